@@ -1,0 +1,179 @@
+namespace Engine;
+
+/// <summary>Something polled once per frame on the main thread until it reports completion.</summary>
+public interface IFramePolled
+{
+    /// <summary>Advances the work; returns true when it is finished and need not be polled again.</summary>
+    bool Poll();
+}
+
+/// <summary>
+/// The engine's world: every live object, behaviour and routine, and the frame step that drives them.
+/// One frame: input, fixed steps, per-frame work, routines, after-frame work, rendering, destruction.
+/// </summary>
+public static class World
+{
+    private static readonly List<SceneObject> Objects = new();
+    private static readonly List<Behaviour> Behaviours = new();
+    private static readonly List<Routine> Routines = new();
+    private static readonly List<EngineObject> DestroyQueue = new();
+    private static readonly List<IFramePolled> Polled = new();
+    private static readonly List<IFramePolled> PolledAdded = new();
+    private static double _fixedAccumulator;
+    private static bool _behavioursDirty;
+
+    /// <summary>Samples input at the start of each frame.</summary>
+    public static IInputSource? Input { get; set; }
+
+    /// <summary>Draws the frame after the after-frame work.</summary>
+    public static IRenderer? Renderer { get; set; }
+
+    public static IReadOnlyList<SceneObject> AllObjects => Objects;
+
+    /// <summary>Destroys everything and resets time and scenes; for a new run or a test.</summary>
+    public static void Reset()
+    {
+        foreach (var go in Objects.ToArray())
+            if (go.Transform.Parent is null) go.DestroyNowInternal();
+        Objects.Clear();
+        Behaviours.Clear();
+        Routines.Clear();
+        DestroyQueue.Clear();
+        Polled.Clear();
+        PolledAdded.Clear();
+        _fixedAccumulator = 0;
+        Input = null;
+        Renderer = null;
+        Time.Reset();
+        SceneManager.Reset();
+        Application.Reset();
+    }
+
+    internal static void Register(SceneObject go) => Objects.Add(go);
+
+    internal static void Unregister(SceneObject go) => Objects.Remove(go);
+
+    internal static void Register(Behaviour b) => Behaviours.Add(b);
+
+    internal static void Unregister(Behaviour b) => _behavioursDirty = true;
+
+    internal static void AddRoutine(Routine r) => Routines.Add(r);
+
+    internal static void QueueDestroy(EngineObject obj) => DestroyQueue.Add(obj);
+
+    /// <summary>Polls the work once per frame on the main thread until it finishes. Safe to call from any thread.</summary>
+    public static void AddPolled(IFramePolled work)
+    {
+        lock (PolledAdded) PolledAdded.Add(work);
+    }
+
+    /// <summary>Runs one frame of deltaTime seconds of real time.</summary>
+    public static void Step(float realDeltaTime)
+    {
+        Time.BeginFrame(realDeltaTime);
+        Input?.Sample();
+        PollWork();
+
+        _fixedAccumulator += Time.DeltaTime;
+        int fixedSteps = 0;
+        while (_fixedAccumulator >= Time.FixedDeltaTime && fixedSteps < Time.MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= Time.FixedDeltaTime;
+            fixedSteps++;
+            ForEachRunning(static b => b.FixedUpdate());
+        }
+        if (fixedSteps == Time.MaxFixedStepsPerFrame) _fixedAccumulator = 0;
+
+        for (int i = 0; i < Behaviours.Count; i++)
+        {
+            var b = Behaviours[i];
+            if (b.NeedsStart) b.RunStart();
+        }
+        ForEachRunning(static b => b.Update());
+
+        for (int i = 0; i < Routines.Count; i++) Routines[i].Tick();
+        Routines.RemoveAll(static r => r.IsFinished);
+
+        ForEachRunning(static b => b.LateUpdate());
+
+        Renderer?.Render();
+
+        FlushDestroyQueue();
+        if (_behavioursDirty)
+        {
+            Behaviours.RemoveAll(static b => b.IsDestroyed);
+            _behavioursDirty = false;
+        }
+        SceneManager.AfterFrame();
+    }
+
+    /// <summary>Tells every running behaviour that the application gained or lost focus.</summary>
+    public static void SendFocus(bool hasFocus) => ForEachRunning(b => b.OnApplicationFocus(hasFocus));
+
+    /// <summary>Tells every running behaviour that the application was paused or resumed.</summary>
+    public static void SendPause(bool paused) => ForEachRunning(b => b.OnApplicationPause(paused));
+
+    private static void ForEachRunning(Action<Behaviour> hook)
+    {
+        // Index loop: behaviours added during the pass run in the same pass, removed ones are skipped.
+        for (int i = 0; i < Behaviours.Count; i++)
+        {
+            var b = Behaviours[i];
+            if (b.IsActiveAndEnabled && !b.NeedsStart) hook(b);
+        }
+    }
+
+    private static void PollWork()
+    {
+        lock (PolledAdded)
+        {
+            Polled.AddRange(PolledAdded);
+            PolledAdded.Clear();
+        }
+        for (int i = 0; i < Polled.Count; i++)
+        {
+            if (Polled[i].Poll())
+            {
+                Polled.RemoveAt(i);
+                i--;
+            }
+        }
+    }
+
+    private static void FlushDestroyQueue()
+    {
+        for (int i = 0; i < DestroyQueue.Count; i++) DestroyQueue[i].DestroyNow();
+        DestroyQueue.Clear();
+    }
+
+    internal static SceneObject? FindObject(string name)
+    {
+        foreach (var go in Objects)
+            if (go.ActiveInHierarchy && go.Name == name && !go.IsDestroyed) return go;
+        return null;
+    }
+
+    internal static T? FindComponent<T>() where T : class
+    {
+        foreach (var go in Objects)
+        {
+            if (!go.ActiveInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>All active components of the type in the loaded scenes.</summary>
+    public static List<T> FindComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in Objects)
+        {
+            if (!go.ActiveInHierarchy) continue;
+            foreach (var c in go.Components)
+                if (c is T t && !c.IsDestroyed) list.Add(t);
+        }
+        return list;
+    }
+}

@@ -1,0 +1,98 @@
+namespace Core.Net;
+
+/// <summary>
+/// Queues a client's events and messages for the main thread and echoes server heartbeats (id 0) at once.
+/// <see cref="Process()"/> delivers, each frame, all queued messages and then all queued events, in arrival order.
+/// </summary>
+public class SampleHandler : NetHandle
+{
+    /// <summary>One lock for all handlers; guards only list appends and swaps, never held while scripts run.</summary>
+    public static readonly object syncLock = new();
+    public static uint HEART_MESSAGE_REQUEST_ID = 0;
+    public static uint HEART_MESSAGE_RESPONSE_ID = 0;
+
+    public List<Package> receive = new();
+    public List<NModule> moduleList = new();
+    public List<global::Core.Net.Event> state_event = new();
+
+    // Swapped with the live lists each frame so that no list is allocated per frame.
+    private List<Package> receiveSpare = new();
+    private List<global::Core.Net.Event> eventSpare = new();
+
+    public bool Event(Client c, global::Core.Net.Event.Type type, int ex)
+    {
+        var e = new global::Core.Net.Event { state_type = type, client = c, er = ex };
+        lock (syncLock) state_event.Add(e);
+        return true;
+    }
+
+    public int Packet(Client c, Package p)
+    {
+        if (p == null) return 0;
+        if (p.MessageID == HEART_MESSAGE_REQUEST_ID)
+        {
+            p.MessageID = HEART_MESSAGE_RESPONSE_ID;
+            XDebug.LogWarning("[SampleHandler Packet] heart_message " + (p.Data?.Length ?? 0));
+            c.Send(p);
+            return p.AllSize;
+        }
+        p.C = c;
+        lock (syncLock) receive.Add(p);
+        return p.AllSize;
+    }
+
+    public virtual bool Init() => true;
+
+    public virtual void Process()
+    {
+        List<Package> messages;
+        lock (syncLock)
+        {
+            messages = receive;
+            receive = receiveSpare;
+        }
+        try
+        {
+            foreach (var p in messages) Process(p);
+        }
+        finally
+        {
+            // A script error ends the pump; the rest of this batch is lost, as it was taken off the queue.
+            messages.Clear();
+            receiveSpare = messages;
+        }
+
+        List<global::Core.Net.Event> events;
+        lock (syncLock)
+        {
+            events = state_event;
+            state_event = eventSpare;
+        }
+        try
+        {
+            foreach (var e in events) ProcessEvent(e.client!, e.state_type, e.er);
+        }
+        finally
+        {
+            events.Clear();
+            eventSpare = events;
+        }
+    }
+
+    /// <summary>Hands a message to every module whose id range contains its id, in the order they were added.</summary>
+    public virtual void Process(Package p)
+    {
+        uint id = p.MessageID;
+        foreach (var module in moduleList)
+            if (module.startid <= id && id <= module.endid) module.Dispatch(p.C, p);
+    }
+
+    public virtual bool ProcessEvent(Client c, global::Core.Net.Event.Type type, int error) => true;
+
+    public bool AddModule(NModule? o)
+    {
+        if (o == null || moduleList.Contains(o)) return false;
+        moduleList.Add(o);
+        return true;
+    }
+}

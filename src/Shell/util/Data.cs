@@ -1,0 +1,82 @@
+using System.IO.Compression;
+
+namespace Core.Util;
+
+/// <summary>gzip and zlib compression of byte arrays.</summary>
+public static class Data
+{
+    /// <summary>
+    /// Upper bound, in bytes, of what any decompression here produces: 16 MiB. A small hostile stream can
+    /// otherwise inflate to gigabytes; past this bound the input is rejected as damaged. It lies far above
+    /// the largest body a connection can receive (81952 bytes) and above any body the game exchanges.
+    /// </summary>
+    public const int MAX_INFLATED_SIZE = 16 * 1024 * 1024;
+
+    private const int GZIP_READ_PIECE = 4096;
+    private const int ZLIB_PIECE = 1024;
+
+    /// <summary>gzip stream (default compression) of <paramref name="inData"/>; always true.</summary>
+    public static bool CompressGZib(byte[] inData, out byte[] outData)
+    {
+        using var output = new MemoryStream(inData.Length / 2 + 32);
+        using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
+            gzip.Write(inData, 0, inData.Length);
+        outData = output.ToArray();
+        return true;
+    }
+
+    /// <summary>
+    /// Inflates <paramref name="inData"/> when it starts with the gzip magic 0x1F 0x8B, else hands it back
+    /// unchanged; true. Throws <see cref="InvalidDataException"/> for a damaged stream or one inflating past
+    /// <see cref="MAX_INFLATED_SIZE"/>.
+    /// </summary>
+    public static bool DecompressGZib(byte[] inData, out byte[] outData)
+    {
+        if (inData.Length < 2 || inData[0] != 0x1F || inData[1] != 0x8B)
+        {
+            outData = inData;
+            return true;
+        }
+        using var gzip = new GZipStream(new MemoryStream(inData, writable: false), CompressionMode.Decompress);
+        outData = ReadBounded(gzip, GZIP_READ_PIECE);
+        return true;
+    }
+
+    /// <summary>zlib stream (default level) of <paramref name="inData"/>, fed in pieces of 1024 bytes; always true.</summary>
+    public static bool CompressZlib(byte[] inData, out byte[] outData)
+    {
+        using var output = new MemoryStream(inData.Length / 2 + 32);
+        using (var zlib = new ZLibStream(output, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            for (int pos = 0; pos < inData.Length; pos += ZLIB_PIECE)
+                zlib.Write(inData, pos, Math.Min(ZLIB_PIECE, inData.Length - pos));
+        }
+        outData = output.ToArray();
+        return true;
+    }
+
+    /// <summary>
+    /// Inflates the zlib stream <paramref name="inData"/>; <paramref name="outDataRefLen"/> is not used; true.
+    /// Throws <see cref="InvalidDataException"/> for a damaged stream or one inflating past <see cref="MAX_INFLATED_SIZE"/>.
+    /// </summary>
+    public static bool DecompressZlib(byte[] inData, out byte[] outData, int outDataRefLen)
+    {
+        using var zlib = new ZLibStream(new MemoryStream(inData, writable: false), CompressionMode.Decompress);
+        outData = ReadBounded(zlib, ZLIB_PIECE);
+        return true;
+    }
+
+    private static byte[] ReadBounded(Stream inflater, int pieceSize)
+    {
+        using var output = new MemoryStream();
+        var piece = new byte[pieceSize];
+        int n;
+        while ((n = inflater.Read(piece, 0, piece.Length)) > 0)
+        {
+            if (output.Length + n > MAX_INFLATED_SIZE)
+                throw new InvalidDataException($"compressed data inflates past the limit of {MAX_INFLATED_SIZE} bytes");
+            output.Write(piece, 0, n);
+        }
+        return output.ToArray();
+    }
+}

@@ -153,7 +153,8 @@ public static class World
         return null;
     }
 
-    internal static T? FindComponent<T>() where T : class
+    /// <summary>The first active component of the type in the loaded scenes, or null.</summary>
+    public static T? FindComponent<T>() where T : class
     {
         foreach (var go in Objects)
         {

@@ -1,0 +1,236 @@
+using System.Text;
+using Engine;
+
+namespace Core.Resource;
+
+/// <summary>The two file roots (shipped read-only data, writable data) and file operations on them.</summary>
+public static class FileUtil
+{
+    public enum DirectoryType
+    {
+        ReadPath = 1,
+        WritePath = 2,
+        FixPath = 3,
+    }
+
+    public static string readOnlyDirectory = "";
+    public static string writeDirectory = "";
+    public static HashSet<string>? fileSet;
+
+    public static void SetReadOnlyDirectory(string? dir) => readOnlyDirectory = NormaliseRoot(dir);
+
+    public static void SetWriteDirectory(string? dir) => writeDirectory = NormaliseRoot(dir);
+
+    private static string NormaliseRoot(string? dir)
+    {
+        var d = (dir ?? "").Replace('\\', '/');
+        if (d.Length > 0 && d[^1] != '/') d += "/";
+        return d;
+    }
+
+    public static string GetReadOnlyPath(string filepath) => readOnlyDirectory + filepath;
+
+    public static string GetWritePath(string filepath) => writeDirectory + filepath;
+
+    public static string GetWWWReadOnlyPath(string filepath) => GetReadOnlyPath(filepath);
+
+    public static string GetWWWWritePath(string filepath) => "file:///" + GetWritePath(filepath);
+
+    public static string GetWWWFixPath(string filepath) =>
+        FileExist(filepath, DirectoryType.WritePath) ? "file:///" + GetWritePath(filepath) : GetReadOnlyPath(filepath);
+
+    public static bool FileExist(string? filepath, DirectoryType type)
+    {
+        if (string.IsNullOrEmpty(filepath)) return false;
+        return type switch
+        {
+            DirectoryType.ReadPath => fileSet is not null && fileSet.Contains(filepath),
+            DirectoryType.WritePath => File.Exists(GetWritePath(filepath)),
+            _ => false,
+        };
+    }
+
+    public static bool FileExist(string? filepath, out string fullPath)
+    {
+        fullPath = "";
+        if (string.IsNullOrEmpty(filepath)) return false;
+        if (File.Exists(GetWritePath(filepath)))
+        {
+            fullPath = GetWritePath(filepath);
+            return true;
+        }
+        if (FileExist(filepath, DirectoryType.ReadPath))
+        {
+            fullPath = GetReadOnlyPath(filepath);
+            return true;
+        }
+        return false;
+    }
+
+    public static bool FileExist(string? filepath) => FileExist(filepath, out _);
+
+    public static string FilePath(string? filepath, DirectoryType type)
+    {
+        if (string.IsNullOrEmpty(filepath)) return "";
+        return type switch
+        {
+            DirectoryType.ReadPath => GetReadOnlyPath(filepath),
+            DirectoryType.WritePath => GetWritePath(filepath),
+            _ => "",
+        };
+    }
+
+    /// <summary>Writes the stream's bytes from its position to its end as the file at the relative path.</summary>
+    public static bool Save(MemoryStream? m, string path)
+    {
+        if (m is null) return false;
+        path = GetWritePath(path);
+        if (!CreateFolderByFile(path)) return false;
+        try
+        {
+            int offset = checked((int)m.Position);
+            int count = checked((int)(m.Length - m.Position));
+            var bytes = m.TryGetBuffer(out var segment) ? segment : new ArraySegment<byte>(m.ToArray());
+            WriteReplacing(path, file => file.Write(bytes.Array!, bytes.Offset + offset, count));
+            return true;
+        }
+        catch (Exception e)
+        {
+            HostLog.Error(e.ToString());
+            return false;
+        }
+    }
+
+    /// <summary>Writes the characters as UTF-8 text (no byte-order mark) as the file at the relative path.</summary>
+    public static bool Save(char[]? buffer, string path)
+    {
+        if (buffer is null) return false;
+        path = GetWritePath(path);
+        if (!CreateFolderByFile(path)) return false;
+        try
+        {
+            WriteReplacing(path, file =>
+            {
+                using var writer = new StreamWriter(file, new UTF8Encoding(false), leaveOpen: true);
+                writer.Write(buffer);
+            });
+            return true;
+        }
+        catch (Exception e)
+        {
+            HostLog.Error(e.ToString());
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes a new file beside the target, flushes it to disk, then moves it over the target,
+    /// so that an interrupted write leaves the old file or the new one, never a truncated one.
+    /// </summary>
+    private static void WriteReplacing(string path, Action<FileStream> write)
+    {
+        var temp = path + ".part";
+        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        {
+            write(file);
+            file.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    public static bool CreateFolderByFile(string filepath)
+    {
+        int slash = filepath.LastIndexOf('/');
+        if (slash < 0)
+        {
+            HostLog.Warning("CreateFolderByFile failed. not find '/'. filepath:" + filepath);
+            return false;
+        }
+        try
+        {
+            var dir = filepath[..slash];
+            if (dir.Length > 0 && !Directory.Exists(dir)) Directory.CreateDirectory(dir);
+            return true;
+        }
+        catch (Exception e)
+        {
+            HostLog.Warning(e.ToString());
+            return false;
+        }
+    }
+
+    public static bool Fremove(string path)
+    {
+        var full = GetWritePath(path);
+        if (!File.Exists(full)) return false;
+        try
+        {
+            File.Delete(full);
+            return true;
+        }
+        catch (Exception e)
+        {
+            HostLog.Warning(e.ToString());
+            return false;
+        }
+    }
+
+    public static void deleteDirs(string dirPath) => deleteDirs(new DirectoryInfo(GetWritePath(dirPath)));
+
+    public static void deleteDirs(DirectoryInfo? dirs)
+    {
+        if (dirs is null || !dirs.Exists) return;
+        foreach (var sub in dirs.GetDirectories()) deleteDirs(sub);
+        foreach (var file in dirs.GetFiles())
+        {
+            HostLog.Info("删除文件:" + file.FullName + "__over");
+            file.Delete();
+        }
+        HostLog.Info("删除文件夹:" + dirs.FullName + "__over");
+        dirs.Delete();
+    }
+
+    public static bool Rename(string from, string to)
+    {
+        try
+        {
+            if (!File.Exists(from)) return false;
+            if (File.Exists(to)) File.Delete(to);
+            File.Move(from, to);
+            return true;
+        }
+        catch (Exception e)
+        {
+            HostLog.Error(e.ToString());
+            return false;
+        }
+    }
+
+    public static List<string> GetFileName(string dirPath)
+    {
+        if (!Directory.Exists(dirPath)) return new List<string>();
+        return Directory.GetFiles(dirPath).Select(p => p.Replace('\\', '/')).ToList();
+    }
+
+    public static List<string> GetDirs(string dirPath)
+    {
+        var result = new List<string>();
+        foreach (var sub in Directory.GetDirectories(dirPath))
+        {
+            var s = sub.Replace('\\', '/');
+            result.Add(s);
+            result.AddRange(GetDirs(s));
+        }
+        return result;
+    }
+
+    public static List<string> GetAllFileName(string rootPath)
+    {
+        var files = GetFileName(rootPath);
+        foreach (var dir in GetDirs(rootPath)) files.AddRange(GetFileName(dir));
+        return files;
+    }
+
+    /// <summary>Hook for listing the shipped data; the set stays absent on the desktop.</summary>
+    public static void InitAndroidFileSet() { }
+}

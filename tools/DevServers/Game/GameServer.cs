@@ -1,0 +1,240 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace DevServers.Game;
+
+/// <summary>
+/// The demo game server on loopback: heartbeats at an interval, a few demo requests (see <see cref="GameMessages"/>)
+/// and requests that inject faults. Runs in-process for tests or from the command line.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    private readonly TcpListener listener;
+    private readonly TimeSpan heartbeatInterval;
+    private readonly TextWriter? log;
+    private readonly CancellationTokenSource stop = new();
+    private readonly List<Connection> connections = new();
+    private Task? acceptLoop;
+    private Task? heartbeatLoop;
+    private int playerCount;
+    private long heartbeatEchoes;
+    private long messagesReceived;
+
+    /// <param name="port">Loopback port; 0 picks a free one (see <see cref="Port"/>).</param>
+    /// <param name="heartbeatInterval">Time between heartbeats; zero or less sends none.</param>
+    public GameServer(int port, TimeSpan heartbeatInterval, TextWriter? log = null)
+    {
+        listener = new TcpListener(IPAddress.Loopback, port);
+        this.heartbeatInterval = heartbeatInterval;
+        this.log = log;
+    }
+
+    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    /// <summary>Heartbeat echoes received from clients.</summary>
+    public long HeartbeatEchoes => Interlocked.Read(ref heartbeatEchoes);
+
+    /// <summary>Messages received from clients, heartbeat echoes excluded.</summary>
+    public long MessagesReceived => Interlocked.Read(ref messagesReceived);
+
+    public int ConnectionCount
+    {
+        get { lock (connections) return connections.Count; }
+    }
+
+    public void Start()
+    {
+        listener.Start(512);
+        acceptLoop = AcceptLoop();
+        if (heartbeatInterval > TimeSpan.Zero) heartbeatLoop = HeartbeatLoop();
+        log?.WriteLine($"game server listening on 127.0.0.1:{Port}");
+    }
+
+    /// <summary>Body of message <paramref name="seq"/> of a stream: the sequence number, then a filler of a size that cycles through small, boundary and large values.</summary>
+    public static byte[] StreamBody(int seq)
+    {
+        ReadOnlySpan<int> sizes = [8, 64, 100, 101, 512, 2048, 6000];
+        var body = new byte[sizes[seq % sizes.Length]];
+        BinaryPrimitives.WriteInt32LittleEndian(body, seq);
+        for (int i = 4; i < body.Length; i++) body[i] = (byte)((seq + i) % 251);
+        return body;
+    }
+
+    private async Task AcceptLoop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient tcp;
+            try
+            {
+                tcp = await listener.AcceptTcpClientAsync(stop.Token);
+            }
+            catch (Exception) when (stop.IsCancellationRequested)
+            {
+                return;
+            }
+            tcp.NoDelay = true;
+            var connection = new Connection(tcp);
+            lock (connections) connections.Add(connection);
+            _ = Serve(connection);
+        }
+    }
+
+    private async Task HeartbeatLoop()
+    {
+        int beat = 0;
+        using var timer = new PeriodicTimer(heartbeatInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop.Token))
+            {
+                var frame = GameFrame.Build(GameMessages.Heartbeat, Encoding.UTF8.GetBytes("heartbeat " + ++beat));
+                foreach (var c in Snapshot()) await c.TryWrite(frame);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private async Task Serve(Connection c)
+    {
+        var header = new byte[GameFrame.HeaderSize];
+        try
+        {
+            while (true)
+            {
+                await c.Stream.ReadExactlyAsync(header, stop.Token);
+                var (id, _, compressed, length) = GameFrame.ReadHeader(header);
+                if (length < 0 || length > GameFrame.MaxBody) throw new InvalidDataException($"client announced a body of {length} bytes");
+                var body = new byte[length];
+                await c.Stream.ReadExactlyAsync(body, stop.Token);
+                if (compressed) body = GameFrame.Gunzip(body);
+                if (id == GameMessages.Heartbeat) Interlocked.Increment(ref heartbeatEchoes);
+                else
+                {
+                    Interlocked.Increment(ref messagesReceived);
+                    if (!await Answer(c, id, body)) break;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or EndOfStreamException or InvalidDataException or OperationCanceledException or SocketException or ObjectDisposedException)
+        {
+            if (!stop.IsCancellationRequested && e is InvalidDataException) log?.WriteLine("dropping a client: " + e.Message);
+        }
+        finally
+        {
+            lock (connections) connections.Remove(c);
+            c.Dispose();
+        }
+    }
+
+    /// <summary>Handles one request; false when the connection is to be closed.</summary>
+    private async Task<bool> Answer(Connection c, ushort id, byte[] body)
+    {
+        switch (id)
+        {
+            case GameMessages.Login:
+                int n = Interlocked.Increment(ref playerCount);
+                await c.Write(GameFrame.Build(id, Encoding.UTF8.GetBytes($"welcome {Encoding.UTF8.GetString(body)}, player #{n}")));
+                return true;
+            case GameMessages.Echo:
+                await c.Write(GameFrame.Build(id, body));
+                return true;
+            case GameMessages.Broadcast:
+                var frame = GameFrame.Build(id, body);
+                foreach (var other in Snapshot()) await other.TryWrite(frame);
+                return true;
+            case GameMessages.Large:
+                var text = new StringBuilder();
+                for (int line = 0; text.Length < 60000; line++) text.Append($"line {line} of the large reply\n");
+                await c.Write(GameFrame.Build(id, Encoding.UTF8.GetBytes(text.ToString(0, 60000))));
+                return true;
+            case GameMessages.Stream:
+                int count = int.TryParse(Encoding.ASCII.GetString(body), out var parsed) ? Math.Clamp(parsed, 0, 1_000_000) : 0;
+                for (int seq = 0; seq < count; seq++) await c.Write(GameFrame.Build(id, StreamBody(seq)));
+                return true;
+            case GameMessages.FaultClose:
+                log?.WriteLine("fault: closing a stream");
+                return false;
+            case GameMessages.FaultGarbage:
+                log?.WriteLine("fault: sending garbage");
+                await c.Write(RandomBytes(64));
+                return true;
+            case GameMessages.FaultSplit:
+                var reply = GameFrame.Build(GameMessages.Echo, Encoding.UTF8.GetBytes("this reply came in three pieces"));
+                await c.Write(reply[..3]);
+                await Task.Delay(20);
+                await c.Write(reply[3..12]);
+                await Task.Delay(20);
+                await c.Write(reply[12..]);
+                return true;
+            case GameMessages.FaultShortBody:
+                log?.WriteLine("fault: announcing 1000 body bytes, sending 10");
+                var partial = new byte[GameFrame.HeaderSize + 10];
+                GameFrame.WriteHeader(partial, GameMessages.Echo, 0, false, 1000);
+                await c.Write(partial);
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    private static byte[] RandomBytes(int count)
+    {
+        var bytes = new byte[count];
+        System.Security.Cryptography.RandomNumberGenerator.Fill(bytes);
+        return bytes;
+    }
+
+    private Connection[] Snapshot()
+    {
+        lock (connections) return connections.ToArray();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        stop.Cancel();
+        listener.Stop();
+        foreach (var c in Snapshot()) c.Dispose();
+        if (acceptLoop != null) await acceptLoop;
+        if (heartbeatLoop != null) await heartbeatLoop;
+        stop.Dispose();
+    }
+
+    /// <summary>One client: writes from replies, broadcasts and heartbeats are serialized so frames never interleave.</summary>
+    private sealed class Connection(TcpClient tcp) : IDisposable
+    {
+        private readonly SemaphoreSlim writeLock = new(1, 1);
+        public readonly NetworkStream Stream = tcp.GetStream();
+
+        public async Task Write(byte[] bytes)
+        {
+            await writeLock.WaitAsync();
+            try
+            {
+                await Stream.WriteAsync(bytes);
+            }
+            finally
+            {
+                writeLock.Release();
+            }
+        }
+
+        /// <summary>Writes unless the connection has gone; used for messages to other clients.</summary>
+        public async Task TryWrite(byte[] bytes)
+        {
+            try
+            {
+                await Write(bytes);
+            }
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+            {
+            }
+        }
+
+        public void Dispose() => tcp.Dispose();
+    }
+}

@@ -1,0 +1,50 @@
+using DevServers.Game;
+
+// Development servers on loopback. Usage: DevServers <verb> [options]
+//   game [--port N] [--heartbeat-ms MS]   the demo game server (framed TCP protocol)
+return args.Length == 0 ? Usage() : args[0] switch
+{
+    "game" => await RunGame(args[1..]),
+    // The "update" verb (static update server) is added here.
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: DevServers game [--port N] [--heartbeat-ms MS]");
+    return 2;
+}
+
+static async Task<int> RunGame(string[] options)
+{
+    int port = 9100;
+    int heartbeatMs = 5000;
+    for (int i = 0; i < options.Length; i++)
+    {
+        string? value = i + 1 < options.Length ? options[i + 1] : null;
+        switch (options[i])
+        {
+            case "--port" when int.TryParse(value, out port) && port is >= 0 and <= 65535:
+                i++;
+                break;
+            case "--heartbeat-ms" when int.TryParse(value, out heartbeatMs):
+                i++;
+                break;
+            default:
+                Console.Error.WriteLine($"game: unknown or invalid option '{options[i]}'; expected --port 0-65535 or --heartbeat-ms MS");
+                return 2;
+        }
+    }
+
+    await using var server = new GameServer(port, TimeSpan.FromMilliseconds(heartbeatMs), Console.Out);
+    server.Start();
+    var stopped = new TaskCompletionSource();
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        stopped.TrySetResult();
+    };
+    Console.WriteLine("press Ctrl+C to stop");
+    await stopped.Task;
+    return 0;
+}

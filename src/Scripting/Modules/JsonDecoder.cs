@@ -1,0 +1,167 @@
+using System.Text.Json;
+using System.Text.Unicode;
+using static Scripting.Modules.LuaApi;
+
+namespace Scripting.Modules;
+
+/// <summary>
+/// Reads JSON text into Lua values without recursion: every open array or object sits on the Lua stack
+/// (objects with their pending key) and nesting is bounded by <see cref="MaxDepth"/>.
+/// </summary>
+internal static unsafe class JsonDecoder
+{
+    public const int MaxDepth = 1000;
+
+    [ThreadStatic] private static Level[]? levels;
+    [ThreadStatic] private static byte[]? scratch;
+
+    private struct Level
+    {
+        public int TableIdx;
+        public long Count; // elements stored so far, for arrays
+        public bool IsObject;
+    }
+
+    /// <summary>
+    /// Pushes the decoded value and returns 1, or pushes nil and a message with the byte offset and returns 2.
+    /// </summary>
+    public static int Decode(IntPtr l, ReadOnlySpan<byte> json, int nullIdx, int objectMtIdx, int arrayMtIdx)
+    {
+        int baseTop = lua_gettop(l);
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = MaxDepth });
+        levels ??= new Level[64];
+        int depth = 0;
+        try
+        {
+            if (!reader.Read())
+                return Fail(l, baseTop, "the text holds no JSON value", 0);
+            while (true)
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject:
+                    case JsonTokenType.StartArray:
+                        bool isObject = reader.TokenType == JsonTokenType.StartObject;
+                        if (lua_checkstack(l, 4) == 0)
+                            return Fail(l, baseTop, "nested too deep", reader.TokenStartIndex);
+                        lua_createtable(l, 0, 0);
+                        lua_pushvalue(l, isObject ? objectMtIdx : arrayMtIdx);
+                        lua_setmetatable(l, -2);
+                        if (depth == levels.Length)
+                            Array.Resize(ref levels, depth * 2);
+                        levels[depth++] = new Level { TableIdx = lua_gettop(l), IsObject = isObject };
+                        break;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        depth--;
+                        Store(l, depth);
+                        break;
+                    case JsonTokenType.PropertyName:
+                        if (!PushText(l, ref reader))
+                            return Fail(l, baseTop, "a key is not valid UTF-8", reader.TokenStartIndex);
+                        break;
+                    case JsonTokenType.String:
+                        if (!PushText(l, ref reader))
+                            return Fail(l, baseTop, "a string is not valid UTF-8", reader.TokenStartIndex);
+                        Store(l, depth);
+                        break;
+                    case JsonTokenType.Number:
+                        if (reader.TryGetInt64(out long integer))
+                            lua_pushinteger(l, integer);
+                        else if (reader.TryGetDouble(out double number) && double.IsFinite(number))
+                            lua_pushnumber(l, number);
+                        else
+                            return Fail(l, baseTop, "a number is too large", reader.TokenStartIndex);
+                        Store(l, depth);
+                        break;
+                    case JsonTokenType.True:
+                    case JsonTokenType.False:
+                        lua_pushboolean(l, reader.TokenType == JsonTokenType.True ? 1 : 0);
+                        Store(l, depth);
+                        break;
+                    case JsonTokenType.Null:
+                        lua_pushvalue(l, nullIdx);
+                        Store(l, depth);
+                        break;
+                }
+                if (depth == 0)
+                    break;
+                if (!reader.Read())
+                    return Fail(l, baseTop, "the text ends inside an array or object", json.Length);
+            }
+            // Anything but white space after the value is an error.
+            if (reader.Read())
+                return Fail(l, baseTop, "unexpected text after the JSON value", reader.TokenStartIndex);
+            return 1;
+        }
+        catch (JsonException e)
+        {
+            return Fail(l, baseTop, ReaderMessage(e), Offset(json, e));
+        }
+        catch (InvalidOperationException e)
+        {
+            return Fail(l, baseTop, e.Message, reader.TokenStartIndex);
+        }
+    }
+
+    /// <summary>Moves the value on top of the stack into the open container, if any.</summary>
+    private static void Store(IntPtr l, int depth)
+    {
+        if (depth == 0)
+            return;
+        ref Level parent = ref levels![depth - 1];
+        if (parent.IsObject)
+            lua_rawset(l, parent.TableIdx); // stack: table, key, value
+        else
+            lua_rawseti(l, parent.TableIdx, ++parent.Count);
+    }
+
+    private static bool PushText(IntPtr l, ref Utf8JsonReader reader)
+    {
+        ReadOnlySpan<byte> raw = reader.ValueSpan; // the reader runs over one span, never a sequence
+        if (!reader.ValueIsEscaped)
+        {
+            if (!Utf8.IsValid(raw))
+                return false;
+            PushBytes(l, raw);
+            return true;
+        }
+        // Unescaped text is never longer than its escaped form; CopyString validates it.
+        if (scratch is null || scratch.Length < raw.Length)
+            scratch = new byte[Math.Max(raw.Length, 256)];
+        int n = reader.CopyString(scratch);
+        PushBytes(l, scratch.AsSpan(0, n));
+        return true;
+    }
+
+    private static int Fail(IntPtr l, int baseTop, string message, long offset)
+    {
+        lua_settop(l, baseTop);
+        lua_pushnil(l);
+        PushString(l, $"{message} (at byte offset {offset})");
+        return 2;
+    }
+
+    /// <summary>The reader's message without its line and column suffix.</summary>
+    private static string ReaderMessage(JsonException e)
+    {
+        string message = e.Message;
+        int suffix = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return suffix > 0 ? message[..suffix] : message;
+    }
+
+    /// <summary>The reader reports line and byte in line; lines end at '\n'.</summary>
+    private static long Offset(ReadOnlySpan<byte> json, JsonException e)
+    {
+        long line = e.LineNumber ?? 0;
+        int lineStart = 0;
+        for (long i = 0; i < line; i++)
+        {
+            int next = json[lineStart..].IndexOf((byte)'\n');
+            if (next < 0)
+                break;
+            lineStart += next + 1;
+        }
+        return lineStart + (e.BytePositionInLine ?? 0);
+    }
+}

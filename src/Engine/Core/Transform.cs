@@ -10,6 +10,10 @@ public class Transform : Component
 
     public Vector3 LocalPosition { get; set; }
     public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+
+    public void SetLocalPosition(float x, float y, float z) => LocalPosition = new Vector3(x, y, z);
+
+    public void SetLocalScale(float x, float y, float z) => LocalScale = new Vector3(x, y, z);
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
     public Transform? Parent => _parent;
@@ -138,6 +142,19 @@ public sealed class RectTransform : Transform
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>Sets both anchors, as fractions of the parent's rectangle.</summary>
+    public void SetAnchors(float minX, float minY, float maxX, float maxY)
+    {
+        AnchorMin = new Vector2(minX, minY);
+        AnchorMax = new Vector2(maxX, maxY);
+    }
+
+    public void SetPivot(float x, float y) => Pivot = new Vector2(x, y);
+
+    public void SetAnchoredPosition(float x, float y) => AnchoredPosition = new Vector2(x, y);
+
+    public void SetSizeDelta(float width, float height) => SizeDelta = new Vector2(width, height);
 
     /// <summary>The rectangle in the parent's space, given the parent's rectangle.</summary>
     public Rect ComputeRect(Rect parentRect)

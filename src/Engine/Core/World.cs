@@ -44,6 +44,7 @@ public static class World
         _fixedAccumulator = 0;
         Input = null;
         Renderer = null;
+        ErrorReporter = static e => HostLog.Error(e.ToString());
         Time.Reset();
         SceneManager.Reset();
         Application.Reset();
@@ -74,6 +75,7 @@ public static class World
         Input?.Sample();
         PollWork();
 
+        RunPendingStarts();
         _fixedAccumulator += Time.DeltaTime;
         int fixedSteps = 0;
         while (_fixedAccumulator >= Time.FixedDeltaTime && fixedSteps < Time.MaxFixedStepsPerFrame)
@@ -84,14 +86,21 @@ public static class World
         }
         if (fixedSteps == Time.MaxFixedStepsPerFrame) _fixedAccumulator = 0;
 
-        for (int i = 0; i < Behaviours.Count; i++)
-        {
-            var b = Behaviours[i];
-            if (b.NeedsStart) b.RunStart();
-        }
+        RunPendingStarts();
         ForEachRunning(static b => b.Update());
 
-        for (int i = 0; i < Routines.Count; i++) Routines[i].Tick();
+        for (int i = 0; i < Routines.Count; i++)
+        {
+            try
+            {
+                Routines[i].Tick();
+            }
+            catch (Exception e)
+            {
+                Routines[i].Stop();
+                ReportError(e);
+            }
+        }
         Routines.RemoveAll(static r => r.IsFinished);
 
         ForEachRunning(static b => b.LateUpdate());
@@ -113,15 +122,48 @@ public static class World
     /// <summary>Tells every running behaviour that the application was paused or resumed.</summary>
     public static void SendPause(bool paused) => ForEachRunning(b => b.OnApplicationPause(paused));
 
+    private static void RunPendingStarts()
+    {
+        for (int i = 0; i < Behaviours.Count; i++)
+        {
+            var b = Behaviours[i];
+            if (!b.NeedsStart) continue;
+            try
+            {
+                b.RunStart();
+            }
+            catch (Exception e)
+            {
+                ReportError(e);
+            }
+        }
+    }
+
     private static void ForEachRunning(Action<Behaviour> hook)
     {
         // Index loop: behaviours added during the pass run in the same pass, removed ones are skipped.
         for (int i = 0; i < Behaviours.Count; i++)
         {
             var b = Behaviours[i];
-            if (b.IsActiveAndEnabled && !b.NeedsStart) hook(b);
+            if (!b.IsActiveAndEnabled || b.NeedsStart) continue;
+            try
+            {
+                hook(b);
+            }
+            catch (Exception e)
+            {
+                ReportError(e);
+            }
         }
     }
+
+    /// <summary>
+    /// Receives an error that ended one hook or routine step; the rest of the frame goes on.
+    /// By default the error goes to the host's error log.
+    /// </summary>
+    public static Action<Exception> ErrorReporter { get; set; } = static e => HostLog.Error(e.ToString());
+
+    private static void ReportError(Exception e) => ErrorReporter(e);
 
     private static void PollWork()
     {

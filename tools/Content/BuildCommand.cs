@@ -1,0 +1,81 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Content;
+
+/// <summary>
+/// Turns a game folder into the player's shipped data folder: every lua/**.lua becomes a signed
+/// .lu at its module path, every other file outside lua/ and proto/ is copied as it is.
+/// Does nothing when the output is already up to date with the game folder and the key.
+/// </summary>
+internal static class BuildCommand
+{
+    private const string StampFile = ".content-stamp";
+    private static readonly string[] NotCopied = ["lua", "proto", "bundles"];
+
+    public static int Run(string[] args)
+    {
+        var o = new Options(args, "game", "out", "key", "public-key-out");
+        var game = Path.GetFullPath(o.Require("game"));
+        var output = Path.GetFullPath(o.Require("out"));
+        if (!Directory.Exists(Path.Combine(game, "lua"))) throw new ContentException($"{game} is not a game folder: it has no lua/ folder.");
+
+        using var rsa = SigningKey.Load(o.Get("key"));
+        var publicKey = SigningKey.PublicKeyBlob(rsa);
+        if (o.Get("public-key-out") is { } pubOut) KeysCommand.WriteIfChanged(pubOut, publicKey);
+
+        var stamp = Fingerprint(game, publicKey);
+        var stampPath = Path.Combine(output, StampFile);
+        if (File.Exists(stampPath) && File.ReadAllText(stampPath) == stamp)
+        {
+            Console.WriteLine($"content: {output} is up to date");
+            return 0;
+        }
+
+        var build = Build(game, output, rsa);
+        File.WriteAllText(stampPath, stamp);
+        Console.WriteLine($"content: built {output}: {build.Scripts} scripts signed, {build.Files} files copied");
+        return 0;
+    }
+
+    public readonly record struct Result(int Scripts, int Files);
+
+    public static Result Build(string game, string output, RSA rsa)
+    {
+        if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
+        Directory.CreateDirectory(output);
+        int scripts = 0, files = 0;
+        var lua = Path.Combine(game, "lua");
+        foreach (var src in Directory.EnumerateFiles(lua, "*.lua", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var rel = Path.GetRelativePath(lua, src).Replace('\\', '/');
+            var dest = Path.Combine(output, rel[..^".lua".Length] + ".lu");
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.WriteAllBytes(dest, SigningKey.Sign(rsa, File.ReadAllBytes(src)));
+            scripts++;
+        }
+        foreach (var src in Directory.EnumerateFiles(game, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var rel = Path.GetRelativePath(game, src).Replace('\\', '/');
+            if (NotCopied.Contains(rel.Split('/')[0])) continue;
+            var dest = Path.Combine(output, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(src, dest, overwrite: true);
+            files++;
+        }
+        return new Result(scripts, files);
+    }
+
+    /// <summary>Names, sizes and times of every input file, and the public key.</summary>
+    private static string Fingerprint(string game, string publicKey)
+    {
+        var sb = new StringBuilder(publicKey).Append('\n');
+        sb.Append(typeof(BuildCommand).Assembly.ManifestModule.ModuleVersionId).Append('\n');
+        foreach (var f in Directory.EnumerateFiles(game, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var info = new FileInfo(f);
+            sb.Append(Path.GetRelativePath(game, f)).Append('|').Append(info.Length).Append('|').Append(info.LastWriteTimeUtc.Ticks).Append('\n');
+        }
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
+    }
+}

@@ -1,0 +1,52 @@
+using Content;
+
+// The content tool: builds the player's shipped data from a game folder.
+return ContentTool.Run(args);
+
+namespace Content
+{
+    internal static class ContentTool
+    {
+        private const string Usage = """
+            usage: content <verb> [options]
+              build   --game DIR --out DIR [--key PEM] [--public-key-out FILE]
+                      sign every .lua as .lu, copy scenes and assets, write the shipped records
+              keys    [--key PEM] [--public-key-out FILE]
+                      create the local development signing key if missing; print nothing secret
+            The signing key is --key, else the file named by SCRIPT_SIGNING_KEY, else the local
+            development key in .keys/ of the working copy (created on first use, never committed).
+            """;
+
+        public static int Run(string[] args)
+        {
+            if (args.Length == 0 || args[0] is "-h" or "--help")
+            {
+                Console.WriteLine(Usage);
+                return args.Length == 0 ? 2 : 0;
+            }
+            try
+            {
+                var rest = args[1..];
+                return args[0] switch
+                {
+                    "build" => BuildCommand.Run(rest),
+                    "keys" => KeysCommand.Run(rest),
+                    _ => Fail($"unknown verb '{args[0]}'.\n{Usage}"),
+                };
+            }
+            catch (ContentException e)
+            {
+                return Fail(e.Message);
+            }
+        }
+
+        private static int Fail(string message)
+        {
+            Console.Error.WriteLine("content: " + message);
+            return 1;
+        }
+    }
+
+    /// <summary>A failure the user can fix; reported without a stack trace.</summary>
+    internal sealed class ContentException(string message) : Exception(message);
+}

@@ -1,0 +1,63 @@
+using Scripting.Lua;
+
+namespace Scripting;
+
+/// <summary>
+/// A Lua function held by C#. The typed <c>Call</c> overloads allocate nothing; a Lua error
+/// throws <see cref="LuaScriptException"/> with the Lua traceback.
+/// </summary>
+public sealed class ScriptFunction : LuaReference
+{
+    internal ScriptFunction(LuaEnv env, int reference) : base(env, reference) { }
+
+    public void Call()
+    {
+        int top = Begin();
+        Env.Finish(top, 0);
+    }
+
+    public void Call(float arg)
+    {
+        int top = Begin();
+        LuaNative.lua_pushnumber(Env.State, arg);
+        Env.Finish(top, 1);
+    }
+
+    public void Call(int arg)
+    {
+        int top = Begin();
+        LuaNative.lua_pushinteger(Env.State, arg);
+        Env.Finish(top, 1);
+    }
+
+    public void Call(bool arg)
+    {
+        int top = Begin();
+        LuaNative.lua_pushboolean(Env.State, arg ? 1 : 0);
+        Env.Finish(top, 1);
+    }
+
+    /// <summary>Calls with any arguments and returns every result, converted to natural C# values.</summary>
+    public object?[] Call(params object?[] args)
+    {
+        int top = Begin();
+        foreach (var a in args) LuaValues.Push(Env, Env.State, a);
+        return Env.FinishWithResults(top, args.Length);
+    }
+
+    /// <summary>Calls and converts the first result to <typeparamref name="T"/>; used by delegate wrappers.</summary>
+    public T? Invoke<T>(params object?[] args)
+    {
+        int top = Begin();
+        foreach (var a in args) LuaValues.Push(Env, Env.State, a);
+        return Env.FinishWithResult<T>(top, args.Length);
+    }
+
+    private int Begin()
+    {
+        if (Ref == 0) throw new ObjectDisposedException(nameof(ScriptFunction));
+        int top = Env.BeginCall();
+        LuaNative.lua_rawgeti(Env.State, LuaNative.RegistryIndex, Ref);
+        return top;
+    }
+}

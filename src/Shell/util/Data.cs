@@ -13,11 +13,20 @@ public static class Data
     public const int MAX_INFLATED_SIZE = 16 * 1024 * 1024;
 
     private const int GZIP_READ_PIECE = 4096;
+
+    // The framework's compressors write nothing at all for empty input; these are the standard encodings of no data.
+    private static readonly byte[] EmptyGzip = [0x1F, 0x8B, 0x08, 0, 0, 0, 0, 0, 0, 0xFF, 0x03, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+    private static readonly byte[] EmptyZlib = [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01];
     private const int ZLIB_PIECE = 1024;
 
     /// <summary>gzip stream (default compression) of <paramref name="inData"/>; always true.</summary>
     public static bool CompressGZib(byte[] inData, out byte[] outData)
     {
+        if (inData.Length == 0)
+        {
+            outData = EmptyGzip.ToArray();
+            return true;
+        }
         using var output = new MemoryStream(inData.Length / 2 + 32);
         using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
             gzip.Write(inData, 0, inData.Length);
@@ -45,6 +54,11 @@ public static class Data
     /// <summary>zlib stream (default level) of <paramref name="inData"/>, fed in pieces of 1024 bytes; always true.</summary>
     public static bool CompressZlib(byte[] inData, out byte[] outData)
     {
+        if (inData.Length == 0)
+        {
+            outData = EmptyZlib.ToArray();
+            return true;
+        }
         using var output = new MemoryStream(inData.Length / 2 + 32);
         using (var zlib = new ZLibStream(output, CompressionLevel.Optimal, leaveOpen: true))
         {

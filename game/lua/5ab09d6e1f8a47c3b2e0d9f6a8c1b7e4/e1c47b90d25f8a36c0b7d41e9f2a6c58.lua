@@ -1,0 +1,33 @@
+-- The demo game's entry script: builds its screen and drives it every frame.
+local ui = require "demo.ui"
+
+local root = ui.canvas("DemoScreen", 0)
+ui.text(root, "Title", "Lua Shell Demo · 演示游戏", 56, ui.rgba(1, 0.85, 0.3), 0.5, 1, 0, -90, 1200, 90)
+local counter = ui.text(root, "FrameCounter", "frame 0", 32, ui.rgba(0.85, 0.9, 1), 0.5, 0.5, 0, 120, 800, 50)
+local clicks = 0
+local status = ui.text(root, "Status", "点击按钮 · click the button", 28, ui.rgba(0.7, 0.75, 0.8), 0.5, 0.5, 0, -150, 1000, 44)
+ui.button(root, "Button", "Click me", ui.rgba(0.2, 0.45, 0.85), 0.5, 0.5, 0, -40, 320, 90, function()
+    clicks = clicks + 1
+    status.Content = "clicked " .. clicks .. (clicks == 1 and " time" or " times")
+    CS.XDebug.Log("demo button clicked " .. clicks)
+end)
+
+local frames = 0
+local seconds = 0
+
+function update_lua(dt)
+    frames = frames + 1
+    seconds = seconds + dt
+    counter.Content = string.format("frame %d · %.1f s", frames, seconds)
+end
+
+function lateupdate_lua(dt)
+end
+
+function onapplicationfocus_lua(focused)
+    CS.XDebug.Log("focus " .. tostring(focused))
+end
+
+function onapplicationpause_lua(paused)
+    CS.XDebug.Log("pause " .. tostring(paused))
+end

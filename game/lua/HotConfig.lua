@@ -1,0 +1,17 @@
+-- Start-up configuration: always read from the shipped data, never hot-updated.
+_h_c_ = {
+    h = "127.0.0.1:8720",      -- update server: version list and updated files
+    h_m = "127.0.0.1:8720",    -- update server: minimum-version record
+    d = "demo",                -- the game's folder on the update server
+    u = "http://127.0.0.1:8720/demo/store.html", -- opened for a reinstall
+}
+
+_t_s_ = {
+    f_id = "--",
+    a_to = "--",
+    h_id = "--",
+    isDebug = true,
+}
+
+_GAME_ID = "demo"
+_GAME_CHANNEL = "desktop"

@@ -1,0 +1,12 @@
+using Scripting;
+using Scripting.Modules;
+
+/// <summary>The modules every script can require without a file.</summary>
+public static class BuiltinModules
+{
+    public static void Register(LuaEnv env)
+    {
+        env.AddBuiltinModule("rapidjson", RapidJsonModule.Open);
+        env.AddBuiltinModule("pb", PbModule.Open);
+    }
+}

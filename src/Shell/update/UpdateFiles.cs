@@ -1,0 +1,48 @@
+using System.Globalization;
+
+namespace HotUpdate;
+
+/// <summary>Names of the update's records and marker files, and the names files have on the server and on the device.</summary>
+public static class UpdateFiles
+{
+    public const string MinVersionRecord = "v3/m_v_d";
+    public const string VersionList = "info/vjbin";
+    public const string InstallMarker = "_inst";
+    public const string UpdatingMarker = "_updating_tag";
+    public const string UpdatingMarkerText = "updating";
+
+    /// <summary>The game identifier a minimum-version record must carry.</summary>
+    public const string GameIdentifier = "quorvel";
+
+    /// <summary>Longest raw (still encoded) remote minimum-version record accepted.</summary>
+    public const int MaxRecordLength = 500;
+
+    /// <summary>The script root among the directories wiped on install.</summary>
+    public const string ScriptRoot = "5ab09d6e1f8a47c3b2e0d9f6a8c1b7e4";
+
+    /// <summary>Directories under the writable root deleted when the application was installed or replaced, in order.</summary>
+    public static IReadOnlyList<string> WipedDirectories => [AppConst.getSystemType(), "tarq", "v", "info", "v3", ScriptRoot];
+
+    /// <summary>"?v=" and the local time as yyyymmddhhmmss (mm the minute, hh the 12-hour clock): keeps caches from answering.</summary>
+    public static string TimeSuffix(DateTime localTime) => "?v=" + localTime.ToString("yyyymmddhhmmss", CultureInfo.InvariantCulture);
+
+    /// <summary>The server keeps every version of a file under its path followed by its digest.</summary>
+    public static string ServerName(VersionItem item) => item.n + item.m;
+
+    /// <summary>The device keeps one version under the plain path: the digest removed wherever it occurs.</summary>
+    public static string StoredName(string filePath, string md5) => md5.Length == 0 ? filePath : filePath.Replace(md5, "");
+
+    /// <summary>
+    /// True when a path from the server names a file inside the writable root: relative, "/" separated,
+    /// without empty, "." or ".." segments, backslashes, drive letters or control characters.
+    /// </summary>
+    public static bool IsSafeRelativePath(string path)
+    {
+        if (path.Length == 0 || path[0] == '/' || path.Contains('\\') || path.Contains(':')) return false;
+        foreach (var c in path)
+            if (char.IsControl(c)) return false;
+        foreach (var segment in path.Split('/'))
+            if (segment.Length == 0 || segment == "." || segment == "..") return false;
+        return true;
+    }
+}

@@ -106,6 +106,7 @@ public static class World
         ForEachRunning(static b => b.LateUpdate());
 
         Renderer?.Render();
+        DebugDraw.EndFrame();
 
         FlushDestroyQueue();
         if (_behavioursDirty)

@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A 2D shape in the world's x-y plane that ray casts can hit.</summary>
+public abstract class Collider2D : Behaviour
+{
+    public Vector2 Offset { get; set; }
+
+    /// <summary>Distance along the ray to the first hit, or null.</summary>
+    internal abstract float? Intersect(Vector2 origin, Vector2 direction, float maxDistance);
+
+    protected Vector2 WorldCenter
+    {
+        get
+        {
+            var p = Transform.Position;
+            return new Vector2(p.X, p.Y) + Offset;
+        }
+    }
+}
+
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    internal override float? Intersect(Vector2 origin, Vector2 direction, float maxDistance)
+    {
+        var scale = Transform.LocalScale;
+        var half = new Vector2(Size.X * MathF.Abs(scale.X), Size.Y * MathF.Abs(scale.Y)) / 2;
+        var c = WorldCenter;
+        return RayMath.Slab(origin.X, origin.Y, 0, direction.X, direction.Y, 0, c.X - half.X, c.Y - half.Y, float.NegativeInfinity,
+            c.X + half.X, c.Y + half.Y, float.PositiveInfinity, maxDistance);
+    }
+}
+
+public sealed class CircleCollider2D : Collider2D
+{
+    public float Radius { get; set; } = 0.5f;
+
+    internal override float? Intersect(Vector2 origin, Vector2 direction, float maxDistance) =>
+        RayMath.Sphere(new Vector3(origin, 0), new Vector3(direction, 0), new Vector3(WorldCenter, 0), Radius, maxDistance);
+}
+
+/// <summary>A 3D shape that ray casts can hit (boxes are axis-aligned in world space).</summary>
+public abstract class Collider : Behaviour
+{
+    public Vector3 Center { get; set; }
+
+    internal abstract float? Intersect(Vector3 origin, Vector3 direction, float maxDistance);
+
+    protected Vector3 WorldCenter => Transform.Position + Center;
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    internal override float? Intersect(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        var half = Size * Vector3.Abs(Transform.LocalScale) / 2;
+        var c = WorldCenter;
+        return RayMath.Slab(origin.X, origin.Y, origin.Z, direction.X, direction.Y, direction.Z,
+            c.X - half.X, c.Y - half.Y, c.Z - half.Z, c.X + half.X, c.Y + half.Y, c.Z + half.Z, maxDistance);
+    }
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+
+    internal override float? Intersect(Vector3 origin, Vector3 direction, float maxDistance) =>
+        RayMath.Sphere(origin, direction, WorldCenter, Radius * MathF.Abs(Transform.LocalScale.X), maxDistance);
+}
+
+internal static class RayMath
+{
+    /// <summary>Entry distance of a ray (unit direction) into an axis-aligned box; 0 when the origin is inside.</summary>
+    public static float? Slab(float ox, float oy, float oz, float dx, float dy, float dz,
+        float minX, float minY, float minZ, float maxX, float maxY, float maxZ, float maxDistance)
+    {
+        float tMin = 0, tMax = maxDistance;
+        if (!Axis(ox, dx, minX, maxX, ref tMin, ref tMax)) return null;
+        if (!Axis(oy, dy, minY, maxY, ref tMin, ref tMax)) return null;
+        if (!Axis(oz, dz, minZ, maxZ, ref tMin, ref tMax)) return null;
+        return tMin;
+    }
+
+    private static bool Axis(float o, float d, float min, float max, ref float tMin, ref float tMax)
+    {
+        if (MathF.Abs(d) < 1e-9f) return o >= min && o <= max;
+        float t1 = (min - o) / d, t2 = (max - o) / d;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        tMin = MathF.Max(tMin, t1);
+        tMax = MathF.Min(tMax, t2);
+        return tMin <= tMax;
+    }
+
+    public static float? Sphere(Vector3 origin, Vector3 direction, Vector3 center, float radius, float maxDistance)
+    {
+        var m = origin - center;
+        float b = Vector3.Dot(m, direction);
+        float c = Vector3.Dot(m, m) - radius * radius;
+        if (c <= 0) return 0;
+        if (b > 0) return null;
+        float disc = b * b - c;
+        if (disc < 0) return null;
+        float t = -b - MathF.Sqrt(disc);
+        return t <= maxDistance ? t : null;
+    }
+}

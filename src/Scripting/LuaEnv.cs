@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Scripting.Binding;
-using Scripting.Lua;
+using Scripting.Native;
 
 namespace Scripting;
 

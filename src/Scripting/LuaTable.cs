@@ -1,5 +1,5 @@
 using System.Collections;
-using Scripting.Lua;
+using Scripting.Native;
 
 namespace Scripting;
 

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text;
 using Scripting.Binding;
-using Scripting.Lua;
+using Scripting.Native;
 
 namespace Scripting;
 

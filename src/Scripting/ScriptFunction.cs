@@ -1,4 +1,4 @@
-using Scripting.Lua;
+using Scripting.Native;
 
 namespace Scripting;
 

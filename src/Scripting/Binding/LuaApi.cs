@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Runtime.InteropServices;
 using Engine;
-using Scripting.Lua;
+using Scripting.Native;
 
 namespace Scripting.Binding;
 
@@ -139,6 +139,20 @@ public static unsafe class LuaApi
         if (IsNil(l, i)) return null;
         return LuaEnv.From(l).ClassTableType(l, i) ?? throw LuaValues.Expected(l, i, "class table");
     }
+
+    /// <summary>nil, or a C# object of type <typeparamref name="T"/>.</summary>
+    public static T? ToObject<T>(IntPtr l, int i) where T : class
+    {
+        if (IsNil(l, i)) return null;
+        object? obj = ObjectAt(l, i);
+        if (obj is T t) return t;
+        if (obj is DestroyedObject d) throw Destroyed(d.Type);
+        throw LuaValues.Expected(l, i, typeof(T).Name);
+    }
+
+    /// <summary>A C# struct value of type <typeparamref name="T"/> (a copy).</summary>
+    public static T ToStruct<T>(IntPtr l, int i) where T : struct =>
+        ObjectAt(l, i) is T t ? t : throw LuaValues.Expected(l, i, typeof(T).Name);
 
     /// <summary>The natural C# value of any Lua value (object parameters).</summary>
     public static object? ToAny(IntPtr l, int i) => LuaValues.ToAny(LuaEnv.From(l), l, i);

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Scripting.Lua;
+using Scripting.Native;
 
 namespace Scripting.Binding;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Scripting.Lua;
+namespace Scripting.Native;
 
 /// <summary>
 /// The Lua 5.4 C API calls the binding layer makes itself.

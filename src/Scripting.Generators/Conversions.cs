@@ -1,0 +1,104 @@
+using System.Linq;
+using Microsoft.CodeAnalysis;
+
+namespace Scripting.Generators;
+
+/// <summary>How a C# type crosses the Lua stack: the overload check, the reader and the pusher.</summary>
+internal sealed class Conversion
+{
+    private const string Api = "global::Scripting.Binding.LuaApi";
+
+    private readonly string _check, _read, _push;
+
+    private Conversion(string check, string read, string push, int rank)
+    {
+        _check = check;
+        _read = read;
+        _push = push;
+        Rank = rank;
+    }
+
+    /// <summary>Lower ranks are tried first among overloads with the same argument count.</summary>
+    public int Rank { get; }
+
+    public string Check(string index) => string.Format(_check, index);
+    public string Read(string index) => string.Format(_read, index);
+    public string Push(string expr) => string.Format(_push, expr);
+
+    private static Conversion Simple(string check, string read, string push, int rank = 1) =>
+        new($"{Api}.{check}(L, {{0}})", $"{Api}.{read}(L, {{0}})", $"{Api}.{push}(L, {{0}});", rank);
+
+    /// <summary>Null when the type cannot cross (pointers, ref structs, open generics).</summary>
+    public static Conversion? For(ITypeSymbol type)
+    {
+        if (type.IsRefLikeType || type.TypeKind is TypeKind.Pointer or TypeKind.FunctionPointer or TypeKind.TypeParameter
+            or TypeKind.Error or TypeKind.Dynamic)
+            return null;
+        if (type is INamedTypeSymbol { IsGenericType: true } g && g.TypeArguments.Any(a => For(a) is null)) return null;
+
+        string name = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+        switch (type.SpecialType)
+        {
+            case SpecialType.System_Boolean: return Simple("IsBoolean", "ToBoolean", "PushBoolean");
+            case SpecialType.System_SByte: return Integer("ToSByte");
+            case SpecialType.System_Byte: return Integer("ToByte");
+            case SpecialType.System_Int16: return Integer("ToInt16");
+            case SpecialType.System_UInt16: return Integer("ToUInt16");
+            case SpecialType.System_Int32: return Integer("ToInt32");
+            case SpecialType.System_UInt32: return Integer("ToUInt32");
+            case SpecialType.System_Int64: return Integer("ToInt64");
+            case SpecialType.System_Char: return Integer("ToChar");
+            case SpecialType.System_UInt64:
+                return new($"{Api}.IsIntegral(L, {{0}})", $"{Api}.ToUInt64(L, {{0}})", $"{Api}.PushInteger(L, unchecked((long){{0}}));", 1);
+            case SpecialType.System_Single: return Simple("IsNumber", "ToSingle", "PushNumber", 2);
+            case SpecialType.System_Double: return Simple("IsNumber", "ToDouble", "PushNumber", 2);
+            case SpecialType.System_Decimal:
+                return new($"{Api}.IsNumber(L, {{0}})", $"{Api}.ToDecimal(L, {{0}})", $"{Api}.PushNumber(L, (double){{0}});", 2);
+            case SpecialType.System_String: return Simple("IsString", "ToString", "PushString");
+            case SpecialType.System_Object: return new("true", $"{Api}.ToAny(L, {{0}})", $"{Api}.PushAny(L, {{0}});", 9);
+            case SpecialType.System_Void: return null;
+        }
+        if (type is IArrayTypeSymbol { Rank: 1, ElementType.SpecialType: SpecialType.System_Byte })
+            return Simple("IsString", "ToBytes", "PushBytes");
+        if (type.TypeKind == TypeKind.Enum)
+            return new($"{Api}.IsIntegral(L, {{0}})", $"(({name}){Api}.ToInt64(L, {{0}}))", $"{Api}.PushInteger(L, (long){{0}});", 1);
+        switch (type.ToDisplayString())
+        {
+            case "System.Type": return Simple("IsClass", "ToType", "PushAny");
+            case "Scripting.LuaTable": return Simple("IsTable", "ToTable", "PushAny");
+            case "Scripting.ScriptFunction": return Simple("IsFunction", "ToFunction", "PushAny");
+        }
+        if (type is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T } nullable)
+        {
+            var inner = For(nullable.TypeArguments[0]);
+            if (inner is null) return null;
+            return new($"({Api}.IsNil(L, {{0}}) || {inner.Check("{0}")})",
+                $"({Api}.IsNil(L, {{0}}) ? ({name})null : {inner.Read("{0}")})", $"{Api}.PushAny(L, {{0}});", inner.Rank);
+        }
+        if (type.TypeKind == TypeKind.Delegate) return Delegate((INamedTypeSymbol)type, name);
+        if (type.IsValueType)
+            return new($"{Api}.IsValue<{name}>(L, {{0}})", $"{Api}.ToStruct<{name}>(L, {{0}})", $"{Api}.PushAny(L, {{0}});", 1);
+        return new($"{Api}.IsObject<{name}>(L, {{0}})", $"{Api}.ToObject<{name}>(L, {{0}})", $"{Api}.PushAny(L, {{0}});", 1);
+    }
+
+    private static Conversion Integer(string reader) => Simple("IsIntegral", reader, "PushInteger");
+
+    /// <summary>A Lua function becomes a delegate whose body calls it through a typed wrapper.</summary>
+    private static Conversion? Delegate(INamedTypeSymbol type, string name)
+    {
+        var invoke = type.DelegateInvokeMethod;
+        if (invoke is null || invoke.ReturnsByRef || invoke.Parameters.Any(p => p.RefKind != RefKind.None || For(p.Type) is null))
+            return null;
+        bool isVoid = invoke.ReturnsVoid;
+        if (!isVoid && For(invoke.ReturnType) is null) return null;
+        var ps = invoke.Parameters.Select((_, i) => "p" + i).ToArray();
+        string args = ps.Length == 0 ? "" : "new object[] {{ " + string.Join(", ", ps) + " }}";
+        string body = isVoid
+            ? "{{ f.Call(" + args + "); }}"
+            : "f.Invoke<" + invoke.ReturnType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat) + ">(" + args + ")";
+        string lambda = "(" + string.Join(", ", ps) + ") => " + body;
+        return new($"{Api}.IsFunction(L, {{0}})",
+            $"{Api}.ToDelegate<{name}>(L, {{0}}, static f => new {name}({lambda}))",
+            $"{Api}.PushAny(L, {{0}});", 1);
+    }
+}

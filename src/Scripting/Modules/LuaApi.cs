@@ -42,6 +42,7 @@ internal static unsafe class LuaApi
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_getmetatable(IntPtr l, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_next(IntPtr l, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_rotate(IntPtr l, int idx, int n);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_copy(IntPtr l, int from, int to);
 
     // These may grow a table or the stack, or allocate Lua objects (which can run finalizers).
     [DllImport(Lib)] public static extern void lua_rawset(IntPtr l, int idx);
@@ -59,6 +60,13 @@ internal static unsafe class LuaApi
     [DllImport(Lib), SuppressGCTransition] public static extern byte* lua_tolstring(IntPtr l, int idx, nuint* len);
 
     public static void Pop(IntPtr l, int n) => lua_settop(l, -n - 1);
+
+    /// <summary>Moves the top value into <paramref name="idx"/>.</summary>
+    public static void lua_replace(IntPtr l, int idx)
+    {
+        lua_copy(l, -1, idx);
+        Pop(l, 1);
+    }
 
     /// <summary>The bytes of the string at <paramref name="idx"/>; valid while the string stays on the stack.</summary>
     public static ReadOnlySpan<byte> StringBytes(IntPtr l, int idx)

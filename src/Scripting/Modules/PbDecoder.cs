@@ -1,0 +1,320 @@
+using static Scripting.Modules.LuaApi;
+
+namespace Scripting.Modules;
+
+/// <summary>
+/// Reads message bytes into a Lua table. Unknown fields are skipped; a known field with the wrong wire
+/// type, a bad varint, a length past the end or nesting deeper than <see cref="PbLimits.MaxDepth"/>
+/// raises <see cref="PbException"/>.
+/// </summary>
+internal static unsafe class PbDecoder
+{
+    /// <summary>Decodes into the table at <paramref name="tableIdx"/>.</summary>
+    public static void Decode(IntPtr l, PbState state, PbType type, ReadOnlySpan<byte> data, int tableIdx)
+    {
+        var reader = new PbReader(data);
+        int top = lua_gettop(l);
+        try
+        {
+            ReadMessage(l, state, type, ref reader, lua_absindex(l, tableIdx), 1);
+        }
+        finally
+        {
+            lua_settop(l, top);
+        }
+    }
+
+    private static void ReadMessage(IntPtr l, PbState s, PbType type, ref PbReader r, int table, int depth)
+    {
+        if (depth > PbLimits.MaxDepth || lua_checkstack(l, 8) == 0)
+            throw new PbException($"messages nested deeper than {PbLimits.MaxDepth} levels at offset {r.Pos}");
+        while (!r.AtEnd)
+        {
+            int at = r.Pos;
+            ulong tag = r.ReadVarint();
+            int number = (int)(tag >> 3);
+            int wire = (int)(tag & 7);
+            if (number <= 0 || tag >> 3 > int.MaxValue)
+                throw new PbException($"invalid field number {tag >> 3} at offset {at}");
+            if (wire > WireType.Fixed32)
+                throw new PbException($"invalid wire type {wire} at offset {at}");
+            var f = type.FieldByNumber(number);
+            if (f == null)
+            {
+                r.Skip(wire, number, depth);
+                continue;
+            }
+            if (f.IsMap)
+            {
+                ExpectWire(f, wire, WireType.Len, at);
+                ReadMapEntry(l, s, f, ref r, table, depth);
+            }
+            else if (f.Repeated)
+            {
+                ReadRepeated(l, s, f, ref r, wire, at, table, depth);
+            }
+            else
+            {
+                ExpectWire(f, wire, f.Wire, at);
+                PbState.PushName(l, f.NameRef);
+                if (f.Oneof >= 0)
+                {
+                    // The oneof's name tells which of its fields is set.
+                    PbState.PushName(l, type.OneofNameRefs[f.Oneof]);
+                    lua_pushvalue(l, -2);
+                    lua_rawset(l, table);
+                }
+                if (f.Kind == PbKind.Message)
+                    ReadNested(l, s, f, ref r, table, depth, merge: true);
+                else
+                    PushScalar(l, s, f, ref r);
+                lua_rawset(l, table);
+            }
+        }
+        if (s.Defaults == DefaultsMode.Use || (s.Defaults == DefaultsMode.Auto && type.IsProto3))
+            FillDefaults(l, s, type, table);
+    }
+
+    /// <summary>Pushes the nested message; with <paramref name="merge"/> into the table the field already holds.</summary>
+    private static void ReadNested(IntPtr l, PbState s, PbField f, ref PbReader r, int table, int depth, bool merge)
+    {
+        var type = f.Type ?? throw new PbException($"type '{f.TypeName}' of field '{f.FullName}' is not loaded");
+        int end = r.ReadLengthEnd();
+        if (!merge || LuaRawGetName(l, f, table) != TTABLE)
+        {
+            if (merge)
+                Pop(l, 1);
+            lua_createtable(l, 0, 4);
+        }
+        int saved = r.End;
+        r.End = end;
+        ReadMessage(l, s, type, ref r, lua_gettop(l), depth + 1);
+        r.End = saved;
+    }
+
+    private static int LuaRawGetName(IntPtr l, PbField f, int table)
+    {
+        PbState.PushName(l, f.NameRef);
+        return lua_rawget(l, table);
+    }
+
+    private static void ReadRepeated(IntPtr l, PbState s, PbField f, ref PbReader r, int wire, int at, int table, int depth)
+    {
+        if (LuaRawGetName(l, f, table) != TTABLE)
+        {
+            Pop(l, 1);
+            lua_createtable(l, 4, 0);
+            PbState.PushName(l, f.NameRef);
+            lua_pushvalue(l, -2);
+            lua_rawset(l, table);
+        }
+        int list = lua_gettop(l);
+        long count = (long)lua_rawlen(l, list);
+        if (f.IsPackable && wire == WireType.Len)
+        {
+            int end = r.ReadLengthEnd();
+            int saved = r.End;
+            r.End = end;
+            while (!r.AtEnd)
+            {
+                PushScalar(l, s, f, ref r);
+                lua_rawseti(l, list, ++count);
+            }
+            r.End = saved;
+        }
+        else
+        {
+            ExpectWire(f, wire, f.Wire, at);
+            if (f.Kind == PbKind.Message)
+                ReadNested(l, s, f, ref r, table, depth, merge: false);
+            else
+                PushScalar(l, s, f, ref r);
+            lua_rawseti(l, list, ++count);
+        }
+        Pop(l, 1);
+    }
+
+    private static void ReadMapEntry(IntPtr l, PbState s, PbField f, ref PbReader r, int table, int depth)
+    {
+        var entry = f.Type!;
+        if (LuaRawGetName(l, f, table) != TTABLE)
+        {
+            Pop(l, 1);
+            lua_createtable(l, 0, 4);
+            PbState.PushName(l, f.NameRef);
+            lua_pushvalue(l, -2);
+            lua_rawset(l, table);
+        }
+        int map = lua_gettop(l);
+        lua_pushnil(l); // key slot
+        lua_pushnil(l); // value slot
+        int keySlot = map + 1, valueSlot = map + 2;
+        int end = r.ReadLengthEnd();
+        int saved = r.End;
+        r.End = end;
+        while (!r.AtEnd)
+        {
+            int at = r.Pos;
+            ulong tag = r.ReadVarint();
+            int number = (int)(tag >> 3), wire = (int)(tag & 7);
+            var part = number is 1 or 2 ? entry.FieldByNumber(number) : null;
+            if (part == null)
+            {
+                r.Skip(wire, number, depth);
+                continue;
+            }
+            ExpectWire(part, wire, part.Wire, at);
+            if (part.Kind == PbKind.Message)
+                ReadNested(l, s, part, ref r, table, depth, merge: false);
+            else
+                PushScalar(l, s, part, ref r);
+            lua_replace(l, number == 1 ? keySlot : valueSlot);
+        }
+        r.End = saved;
+        if (lua_type(l, keySlot) == TNIL)
+            PushZero(l, s, entry.FieldByNumber(1)!, keySlot);
+        if (lua_type(l, valueSlot) == TNIL)
+            PushZero(l, s, entry.FieldByNumber(2)!, valueSlot);
+        lua_rawset(l, map);
+        Pop(l, 1);
+    }
+
+    /// <summary>Puts the zero value of a map key or value field into <paramref name="slot"/>.</summary>
+    private static void PushZero(IntPtr l, PbState s, PbField part, int slot)
+    {
+        if (part.Kind == PbKind.Message)
+            lua_createtable(l, 0, 0);
+        else
+            PushDefault(l, s, part, zero: true);
+        lua_replace(l, slot);
+    }
+
+    private static void FillDefaults(IntPtr l, PbState s, PbType type, int table)
+    {
+        foreach (var f in type.DefaultedFields)
+        {
+            if (LuaRawGetName(l, f, table) == TNIL)
+            {
+                Pop(l, 1);
+                PbState.PushName(l, f.NameRef);
+                PushDefault(l, s, f, zero: false);
+                lua_rawset(l, table);
+            }
+            else
+            {
+                Pop(l, 1);
+            }
+        }
+    }
+
+    /// <summary>Pushes the declared default of a scalar field, or its zero value.</summary>
+    public static void PushDefault(IntPtr l, PbState s, PbField f, bool zero)
+    {
+        object? value = zero ? null : f.Default;
+        switch (f.Kind)
+        {
+            case PbKind.Bool:
+                lua_pushboolean(l, value is true ? 1 : 0);
+                break;
+            case PbKind.String:
+            case PbKind.Bytes:
+                PushBytes(l, value as byte[] ?? []);
+                break;
+            case PbKind.Float:
+            case PbKind.Double:
+                lua_pushnumber(l, value is double d ? d : 0.0);
+                break;
+            case PbKind.Enum:
+                var ev = value is string name ? f.Type?.ValueByName(name) : f.Type?.ZeroValue;
+                if (ev == null)
+                    lua_pushinteger(l, 0);
+                else if (s.EnumAsName)
+                    PbState.PushName(l, ev.NameRef);
+                else
+                    lua_pushinteger(l, ev.Number);
+                break;
+            default:
+                PushInteger(l, s, f, value is long n ? n : 0);
+                break;
+        }
+    }
+
+    private static void PushScalar(IntPtr l, PbState s, PbField f, ref PbReader r)
+    {
+        switch (f.Kind)
+        {
+            case PbKind.Double:
+                lua_pushnumber(l, BitConverter.UInt64BitsToDouble(r.ReadFixed64()));
+                break;
+            case PbKind.Float:
+                lua_pushnumber(l, BitConverter.UInt32BitsToSingle(r.ReadFixed32()));
+                break;
+            case PbKind.Bool:
+                lua_pushboolean(l, r.ReadVarint() != 0 ? 1 : 0);
+                break;
+            case PbKind.String:
+            case PbKind.Bytes:
+                PushBytes(l, r.ReadBytes());
+                break;
+            case PbKind.Enum:
+                int number = (int)r.ReadVarint();
+                var value = s.EnumAsName ? f.Type?.ValueByNumber(number) : null;
+                if (value != null)
+                    PbState.PushName(l, value.NameRef);
+                else
+                    lua_pushinteger(l, number);
+                break;
+            case PbKind.Int32:
+                lua_pushinteger(l, (int)r.ReadVarint());
+                break;
+            case PbKind.UInt32:
+                lua_pushinteger(l, (uint)r.ReadVarint());
+                break;
+            case PbKind.SInt32:
+                uint z32 = (uint)r.ReadVarint();
+                lua_pushinteger(l, (int)(z32 >> 1) ^ -(int)(z32 & 1));
+                break;
+            case PbKind.Fixed32:
+                lua_pushinteger(l, r.ReadFixed32());
+                break;
+            case PbKind.SFixed32:
+                lua_pushinteger(l, (int)r.ReadFixed32());
+                break;
+            case PbKind.SInt64:
+                ulong z64 = r.ReadVarint();
+                PushInteger(l, s, f, (long)(z64 >> 1) ^ -(long)(z64 & 1));
+                break;
+            case PbKind.Fixed64:
+            case PbKind.SFixed64:
+                PushInteger(l, s, f, (long)r.ReadFixed64());
+                break;
+            default: // Int64, UInt64
+                PushInteger(l, s, f, (long)r.ReadVarint());
+                break;
+        }
+    }
+
+    /// <summary>
+    /// 64-bit values are Lua integers (uint64 above 2^63-1 wraps to negative) unless a string mode is
+    /// set, which writes values outside the 32-bit range as "#123" or "#0x7B".
+    /// </summary>
+    private static void PushInteger(IntPtr l, PbState s, PbField f, long n)
+    {
+        bool unsigned = f.Kind is PbKind.UInt64 or PbKind.Fixed64;
+        if (s.Int64 == Int64Mode.Number || !f.Is64Bit || (!(unsigned && n < 0) && n >= int.MinValue && n <= uint.MaxValue))
+        {
+            lua_pushinteger(l, n);
+            return;
+        }
+        bool negative = !unsigned && n < 0;
+        ulong magnitude = negative ? (ulong)-n : (ulong)n;
+        string digits = s.Int64 == Int64Mode.HexString ? "0x" + magnitude.ToString("X") : magnitude.ToString();
+        PushString(l, (negative ? "#-" : "#") + digits);
+    }
+
+    private static void ExpectWire(PbField f, int wire, int expected, int at)
+    {
+        if (wire != expected)
+            throw new PbException($"wrong wire type {wire} for field '{f.FullName}' (expects {expected}) at offset {at}");
+    }
+}

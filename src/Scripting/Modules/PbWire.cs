@@ -1,0 +1,190 @@
+using System.Buffers.Binary;
+
+namespace Scripting.Modules;
+
+/// <summary>A malformed or hostile message, or a table that does not fit its type.</summary>
+internal sealed class PbException(string message) : Exception(message);
+
+/// <summary>A growable output buffer with the protobuf wire primitives.</summary>
+internal sealed class PbWriter
+{
+    private byte[] buffer = new byte[1024];
+    private int pos;
+
+    public ReadOnlySpan<byte> Written => buffer.AsSpan(0, pos);
+
+    public void Reset() => pos = 0;
+
+    public void WriteVarint(ulong value)
+    {
+        Ensure(10);
+        while (value >= 0x80)
+        {
+            buffer[pos++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        buffer[pos++] = (byte)value;
+    }
+
+    public void WriteTag(int number, int wireType) => WriteVarint((uint)(number << 3 | wireType));
+
+    public void WriteFixed32(uint value)
+    {
+        Ensure(4);
+        BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(pos), value);
+        pos += 4;
+    }
+
+    public void WriteFixed64(ulong value)
+    {
+        Ensure(8);
+        BinaryPrimitives.WriteUInt64LittleEndian(buffer.AsSpan(pos), value);
+        pos += 8;
+    }
+
+    public void WriteBytes(ReadOnlySpan<byte> bytes)
+    {
+        WriteVarint((ulong)bytes.Length);
+        Ensure(bytes.Length);
+        bytes.CopyTo(buffer.AsSpan(pos));
+        pos += bytes.Length;
+    }
+
+    /// <summary>Reserves one byte for a length prefix; the body follows. Pass the result to <see cref="EndLength"/>.</summary>
+    public int BeginLength()
+    {
+        Ensure(1);
+        return pos++;
+    }
+
+    /// <summary>Writes the body's length at the reserved place, moving the body if the length needs more bytes.</summary>
+    public void EndLength(int reserved)
+    {
+        int bodyStart = reserved + 1;
+        int length = pos - bodyStart;
+        int size = VarintSize((uint)length);
+        if (size > 1)
+        {
+            Ensure(size - 1);
+            buffer.AsSpan(bodyStart, length).CopyTo(buffer.AsSpan(reserved + size));
+            pos += size - 1;
+        }
+        uint value = (uint)length;
+        int at = reserved;
+        while (value >= 0x80)
+        {
+            buffer[at++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        buffer[at] = (byte)value;
+    }
+
+    private static int VarintSize(uint value) => value < 1u << 7 ? 1 : value < 1u << 14 ? 2 : value < 1u << 21 ? 3 : value < 1u << 28 ? 4 : 5;
+
+    private void Ensure(int extra)
+    {
+        if (pos + extra > buffer.Length)
+            Array.Resize(ref buffer, Math.Max(buffer.Length * 2, pos + extra));
+    }
+}
+
+/// <summary>
+/// Reads wire primitives from a span. <see cref="End"/> is the limit of the message being read;
+/// every length is checked against it, so no read goes past the input or allocates from a length.
+/// </summary>
+internal ref struct PbReader(ReadOnlySpan<byte> data)
+{
+    private readonly ReadOnlySpan<byte> data = data;
+    public int Pos;
+    public int End = data.Length;
+
+    public readonly bool AtEnd => Pos >= End;
+
+    public ulong ReadVarint()
+    {
+        ulong result = 0;
+        int start = Pos;
+        for (int shift = 0; shift < 64; shift += 7)
+        {
+            if (Pos >= End)
+                throw new PbException($"truncated varint at offset {start}");
+            byte b = data[Pos++];
+            result |= (ulong)(b & 0x7F) << shift;
+            if (b < 0x80)
+                return result;
+        }
+        throw new PbException($"malformed varint (more than 10 bytes) at offset {start}");
+    }
+
+    public uint ReadFixed32()
+    {
+        if (End - Pos < 4)
+            throw new PbException($"truncated fixed32 at offset {Pos}");
+        uint v = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(Pos, 4));
+        Pos += 4;
+        return v;
+    }
+
+    public ulong ReadFixed64()
+    {
+        if (End - Pos < 8)
+            throw new PbException($"truncated fixed64 at offset {Pos}");
+        ulong v = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(Pos, 8));
+        Pos += 8;
+        return v;
+    }
+
+    /// <summary>Reads a length prefix and returns the end of the body it announces.</summary>
+    public int ReadLengthEnd()
+    {
+        int at = Pos;
+        ulong length = ReadVarint();
+        if (length > (ulong)(End - Pos))
+            throw new PbException($"length {length} at offset {at} runs past the end of the data");
+        return Pos + (int)length;
+    }
+
+    public ReadOnlySpan<byte> ReadBytes()
+    {
+        int end = ReadLengthEnd();
+        var bytes = data[Pos..end];
+        Pos = end;
+        return bytes;
+    }
+
+    /// <summary>Skips a field of the given wire type whose tag has been read.</summary>
+    public void Skip(int wireType, int number, int depth)
+    {
+        switch (wireType)
+        {
+            case WireType.Varint: ReadVarint(); break;
+            case WireType.Fixed64: ReadFixed64(); break;
+            case WireType.Fixed32: ReadFixed32(); break;
+            case WireType.Len: Pos = ReadLengthEnd(); break;
+            case WireType.StartGroup:
+                if (depth >= PbLimits.MaxDepth)
+                    throw new PbException($"groups nested too deep at offset {Pos}");
+                while (true)
+                {
+                    int at = Pos;
+                    ulong tag = ReadVarint();
+                    int wt = (int)(tag & 7);
+                    if (wt == WireType.EndGroup)
+                    {
+                        if ((int)(tag >> 3) != number)
+                            throw new PbException($"mismatched end of group at offset {at}");
+                        return;
+                    }
+                    Skip(wt, (int)(tag >> 3), depth + 1);
+                }
+            default:
+                throw new PbException($"invalid wire type {wireType} at offset {Pos}");
+        }
+    }
+}
+
+internal static class PbLimits
+{
+    /// <summary>Deepest nesting of messages the coders follow.</summary>
+    public const int MaxDepth = 100;
+}

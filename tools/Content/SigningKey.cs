@@ -63,7 +63,7 @@ internal static class SigningKey
         var blob = new byte[148];
         blob[0] = 0x06; // public key blob
         blob[1] = 0x02; // version
-        BinaryPrimitives.WriteUInt32LittleEndian(blob.AsSpan(4), 0x0000A400); // key exchange algorithm id
+        BinaryPrimitives.WriteUInt32LittleEndian(blob.AsSpan(4), 0x00002400); // signature algorithm id
         "RSA1"u8.CopyTo(blob.AsSpan(8));
         BinaryPrimitives.WriteInt32LittleEndian(blob.AsSpan(12), KeyBits);
         var exponent = new byte[4];

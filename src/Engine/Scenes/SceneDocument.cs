@@ -232,14 +232,49 @@ public static class TypeResolver
         lock (Cache)
         {
             if (Cache.TryGetValue(fullName, out var cached)) return cached;
-            Type? found = null;
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-            {
-                found = asm.GetType(fullName, false);
-                if (found is not null) break;
-            }
+            var found = Search(fullName);
+            if (found is null && LoadReferencedAssemblies()) found = Search(fullName);
             Cache[fullName] = found;
             return found;
         }
+    }
+
+    private static bool _referencesLoaded;
+
+    private static Type? Search(string fullName)
+    {
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            var found = asm.GetType(fullName, false);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Loads every assembly the program references, directly or not, once; true if that was done now.</summary>
+    private static bool LoadReferencedAssemblies()
+    {
+        if (_referencesLoaded) return false;
+        _referencesLoaded = true;
+        var entry = System.Reflection.Assembly.GetEntryAssembly();
+        if (entry is null) return false;
+        var seen = new HashSet<string>();
+        var pending = new Stack<System.Reflection.Assembly>([entry]);
+        while (pending.Count > 0)
+        {
+            foreach (var name in pending.Pop().GetReferencedAssemblies())
+            {
+                if (!seen.Add(name.FullName)) continue;
+                try
+                {
+                    pending.Push(System.Reflection.Assembly.Load(name));
+                }
+                catch (Exception e) when (e is FileNotFoundException or BadImageFormatException or FileLoadException)
+                {
+                    // Framework facades and optional references may be absent; they hold no components.
+                }
+            }
+        }
+        return true;
     }
 }

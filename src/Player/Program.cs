@@ -1,0 +1,82 @@
+using System.Globalization;
+using Engine;
+using Player;
+
+// The desktop player: boots the shell's first scene in a window, or headless.
+PlayerOptions options;
+try
+{
+    options = PlayerOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("Player: " + e.Message);
+    Console.Error.WriteLine(PlayerOptions.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(PlayerOptions.Usage);
+    return 0;
+}
+
+HostLog.AddSink(new ConsoleLogSink());
+return PlayerHost.Run(options);
+
+namespace Player
+{
+    internal static class PlayerHost
+    {
+        public const string GameFolder = "demo";
+        private static readonly string[] BuildScenes = ["scenes/launch.scene.json", "scenes/update.scene.json"];
+
+        public static int Run(PlayerOptions options)
+        {
+            var content = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "data"));
+            if (!File.Exists(Path.Combine(content, BuildScenes[0])))
+            {
+                HostLog.Error($"Boot failed: no shipped game data in {content}. Build the player (dotnet build src/Player) or pass --content-dir.");
+                return 1;
+            }
+            var data = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+            try
+            {
+                Directory.CreateDirectory(data);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                HostLog.Error($"Boot failed: cannot create the data folder {data}: {e.Message}. Pass a writable --data-dir.");
+                return 1;
+            }
+
+            Application.StreamingAssetsPath = content;
+            Application.PersistentDataPath = data;
+            Application.DeviceUniqueIdentifier = options.DeviceId ?? DeviceIdentity.Read(data);
+            Application.SystemLanguage = options.Language ?? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture);
+            Application.Version = typeof(PlayerHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+            SceneManager.BuildList.AddRange(BuildScenes);
+
+            try
+            {
+                SceneManager.LoadScene(0);
+            }
+            catch (Exception e)
+            {
+                HostLog.Error($"Boot failed: cannot load the first scene: {e.Message}");
+                return 1;
+            }
+
+            var runner = new PlayerRunner(options);
+            return runner.Run();
+        }
+
+        private static string DefaultDataDir()
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var baseDir = !string.IsNullOrEmpty(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(baseDir, "luashell", GameFolder);
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using Engine;
+
+/// <summary>The start-up component of the update scene: hands over to <see cref="CsMain"/>.</summary>
+public sealed class CsStart : Behaviour
+{
+    /// <summary>The start-up canvas, kept across scene loads.</summary>
+    public SceneObject? startCanvas;
+
+    /// <summary>The update screen object; may be absent.</summary>
+    public SceneObject? updateGO;
+
+    protected override void Start()
+    {
+        updateGO?.SetActive(false);
+        if (startCanvas is not null) DontDestroyOnLoad(startCanvas);
+        CsMain.Instance.startGame(updateGO);
+    }
+}

@@ -62,7 +62,7 @@ internal sealed class Conversion
             return Simple("IsString", "ToBytes", "PushBytes");
         if (type.TypeKind == TypeKind.Enum)
             return new($"{Api}.IsIntegral(L, {{0}})", $"(({name}){Api}.ToInt64(L, {{0}}))", $"{Api}.PushInteger(L, (long){{0}});", 1);
-        switch (type.ToDisplayString())
+        switch (FullName(type))
         {
             case "System.Type": return Simple("IsClass", "ToType", "PushAny");
             case "Scripting.LuaTable": return Simple("IsTable", "ToTable", "PushAny");
@@ -80,6 +80,10 @@ internal sealed class Conversion
             return new($"{Api}.IsValue<{name}>(L, {{0}})", $"{Api}.ToStruct<{name}>(L, {{0}})", $"{Api}.PushAny(L, {{0}});", 1);
         return new($"{Api}.IsObject<{name}>(L, {{0}})", $"{Api}.ToObject<{name}>(L, {{0}})", $"{Api}.PushAny(L, {{0}});", 1);
     }
+
+    /// <summary>Namespace-qualified metadata name, without nullable annotations.</summary>
+    public static string FullName(ITypeSymbol type) =>
+        type.ContainingNamespace is { IsGlobalNamespace: false } ns ? ns.ToDisplayString() + "." + type.MetadataName : type.MetadataName;
 
     private static Conversion Integer(string reader) => Simple("IsIntegral", reader, "PushInteger");
 

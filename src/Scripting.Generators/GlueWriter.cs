@@ -184,13 +184,6 @@ internal sealed class GlueWriter
         return root.ContainingType.SpecialType == SpecialType.System_Object;
     }
 
-    private static bool IsEngineObject(ITypeSymbol t)
-    {
-        for (var b = t; b is not null; b = b.BaseType)
-            if (b.ToDisplayString() == "Engine.EngineObject") return true;
-        return false;
-    }
-
     // ---------- properties and fields ----------
 
     private void AddProperty(IPropertySymbol p)
@@ -200,9 +193,9 @@ internal sealed class GlueWriter
         string owner = p.IsStatic ? _typeName : "self";
         if (p.GetMethod is { DeclaredAccessibility: Accessibility.Public })
         {
-            string body = p.Name == "IsDestroyed" && p.ContainingType.ToDisplayString() == "Engine.EngineObject"
+            string body = p.Name == "IsDestroyed" && Conversion.FullName(p.ContainingType) == "Engine.EngineObject"
                 ? $"{Api}.PushBoolean(L, {Api}.SelfIsDestroyed(L));"
-                : SelfLine(p.IsStatic, mutates: false) + conv.Push($"{owner}.{p.Name}");
+                : SelfLine(p.IsStatic) + conv.Push($"{owner}.{p.Name}");
             AddFunction(p.Name, p.IsStatic ? LuaMemberKind.StaticGetter : LuaMemberKind.Getter, p.IsStatic ? 0 : 1, 1, body + " return 1;");
         }
         if (p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false })
@@ -216,18 +209,18 @@ internal sealed class GlueWriter
         bool isStatic = f.IsStatic || f.IsConst;
         string owner = isStatic ? _typeName : "self";
         AddFunction(f.Name, isStatic ? LuaMemberKind.StaticGetter : LuaMemberKind.Getter, isStatic ? 0 : 1, 1,
-            SelfLine(isStatic, mutates: false) + conv.Push($"{owner}.{f.Name}") + " return 1;");
+            SelfLine(isStatic) + conv.Push($"{owner}.{f.Name}") + " return 1;");
         if (!f.IsReadOnly && !f.IsConst) AddSetter(f.Name, isStatic, conv);
     }
 
     private void AddSetter(string name, bool isStatic, Conversion conv)
     {
         string owner = isStatic ? _typeName : "self";
-        string body = SelfLine(isStatic, mutates: true) + $"{owner}.{name} = {conv.Read(isStatic ? "1" : "2")};" + WriteBack(isStatic) + " return 0;";
+        string body = SelfLine(isStatic) + $"{owner}.{name} = {conv.Read(isStatic ? "1" : "2")};" + WriteBack(isStatic) + " return 0;";
         AddFunction(name, isStatic ? LuaMemberKind.StaticSetter : LuaMemberKind.Setter, isStatic ? 1 : 2, 0, body);
     }
 
-    private string SelfLine(bool isStatic, bool mutates)
+    private string SelfLine(bool isStatic)
     {
         if (isStatic) return "";
         return _type.IsValueType
@@ -243,7 +236,11 @@ internal sealed class GlueWriter
         _functions.AppendLine("        [global::System.Runtime.InteropServices.UnmanagedCallersOnly]");
         _functions.AppendLine($"        private static int {fn}(nint L)");
         _functions.AppendLine("        {");
-        _functions.AppendLine($"            try {{ {body} }}");
+        _functions.AppendLine("            try");
+        _functions.AppendLine("            {");
+        foreach (string line in body.TrimEnd().Split('\n'))
+            _functions.AppendLine("                " + line.TrimEnd('\r'));
+        _functions.AppendLine("            }");
         _functions.AppendLine($"            catch (global::System.Exception e) {{ return {Api}.Fail(L, e); }}");
         _functions.AppendLine("        }");
         _functions.AppendLine();
@@ -279,7 +276,7 @@ internal sealed class GlueWriter
         bool single = candidates.Count == 1 && !candidates[0].ParamsTail && shape != Shape.UnaryOperator;
         if (single)
         {
-            body.Append(CallBody(candidates[0], shape, offset, "            "));
+            body.Append(CallBody(candidates[0], shape, offset, ""));
         }
         else
         {
@@ -299,12 +296,12 @@ internal sealed class GlueWriter
                     string check = conv.Check(li.ToString());
                     if (check != "true") cond.Add(check);
                 }
-                body.AppendLine($"            if ({string.Join(" && ", cond)})");
-                body.AppendLine("            {");
-                body.Append(CallBody(c, shape, offset, "                "));
-                body.AppendLine("            }");
+                body.AppendLine($"if ({string.Join(" && ", cond)})");
+                body.AppendLine("{");
+                body.Append(CallBody(c, shape, offset, "    "));
+                body.AppendLine("}");
             }
-            body.Append($"            throw {Api}.NoOverload(L, \"{display}\", {offset + 1});");
+            body.Append($"throw {Api}.NoOverload(L, \"{display}\", {offset + 1});");
         }
         int arity = single ? offset + candidates[0].LuaInputs : -1;
         int results = single ? candidates[0].Results : 0;
@@ -328,11 +325,8 @@ internal sealed class GlueWriter
         while (min > 0 && convs[min - 1].Item1.IsOptional && !convs[min - 1].Item1.IsParams) min--;
         for (int count = full; count >= min; count--)
             yield return MakeCandidate(m, convs, count, paramsTail: false);
-        if (full > 0 && convs[full - 1].Item1.IsParams && Conversion.For(convs[full - 1].Item1.Type) is not null)
-        {
-            // the plain form (an array passed as one argument) was added above; this is the expanded form
-            yield return MakeCandidate(m, convs, full, paramsTail: true);
-        }
+        // the plain form (an array passed as one argument) was added above; this is the expanded form
+        if (full > 0 && convs[full - 1].Item1.IsParams) yield return MakeCandidate(m, convs, full, paramsTail: true);
     }
 
     private static Candidate MakeCandidate(IMethodSymbol m, List<(IParameterSymbol, Conversion)> convs, int count, bool paramsTail)
@@ -355,7 +349,7 @@ internal sealed class GlueWriter
     {
         var sb = new StringBuilder();
         bool isStatic = shape is Shape.Static or Shape.Operator or Shape.UnaryOperator or Shape.Constructor;
-        if (!isStatic) sb.AppendLine(indent + SelfLine(false, mutates: true));
+        if (!isStatic) sb.AppendLine(indent + SelfLine(false).Trim());
         var args = new List<string>();
         var outputs = new List<(string Name, Conversion Conv)>();
         int li = offset;
@@ -413,7 +407,7 @@ internal sealed class GlueWriter
             if (!isStatic) sb.AppendLine(indent + WriteBack(false).Trim());
         }
         foreach (var (name, conv) in outputs) sb.AppendLine(indent + conv.Push(name));
-        sb.AppendLine($"{indent}return {c.Results - (shape == Shape.IndexSet ? 0 : 0)};");
+        sb.AppendLine($"{indent}return {c.Results};");
         return sb.ToString();
     }
 }

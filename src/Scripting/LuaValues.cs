@@ -83,7 +83,7 @@ internal static unsafe class LuaValues
             case LuaNative.TBoolean: return LuaNative.lua_toboolean(l, index) != 0;
             case LuaNative.TNumber:
                 return LuaNative.lua_isinteger(l, index) != 0
-                    ? LuaNative.lua_tointegerx(l, index, null)
+                    ? (object)LuaNative.lua_tointegerx(l, index, null)
                     : LuaNative.lua_tonumberx(l, index, null);
             case LuaNative.TString: return ToText(l, index);
             case LuaNative.TTable:

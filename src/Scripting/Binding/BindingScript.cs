@@ -114,6 +114,7 @@ build = function(id)
   meta.__newindex = function(self, k, v)
     local s = setters[k]
     if s ~= nil then return s(self, v) end
+    if getters[k] ~= nil or methods[k] ~= nil then error(path .. "." .. tostring(k) .. " is read-only", 2) end
     if indexset ~= nil then return indexset(self, k, v) end
     error(path .. " has no writable member '" .. tostring(k) .. "'", 2)
   end

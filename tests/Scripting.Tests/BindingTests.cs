@@ -1,0 +1,185 @@
+using Fixtures;
+
+namespace Scripting.Tests;
+
+/// <summary>Exported C# types as scripts see them through the generated binding.</summary>
+public sealed class BindingTests : IDisposable
+{
+    private readonly LuaEnv _env = new();
+
+    public void Dispose() => _env.Dispose();
+
+    private object? Eval(string expr) => _env.DoString("return " + expr)[0];
+
+    private LuaScriptException Error(string chunk) => Assert.Throws<LuaScriptException>(() => _env.DoString(chunk));
+
+    [Theory]
+    [InlineData("CS.Fixtures.Math.Calc.Add(1, 2.5)", 3.5)]
+    [InlineData("CS.Fixtures.Math.Calc.Answer", 42L)]
+    [InlineData("CS.Fixtures.Math.Calc.Describe(3)", "int 3")]
+    [InlineData("CS.Fixtures.Math.Calc.Describe(3.0)", "int 3")]
+    [InlineData("CS.Fixtures.Math.Calc.Describe(3.5)", "double 3.5")]
+    [InlineData("CS.Fixtures.Math.Calc.Describe('x')", "string x")]
+    [InlineData("CS.Fixtures.Math.Calc.Describe(1, 2)", "two 3")]
+    [InlineData("CS.Fixtures.Math.Calc.Greet('ann')", "hello ann")]
+    [InlineData("CS.Fixtures.Math.Calc.Greet('ann', 'hi')", "hi ann")]
+    [InlineData("CS.Fixtures.Math.Calc.Sum()", 0L)]
+    [InlineData("CS.Fixtures.Math.Calc.Sum(1, 2, 3)", 6L)]
+    [InlineData("CS.Fixtures.Math.Calc.Wide(math.maxinteger)", long.MaxValue)]
+    [InlineData("CS.Fixtures.Math.Calc.TypeName(CS.Fixtures.Dog)", "Fixtures.Dog")]
+    [InlineData("CS.Fixtures.Math.Calc.Identity(nil)", null)]
+    [InlineData("CS.Fixtures.Math.Calc.Identity(true)", true)]
+    [InlineData("CS.Fixtures.Math.Calc.Identity(5)", 5L)]
+    [InlineData("CS.Fixtures.Mood.Angry", 10L)]
+    [InlineData("CS.Fixtures.Dog('a').Mood == CS.Fixtures.Mood.Calm", true)]
+    public void Static_members_and_overloads(string expr, object? expected) => Assert.Equal(expected, Eval(expr));
+
+    [Fact]
+    public void Out_and_ref_parameters_come_back_after_the_result()
+    {
+        var r = _env.DoString("return CS.Fixtures.Math.Calc.TryParse('17')");
+        Assert.Equal(new object?[] { true, 17L }, r);
+        r = _env.DoString("return CS.Fixtures.Math.Calc.TryParse('x')");
+        Assert.Equal(new object?[] { false, 0L }, r);
+        r = _env.DoString("return CS.Fixtures.Math.Calc.Swap(1, 2)");
+        Assert.Equal(new object?[] { 2L, 1L }, r);
+    }
+
+    [Fact]
+    public void Constructors_properties_fields_and_inherited_members()
+    {
+        var r = _env.DoString("""
+            local Dog = CS.Fixtures.Dog
+            local before = Dog.Created
+            local a, b, c = Dog(), Dog('fido'), Dog('tripod', 3)
+            b.Name = 'max'
+            b.Legs = 5
+            b.Color = 4
+            return a.Name, b.Name, c.Legs, b.Legs, b:Speak(), b.Kind, b.Id, b:Bark(2), b.Color, Dog.Created - before, Dog.Motto
+            """);
+        Assert.Equal(new object?[] { "rex", "max", 3L, 5L, "max makes a sound", "dog", 7L, "woofwoof", 4L, 3L, "woof" }, r);
+
+        _env.DoString("CS.Fixtures.Dog.Motto = 'grr'");
+        Assert.Equal("grr", Dog.Motto);
+        Dog.Motto = "woof";
+
+        r = _env.DoString("local p = CS.Fixtures.Puppy() return p:Whine(), p:Bark(1), p.Kind, p.Legs, tostring(p)");
+        Assert.Equal(new object?[] { "pup whines", "woof", "puppy", 4L, "Dog pup" }, r);
+    }
+
+    [Fact]
+    public void Writing_unknown_or_read_only_members_is_an_error()
+    {
+        Assert.Contains("Fixtures.Math.Vec2 has no writable member 'Nope'", Error("CS.Fixtures.Math.Vec2(1, 2).Nope = 1").Message);
+        Assert.Contains("Fixtures.Dog.Id is read-only", Error("CS.Fixtures.Dog().Id = 1").Message);
+        Assert.Contains("Fixtures.Dog.Bark is read-only", Error("CS.Fixtures.Dog().Bark = 1").Message);
+        Assert.Contains("has no writable static member 'Created'", Error("CS.Fixtures.Dog.Created = 1").Message);
+        Assert.Contains("has no public constructor", Error("CS.Fixtures.Math.Calc()").Message);
+        Assert.Null(Eval("CS.Fixtures.Math.Vec2(1, 2).Nope"));
+        Assert.Null(Eval("CS.Fixtures.NoSuchType"));
+    }
+
+    [Fact]
+    public void Indexers_serve_keys_that_are_not_members()
+    {
+        var r = _env.DoString("""
+            local d = CS.Fixtures.Dog()
+            d.speed = 9
+            d[2] = 'bone'
+            d:Add('ignored')
+            return d.speed, d.missing, d[2], d[0], d.Name
+            """);
+        Assert.Equal(new object?[] { 9L, -1L, "bone", "", "rex" }, r);
+    }
+
+    [Fact]
+    public void Struct_values_with_operators_and_mutation()
+    {
+        var r = _env.DoString("""
+            local V = CS.Fixtures.Math.Vec2
+            local a, b = V(1, 2), V(3, 4)
+            local s = a + b
+            local m = a * 2
+            local k = 2 * a
+            b:Scale(2)
+            b.X = b.X + 1
+            return s.X, s.Y, (b - a).X, m.Y, k.Y, (-a).X, (b / 2).Y, (V(5, 7) % 3).Y,
+                   a == V(1, 2), a == b, a < b, b <= a, V(3, 4).Length, tostring(b)
+            """);
+        Assert.Equal(new object?[] { 4.0, 6.0, 6.0, 4.0, 4.0, -1.0, 4.0, 1.0, true, false, true, false, 5.0, "(7, 8)" }, r);
+    }
+
+    [Fact]
+    public void The_same_object_is_the_same_userdata()
+    {
+        var r = _env.DoString("""
+            local d = CS.Fixtures.Dog('x')
+            d.Friend = d
+            local t = {}
+            t[d] = 1
+            return d.Friend == d, rawequal(d:Self(), d), t[d.Friend]
+            """);
+        Assert.Equal(new object?[] { true, true, 1L }, r);
+
+        var dog = new Dog("held");
+        _env.SetGlobal("held", dog);
+        Assert.Same(dog, _env.DoString("return held")[0]);
+        Assert.Equal(true, _env.DoString("return held == CS.Fixtures.Math.Calc.Identity(held)")[0]);
+    }
+
+    [Theory]
+    [InlineData("CS.Fixtures.Math.Calc.Describe(true)", "no overload of Fixtures.Math.Calc.Describe takes (boolean)")]
+    [InlineData("CS.Fixtures.Math.Calc.Add('a', 1)", "bad argument #1 (number expected, got string)")]
+    [InlineData("CS.Fixtures.Math.Calc.Narrow(3.5)", "bad argument #1 (number has no integer representation)")]
+    [InlineData("CS.Fixtures.Math.Calc.Narrow(256)", "bad argument #1 (256 is out of range for Byte)")]
+    [InlineData("CS.Fixtures.Dog():Bark('x')", "bad argument #2 (integer expected, got string)")]
+    [InlineData("CS.Fixtures.Dog().Friend = 3", "bad argument #2 (Dog expected, got number)")]
+    [InlineData("CS.Fixtures.Dog().Speak()", "bad self (Dog expected, got nil); call methods with ':'")]
+    [InlineData("CS.Fixtures.Math.Calc.TypeName({})", "bad argument #1 (class table expected, got table)")]
+    public void Bad_arguments_raise_clear_errors_at_the_calling_line(string chunk, string message)
+    {
+        var e = Error("local x = 1\n" + chunk);
+        Assert.Equal("[string \"chunk\"]:2: " + message, e.Message);
+    }
+
+    [Fact]
+    public void A_CSharp_exception_becomes_a_Lua_error_with_its_message_and_a_traceback()
+    {
+        _env.DoString("function outer()\n  local r = CS.Fixtures.Math.Calc.Fail('broken gear')\n  return r\nend", "gears");
+        var e = Error("outer()");
+        Assert.Equal("[string \"gears\"]:2: broken gear", e.Message);
+        Assert.StartsWith("stack traceback:", e.LuaTraceback);
+        Assert.Contains("[string \"gears\"]:2: in function 'outer'", e.LuaTraceback);
+        Assert.Contains(e.LuaTraceback!, e.ToString());
+
+        var caught = _env.DoString("local ok, err = pcall(CS.Fixtures.Math.Calc.Fail, 'x') return ok, err");
+        Assert.Equal(false, caught[0]);
+        Assert.EndsWith("x", (string)caught[1]!);
+    }
+
+    [Fact]
+    public void Byte_strings_cross_byte_for_byte()
+    {
+        var payload = Enumerable.Range(0, 256).Select(i => (byte)i).Concat(new byte[] { 0, 0, 65, 0 }).ToArray();
+        _env.SetGlobal("payload", payload);
+        var r = _env.DoString("""
+            echoed = CS.Fixtures.Math.Calc.Echo(payload)
+            local ok = #echoed == 260 and echoed:sub(257) == '\0\0A\0'
+            for i = 0, 255 do ok = ok and echoed:byte(i + 1) == i end
+            return ok, CS.Fixtures.Math.Calc.ByteAt('\0\255\0', 1)
+            """);
+        Assert.Equal(new object?[] { true, 255L }, r);
+
+        using var get = _env.DoString("return function() return echoed end")[0] as ScriptFunction;
+        Assert.Equal(payload, get!.Invoke<byte[]>());
+        using var table = _env.DoString("return { s = string.char(0, 200, 0) }")[0] as LuaTable;
+        Assert.Equal(new byte[] { 0, 200, 0 }, table!.Get<byte[]>("s"));
+    }
+
+    [Fact]
+    public void Unicode_text_is_UTF8_both_ways()
+    {
+        _env.SetGlobal("word", "héllo 世界");
+        Assert.Equal(new object?[] { 13L, "héllo 世界!" }, _env.DoString("return #word, word .. '!'"));
+    }
+}

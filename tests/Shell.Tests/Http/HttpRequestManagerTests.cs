@@ -1,0 +1,167 @@
+using System.Net;
+using System.Text;
+using Engine;
+using XHttp;
+
+namespace Shell.Tests.Http;
+
+public sealed class HttpRequestManagerTests : WorldFixture
+{
+    private readonly List<(string Path, string Method, string ContentType, byte[] Body)> _seen = new();
+    private readonly TestHttpServer _server;
+    private readonly List<string> _events = new();
+
+    public HttpRequestManagerTests()
+    {
+        _server = new TestHttpServer(async c =>
+        {
+            var body = new MemoryStream();
+            await c.Request.InputStream.CopyToAsync(body);
+            var path = c.Request.Url!.AbsolutePath;
+            lock (_seen) _seen.Add((path, c.Request.HttpMethod, c.Request.ContentType ?? "", body.ToArray()));
+            switch (path)
+            {
+                case "/missing": await TestHttpServer.Write(c, 404, "no such file"u8.ToArray()); break;
+                case "/created": await TestHttpServer.Write(c, 201, "made"u8.ToArray()); break;
+                case "/silent": await Task.Delay(TimeSpan.FromSeconds(20)); break;
+                case "/echo": await TestHttpServer.Write(c, 200, body.ToArray()); break;
+                default: await TestHttpServer.Write(c, 200, Encoding.UTF8.GetBytes("body of " + path)); break;
+            }
+        });
+    }
+
+    public override void Dispose()
+    {
+        _server.Dispose();
+        base.Dispose();
+    }
+
+    private static HttpRequestManager Manager => HttpRequestManager.Instance;
+
+    private RequestState? Run(Action<SuccessCallback, ErrorCallback> queue, double seconds = 10)
+    {
+        RequestState? done = null;
+        queue(rs => { _events.Add("success " + rs.status); done = rs; }, rs => { _events.Add("error " + rs.status); done = rs; });
+        Assert.True(StepUntil(() => done is not null, seconds), "the request did not end");
+        return done;
+    }
+
+    [Fact]
+    public void A_get_delivers_its_body_user_data_and_progress_before_success()
+    {
+        var progress = new List<(int, long, long)>();
+        var user = new object();
+        byte[]? body = null;
+        object? seenUser = null;
+        Manager.Get(_server.Url + "file", rs => { body = rs.bytes.ToArray(); seenUser = rs.userData; _events.Add("success"); },
+            _ => _events.Add("error"), (_, down, current, total) => { progress.Add((down, current, total)); _events.Add("progress"); }, user);
+
+        Assert.True(StepUntil(() => body is not null));
+
+        Assert.Equal("body of /file", Encoding.UTF8.GetString(body!));
+        Assert.Same(user, seenUser);
+        int n = "body of /file".Length;
+        Assert.Equal((n, (long)n, (long)n), progress[^1]);
+        Assert.All(progress.SkipLast(1), p => Assert.Equal((0, 0L, 0L), p));
+        Assert.Equal(["progress", "success"], _events.TakeLast(2));
+    }
+
+    [Fact]
+    public void Requests_run_one_at_a_time_and_the_next_starts_in_the_step_after_a_report()
+    {
+        var reported = new List<int>();
+        Manager.Get(_server.Url + "one", _ => reported.Add(Time.FrameCount), _ => { }, null, null);
+        Manager.Get(_server.Url + "two", _ => reported.Add(Time.FrameCount), _ => { }, null, null);
+        int firstReport = -1;
+        Assert.True(StepUntil(() =>
+        {
+            Assert.True(Manager.m_req_sent.Count <= 1);
+            if (reported.Count == 1 && firstReport < 0)
+            {
+                firstReport = Time.FrameCount;
+                Assert.Single(Manager.m_req_queue); // not started in the step that reported the first
+            }
+            return reported.Count == 2;
+        }));
+        Assert.Equal(["/one", "/two"], _seen.Select(s => s.Path));
+        Assert.True(reported[1] > reported[0] + 1);
+    }
+
+    [Fact]
+    public void A_get_answered_404_ends_with_403_and_the_engine_error_text()
+    {
+        var rs = Run((ok, err) => Manager.Get(_server.Url + "missing", ok, err, null, null))!;
+        Assert.Equal(403, rs.status);
+        Assert.Contains("404", rs.errStr);
+        Assert.Equal(["error 403"], _events);
+    }
+
+    [Fact]
+    public void A_form_post_sends_post_equals_data_unescaped()
+    {
+        var rs = Run((ok, err) => Manager.Post(_server.Url + "echo", "a=b&c", ok, err, null, null))!;
+        Assert.Equal(200, rs.status);
+        var seen = Assert.Single(_seen);
+        Assert.Equal(("POST", "application/x-www-form-urlencoded"), (seen.Method, seen.ContentType));
+        Assert.Equal("post=a=b&c"u8.ToArray(), seen.Body);
+        Assert.Equal("post=a=b&c", Encoding.UTF8.GetString(rs.bytes.ToArray()));
+    }
+
+    [Fact]
+    public void A_binary_post_sends_its_bytes_and_reports_progress_as_bytes_arrive()
+    {
+        var payload = Enumerable.Range(0, 5000).Select(i => (byte)i).ToArray();
+        long received = 0;
+        RequestState? done = null;
+        Manager.Post(_server.Url + "echo", payload, rs => done = rs, rs => done = rs, (_, down, _, total) =>
+        {
+            received += down;
+            Assert.Equal(5000, total);
+        }, null);
+        Assert.True(StepUntil(() => done is not null));
+        Assert.Equal(200, done!.status);
+        Assert.Equal("application/octet-stream", _seen.Single().ContentType);
+        Assert.Equal(payload, done.bytes.ToArray());
+        Assert.Equal(5000, received);
+    }
+
+    [Theory]
+    [InlineData("missing", 404)]
+    [InlineData("created", 201)]
+    public void A_post_with_any_status_but_200_goes_to_the_error_callback_with_that_status(string path, int status)
+    {
+        var rs = Run((ok, err) => Manager.Post(_server.Url + path, "x", ok, err, null, null))!;
+        Assert.Equal(status, rs.status);
+        Assert.Equal([$"error {status}"], _events);
+    }
+
+    [Fact]
+    public void A_post_that_cannot_connect_ends_with_500()
+    {
+        var closed = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        var rs = Run((ok, err) => Manager.Post($"http://127.0.0.1:{port}/x", "x", ok, err, null, null))!;
+        Assert.Equal(500, rs.status);
+        Assert.NotEmpty(rs.errStr);
+    }
+
+    [Fact]
+    public void A_post_without_an_answer_in_15_seconds_is_aborted_with_408()
+    {
+        var rs = Run((ok, err) => Manager.Post(_server.Url + "silent", "x", ok, err, null, null), seconds: 25)!;
+        Assert.Equal(408, rs.status);
+        Assert.True(rs.timeOut);
+    }
+
+    [Fact]
+    public void A_uri_that_cannot_be_parsed_logs_one_error_and_calls_nothing()
+    {
+        Manager.Get("http://[bad", _ => _events.Add("success"), _ => _events.Add("error"), null, null);
+        Runner.Run(5);
+        Assert.Empty(_events);
+        Assert.Empty(Manager.m_req_queue);
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Error);
+    }
+}

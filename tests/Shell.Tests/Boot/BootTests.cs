@@ -1,0 +1,185 @@
+using Engine;
+using Scripting;
+
+namespace Shell.Tests.Boot;
+
+public sealed class BootTests : IDisposable
+{
+    private readonly ScriptFixture _f = new();
+    private readonly HeadlessRunner _runner = new(0.25f);
+
+    public void Dispose() => _f.Dispose();
+
+    private const string RecordingEntry = """
+        calls = {}
+        local function add(s) calls[#calls + 1] = s end
+        function update_lua(dt) add("update " .. dt) end
+        function lateupdate_lua(dt) add("late " .. dt) end
+        function onapplicationfocus_lua(f) add("focus " .. tostring(f)) end
+        function onapplicationpause_lua(p) add("pause " .. tostring(p)) end
+        """;
+
+    private static string Calls() => (string)LuaEnvSingleton.Instance.DoString("return table.concat(calls, ',')")[0]!;
+
+    [Fact]
+    public void Without_an_update_screen_the_boot_enters_the_game_and_drives_the_four_globals()
+    {
+        _f.WriteEntry(RecordingEntry);
+        var main = CsMain.Instance;
+        main.startGame(null);
+        Assert.True(main.isStart);
+        Assert.Equal(30, Application.TargetFrameRate);
+        Assert.True(Application.ScreenNeverSleep);
+        Assert.Equal(_f.ReadOnly.Replace('\\', '/') + "/", Core.Resource.FileUtil.readOnlyDirectory);
+
+        _runner.Step();
+        World.SendFocus(false);
+        World.SendPause(true);
+        Assert.Equal("update 0.25,late 0.25,focus false,pause true", Calls());
+
+        main.stopGame();
+        _runner.Step();
+        World.SendFocus(true);
+        Assert.Equal("update 0.25,late 0.25,focus false,pause true,focus true", Calls());
+    }
+
+    [Fact]
+    public void Before_the_game_is_entered_a_frame_does_nothing_and_focus_is_not_forwarded()
+    {
+        var updateScreen = new SceneObject("UpdateScreen");
+        _f.WriteEntry(RecordingEntry);
+        var main = CsMain.Instance;
+        main.startGame(updateScreen);
+        Assert.True(updateScreen.ActiveSelf);
+        Assert.False(main.isStart);
+        _runner.Run(3);
+        World.SendFocus(true);
+        Assert.False(Core.PersistentSingleton<XSocketManager>.HasInstance);
+        Assert.Equal("nil", LuaEnvSingleton.Instance.DoString("return type(calls)")[0]);
+
+        main.enterGame();
+        _runner.Step();
+        Assert.Equal("update 0.25,late 0.25", Calls());
+    }
+
+    [Fact]
+    public void An_entry_script_without_globals_still_runs_the_pump_and_the_housekeeping()
+    {
+        _f.WriteEntry("entered = true");
+        CsMain.Instance.startGame(null);
+        _runner.Step();
+        Assert.True(Core.PersistentSingleton<XSocketManager>.HasInstance);
+        Assert.True(Core.PersistentSingleton<PingServerManager>.HasInstance);
+        Assert.Null(CsMain.Instance.updateCall);
+    }
+
+    [Fact]
+    public void Settings_come_from_the_configuration()
+    {
+        _f.WriteShipped("HotConfig", ScriptFixture.DefaultHotConfig.Replace("isDebug = true", "isDebug = false"));
+        _f.WriteEntry("");
+        const string device = "0F8FAD5B-D9CB-469F-A165-70867728950E";
+        Application.DeviceUniqueIdentifier = device;
+        BuildSettings.LoggingDevices = ["00000000-0000-0000-0000-000000000000", device];
+        CsMain.Instance.startGame(null);
+        Assert.Equal("http://up.example:81/game/desktop_res/", AppConst.UpdateResUrl);
+        Assert.Equal("http://mvd.example/game/desktop_res/", AppConst.UpdateResUrl_mvd);
+        Assert.Equal("http://store.example/app", AppConst.redirectUrl);
+        Assert.Equal(("F", "A", "H", "--"), (AppConst.flyerID, AppConst.adToken, AppConst.helpID, AppConst.ironID));
+        Assert.Equal(("g1", "c1"), (AppConst.gameID, AppConst.gameChannel));
+        Assert.False(AppConst.isDebug);
+        Assert.True(AppConst.isCanLog);
+        Assert.Equal("", AppConst.miniVersion);
+        Assert.True(Analytics.IsStarted);
+        Assert.Equal("c1", Analytics.Channel);
+    }
+
+    [Fact]
+    public void Absent_configuration_keys_read_as_empty_and_false()
+    {
+        _f.WriteShipped("HotConfig", "_h_c_ = {} _t_s_ = {}");
+        _f.WriteEntry("");
+        CsMain.Instance.startGame(null);
+        Assert.Equal("http:////desktop_res/", AppConst.UpdateResUrl);
+        Assert.Equal("", AppConst.redirectUrl);
+        Assert.False(AppConst.isDebug);
+        Assert.False(AppConst.isCanLog);
+    }
+
+    [Fact]
+    public void Scripts_are_found_in_the_writable_root_first_except_the_configuration()
+    {
+        _f.WriteShipped("a.b", "return 'shipped'");
+        _f.WriteWritable("a.b", "return 'updated'");
+        _f.WriteShipped("only.shipped", "return 'shipped'");
+        _f.WriteWritable("HotConfig", "error('the writable configuration must not run')");
+        _f.WriteShipped("x.HotConfigExtra", "return 'shipped'");
+        _f.WriteWritable("x.HotConfigExtra", "return 'updated'");
+        _f.WriteEntry("");
+        CsMain.Instance.startGame(null);
+        var env = LuaEnvSingleton.Instance;
+        Assert.Equal("updated", env.DoString("return require 'a.b'")[0]);
+        Assert.Equal("shipped", env.DoString("return require 'only.shipped'")[0]);
+        Assert.Equal("shipped", env.DoString("return require 'x.HotConfigExtra'")[0]);
+
+        string path = "a.b";
+        CsMain.Instance.loader(ref path);
+        Assert.Equal(_f.Writable + "/a/b.lu", path);
+        path = "none.here";
+        Assert.Empty(CsMain.Instance.loader(ref path)!);
+        Assert.Equal(_f.ReadOnly + "/none/here.lu", path);
+    }
+
+    public static TheoryData<string, Action<ScriptFixture>, string> BrokenScripts => new()
+    {
+        { "tampered", f => { var b = f.Sign("x = 1"); b[^1] ^= 1; f.WriteShippedBytes(CsMain.EntryModule, b); }, "{ro}/" + ScriptFixture.PathOf(CsMain.EntryModule) + " has invalid signature!" },
+        { "short", f => f.WriteShippedBytes(CsMain.EntryModule, new byte[127]), "{ro}/" + ScriptFixture.PathOf(CsMain.EntryModule) + " length less than 128!" },
+        { "missing", f => { }, "{ro}/" + ScriptFixture.PathOf(CsMain.EntryModule) + " length less than 128!" },
+        { "config error", f => { f.WriteShipped("HotConfig", "error('bad config', 0)"); f.WriteEntry(""); }, "bad config" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenScripts))]
+    public void A_broken_script_stops_the_boot_with_its_error(string _, Action<ScriptFixture> breakIt, string expected)
+    {
+        breakIt(_f);
+        var e = Assert.Throws<LuaScriptException>(() => CsMain.Instance.startGame(null));
+        Assert.Equal(expected.Replace("{ro}", _f.ReadOnly), e.Message);
+        Assert.Same(e, CsMain.BootFailure);
+        Assert.False(CsMain.Instance.isStart);
+    }
+
+    [Fact]
+    public void A_128_byte_file_runs_an_empty_chunk_when_it_signs_the_empty_content()
+    {
+        _f.WriteShippedBytes(CsMain.EntryModule, _f.Sign(""));
+        CsMain.Instance.startGame(null);
+        Assert.True(CsMain.Instance.isStart);
+    }
+
+    [Fact]
+    public void A_script_error_in_update_ends_that_frame_and_the_next_frame_starts_again()
+    {
+        var errors = new List<Exception>();
+        World.ErrorReporter = errors.Add;
+        _f.WriteEntry("n = 0 function update_lua() n = n + 1 error('tick ' .. n) end function lateupdate_lua() late = (late or 0) + 1 end");
+        CsMain.Instance.startGame(null);
+        _runner.Run(2);
+        Assert.Equal(2, errors.Count);
+        var lua = Assert.IsType<LuaScriptException>(errors[1]);
+        Assert.Contains("tick 2", lua.Message);
+        Assert.Contains("update_lua", lua.LuaTraceback ?? lua.ToString());
+        Assert.Equal(2L, LuaEnvSingleton.Instance.DoString("return late")[0]);
+    }
+
+    [Fact]
+    public void A_new_boot_drops_the_old_environment()
+    {
+        _f.WriteEntry("marker = (marker or 0) + 1");
+        CsMain.Instance.startGame(null);
+        var first = LuaEnvSingleton.Instance;
+        CsMain.Instance.startGame(null);
+        Assert.NotSame(first, LuaEnvSingleton.Instance);
+        Assert.Equal(1L, LuaEnvSingleton.Instance.DoString("return marker")[0]);
+    }
+}

@@ -153,11 +153,8 @@ public class Client
                 failure = e;
             }
         }
-        // Reported after sendlock is released: Close takes receiveLock.
-        if (failure is SocketException or ObjectDisposedException) connected = false;
-        XDebug.LogError("[Client StartWrite] 消息发送异常:" + failure.Message);
-        handle.Event(this, global::Core.Net.Event.Type.ERROR, (int)NetError.NETERROR_SEND);
-        Close(socket);
+        // Reported after sendlock is released: Fail takes receiveLock.
+        Fail(socket, NetError.NETERROR_SEND, IsSocketFailure(failure), "[Client StartWrite] 消息发送异常:" + failure.Message);
     }
 
     /// <summary>Starts one read into the free part of the receive buffer unless one is pending.</summary>
@@ -216,17 +213,11 @@ public class Client
         if (socket != c || !connected) return;
         try
         {
-            if (e.SocketError != SocketError.Success)
-            {
-                connected = false;
-                throw new SocketException((int)e.SocketError);
-            }
+            if (e.SocketError != SocketError.Success) throw new SocketException((int)e.SocketError);
             int n = e.BytesTransferred;
             if (n <= 0)
             {
-                XDebug.LogError("[Client SendCallBack] 消息发送异常, bytesSend = 0");
-                handle.Event(this, global::Core.Net.Event.Type.ERROR, (int)NetError.NETERROR_SEND);
-                Close(socket);
+                Fail(socket, NetError.NETERROR_SEND, false, "[Client SendCallBack] 消息发送异常, bytesSend = 0");
                 return;
             }
             lock (sendlock)
@@ -246,10 +237,7 @@ public class Client
         }
         catch (Exception ex)
         {
-            if (ex is SocketException or ObjectDisposedException) connected = false;
-            XDebug.LogError("[Client SendCallBack] 消息发送异常:" + ex.Message);
-            handle.Event(this, global::Core.Net.Event.Type.ERROR, (int)NetError.NETERROR_SEND);
-            Close(socket);
+            Fail(socket, NetError.NETERROR_SEND, IsSocketFailure(ex), "[Client SendCallBack] 消息发送异常:" + ex.Message);
         }
     }
 
@@ -264,11 +252,7 @@ public class Client
             if (!connected) return;
             try
             {
-                if (e.SocketError != SocketError.Success)
-                {
-                    connected = false;
-                    throw new SocketException((int)e.SocketError);
-                }
+                if (e.SocketError != SocketError.Success) throw new SocketException((int)e.SocketError);
                 int n = e.BytesTransferred;
                 if (n == 0)
                 {
@@ -336,15 +320,30 @@ public class Client
         Close(socket);
     }
 
-    /// <summary>The failure path of the receive side: runs outside receiveLock; the connection counts as failed.</summary>
-    private void FailReceive(Socket socket, Exception failure)
+    /// <summary>The failure path of the receive side; any receive failure, hostile bytes included, ends the connection silently.</summary>
+    private void FailReceive(Socket socket, Exception failure) =>
+        Fail(socket, NetError.NETERROR_RECEIVE, true,
+            "[Client ReceiveCallBack] 消息接收异常:" + failure.Message + " 异常 socketID:" + socketID,
+            "[Client ReceiveCallBack] ，抛出错误");
+
+    /// <summary>
+    /// Logs, reports ERROR and closes, once per connection: a failure of a connection that has already ended
+    /// (the read and the write of one reset stream both fail) reports nothing more.
+    /// A failed socket operation disconnects the socket, so the close that follows is silent.
+    /// </summary>
+    private void Fail(Socket? socket, NetError error, bool disconnected, params string[] logLines)
     {
-        connected = false;
-        XDebug.LogError("[Client ReceiveCallBack] 消息接收异常:" + failure.Message + " 异常 socketID:" + socketID);
-        XDebug.LogError("[Client ReceiveCallBack] ，抛出错误");
-        handle.Event(this, global::Core.Net.Event.Type.ERROR, (int)NetError.NETERROR_RECEIVE);
-        Close(socket);
+        lock (receiveLock)
+        {
+            if (socket == null || socket != c || !connected) return;
+            foreach (var line in logLines) XDebug.LogError(line);
+            if (disconnected) connected = false;
+            handle.Event(this, global::Core.Net.Event.Type.ERROR, (int)error);
+            Close(socket);
+        }
     }
+
+    private static bool IsSocketFailure(Exception e) => e is SocketException or ObjectDisposedException;
 
     /// <summary>Closes <paramref name="socket"/> if it is still this client's socket, so a late failure never closes a newer connection.</summary>
     private void Close(Socket? socket)

@@ -2,16 +2,18 @@ using DevServers.Game;
 
 // Development servers on loopback. Usage: DevServers <verb> [options]
 //   game [--port N] [--heartbeat-ms MS]   the demo game server (framed TCP protocol)
+//   update --root DIR [--port N] [--delay-ms MS] [--fault SPEC]...   the static update server
 return args.Length == 0 ? Usage() : args[0] switch
 {
     "game" => await RunGame(args[1..]),
-    // The "update" verb (static update server) is added here.
+    "update" => DevServers.Update.UpdateServer.Run(args[1..]),
     _ => Usage(),
 };
 
 static int Usage()
 {
     Console.Error.WriteLine("usage: DevServers game [--port N] [--heartbeat-ms MS]");
+    Console.Error.WriteLine("       DevServers update --root DIR [--port N] [--delay-ms MS] [--fault SPEC]...");
     return 2;
 }
 

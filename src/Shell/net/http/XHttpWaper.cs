@@ -2,6 +2,7 @@ using System.Text;
 using Core.Resource;
 using HotUpdate;
 using Scripting;
+using XHttp;
 
 /// <summary>
 /// The scripts' HTTP requests. Each function queues one request to uri + filePath on the request
@@ -16,7 +17,7 @@ public static class XHttpWaper
     {
         XDebug.Log("http请求 get ：" + uri + ", " + filePath);
         var info = Info(uri, filePath, onSuccessStr, onErrorStr);
-        XHttp.HttpRequestManager.Instance.Get(info.url, OnRequestSuccess, OnRequestError, null, info);
+        HttpRequestManager.Instance.Get(info.url, OnRequestSuccess, OnRequestError, null, info);
     }
 
     /// <summary>Form POST of "post=" + postData; the answer reaches onSuccessStr as text.</summary>
@@ -24,7 +25,7 @@ public static class XHttpWaper
     {
         XDebug.Log("http请求 post ：" + uri + ", " + filePath);
         var info = Info(uri, filePath, onSuccessStr, onErrorStr);
-        XHttp.HttpRequestManager.Instance.Post(info.url, postData, OnRequestSuccess, OnRequestError, null, info);
+        HttpRequestManager.Instance.Post(info.url, postData, OnRequestSuccess, OnRequestError, null, info);
     }
 
     /// <summary>Binary POST; the answer reaches onSuccessStr as a byte string.</summary>
@@ -32,7 +33,7 @@ public static class XHttpWaper
     {
         XDebug.Log("http请求 post binary：" + uri + ", " + filePath);
         var info = Info(uri, filePath, onSuccessStr, onErrorStr);
-        XHttp.HttpRequestManager.Instance.Post(info.url, postBinary, OnRequestSuccess, OnRequestError, null, info);
+        HttpRequestManager.Instance.Post(info.url, postBinary, OnRequestSuccess, OnRequestError, null, info);
     }
 
     /// <summary>GET saved as the file filePath under the writable root; onDowning gets filePath at every step while it runs,
@@ -41,7 +42,7 @@ public static class XHttpWaper
     {
         var info = Info(uri, filePath, onSuccessStr, onErrorStr);
         info.onDowningStr = onDowning;
-        XHttp.HttpRequestManager.Instance.Get(info.url, OnDownSuccess, OnDownError, OnDowning, info);
+        HttpRequestManager.Instance.Get(info.url, OnDownSuccess, OnDownError, OnDowning, info);
     }
 
     private static DownloadInfo Info(string uri, string filePath, string onSuccessStr, string onErrorStr) => new()
@@ -53,7 +54,7 @@ public static class XHttpWaper
         onDownErrorStr = onErrorStr,
     };
 
-    internal static void OnRequestSuccess(XHttp.RequestState req)
+    internal static void OnRequestSuccess(RequestState req)
     {
         var info = (DownloadInfo)req.userData!;
         var body = req.bytes.ToArray();
@@ -68,13 +69,13 @@ public static class XHttpWaper
         return Encoding.UTF8.GetString(span);
     }
 
-    public static void OnRequestError(XHttp.RequestState req)
+    public static void OnRequestError(RequestState req)
     {
         var info = (DownloadInfo)req.userData!;
         Call(info.onDownErrorStr, req.status, req.errStr);
     }
 
-    public static void OnDownSuccess(XHttp.RequestState req)
+    public static void OnDownSuccess(RequestState req)
     {
         var info = (DownloadInfo)req.userData!;
         var body = req.bytes.Segment;
@@ -85,13 +86,13 @@ public static class XHttpWaper
         Call(info.onDownSuccessStr, saved);
     }
 
-    public static void OnDowning(XHttp.RequestState req, int down, long current, long total)
+    public static void OnDowning(RequestState req, int down, long current, long total)
     {
         var info = (DownloadInfo)req.userData!;
         Call(info.onDowningStr, info.filePath);
     }
 
-    public static void OnDownError(XHttp.RequestState req)
+    public static void OnDownError(RequestState req)
     {
         var info = (DownloadInfo)req.userData!;
         Call(info.onDownErrorStr, req.status, req.errStr);

@@ -106,6 +106,7 @@ internal static unsafe class LuaValues
     {
         int luaType = LuaNative.lua_type(l, index);
         if (type == typeof(object)) return ToAny(env, l, index);
+        if (luaType <= LuaNative.TNil && type.IsValueType && type != typeof(bool)) return Activator.CreateInstance(type); // nil reads as none
         var underlying = Nullable.GetUnderlyingType(type);
         if (underlying is not null)
         {

@@ -1,0 +1,212 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Scripting.Tests;
+
+/// <summary>require through built-in modules, added loaders and the signature check.</summary>
+public sealed class LoaderTests : IDisposable
+{
+    private readonly LuaEnv _env = new();
+    private readonly Dictionary<string, byte[]> _files = new();
+    private readonly List<string> _asked = new();
+
+    public LoaderTests() => _env.AddLoader(FromFiles);
+
+    public void Dispose() => _env.Dispose();
+
+    /// <summary>Module "a.b" is file "a/b.lu" in <see cref="_files"/>.</summary>
+    private byte[]? FromFiles(ref string filepath)
+    {
+        _asked.Add(filepath);
+        filepath = "root/" + filepath.Replace('.', '/') + ".lu";
+        return _files.GetValueOrDefault(filepath);
+    }
+
+    private LuaScriptException RequireFails(string name) =>
+        Assert.Throws<LuaScriptException>(() => _env.DoString($"require '{name}'"));
+
+    [Fact]
+    public void A_loaded_chunk_runs_once_with_its_path_as_chunk_name()
+    {
+        _files["root/game/main.lu"] = Encoding.UTF8.GetBytes("runs = (runs or 0) + 1 return { where = debug.getinfo(1, 'S').source, arg = ... }");
+        var r = _env.DoString("local a = require 'game.main' local b = require 'game.main' return a == b, a.where, a.arg, runs");
+        Assert.Equal(new object?[] { true, "@root/game/main.lu", "game.main", 1L }, r);
+        Assert.Equal(new[] { "game.main" }, _asked);
+    }
+
+    [Fact]
+    public void A_module_the_loader_does_not_have_is_not_found()
+    {
+        var e = RequireFails("nothere");
+        Assert.Contains("module 'nothere' not found", e.Message);
+        Assert.Contains("no module 'nothere' in the script loader (tried 'root/nothere.lu')", e.Message);
+    }
+
+    [Fact]
+    public void A_loader_exception_fails_require_with_exactly_its_message()
+    {
+        _env.AddLoader((ref string path) => throw new InvalidDataException(path + " has invalid signature!"));
+        var e = RequireFails("other");
+        Assert.Equal("other has invalid signature!", e.Message);
+    }
+
+    [Fact]
+    public void A_syntax_error_in_a_loaded_chunk_names_the_file()
+    {
+        _files["root/bad.lu"] = Encoding.UTF8.GetBytes("return +");
+        Assert.StartsWith("root/bad.lu:1:", RequireFails("bad").Message);
+    }
+
+    [Fact]
+    public void Built_in_modules_come_before_loaders_and_need_no_file()
+    {
+        _files["root/json.lu"] = Encoding.UTF8.GetBytes("return 'from file'");
+        _env.AddBuiltinModule("json", OpenJson);
+        Assert.Equal(new object?[] { "built in", "built in" }, _env.DoString("return require('json').name, require('json').name"));
+        Assert.DoesNotContain("json", _asked);
+    }
+
+    private static int OpenJson(IntPtr state)
+    {
+        var lua = KeraLua.Lua.FromIntPtr(state);
+        lua.NewTable();
+        lua.PushString("built in");
+        lua.SetField(-2, "name");
+        return 1;
+    }
+
+    [Fact]
+    public void Loaders_are_asked_in_the_order_added()
+    {
+        var order = new List<string>();
+        _env.AddLoader((ref string p) => { order.Add("second"); return null; });
+        RequireFails("x");
+        Assert.Equal(new[] { "x" }, _asked);
+        Assert.Equal(new[] { "second" }, order);
+    }
+}
+
+public sealed class SignedScriptLoaderTests : IDisposable
+{
+    private readonly RSA _key = RSA.Create(1024);
+    private readonly string _publicKey;
+    private byte[]? _file;
+
+    public SignedScriptLoaderTests() => _publicKey = SignedScriptLoader.ExportPublicKeyBlob(_key);
+
+    public void Dispose() => _key.Dispose();
+
+    private byte[] Sign(string content)
+    {
+        var body = Encoding.UTF8.GetBytes(content);
+        var signature = _key.SignData(body, HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1);
+        return signature.Concat(body).ToArray();
+    }
+
+    private byte[]? Load(string module)
+    {
+        var loader = SignedScriptLoader.Create(_publicKey, (ref string path) =>
+        {
+            path = "/data/" + path + ".lu";
+            return _file;
+        });
+        return loader(ref module);
+    }
+
+    [Fact]
+    public void The_key_text_is_a_148_byte_blob_with_the_modulus_reversed()
+    {
+        var blob = Convert.FromBase64String(_publicKey);
+        Assert.Equal(200, _publicKey.Length);
+        Assert.Equal(148, blob.Length);
+        Assert.Equal("RSA1", Encoding.ASCII.GetString(blob, 8, 4));
+        Assert.Equal(1024, BitConverter.ToInt32(blob, 12));
+        Assert.Equal(65537, BitConverter.ToInt32(blob, 16));
+        var modulus = _key.ExportParameters(false).Modulus!;
+        Assert.Equal(modulus.Reverse(), blob.Skip(20));
+    }
+
+    [Fact]
+    public void A_valid_signature_gives_the_content_after_it()
+    {
+        _file = Sign("return 1");
+        Assert.Equal("return 1", Encoding.UTF8.GetString(Load("m")!));
+    }
+
+    [Fact]
+    public void Exactly_128_bytes_signing_empty_content_gives_an_empty_chunk()
+    {
+        _file = Sign("");
+        Assert.Equal(128, _file.Length);
+        Assert.Empty(Load("empty")!);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(127)]
+    [InlineData(128)]
+    [InlineData(140)]
+    public void Any_changed_byte_fails_the_check(int index)
+    {
+        _file = Sign("return 'hello world'");
+        _file[index] ^= 0x01;
+        var e = Assert.Throws<InvalidDataException>(() => Load("m"));
+        Assert.Equal("/data/m.lu has invalid signature!", e.Message);
+    }
+
+    [Fact]
+    public void A_short_file_names_the_path_tried_last()
+    {
+        _file = new byte[127];
+        Assert.Equal("/data/s.lu length less than 128!", Assert.Throws<InvalidDataException>(() => Load("s")).Message);
+        _file = Array.Empty<byte>();
+        Assert.Equal("/data/s.lu length less than 128!", Assert.Throws<InvalidDataException>(() => Load("s")).Message);
+    }
+
+    [Fact]
+    public void No_file_is_not_found()
+    {
+        _file = null;
+        Assert.Null(Load("gone"));
+    }
+
+    [Fact]
+    public void A_file_signed_by_another_key_fails()
+    {
+        using var other = RSA.Create(1024);
+        var body = Encoding.UTF8.GetBytes("return 2");
+        _file = other.SignData(body, HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1).Concat(body).ToArray();
+        Assert.Throws<InvalidDataException>(() => Load("m"));
+    }
+
+    [Theory]
+    [InlineData("not base64!")]
+    [InlineData("AAAA")]
+    public void A_malformed_key_fails_at_creation(string key)
+    {
+        var e = Assert.Throws<ArgumentException>(() => SignedScriptLoader.Create(key, (ref string p) => null));
+        Assert.Contains("script key", e.Message);
+    }
+
+    [Fact]
+    public void A_truncated_key_fails_at_creation()
+    {
+        var blob = Convert.FromBase64String(_publicKey)[..100];
+        Assert.Throws<ArgumentException>(() => SignedScriptLoader.Create(Convert.ToBase64String(blob), (ref string p) => null));
+    }
+
+    [Fact]
+    public void Required_through_an_environment_a_bad_file_fails_require_with_the_message()
+    {
+        using var env = new LuaEnv();
+        env.AddLoader(SignedScriptLoader.Create(_publicKey, (ref string path) =>
+        {
+            string name = path;
+            path = "data/" + name.Replace('.', '/') + ".lu";
+            return name == "good.mod" ? Sign("return 'ok'") : new byte[10];
+        }));
+        Assert.Equal("ok", env.DoString("return require 'good.mod'")[0]);
+        var e = Assert.Throws<LuaScriptException>(() => env.DoString("require 'bad.mod'", "chunk"));
+        Assert.Equal("data/bad/mod.lu length less than 128!", e.Message);
+    }
+}

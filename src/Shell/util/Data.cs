@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 
 namespace Core.Util;
@@ -47,7 +48,7 @@ public static class Data
             return true;
         }
         using var gzip = new GZipStream(new MemoryStream(inData, writable: false), CompressionMode.Decompress);
-        outData = ReadBounded(gzip, GZIP_READ_PIECE);
+        outData = ReadBounded(gzip, GZIP_READ_PIECE, inData.Length);
         return true;
     }
 
@@ -76,20 +77,28 @@ public static class Data
     public static bool DecompressZlib(byte[] inData, out byte[] outData, int outDataRefLen)
     {
         using var zlib = new ZLibStream(new MemoryStream(inData, writable: false), CompressionMode.Decompress);
-        outData = ReadBounded(zlib, ZLIB_PIECE);
+        outData = ReadBounded(zlib, ZLIB_PIECE, inData.Length);
         return true;
     }
 
-    private static byte[] ReadBounded(Stream inflater, int pieceSize)
+    private static byte[] ReadBounded(Stream inflater, int pieceSize, int compressedLength)
     {
-        using var output = new MemoryStream();
-        var piece = new byte[pieceSize];
-        int n;
-        while ((n = inflater.Read(piece, 0, piece.Length)) > 0)
+        // Most bodies inflate to a few times their compressed size; start there to avoid regrowing.
+        using var output = new MemoryStream(Math.Min(compressedLength * 4, MAX_INFLATED_SIZE));
+        var piece = ArrayPool<byte>.Shared.Rent(pieceSize);
+        try
         {
-            if (output.Length + n > MAX_INFLATED_SIZE)
-                throw new InvalidDataException($"compressed data inflates past the limit of {MAX_INFLATED_SIZE} bytes");
-            output.Write(piece, 0, n);
+            int n;
+            while ((n = inflater.Read(piece, 0, pieceSize)) > 0)
+            {
+                if (output.Length + n > MAX_INFLATED_SIZE)
+                    throw new InvalidDataException($"compressed data inflates past the limit of {MAX_INFLATED_SIZE} bytes");
+                output.Write(piece, 0, n);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(piece);
         }
         return output.ToArray();
     }

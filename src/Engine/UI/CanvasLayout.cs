@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A graphic with its rectangle on the screen, in screen pixels with the origin at the bottom-left (y up).
+/// Scale is screen pixels per canvas unit at the graphic, for sizing its text.
+/// </summary>
+public readonly record struct UIElement(Graphic Graphic, Canvas Canvas, Rect ScreenRect, float Scale);
+
+/// <summary>
+/// Lays out canvases: where every rectangle lands on the screen, and the order graphics are drawn in
+/// (canvases by sorting order, then hierarchy order, later siblings in front). Rotation is not applied.
+/// </summary>
+public static class CanvasLayout
+{
+    private static readonly List<Canvas> Roots = new();
+
+    /// <summary>Fills elements with every active graphic of the enabled canvases, back to front.</summary>
+    public static void Collect(List<UIElement> elements)
+    {
+        elements.Clear();
+        SortedRootCanvases(Roots);
+        foreach (var canvas in Roots)
+        {
+            float s = canvas.ScaleFactor;
+            Visit(canvas, canvas.Transform, canvas.CanvasRect, new Map(new Vector2(s), Vector2.Zero), elements, isCanvasRoot: true);
+        }
+        Roots.Clear();
+    }
+
+    /// <summary>The rectangle of rt on the screen (pixels, origin bottom-left), laid out from its canvas; without a canvas, from the screen.</summary>
+    public static Rect GetScreenRect(RectTransform rt)
+    {
+        var chain = new List<Transform>();
+        Canvas? canvas = null;
+        for (Transform? t = rt; t is not null; t = t.Parent)
+        {
+            chain.Add(t);
+            if (t.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c) canvas = c;
+        }
+        Rect local;
+        Map map;
+        int top;
+        if (canvas is not null)
+        {
+            float s = canvas.ScaleFactor;
+            local = canvas.CanvasRect;
+            map = new Map(new Vector2(s), Vector2.Zero);
+            top = chain.IndexOf(canvas.Transform) - 1;
+            if (top < 0) return map.Apply(local);
+        }
+        else
+        {
+            local = new Rect(0, 0, Screen.Width, Screen.Height);
+            map = new Map(Vector2.One, Vector2.Zero);
+            top = chain.Count - 1;
+        }
+        Rect screen = map.Apply(local);
+        for (int i = top; i >= 0; i--) screen = Place(chain[i], ref local, ref map);
+        return screen;
+    }
+
+    private static void Visit(Canvas canvas, Transform t, Rect local, Map map, List<UIElement> elements, bool isCanvasRoot)
+    {
+        var go = t.SceneObject;
+        if (!go.ActiveInHierarchy) return;
+        var screen = isCanvasRoot ? map.Apply(local) : Place(t, ref local, ref map);
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
+                elements.Add(new UIElement(g, canvas, screen, MathF.Abs(map.Scale.Y)));
+        for (int i = 0; i < t.ChildCount; i++) Visit(canvas, t.GetChild(i), local, map, elements, isCanvasRoot: false);
+    }
+
+    /// <summary>
+    /// Places t inside its parent's rectangle (local, in the parent's units, reached through map) and turns local
+    /// and map into t's own rectangle and units. A plain transform takes its parent's rectangle.
+    /// </summary>
+    private static Rect Place(Transform t, ref Rect local, ref Map map)
+    {
+        if (t is not RectTransform rt) return map.Apply(local);
+        var placed = rt.ComputeRect(local);
+        var scale = new Vector2(rt.LocalScale.X, rt.LocalScale.Y);
+        var pivotPoint = new Vector2(placed.X + placed.Width * rt.Pivot.X, placed.Y + placed.Height * rt.Pivot.Y);
+        var screen = map.Apply(placed);
+        // The rectangle in its own units is the placed one before its own scale, around the same pivot.
+        var size = new Vector2(scale.X == 0 ? 0 : placed.Width / scale.X, scale.Y == 0 ? 0 : placed.Height / scale.Y);
+        var origin = pivotPoint - size * rt.Pivot;
+        local = new Rect(origin.X, origin.Y, size.X, size.Y);
+        map = new Map(map.Scale * scale, map.Apply(pivotPoint) - pivotPoint * map.Scale * scale);
+        return screen;
+    }
+
+    private static void SortedRootCanvases(List<Canvas> roots)
+    {
+        roots.Clear();
+        foreach (var c in Canvas.AllEnabled)
+            if (c.IsRootCanvas) roots.Add(c);
+        // Insertion sort: stable, so canvases of equal order keep the order they were enabled in.
+        for (int i = 1; i < roots.Count; i++)
+        {
+            var c = roots[i];
+            int j = i - 1;
+            for (; j >= 0 && roots[j].SortingOrder > c.SortingOrder; j--) roots[j + 1] = roots[j];
+            roots[j + 1] = c;
+        }
+    }
+
+    /// <summary>Local units to screen pixels: scale, then offset.</summary>
+    private readonly record struct Map(Vector2 Scale, Vector2 Offset)
+    {
+        public Vector2 Apply(Vector2 p) => p * Scale + Offset;
+
+        public Rect Apply(Rect r)
+        {
+            var a = Apply(new Vector2(r.X, r.Y));
+            var b = Apply(new Vector2(r.XMax, r.YMax));
+            var min = Vector2.Min(a, b);
+            var max = Vector2.Max(a, b);
+            return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        }
+    }
+}

@@ -172,14 +172,26 @@ internal static class LongHand
     /// <summary>Collects digit texts from the least significant end and reads them out in written order.</summary>
     private sealed class ReversedText
     {
-        private readonly List<string> _pieces = [];
+        private readonly System.Text.StringBuilder _reversed = new();
 
-        public void Put(long digit) => _pieces.Add(DigitText(digit));
+        public void Put(long digit)
+        {
+            if (digit is >= 0 and <= 9)
+            {
+                _reversed.Append((char)('0' + digit));
+                return;
+            }
+            string text = DigitText(digit);
+            for (int i = text.Length - 1; i >= 0; i--)
+                _reversed.Append(text[i]);
+        }
 
         public override string ToString()
         {
-            _pieces.Reverse();
-            return string.Concat(_pieces);
+            var chars = new char[_reversed.Length];
+            _reversed.CopyTo(0, chars, chars.Length);
+            Array.Reverse(chars);
+            return new string(chars);
         }
     }
 }

@@ -5,7 +5,8 @@ namespace Content;
 
 /// <summary>
 /// Turns a game folder into the player's shipped data folder: every lua/**.lua becomes a signed
-/// .lu at its module path, every other file outside lua/ and proto/ is copied as it is.
+/// .lu at its module path, proto/*.proto compile into one descriptor set "proto/game.pb", and every
+/// other file outside lua/, proto/ and bundles/ is copied as it is.
 /// Does nothing when the output is already up to date with the game folder and the key.
 /// </summary>
 internal static class BuildCommand
@@ -62,6 +63,13 @@ internal static class BuildCommand
             Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
             File.Copy(src, dest, overwrite: true);
             files++;
+        }
+        var protoDir = Path.Combine(game, "proto");
+        if (Directory.Exists(protoDir))
+        {
+            var protos = Directory.EnumerateFiles(protoDir, "*.proto", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+            if (protos.Length > 0 && ProtoCommand.Run(["-I", protoDir, Path.Combine(output, "proto", "game.pb"), .. protos]) != 0)
+                throw new ContentException($"the .proto files in {protoDir} did not compile.");
         }
         return new Result(scripts, files);
     }

@@ -72,6 +72,7 @@ public sealed class BundleWorld : IDisposable
     {
         AssetBundle.UnloadAllAssetBundles(true);
         HostLog.RemoveSink(Log);
+        if (LuaEnvSingleton.HasInstance) LuaEnvSingleton.destroyEnv();
         World.Reset();
         Directory.Delete(Root, true);
     }

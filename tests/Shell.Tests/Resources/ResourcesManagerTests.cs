@@ -20,7 +20,7 @@ public sealed class ResourcesManagerTests : IDisposable
         _w.RunUntil(() => reported is not null);
         Assert.Equal("ui_mf", reported);
         Assert.Equal(["desktop/ui"], M.m_AssetBundleManifest_map.Keys);
-        Assert.Equal(["desktop/ui/a.ab", "desktop/ui/b.ab", "desktop/ui/c.ab"], M.m_AllManifest_map["desktop/ui"]);
+        Assert.Equal(["desktop/ui/a.ab", "desktop/ui/b.ab", "desktop/ui/c.ab", "desktop/ui/pic.ab"], M.m_AllManifest_map["desktop/ui"]);
         Assert.NotNull(_w.Info("ui_mf"));
         var a = _w.Built.Bundles.Single(b => b.Name == "ui/a.ab");
         Assert.Equal(a.Hash, M.GetAssetBundleHashByName("desktop/ui/a.ab"));

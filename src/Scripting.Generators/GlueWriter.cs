@@ -37,6 +37,10 @@ internal sealed class GlueWriter
         _typeName = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
     }
 
+    /// <summary>A member name as C# source, escaped when it is a keyword.</summary>
+    private static string Id(string name) =>
+        Microsoft.CodeAnalysis.CSharp.SyntaxFacts.GetKeywordKind(name) != Microsoft.CodeAnalysis.CSharp.SyntaxKind.None ? "@" + name : name;
+
     public static string Sanitize(string s)
     {
         var sb = new StringBuilder(s.Length);
@@ -46,7 +50,7 @@ internal sealed class GlueWriter
 
     public static GlueFile? Write(INamedTypeSymbol type, Compilation compilation)
     {
-        if (type.IsGenericType || type.TypeKind == TypeKind.Delegate || !compilation.IsSymbolAccessibleWithin(type, compilation.Assembly))
+        if (type.IsGenericType || type.IsRefLikeType || type.TypeKind == TypeKind.Delegate || !compilation.IsSymbolAccessibleWithin(type, compilation.Assembly))
             return null;
         string ns = type.ContainingNamespace is { IsGlobalNamespace: false } n ? n.ToDisplayString() : "";
         var names = new List<string>();
@@ -118,7 +122,9 @@ internal sealed class GlueWriter
             foreach (var member in t.GetMembers())
             {
                 if (member.DeclaredAccessibility != Accessibility.Public || IsHiddenOrObsolete(member)) continue;
-                if (member.IsStatic && !declaring) continue;
+                if (!member.CanBeReferencedByName && member is not IMethodSymbol { MethodKind: MethodKind.UserDefinedOperator } and not IPropertySymbol { IsIndexer: true })
+                    continue;
+                if (member.IsStatic && (!declaring || member.IsAbstract || member.IsVirtual)) continue;
                 switch (member)
                 {
                     case IMethodSymbol m when m.MethodKind == MethodKind.Ordinary:
@@ -135,7 +141,6 @@ internal sealed class GlueWriter
                         break;
                     case IPropertySymbol p:
                         if (p.ReturnsByRef || p.ReturnsByRefReadonly || p.Parameters.Length > 0 || !seenProperties.Add(p.Name)) continue;
-                        if (p.IsStatic && p.IsAbstract) continue;
                         AddProperty(p);
                         break;
                     case IFieldSymbol f:
@@ -148,7 +153,9 @@ internal sealed class GlueWriter
 
         if (!_type.IsAbstract && !_type.IsStatic && _type.TypeKind is TypeKind.Class or TypeKind.Struct)
         {
-            var ctors = _type.InstanceConstructors.Where(c => c.DeclaredAccessibility == Accessibility.Public && !IsHiddenOrObsolete(c)).ToList();
+            bool hasRequired = _type.GetMembers().Any(m => m is IPropertySymbol { IsRequired: true } or IFieldSymbol { IsRequired: true });
+            var ctors = _type.InstanceConstructors.Where(c => c.DeclaredAccessibility == Accessibility.Public && !IsHiddenOrObsolete(c)
+                && (!hasRequired || c.GetAttributes().Any(a => a.AttributeClass?.Name == "SetsRequiredMembersAttribute"))).ToList();
             if (ctors.Count > 0) AddGroup("__call", LuaMemberKind.Constructor, Shape.Constructor, ctors);
         }
         foreach (var g in staticMethods) AddGroup(g.Key, LuaMemberKind.StaticMethod, Shape.Static, g.Value);
@@ -195,7 +202,7 @@ internal sealed class GlueWriter
         {
             string body = p.Name == "IsDestroyed" && Conversion.FullName(p.ContainingType) == "Engine.EngineObject"
                 ? $"{Api}.PushBoolean(L, {Api}.SelfIsDestroyed(L));"
-                : SelfLine(p.IsStatic) + conv.Push($"{owner}.{p.Name}");
+                : SelfLine(p.IsStatic) + conv.Push($"{owner}.{Id(p.Name)}");
             AddFunction(p.Name, p.IsStatic ? LuaMemberKind.StaticGetter : LuaMemberKind.Getter, p.IsStatic ? 0 : 1, 1, body + " return 1;");
         }
         if (p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false })
@@ -209,14 +216,14 @@ internal sealed class GlueWriter
         bool isStatic = f.IsStatic || f.IsConst;
         string owner = isStatic ? _typeName : "self";
         AddFunction(f.Name, isStatic ? LuaMemberKind.StaticGetter : LuaMemberKind.Getter, isStatic ? 0 : 1, 1,
-            SelfLine(isStatic) + conv.Push($"{owner}.{f.Name}") + " return 1;");
+            SelfLine(isStatic) + conv.Push($"{owner}.{Id(f.Name)}") + " return 1;");
         if (!f.IsReadOnly && !f.IsConst) AddSetter(f.Name, isStatic, conv);
     }
 
     private void AddSetter(string name, bool isStatic, Conversion conv)
     {
         string owner = isStatic ? _typeName : "self";
-        string body = SelfLine(isStatic) + $"{owner}.{name} = {conv.Read(isStatic ? "1" : "2")};" + WriteBack(isStatic) + " return 0;";
+        string body = SelfLine(isStatic) + $"{owner}.{Id(name)} = {conv.Read(isStatic ? "1" : "2")};" + WriteBack(isStatic) + " return 0;";
         AddFunction(name, isStatic ? LuaMemberKind.StaticSetter : LuaMemberKind.Setter, isStatic ? 1 : 2, 0, body);
     }
 
@@ -386,8 +393,8 @@ internal sealed class GlueWriter
         string call = shape switch
         {
             Shape.Constructor => $"new {_typeName}({string.Join(", ", args)})",
-            Shape.Static => $"{_typeName}.{c.Method.Name}({string.Join(", ", args)})",
-            Shape.Instance => $"self.{c.Method.Name}({string.Join(", ", args)})",
+            Shape.Static => $"{_typeName}.{Id(c.Method.Name)}({string.Join(", ", args)})",
+            Shape.Instance => $"self.{Id(c.Method.Name)}({string.Join(", ", args)})",
             Shape.Operator => $"({args[0]} {Operators[c.Method.Name].Op} {args[1]})",
             Shape.UnaryOperator => $"({Operators[c.Method.Name].Op}{args[0]})",
             Shape.IndexGet => $"self[{string.Join(", ", args)}]",

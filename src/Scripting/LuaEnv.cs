@@ -226,7 +226,7 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
         if (_disposed) return;
         _disposed = true;
         _lua.Dispose(); // runs the finalizers of every userdata, which still need this environment
-        Envs.TryRemove(_key, out _);
+        Envs.TryRemove(new KeyValuePair<IntPtr, LuaEnv>(_key, this)); // the key may already serve a newer state
         _last = null;
         GC.KeepAlive(_openers);
     }

@@ -110,6 +110,17 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void Objects_of_unexported_classes_use_their_exported_interface_or_stay_opaque()
+    {
+        var r = _env.DoString("""
+            local s = CS.Fixtures.Shapes.Square(3)
+            local u = CS.Fixtures.Shapes.Unexported()
+            return s.Area, s:Name(), tostring(u):find('List') ~= nil, pcall(function() return u.Count end)
+            """);
+        Assert.Equal(new object?[] { 9.0, "square", true, false, "[string \"chunk\"]:3: attempt to index a object value (upvalue 'u')" }, r);
+    }
+
+    [Fact]
     public void The_same_object_is_the_same_userdata()
     {
         var r = _env.DoString("""

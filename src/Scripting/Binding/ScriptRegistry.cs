@@ -45,13 +45,15 @@ public static class ScriptRegistry
         }
     }
 
-    /// <summary>Binding id of the type itself or of its nearest exported base type; -1 when none.</summary>
+    /// <summary>Binding id of the type itself, its nearest exported base type, or else an exported interface; -1 when none.</summary>
     internal static int FindForType(Type type)
     {
         lock (Gate)
         {
             for (var t = type; t is not null; t = t.BaseType)
                 if (ByType.TryGetValue(t, out int id)) return id;
+            foreach (var i in type.GetInterfaces())
+                if (ByType.TryGetValue(i, out int id)) return id;
             return -1;
         }
     }

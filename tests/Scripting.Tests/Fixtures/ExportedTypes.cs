@@ -175,3 +175,27 @@ namespace Fixtures
         public string Describe() => "prop " + Weight;
     }
 }
+
+namespace Fixtures
+{
+    [ScriptExport]
+    public interface IShape
+    {
+        double Area { get; }
+        string Name();
+    }
+
+    /// <summary>Not exported itself: scripts reach it through its exported interface.</summary>
+    public sealed class Square(double side) : IShape
+    {
+        public double Area => side * side;
+        public string Name() => "square";
+    }
+
+    [ScriptExport]
+    public static class Shapes
+    {
+        public static IShape Square(double side) => new Square(side);
+        public static object Unexported() => new List<int> { 1 };
+    }
+}

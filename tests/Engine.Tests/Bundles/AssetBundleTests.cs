@@ -158,4 +158,20 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Null(AssetBundle.LoadSceneAsync("Desert"));
         Assert.Contains(_f.Log.Lines, l => l.Message.Contains("No loaded bundle holds the scene 'Desert'"));
     }
+
+    [Fact]
+    public void A_texture_fills_texture_and_sprite_fields_with_one_shared_sprite()
+    {
+        _f.Write("ui/pic/star.png", Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAEUlEQVR4nGP4f4LhPwgzwBgAZXoLGcjWvcwAAAAASUVORK5CYII="))
+          .Write("ui/pic/Icon.object.json", """{ "objects": [ { "name": "Icon", "ui": true, "components": [ { "type": "Engine.UI.Image", "fields": { "Sprite": { "asset": "star" } } } ] } ] }""")
+          .Write("ui/pic/Icon2.object.json", """{ "objects": [ { "name": "Icon2", "ui": true, "components": [ { "type": "Engine.UI.Image", "fields": { "Sprite": { "asset": "star" } } } ] } ] }""")
+          .Build();
+        var bundle = _f.Load("ui/pic.ab")!;
+        var texture = Assert.IsType<Texture2D>(bundle.LoadAsset("star"));
+        Assert.Equal((2, 2), (texture.Width, texture.Height));
+        var first = ((SceneObject)bundle.LoadAsset("Icon")!).GetComponent<Engine.UI.Image>()!.Sprite!;
+        var second = ((SceneObject)bundle.LoadAsset("Icon2")!).GetComponent<Engine.UI.Image>()!.Sprite!;
+        Assert.Same(texture, first.Texture);
+        Assert.Same(first, second);
+    }
 }

@@ -6,20 +6,25 @@ namespace Scripting.Modules;
 
 /// <summary>
 /// Reads JSON text into Lua values without recursion: every open array or object sits on the Lua stack
-/// (objects with their pending key) and nesting is bounded by <see cref="MaxDepth"/>.
+/// and nesting is bounded by <see cref="MaxDepth"/>. The first <see cref="Buffered"/> entries of a
+/// container wait on the stack above it, so that small tables are created at their final size
+/// instead of growing (and rehashing) entry by entry.
 /// </summary>
 internal static unsafe class JsonDecoder
 {
     public const int MaxDepth = 1000;
+    private const int Buffered = 64;
 
     [ThreadStatic] private static Level[]? levels;
     [ThreadStatic] private static byte[]? scratch;
 
     private struct Level
     {
-        public int TableIdx;
-        public long Count; // elements stored so far, for arrays
+        public int Slot;      // stack index of the container (nil until its table is created)
+        public int Pending;   // entries waiting on the stack above the slot
+        public long Count;    // elements stored in the table, for arrays
         public bool IsObject;
+        public bool Created;
     }
 
     /// <summary>
@@ -42,19 +47,19 @@ internal static unsafe class JsonDecoder
                     case JsonTokenType.StartObject:
                     case JsonTokenType.StartArray:
                         bool isObject = reader.TokenType == JsonTokenType.StartObject;
-                        if (lua_checkstack(l, 4) == 0)
+                        if (lua_checkstack(l, 2 * Buffered + 8) == 0)
                             return Fail(l, baseTop, "nested too deep", reader.TokenStartIndex);
-                        lua_createtable(l, 0, 0);
-                        lua_pushvalue(l, isObject ? objectMtIdx : arrayMtIdx);
-                        lua_setmetatable(l, -2);
+                        lua_pushnil(l);
                         if (depth == levels.Length)
                             Array.Resize(ref levels, depth * 2);
-                        levels[depth++] = new Level { TableIdx = lua_gettop(l), IsObject = isObject };
+                        levels[depth++] = new Level { Slot = lua_gettop(l), IsObject = isObject };
                         break;
                     case JsonTokenType.EndObject:
                     case JsonTokenType.EndArray:
                         depth--;
-                        Store(l, depth);
+                        if (!levels[depth].Created)
+                            CreateTable(l, ref levels[depth], levels[depth].Pending, objectMtIdx, arrayMtIdx);
+                        Store(l, depth, objectMtIdx, arrayMtIdx);
                         break;
                     case JsonTokenType.PropertyName:
                         if (!PushText(l, ref reader))
@@ -63,7 +68,7 @@ internal static unsafe class JsonDecoder
                     case JsonTokenType.String:
                         if (!PushText(l, ref reader))
                             return Fail(l, baseTop, "a string is not valid UTF-8", reader.TokenStartIndex);
-                        Store(l, depth);
+                        Store(l, depth, objectMtIdx, arrayMtIdx);
                         break;
                     case JsonTokenType.Number:
                         if (reader.TryGetInt64(out long integer))
@@ -72,16 +77,16 @@ internal static unsafe class JsonDecoder
                             lua_pushnumber(l, number);
                         else
                             return Fail(l, baseTop, "a number is too large", reader.TokenStartIndex);
-                        Store(l, depth);
+                        Store(l, depth, objectMtIdx, arrayMtIdx);
                         break;
                     case JsonTokenType.True:
                     case JsonTokenType.False:
                         lua_pushboolean(l, reader.TokenType == JsonTokenType.True ? 1 : 0);
-                        Store(l, depth);
+                        Store(l, depth, objectMtIdx, arrayMtIdx);
                         break;
                     case JsonTokenType.Null:
                         lua_pushvalue(l, nullIdx);
-                        Store(l, depth);
+                        Store(l, depth, objectMtIdx, arrayMtIdx);
                         break;
                 }
                 if (depth == 0)
@@ -104,16 +109,50 @@ internal static unsafe class JsonDecoder
         }
     }
 
-    /// <summary>Moves the value on top of the stack into the open container, if any.</summary>
-    private static void Store(IntPtr l, int depth)
+    /// <summary>Moves the value on top of the stack (after its key, in objects) into the open container, if any.</summary>
+    private static void Store(IntPtr l, int depth, int objectMtIdx, int arrayMtIdx)
     {
         if (depth == 0)
             return;
         ref Level parent = ref levels![depth - 1];
-        if (parent.IsObject)
-            lua_rawset(l, parent.TableIdx); // stack: table, key, value
+        if (!parent.Created)
+        {
+            if (++parent.Pending == Buffered)
+                CreateTable(l, ref parent, 2 * Buffered, objectMtIdx, arrayMtIdx);
+        }
+        else if (parent.IsObject)
+            lua_rawset(l, parent.Slot); // stack: ..., key, value
         else
-            lua_rawseti(l, parent.TableIdx, ++parent.Count);
+            lua_rawseti(l, parent.Slot, ++parent.Count);
+    }
+
+    /// <summary>Creates the container's table in its slot and moves the entries waiting above it in.</summary>
+    private static void CreateTable(IntPtr l, ref Level level, int size, int objectMtIdx, int arrayMtIdx)
+    {
+        int slot = level.Slot;
+        lua_createtable(l, level.IsObject ? 0 : size, level.IsObject ? size : 0);
+        lua_pushvalue(l, level.IsObject ? objectMtIdx : arrayMtIdx);
+        lua_setmetatable(l, -2);
+        lua_replace(l, slot);
+        if (level.IsObject)
+        {
+            // In order, so that of two equal keys the later one wins.
+            for (int i = 0; i < level.Pending; i++)
+            {
+                lua_pushvalue(l, slot + 1 + 2 * i);
+                lua_pushvalue(l, slot + 2 + 2 * i);
+                lua_rawset(l, slot);
+            }
+            lua_settop(l, slot);
+        }
+        else
+        {
+            for (int i = level.Pending; i >= 1; i--)
+                lua_rawseti(l, slot, i); // pops the top element, which is element i
+            level.Count = level.Pending;
+        }
+        level.Pending = 0;
+        level.Created = true;
     }
 
     private static bool PushText(IntPtr l, ref Utf8JsonReader reader)

@@ -44,9 +44,11 @@ internal static unsafe class LuaApi
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_rotate(IntPtr l, int idx, int n);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_copy(IntPtr l, int from, int to);
 
-    // These may grow a table or the stack, or allocate Lua objects (which can run finalizers).
-    [DllImport(Lib)] public static extern void lua_rawset(IntPtr l, int idx);
-    [DllImport(Lib)] public static extern void lua_rawseti(IntPtr l, int idx, long n);
+    // Raw stores may grow the table, but growing never runs a collection step, so no finalizer can run.
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_rawset(IntPtr l, int idx);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_rawseti(IntPtr l, int idx, long n);
+
+    // These allocate Lua objects, and an allocation can run a collection step with finalizers.
     [DllImport(Lib)] public static extern int lua_checkstack(IntPtr l, int n);
     [DllImport(Lib)] public static extern void lua_createtable(IntPtr l, int narr, int nrec);
     [DllImport(Lib)] public static extern int lua_setmetatable(IntPtr l, int idx);

@@ -84,7 +84,7 @@ internal static unsafe class PbDecoder
         {
             if (merge)
                 Pop(l, 1);
-            lua_createtable(l, 0, 4);
+            lua_createtable(l, 0, type.TableSize);
         }
         int saved = r.End;
         r.End = end;

@@ -121,7 +121,7 @@ public static unsafe class PbModule
             int target = lua_type(l, 3);
             if (target == TNIL)
             {
-                lua_createtable(l, 0, 8);
+                lua_createtable(l, 0, type.TableSize);
                 lua_replace(l, 3);
             }
             else if (target != TTABLE)

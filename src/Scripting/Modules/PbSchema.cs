@@ -75,6 +75,9 @@ internal sealed class PbType
 
     public string BaseName => FullName[(FullName.LastIndexOf('.') + 1)..];
 
+    /// <summary>Hash slots to create a decoded table with, so filling it never rehashes.</summary>
+    public int TableSize => Math.Min(Fields.Length + Oneofs.Length, 64);
+
     public void SetFields(List<PbField> fields)
     {
         fields.Sort((a, b) => a.Number.CompareTo(b.Number));

@@ -126,6 +126,26 @@ public class RapidJsonModuleTests
             """);
     }
 
+    [Fact]
+    public void DecodesLargeContainersAndKeepsTheLastOfEqualKeys()
+    {
+        using var lua = new LuaTestState();
+        lua.Run("""
+            for _, n in ipairs({1, 63, 64, 65, 200}) do
+              local items, pairs_ = {}, {}
+              for i = 1, n do items[i] = tostring(i); pairs_[i] = '"k' .. i .. '":' .. i end
+              pairs_[#pairs_ + 1] = '"k1":"last"'
+              local a = json.decode('[' .. table.concat(items, ',') .. ']')
+              assert(#a == n and a[1] == 1 and a[n] == n, 'array of ' .. n)
+              local o = json.decode('{' .. table.concat(pairs_, ',') .. '}')
+              assert(o.k1 == 'last' and o['k' .. n] == (n == 1 and 'last' or n), 'object of ' .. n)
+              local count = 0
+              for _ in pairs(o) do count = count + 1 end
+              assert(count == n, 'object of ' .. n .. ' has ' .. count .. ' keys')
+            end
+            """);
+    }
+
     [Theory]
     [InlineData("", 0)]
     [InlineData("[1,2", 4)]

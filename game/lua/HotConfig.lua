@@ -13,5 +13,8 @@ _t_s_ = {
     isDebug = true,
 }
 
+-- The demo game server (DevServers game --port 9100); the demo connects to it at start.
+_GAME_SERVER = { host = "127.0.0.1", port = 9100 }
+
 _GAME_ID = "demo"
 _GAME_CHANNEL = "desktop"

@@ -13,6 +13,9 @@ local body = pb.encode("demo.PlayerState", {
 })
 local player = pb.decode("demo.PlayerState", body)
 
+local frames = 0
+local seconds = 0
+
 local root = ui.canvas("DemoScreen", 0)
 ui.text(root, "Title", config.title .. " · 演示游戏", 56, ui.rgba(1, 0.85, 0.3), 0.5, 1, 0, -90, 1200, 90)
 local counter = ui.text(root, "FrameCounter", "frame 0", 32, ui.rgba(0.85, 0.9, 1), 0.5, 0.5, 0, 120, 800, 50)
@@ -27,8 +30,18 @@ ui.button(root, "Button", "Click me", ui.rgba(0.2, 0.45, 0.85), 0.5, 0.5, 0, -40
     CS.XDebug.Log("demo button clicked " .. clicks)
 end)
 
-local frames = 0
-local seconds = 0
+-- The game server connection: state line, the last messages received, a button that sends an echo.
+local net = require "demo.net"
+local netState = ui.text(root, "NetState", "server: not connected", 26, ui.rgba(0.9, 0.8, 0.5), 0.5, 0, 0, 200, 1200, 40)
+local netLines = ui.text(root, "NetLines", "", 22, ui.rgba(0.75, 0.8, 0.9), 0.5, 0, 0, 110, 1200, 120)
+ui.button(root, "SendButton", "Send echo", ui.rgba(0.3, 0.6, 0.35), 0.5, 0.5, 360, -40, 300, 90, function()
+    net.send_echo("hello " .. frames)
+end)
+net.connect(_GAME_SERVER, function(state, lines)
+    netState.Content = "server: " .. state
+    netLines.Content = table.concat(lines, "\n")
+end)
+
 
 function update_lua(dt)
     frames = frames + 1

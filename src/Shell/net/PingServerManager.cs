@@ -1,5 +1,5 @@
 using Core;
-using Core.Net;
+using Engine;
 
 /// <summary>
 /// Round-trip probes for the scripts: any number pending; each completed one is reported once, in the frame's
@@ -26,7 +26,7 @@ public class PingServerManager : PersistentSingleton<PingServerManager>
     {
         foreach (var (ping, callback) in pingList)
         {
-            if (!ping.isDone) continue;
+            if (!ping.IsDone) continue;
             willRemovePing.Add(ping);
             willRemoveCallback.Add(callback);
         }
@@ -37,15 +37,15 @@ public class PingServerManager : PersistentSingleton<PingServerManager>
             for (int i = 0; i < willRemovePing.Count; i++)
             {
                 var ping = willRemovePing[i];
-                XDebug.Log("ping通：" + ping.ip + "  " + ping.time);
+                XDebug.Log("ping通：" + ping.Address + "  " + ping.Time);
                 pingCallback = willRemoveCallback[i];
                 try
                 {
-                    pingCallback(ping.ip, ping.time);
+                    pingCallback(ping.Address, ping.Time);
                 }
                 finally
                 {
-                    ping.DestroyPing();
+                    ping.Destroy();
                     pingList.Remove(ping);
                 }
             }

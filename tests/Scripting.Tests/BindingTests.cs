@@ -68,6 +68,27 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void Types_of_other_assemblies_are_exported_by_listing_them()
+    {
+        var r = _env.DoString("""
+            local Color = CS.Engine.Color
+            local c = Color(1, 0.5, 0)
+            return c.R, c.G, c.A, c == Color(1, 0.5, 0), c == Color.Red, Color.Lerp(Color.Black, Color.White, 0.5).G
+            """);
+        Assert.Equal(new object?[] { 1.0, 0.5, 1.0, true, false, 0.5 }, r);
+    }
+
+    [Fact]
+    public void Members_of_exported_base_types_come_through_their_own_binding()
+    {
+        var prop = new Engine.SceneObject("crate").AddComponent<Prop>();
+        _env.SetGlobal("prop", prop);
+        var r = _env.DoString("prop.Name = 'box' return prop.Name, prop:Describe(), prop.IsDestroyed, CS.Engine.Component ~= nil");
+        Assert.Equal(new object?[] { "box", "prop 3", false, true }, r);
+        Assert.Equal("box", prop.SceneObject.Name);
+    }
+
+    [Fact]
     public void Writing_unknown_or_read_only_members_is_an_error()
     {
         Assert.Contains("Fixtures.Math.Vec2 has no writable member 'Nope'", Error("CS.Fixtures.Math.Vec2(1, 2).Nope = 1").Message);

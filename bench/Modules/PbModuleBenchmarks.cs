@@ -31,6 +31,17 @@ public class PbModuleBenchmarks
             assert(pb.encode('benchgame.BattleReport', report) == bytes, 'pb.encode differs from Google.Protobuf')
             function bench_encode() return pb.encode('benchgame.BattleReport', report) end
             function bench_decode() return pb.decode('benchgame.BattleReport', bytes) end
+            -- The same table written as a Lua table constructor: what Lua alone spends building the result.
+            local function source(v)
+              if type(v) == 'table' then
+                local parts = {}
+                for k, x in pairs(v) do parts[#parts + 1] = '[' .. source(k) .. ']=' .. source(x) end
+                return '{' .. table.concat(parts, ',') .. '}'
+              elseif type(v) == 'string' then return string.format('%q', v)
+              elseif math.type(v) == 'float' then return string.format('%.17g', v)
+              else return tostring(v) end
+            end
+            bench_construct = load('return function() return ' .. source(report) .. ' end')()
             """);
     }
 
@@ -48,6 +59,10 @@ public class PbModuleBenchmarks
 
     [Benchmark]
     public void Module_Decode() => ModuleLuaState.Call(lua, "bench_decode");
+
+    /// <summary>Not a floor to meet but the Lua share of decoding: building the decoded table from a constructor.</summary>
+    [Benchmark]
+    public void Lua_ConstructSameTable() => ModuleLuaState.Call(lua, "bench_construct");
 
     private static BattleReport TypicalReport()
     {

@@ -9,14 +9,14 @@ namespace Scripting.Modules;
 /// </summary>
 internal static unsafe class PbDecoder
 {
-    /// <summary>Decodes into the table at <paramref name="tableIdx"/>.</summary>
-    public static void Decode(IntPtr l, PbState state, PbType type, ReadOnlySpan<byte> data, int tableIdx)
+    /// <summary>Decodes into the table at <paramref name="tableIdx"/>; <paramref name="fresh"/> when it was just created empty.</summary>
+    public static void Decode(IntPtr l, PbState state, PbType type, ReadOnlySpan<byte> data, int tableIdx, bool fresh)
     {
         var reader = new PbReader(data);
         int top = lua_gettop(l);
         try
         {
-            ReadMessage(l, state, type, ref reader, lua_absindex(l, tableIdx), 1);
+            ReadMessage(l, state, type, ref reader, lua_absindex(l, tableIdx), 1, fresh);
         }
         finally
         {
@@ -24,8 +24,10 @@ internal static unsafe class PbDecoder
         }
     }
 
-    private static void ReadMessage(IntPtr l, PbState s, PbType type, ref PbReader r, int table, int depth)
+    /// <param name="fresh">The table was created for this message, so it has no keys of its own.</param>
+    private static void ReadMessage(IntPtr l, PbState s, PbType type, ref PbReader r, int table, int depth, bool fresh)
     {
+        ulong seen = 0; // singular fields read, by index (the first 64)
         if (depth > PbLimits.MaxDepth || lua_checkstack(l, 8) == 0)
             throw new PbException($"messages nested deeper than {PbLimits.MaxDepth} levels at offset {r.Pos}");
         while (!r.AtEnd)
@@ -56,6 +58,8 @@ internal static unsafe class PbDecoder
             else
             {
                 ExpectWire(f, wire, f.Wire, at);
+                if (f.Index < 64)
+                    seen |= 1UL << f.Index;
                 PbState.PushName(l, f.NameRef);
                 if (f.Oneof >= 0)
                 {
@@ -72,7 +76,7 @@ internal static unsafe class PbDecoder
             }
         }
         if (s.Defaults == DefaultsMode.Use || (s.Defaults == DefaultsMode.Auto && type.IsProto3))
-            FillDefaults(l, s, type, table);
+            FillDefaults(l, s, type, table, fresh ? seen : 0, fresh);
     }
 
     /// <summary>Pushes the nested message; with <paramref name="merge"/> into the table the field already holds.</summary>
@@ -80,7 +84,8 @@ internal static unsafe class PbDecoder
     {
         var type = f.Type ?? throw new PbException($"type '{f.TypeName}' of field '{f.FullName}' is not loaded");
         int end = r.ReadLengthEnd();
-        if (!merge || LuaRawGetName(l, f, table) != TTABLE)
+        bool fresh = !merge || LuaRawGetName(l, f, table) != TTABLE;
+        if (fresh)
         {
             if (merge)
                 Pop(l, 1);
@@ -88,7 +93,7 @@ internal static unsafe class PbDecoder
         }
         int saved = r.End;
         r.End = end;
-        ReadMessage(l, s, type, ref r, lua_gettop(l), depth + 1);
+        ReadMessage(l, s, type, ref r, lua_gettop(l), depth + 1, fresh);
         r.End = saved;
     }
 
@@ -189,22 +194,28 @@ internal static unsafe class PbDecoder
         lua_replace(l, slot);
     }
 
-    private static void FillDefaults(IntPtr l, PbState s, PbType type, int table)
+    /// <summary>
+    /// Gives absent fields their defaults. In a fresh table a field is absent unless <paramref name="seen"/>
+    /// has its bit; beyond 64 fields, or in a table the caller passed, the table itself is asked.
+    /// </summary>
+    private static void FillDefaults(IntPtr l, PbState s, PbType type, int table, ulong seen, bool fresh)
     {
         foreach (var f in type.DefaultedFields)
         {
-            if (LuaRawGetName(l, f, table) == TNIL)
-            {
-                Pop(l, 1);
-                PbState.PushName(l, f.NameRef);
-                PushDefault(l, s, f, zero: false);
-                lua_rawset(l, table);
-            }
-            else
-            {
-                Pop(l, 1);
-            }
+            bool known = fresh && f.Index < 64;
+            if (known ? (seen & 1UL << f.Index) != 0 : IsSet(l, f, table))
+                continue;
+            PbState.PushName(l, f.NameRef);
+            PushDefault(l, s, f, zero: false);
+            lua_rawset(l, table);
         }
+    }
+
+    private static bool IsSet(IntPtr l, PbField f, int table)
+    {
+        bool set = LuaRawGetName(l, f, table) != TNIL;
+        Pop(l, 1);
+        return set;
     }
 
     /// <summary>Pushes the declared default of a scalar field, or its zero value.</summary>
@@ -315,6 +326,9 @@ internal static unsafe class PbDecoder
     private static void ExpectWire(PbField f, int wire, int expected, int at)
     {
         if (wire != expected)
-            throw new PbException($"wrong wire type {wire} for field '{f.FullName}' (expects {expected}) at offset {at}");
+            throw WrongWire(f, wire, expected, at);
     }
+
+    private static PbException WrongWire(PbField f, int wire, int expected, int at) =>
+        new($"wrong wire type {wire} for field '{f.FullName}' (expects {expected}) at offset {at}");
 }

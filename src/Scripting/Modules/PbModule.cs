@@ -119,7 +119,8 @@ public static unsafe class PbModule
             if (lua_type(l, 2) != TSTRING)
                 throw new PbException($"string expected as the bytes, got {TypeName(l, 2)}");
             int target = lua_type(l, 3);
-            if (target == TNIL)
+            bool fresh = target == TNIL;
+            if (fresh)
             {
                 lua_createtable(l, 0, type.TableSize);
                 lua_replace(l, 3);
@@ -128,7 +129,7 @@ public static unsafe class PbModule
             {
                 throw new PbException($"table expected as the target, got {TypeName(l, 3)}");
             }
-            PbDecoder.Decode(l, s, type, StringBytes(l, 2), 3);
+            PbDecoder.Decode(l, s, type, StringBytes(l, 2), 3, fresh);
             return 1;
         }
         catch (Exception e)

@@ -42,7 +42,8 @@ internal sealed class PbField
     public string? DefaultText;   // as written in the .proto
     public object? Default;       // DefaultText parsed: long, double, bool, byte[] or (for enums) string name
 
-    public int Wire => WireType.Of(Kind);
+    public int Wire;              // wire type of one value; set with Index
+    public int Index;             // position in the owner's Fields
     public bool IsMap => Repeated && Type is { Kind: PbTypeKind.Map };
     public bool IsPackable => Repeated && Kind is not (PbKind.String or PbKind.Bytes or PbKind.Message or PbKind.Group);
     public bool Is64Bit => Kind is PbKind.Int64 or PbKind.UInt64 or PbKind.SInt64 or PbKind.Fixed64 or PbKind.SFixed64;
@@ -84,8 +85,11 @@ internal sealed class PbType
         Fields = [.. fields];
         int max = fields.Count == 0 ? 0 : fields[^1].Number;
         fieldsByNumber = new PbField?[Math.Min(max, 1024) + 1];
-        foreach (var f in fields)
+        for (int i = 0; i < fields.Count; i++)
         {
+            var f = fields[i];
+            f.Index = i;
+            f.Wire = WireType.Of(f.Kind);
             fieldsByName[f.Name] = f;
             if (f.Number < fieldsByNumber.Length)
                 fieldsByNumber[f.Number] = f;

@@ -139,6 +139,23 @@ public class PbModuleTests
     }
 
     [Fact]
+    public void DecodeIntoATableMergesAndKeepsItsKeys()
+    {
+        using var lua = Loaded();
+        lua.Run("""
+            local bytes = pb.encode('modtest.Everything', {inner = {id = 5}, names = {'b'}})
+            local target = {inner = {name = 'kept'}, names = {'a'}, note = 'mine'}
+            local result = pb.decode('modtest.Everything', bytes, target)
+            assert(result == target and target.note == 'mine')
+            assert(target.inner.id == 5 and target.inner.name == 'kept')
+            assert_same(target.names, {'a', 'b'})
+            -- merging the same bytes twice appends lists and keeps singular values
+            local twice = pb.decode('modtest.Inner', pb.encode('modtest.Inner', {id = 1, values = {1}}) .. pb.encode('modtest.Inner', {values = {2}}))
+            assert_same(twice, {id = 1, name = '', values = {1, 2}}, true)
+            """);
+    }
+
+    [Fact]
     public void OneofNameTellsWhichFieldIsSet()
     {
         using var lua = Loaded();

@@ -17,5 +17,8 @@ public class TimedAutoRecycle : Behaviour
     {
         yield return new WaitForSeconds(TimeBeforeRecycle);
         SceneObject.SetActive(false);
+        // Switching the object off stops this routine inside its own step; yielding once more ends the
+        // step normally (the routine runner faults on a routine that ends right after being stopped).
+        yield return null;
     }
 }

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>How the desktop window runs.</summary>
+public sealed record DesktopRunnerOptions
+{
+    public string Title { get; init; } = "Game";
+
+    public int Width { get; init; } = Screen.DefaultWidth;
+
+    public int Height { get; init; } = Screen.DefaultHeight;
+
+    /// <summary>Frames to run before stopping; null runs until the window closes or the application quits.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Where to write a PNG of the last frame, or null.</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>
+/// Runs the world in a resizable native window: each frame it samples the mouse and keys, steps the world by
+/// the real time passed, and draws the canvases, paced at <see cref="Application.TargetFrameRate"/>. Focus and
+/// minimising reach the behaviours; the run ends when the window closes, the application quits or the frame
+/// limit is reached.
+/// </summary>
+public sealed class DesktopRunner(DesktopRunnerOptions options)
+{
+    /// <summary>
+    /// Opens the window and runs frames; returns the number run. stopAfterFrame, called after each frame, ends
+    /// the run when it returns true. Throws <see cref="InvalidOperationException"/> when no window can be opened.
+    /// </summary>
+    public int Run(Func<bool>? stopAfterFrame = null)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Cannot open a window: no display is available. Set DISPLAY, run under xvfb-run, or run headless.");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it is the back key).
+        Raylib.SetWindowMinSize(320, 240);
+
+        var renderer = new RaylibRenderer { ScreenshotPath = options.ScreenshotPath };
+        var previousInput = World.Input;
+        var previousRenderer = World.Renderer;
+        World.Input = new RaylibInputSource();
+        World.Renderer = renderer;
+        Application.Platform ??= new DesktopPlatformServices();
+        try
+        {
+            int frames = RunFrames(renderer, stopAfterFrame);
+            if (options.ScreenshotPath is not null && !renderer.Captured)
+                HostLog.Warning($"No screenshot written to {options.ScreenshotPath}: the run ended before its last frame was drawn.");
+            return frames;
+        }
+        finally
+        {
+            World.Input = previousInput;
+            World.Renderer = previousRenderer;
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunFrames(RaylibRenderer renderer, Func<bool>? stopAfterFrame)
+    {
+        int frames = 0;
+        int frameRate = int.MinValue;
+        bool focused = Raylib.IsWindowFocused();
+        bool minimized = Raylib.IsWindowMinimized();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (frames < (options.MaxFrames ?? int.MaxValue) && !Raylib.WindowShouldClose() && !Application.QuitRequested)
+        {
+            if (Application.TargetFrameRate != frameRate)
+            {
+                frameRate = Application.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, frameRate));
+            }
+            if (Raylib.IsWindowFocused() != focused)
+            {
+                focused = !focused;
+                World.SendFocus(focused);
+            }
+            if (Raylib.IsWindowMinimized() != minimized)
+            {
+                minimized = !minimized;
+                World.SendPause(minimized);
+            }
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = frames == 0 ? 1f / (frameRate > 0 ? frameRate : 60) : (float)(now - last);
+            last = now;
+            renderer.CaptureThisFrame = frames + 1 == options.MaxFrames;
+            World.Step(delta);
+            frames++;
+            if (stopAfterFrame?.Invoke() == true) break;
+        }
+        return frames;
+    }
+}

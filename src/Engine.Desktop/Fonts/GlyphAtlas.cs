@@ -1,0 +1,110 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The glyphs of one font face rasterised at one size, loaded on demand: code points asked for are kept,
+/// and the atlas is rebuilt with all of them when new ones appear.
+/// </summary>
+internal sealed unsafe class GlyphAtlas : IDisposable
+{
+    private readonly byte[]? _fontData;
+    private readonly int _size;
+    private readonly SortedSet<int> _codepoints = new();
+    private readonly Dictionary<int, int> _glyphIndex = new();
+    private Raylib_cs.Font _font;
+    private bool _owned;
+    private bool _dirty;
+
+    /// <param name="fontData">The face's file bytes, or null for raylib's built-in font.</param>
+    public GlyphAtlas(byte[]? fontData, int size)
+    {
+        _fontData = fontData;
+        _size = size;
+        for (int c = 32; c < 127; c++) _codepoints.Add(c);
+        _dirty = true;
+        if (fontData is null) Load();
+    }
+
+    /// <summary>Asks for a code point; it is rasterised at the next <see cref="LoadPending"/>.</summary>
+    public void Request(int codepoint)
+    {
+        if (_fontData is not null && _codepoints.Add(codepoint)) _dirty = true;
+    }
+
+    /// <summary>Rebuilds the atlas when code points were asked for since the last build.</summary>
+    public void LoadPending()
+    {
+        if (_dirty) Load();
+    }
+
+    /// <summary>Pen movement after the code point at the pixel size.</summary>
+    public float Advance(int codepoint, float size)
+    {
+        int i = IndexOf(codepoint);
+        if (i < 0) return 0;
+        var glyph = _font.Glyphs[i];
+        // The built-in font leaves advances at 0 and means the glyph's width; a loaded font's 0 is a combining mark.
+        float advance = _owned ? glyph.AdvanceX : _font.Recs[i].Width;
+        return advance * size / _font.BaseSize;
+    }
+
+    /// <summary>Draws the code point with the top of its line box at position (pixels, y down).</summary>
+    public void Draw(int codepoint, Vector2 position, float size, Raylib_cs.Color tint)
+    {
+        int i = IndexOf(codepoint);
+        if (i < 0 || codepoint == ' ') return;
+        float scale = size / _font.BaseSize;
+        var glyph = _font.Glyphs[i];
+        var rec = _font.Recs[i];
+        float pad = _font.GlyphPadding;
+        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var target = new Rectangle(position.X + (glyph.OffsetX - pad) * scale, position.Y + (glyph.OffsetY - pad) * scale,
+            source.Width * scale, source.Height * scale);
+        Raylib.DrawTexturePro(_font.Texture, source, target, Vector2.Zero, 0, tint);
+    }
+
+    private int IndexOf(int codepoint)
+    {
+        if (_glyphIndex.TryGetValue(codepoint, out int i)) return i;
+        return _glyphIndex.TryGetValue('?', out i) ? i : -1;
+    }
+
+    private void Load()
+    {
+        _dirty = false;
+        Unload();
+        if (_fontData is null)
+        {
+            _font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            var codepoints = _codepoints.ToArray();
+            _font = Raylib.LoadFontFromMemory(".ttf", _fontData, _size, codepoints, codepoints.Length);
+            _owned = true;
+            if (_font.GlyphCount == 0 || _font.Texture.Id == 0)
+            {
+                HostLog.Warning("A font could not be read; its letters draw with the built-in font.");
+                Raylib.UnloadFont(_font);
+                _owned = false;
+                _font = Raylib.GetFontDefault();
+            }
+        }
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        _glyphIndex.Clear();
+        for (int i = 0; i < _font.GlyphCount; i++) _glyphIndex.TryAdd(_font.Glyphs[i].Value, i);
+    }
+
+    private void Unload()
+    {
+        if (!_owned) return;
+        // Draws already batched may still use the old atlas texture: send them first.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadFont(_font);
+        _owned = false;
+    }
+
+    public void Dispose() => Unload();
+}

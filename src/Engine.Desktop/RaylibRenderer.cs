@@ -1,0 +1,178 @@
+using System.Numerics;
+using Engine.UI;
+using Raylib_cs;
+using Image = Engine.UI.Image;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws every enabled canvas into the window: images (sprite textures tinted by their colour, filled images
+/// cut by their fill amount) and texts (wrapped and aligned), back to front. Canvas space has y up; the
+/// window has y down.
+/// </summary>
+internal sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int RlQuads = 0x0007;
+    private const int ReleaseInterval = 120;
+
+    private readonly List<UIElement> _elements = new();
+    private readonly List<Vector2> _triangles = new();
+    private readonly List<TextLine> _lines = new();
+    private readonly List<int> _codepoints = new();
+    private readonly TextureCache _textures = new();
+    private readonly FontBook _fonts = new();
+    private int _frames;
+
+    /// <summary>Where to write a PNG of a frame, or null.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Set for the frame to write to <see cref="ScreenshotPath"/>; the frame in which the application quits is written too.</summary>
+    public bool CaptureThisFrame { get; set; }
+
+    /// <summary>True once a screenshot was written.</summary>
+    public bool Captured { get; private set; }
+
+    public void Render()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        CanvasLayout.Collect(_elements);
+        Rlgl.DisableBackfaceCulling();
+        int height = Raylib.GetScreenHeight();
+        foreach (var e in _elements)
+        {
+            switch (e.Graphic)
+            {
+                case Image image:
+                    DrawImage(image, e.ScreenRect, height);
+                    break;
+                case Text text:
+                    DrawText(text, e.ScreenRect, e.Scale, height);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (ScreenshotPath is not null && (CaptureThisFrame || Application.QuitRequested)) WriteScreenshot(ScreenshotPath);
+        Raylib.EndDrawing();
+        if (++_frames % ReleaseInterval == 0) _textures.ReleaseDestroyed();
+    }
+
+    private void DrawImage(Image image, Rect rect, int screenHeight)
+    {
+        if (image.Color.A <= 0) return;
+        image.BuildTriangles(_triangles);
+        if (_triangles.Count == 0) return;
+        var sprite = EngineObject.IsAlive(image.Sprite) && EngineObject.IsAlive(image.Sprite!.Texture) ? image.Sprite : null;
+        uint textureId;
+        Rect uv;
+        if (sprite is null)
+        {
+            textureId = Rlgl.GetTextureIdDefault();
+            uv = new Rect(0, 0, 1, 1);
+        }
+        else
+        {
+            var gpu = _textures.Get(sprite.Texture);
+            textureId = gpu.Id;
+            float w = sprite.Texture.Width, h = sprite.Texture.Height;
+            uv = new Rect(sprite.Rect.X / w, sprite.Rect.Y / h, sprite.Rect.Width / w, sprite.Rect.Height / h);
+        }
+        var c = ToRaylib(image.Color);
+        // Each triangle goes out as a quad with its last corner twice: raylib batches quads with the glyphs,
+        // and starting triangles would reset the batch's texture.
+        Rlgl.CheckRenderBatchLimit(_triangles.Count / 3 * 4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i < _triangles.Count; i += 3)
+        {
+            Vertex(_triangles[i], rect, uv, screenHeight);
+            Vertex(_triangles[i + 1], rect, uv, screenHeight);
+            Vertex(_triangles[i + 2], rect, uv, screenHeight);
+            Vertex(_triangles[i + 2], rect, uv, screenHeight);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, Rect rect, Rect uv, int screenHeight)
+    {
+        // Texture rows run from the top, the unit square's y from the bottom.
+        Rlgl.TexCoord2f(uv.X + p.X * uv.Width, uv.Y + (1 - p.Y) * uv.Height);
+        Rlgl.Vertex2f(rect.X + p.X * rect.Width, screenHeight - (rect.Y + p.Y * rect.Height));
+    }
+
+    private void DrawText(Text text, Rect rect, float scale, int screenHeight)
+    {
+        if (text.Content.Length == 0 || text.Color.A <= 0) return;
+        float size = text.FontSize * scale;
+        float lineHeight = text.LineHeight * scale;
+        _fonts.BeginText(text.Font);
+        _fonts.Prepare(text.Content, size);
+        TextLayout.Wrap(text.Content, rect.Width, size, _fonts, _lines);
+
+        float top = screenHeight - rect.YMax;
+        float total = _lines.Count * lineHeight;
+        float y = text.Alignment switch
+        {
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => top + (rect.Height - total) / 2,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => top + rect.Height - total,
+            _ => top,
+        };
+        var tint = ToRaylib(text.Color);
+        foreach (var line in _lines)
+        {
+            float x = text.Alignment switch
+            {
+                TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => rect.X + (rect.Width - line.Width) / 2,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - line.Width,
+                _ => rect.X,
+            };
+            // The glyph box is one size high; centre it in the taller line.
+            float glyphTop = y + (lineHeight - size) / 2;
+            _codepoints.Clear();
+            for (int i = line.Start; i < line.Start + line.Length;)
+            {
+                var rune = TextLayout.RuneAt(text.Content, i);
+                _codepoints.Add(rune.Value);
+                i += rune.Utf16SequenceLength;
+            }
+            TextLayout.ToVisualOrder(_codepoints);
+            foreach (int cp in _codepoints)
+            {
+                var atlas = _fonts.AtlasFor(cp, size);
+                atlas.Draw(cp, new Vector2(x, glyphTop), size, tint);
+                x += atlas.Advance(cp, size);
+            }
+            y += lineHeight;
+        }
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            Captured = Raylib.ExportImage(image, path);
+            if (Captured) HostLog.Info($"Screenshot written to {path}");
+            else HostLog.Error($"Cannot write the screenshot {path}: raylib could not export it. Check that the folder is writable and the name ends in .png.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static Raylib_cs.Color ToRaylib(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+}

@@ -5,7 +5,7 @@ using Engine;
 namespace Bench.Bundles;
 
 /// <summary>
-/// Loading 200 bundles of a dependency graph (bundle i uses assets of bundles i/2 and i−1) and one asset
+/// Loading 200 bundles of a dependency graph (bundle i uses assets of bundles i/2 and i/3) and one asset
 /// from each: through the bundle manager, through the engine's bundle loading alone, and the floor of
 /// reading the same files' bytes from disk. Frames run back to back on the headless runner (no pacing);
 /// the frames each manager run took are printed at the end.
@@ -32,7 +32,7 @@ public class BundleLoadBenchmark
             var dir = Path.Combine(src, "role", $"b{i:000}");
             Directory.CreateDirectory(dir);
             File.WriteAllText(Path.Combine(dir, "label.txt"), $"bundle {i} " + new string('x', 200));
-            var refs = i == 0 ? "" : $$""", "Label": { "asset": "role/b{{i / 2:000}}:label" }, "Other": { "asset": "role/b{{i - 1:000}}:label" }""";
+            var refs = i == 0 ? "" : $$""", "Label": { "asset": "role/b{{i / 2:000}}:label" }, "Other": { "asset": "role/b{{i / 3:000}}:label" }""";
             File.WriteAllText(Path.Combine(dir, "Unit.object.json"),
                 $$"""{ "objects": [ { "name": "Unit{{i}}", "components": [ { "type": "Bench.Bundles.UnitMarker", "fields": { "Index": {{i}}{{refs}} } } ] } ] }""");
         }

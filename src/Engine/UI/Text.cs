@@ -28,7 +28,7 @@ public sealed class Text : Graphic
         set => _fontSize = Math.Max(1, value);
     }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
 
     /// <summary>Multiplier of the distance between lines; 1 is the font's normal spacing.</summary>
     public float LineSpacing { get; set; } = 1f;

@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>Where a text sits in its rectangle: vertical position, then horizontal.</summary>
-public enum TextAnchor
+public enum TextAlignment
 {
     UpperLeft,
     UpperCenter,

@@ -18,17 +18,21 @@ public static class BenchMath
 /// a bare function-pointer C function with no error path, NLua, and a Lua-to-Lua call for scale.
 /// </summary>
 [MemoryDiagnoser]
-public class LuaToCSharpBindingBenchmarks
+public unsafe class LuaToCSharpBindingBenchmarks
 {
     private const int Calls = 1000;
     private const string Loop = "local add = ... return function() local s = 0 for i = 1, 1000 do s = add(s, 1.5) end return s end";
+
+    /// <summary>The same Lua closure the binding puts around each two-argument, one-result glue function.</summary>
+    private const string ErrorWrapper =
+        "local f, M, error = ..., {}, error return function(a1, a2) local r1, r2 = f(a1, a2) if r1 == M then error(r2, 2) end return r1 end";
 
     private static readonly LuaFunction RawAddDelegate = RawAdd;
 
     private LuaEnv _env = null!;
     private ScriptFunction _generated = null!;
     private KeraLua.Lua _raw = null!;
-    private int _rawLoop, _pointerLoop, _luaLoop;
+    private int _rawLoop, _pointerLoop, _wrappedPointerLoop, _luaLoop;
     private NLua.Lua _nlua = null!;
     private NLua.LuaFunction _nluaLoop = null!;
 
@@ -40,11 +44,14 @@ public class LuaToCSharpBindingBenchmarks
 
         _raw = new KeraLua.Lua();
         _rawLoop = MakeLoop(() => _raw.PushCFunction(RawAddDelegate));
-        unsafe
-        {
-            _pointerLoop = MakeLoop(() => PushCClosure(_raw.Handle, (IntPtr)(delegate* unmanaged<IntPtr, int>)&PointerAdd, 0));
-        }
+        _pointerLoop = MakeLoop(() => PushCClosure(_raw.Handle, (IntPtr)(delegate* unmanaged<IntPtr, int>)&PointerAdd, 0));
         _luaLoop = MakeLoop(() => _raw.DoString("return function(a, b) return a + b end"));
+        _wrappedPointerLoop = MakeLoop(() =>
+        {
+            _raw.LoadString(ErrorWrapper);
+            PushCClosure(_raw.Handle, (IntPtr)(delegate* unmanaged<IntPtr, int>)&PointerAdd, 0);
+            _raw.Call(1, 1);
+        });
 
         _nlua = new NLua.Lua();
         _nlua.RegisterFunction("add", typeof(BenchMath).GetMethod(nameof(BenchMath.Add)));
@@ -84,9 +91,9 @@ public class LuaToCSharpBindingBenchmarks
     }
 
     [DllImport("lua54", EntryPoint = "lua_tonumberx"), SuppressGCTransition]
-    private static extern unsafe double ToNumberX(IntPtr l, int index, int* isNum);
+    private static extern double ToNumberX(IntPtr l, int index, int* isNum);
 
-    private static unsafe double ToNumber(IntPtr l, int index) => ToNumberX(l, index, null);
+    private static double ToNumber(IntPtr l, int index) => ToNumberX(l, index, null);
 
     [DllImport("lua54", EntryPoint = "lua_pushcclosure")]
     private static extern void PushCClosure(IntPtr l, IntPtr fn, int n);
@@ -108,6 +115,9 @@ public class LuaToCSharpBindingBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void BarePointerNoErrorPath() => RunRaw(_pointerLoop);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void BarePointerInErrorWrapper() => RunRaw(_wrappedPointerLoop);
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void NLuaRegisteredMethod() => _nluaLoop.Call();

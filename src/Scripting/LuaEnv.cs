@@ -40,6 +40,14 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
     private static readonly ConcurrentDictionary<IntPtr, LuaEnv> Envs = new();
     private static EnvEntry? _last;
     private static readonly HashSet<Assembly> InitialisedAssemblies = new();
+    private static bool _assembliesLoaded = WatchAssemblyLoads();
+
+    /// <summary>Assemblies loaded after an environment was made may bring more bindings.</summary>
+    private static bool WatchAssemblyLoads()
+    {
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => _assembliesLoaded = true;
+        return true;
+    }
 
     private readonly KeraLua.Lua _lua;
     private readonly int _msghRef, _tracebackRef, _cacheRef, _metasRef, _metaOfRef, _classIdsRef, _wrapRawRef;
@@ -415,6 +423,8 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
         string self = typeof(LuaEnv).Assembly.GetName().Name!;
         lock (InitialisedAssemblies)
         {
+            if (!_assembliesLoaded) return;
+            _assembliesLoaded = false;
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
             {
                 if (asm.IsDynamic || !InitialisedAssemblies.Add(asm)) continue;
@@ -485,7 +495,13 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
     {
         try
         {
-            int id = ScriptRegistry.Resolve(LuaValues.ToText(l, 1) ?? "");
+            string path = LuaValues.ToText(l, 1) ?? "";
+            int id = ScriptRegistry.Resolve(path);
+            if (id == -1 && _assembliesLoaded)
+            {
+                EnsureBindingsRegistered();
+                id = ScriptRegistry.Resolve(path);
+            }
             if (id >= 0) LuaNative.lua_pushinteger(l, id);
             else if (id == -2) LuaNative.lua_pushboolean(l, 1);
             else LuaNative.lua_pushnil(l);

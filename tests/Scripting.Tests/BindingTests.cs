@@ -32,6 +32,8 @@ public sealed class BindingTests : IDisposable
     [InlineData("CS.Fixtures.Math.Calc.Identity(5)", 5L)]
     [InlineData("CS.Fixtures.Mood.Angry", 10L)]
     [InlineData("CS.Fixtures.Dog('a').Mood == CS.Fixtures.Mood.Calm", true)]
+    [InlineData("CS.Fixtures.Dog():Perform(CS.Fixtures.Dog.Trick.Roll)", "Roll")]
+    [InlineData("CS.Fixtures.Dog.Trick.Roll", 1L)]
     public void Static_members_and_overloads(string expr, object? expected) => Assert.Equal(expected, Eval(expr));
 
     [Fact]

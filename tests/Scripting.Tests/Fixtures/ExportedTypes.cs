@@ -137,6 +137,11 @@ namespace Fixtures
 
         public Dog Self() => this;
 
+        [ScriptExport]
+        public enum Trick { Sit, Roll }
+
+        public string Perform(Trick trick) => trick.ToString();
+
         public override string ToString() => "Dog " + Name;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Desktop;
 using Scripting;
 
 namespace Player;
@@ -32,8 +33,26 @@ internal sealed class PlayerRunner(PlayerOptions options)
 
     private int RunWindow()
     {
-        HostLog.Error("The window is not available in this build; run with --headless.");
-        return BootFailedExitCode;
+        var window = new DesktopRunner(new DesktopRunnerOptions
+        {
+            Title = "Lua Shell",
+            Width = options.Width,
+            Height = options.Height,
+            MaxFrames = options.MaxFrames,
+            ScreenshotPath = options.ScreenshotPath,
+        });
+        int frame = 0;
+        bool failed = false;
+        try
+        {
+            window.Run(() => failed = BootFailed(frame++));
+        }
+        catch (InvalidOperationException e)
+        {
+            HostLog.Error("Boot failed: " + e.Message);
+            return BootFailedExitCode;
+        }
+        return failed ? BootFailedExitCode : 0;
     }
 
     private static void Pace(Stopwatch clock, TimeSpan frameStart)

@@ -5,7 +5,8 @@ namespace Content;
 
 /// <summary>
 /// Turns a game folder into the player's shipped data folder: every lua/**.lua becomes a signed
-/// .lu at its module path, proto/*.proto compile into one descriptor set "proto/game.pb", and every
+/// .lu at its module path, bundles/ builds into the platform folder with its group manifests,
+/// proto/*.proto compile into one descriptor set "proto/game.pb", and every
 /// other file outside lua/, proto/ and bundles/ is copied as it is.
 /// Does nothing when the output is already up to date with the game folder and the key.
 /// </summary>
@@ -64,6 +65,20 @@ internal static class BuildCommand
             File.Copy(src, dest, overwrite: true);
             files++;
         }
+        var bundleDir = Path.Combine(game, "bundles");
+        if (Directory.Exists(bundleDir))
+        {
+            try
+            {
+                var bundles = Engine.BundleBuilder.Build(bundleDir, output, BundlesCommand.DefaultPlatform);
+                foreach (var w in bundles.Warnings) Console.Error.WriteLine("content: warning: " + w);
+            }
+            catch (Engine.BundleBuildException e)
+            {
+                throw new ContentException($"the bundles in {bundleDir} did not build: {e.Message}");
+            }
+        }
+
         var protoDir = Path.Combine(game, "proto");
         if (Directory.Exists(protoDir))
         {

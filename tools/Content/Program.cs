@@ -13,6 +13,8 @@ namespace Content
                       sign every .lua as .lu, copy scenes and assets, write the shipped records
               keys    [--key PEM] [--public-key-out FILE]
                       create the local development signing key if missing; print nothing secret
+              bundles GAMEDIR OUTDIR [--platform NAME]
+                      build the bundles of GAMEDIR/bundles and their group manifests into OUTDIR/NAME
               proto   [-I DIR]... OUT.pb FILE.proto...
                       compile .proto files into a descriptor set that scripts load with pb.load
             The signing key is --key, else the file named by SCRIPT_SIGNING_KEY, else the local
@@ -34,6 +36,7 @@ namespace Content
                     "build" => BuildCommand.Run(rest),
                     "keys" => KeysCommand.Run(rest),
                     "proto" => ProtoCommand.Run(rest),
+                    "bundles" => BundlesCommand.Run(rest),
                     _ => Fail($"unknown verb '{args[0]}'.\n{Usage}"),
                 };
             }

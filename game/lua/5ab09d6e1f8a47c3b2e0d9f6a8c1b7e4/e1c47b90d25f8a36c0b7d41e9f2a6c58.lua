@@ -24,7 +24,7 @@ ui.text(root, "Data", string.format("%s · %d levels · %s lv%d, %s, %d-byte mes
     26, ui.rgba(0.6, 0.85, 0.6), 0.5, 0.5, 0, 200, 1200, 40)
 local clicks = 0
 local status = ui.text(root, "Status", "点击按钮 · click the button", 28, ui.rgba(0.7, 0.75, 0.8), 0.5, 0.5, 0, -150, 1000, 44)
-ui.button(root, "Button", "Click me", ui.rgba(0.2, 0.45, 0.85), 0.5, 0.5, 0, -40, 320, 90, function()
+ui.button(root, "Button", "Click me", ui.rgba(0.2, 0.45, 0.85), 0.5, 0.5, -170, -40, 300, 90, function()
     clicks = clicks + 1
     status.Content = "clicked " .. clicks .. (clicks == 1 and " time" or " times")
     CS.XDebug.Log("demo button clicked " .. clicks)
@@ -32,9 +32,9 @@ end)
 
 -- The game server connection: state line, the last messages received, a button that sends an echo.
 local net = require "demo.net"
-local netState = ui.text(root, "NetState", "server: not connected", 26, ui.rgba(0.9, 0.8, 0.5), 0.5, 0, 0, 200, 1200, 40)
-local netLines = ui.text(root, "NetLines", "", 22, ui.rgba(0.75, 0.8, 0.9), 0.5, 0, 0, 110, 1200, 120)
-ui.button(root, "SendButton", "Send echo", ui.rgba(0.3, 0.6, 0.35), 0.5, 0.5, 360, -40, 300, 90, function()
+local netState = ui.text(root, "NetState", "server: not connected", 26, ui.rgba(0.9, 0.8, 0.5), 0.5, 0, 0, 160, 1200, 40)
+local netLines = ui.text(root, "NetLines", "", 22, ui.rgba(0.75, 0.8, 0.9), 0.5, 0, 0, 80, 1200, 110)
+ui.button(root, "SendButton", "Send echo", ui.rgba(0.3, 0.6, 0.35), 0.5, 0.5, 170, -40, 300, 90, function()
     net.send_echo("hello " .. frames)
 end)
 net.connect(_GAME_SERVER, function(state, lines)

@@ -49,7 +49,9 @@ public sealed class Routine : IYieldInstruction
         while (_stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            if (IsFinished) return; // the step stopped its own routine (for example by switching its object off)
+            if (!more)
             {
                 _stack.Pop();
                 continue;

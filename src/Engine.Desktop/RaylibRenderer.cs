@@ -116,8 +116,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         float total = _lines.Count * lineHeight;
         float y = text.Alignment switch
         {
-            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => top + (rect.Height - total) / 2,
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => top + rect.Height - total,
+            TextAlignment.MiddleLeft or TextAlignment.MiddleCenter or TextAlignment.MiddleRight => top + (rect.Height - total) / 2,
+            TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => top + rect.Height - total,
             _ => top,
         };
         var tint = ToRaylib(text.Color);
@@ -125,12 +125,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         {
             float x = text.Alignment switch
             {
-                TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => rect.X + (rect.Width - line.Width) / 2,
-                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - line.Width,
+                TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => rect.X + (rect.Width - line.Width) / 2,
+                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => rect.XMax - line.Width,
                 _ => rect.X,
             };
-            // The glyph box is one size high; centre it in the taller line.
-            float glyphTop = y + (lineHeight - size) / 2;
+            // The em box is centred in the line, the baseline at its usual 80 %.
+            float baseline = y + (lineHeight - size) / 2 + 0.8f * size;
             _codepoints.Clear();
             for (int i = line.Start; i < line.Start + line.Length;)
             {
@@ -142,7 +142,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             foreach (int cp in _codepoints)
             {
                 var atlas = _fonts.AtlasFor(cp, size);
-                atlas.Draw(cp, new Vector2(x, glyphTop), size, tint);
+                atlas.Draw(cp, x, baseline, size, tint);
                 x += atlas.Advance(cp, size);
             }
             y += lineHeight;

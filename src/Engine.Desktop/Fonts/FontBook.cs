@@ -15,6 +15,7 @@ internal sealed class FontBook : ITextMeasure, IDisposable
     private readonly Dictionary<TextScript, FontFile?> _scriptFaces = new();
     private readonly Dictionary<string, FontFile?> _namedFaces = new();
     private readonly Dictionary<FontFile, byte[]?> _fontData = new();
+    private readonly Dictionary<FontFile, FontMetrics> _metrics = new();
     private readonly Dictionary<(FontFile?, int), GlyphAtlas> _atlases = new();
     private readonly HashSet<GlyphAtlas> _pending = new();
     private FontFile? _textFace;
@@ -42,14 +43,16 @@ internal sealed class FontBook : ITextMeasure, IDisposable
 
     public float Advance(int codepoint, float size) => AtlasFor(codepoint, size).Advance(codepoint, size);
 
-    public GlyphAtlas AtlasFor(int codepoint, float size)
+    /// <summary>The atlas that draws the code point at the em size (pixels).</summary>
+    public GlyphAtlas AtlasFor(int codepoint, float emSize)
     {
         var script = TextScripts.Classify(codepoint);
         var face = script == TextScript.Latin && _textFace is not null ? _textFace : ScriptFace(script) ?? ScriptFace(TextScript.Latin);
-        int band = Band(size);
+        var metrics = face is null ? FontMetrics.BuiltIn : _metrics[face];
+        int band = Band(emSize * metrics.LineBox);
         if (!_atlases.TryGetValue((face, band), out var atlas))
         {
-            atlas = new GlyphAtlas(face is null ? null : Data(face), band);
+            atlas = new GlyphAtlas(face is null ? null : Data(face), metrics, band);
             _atlases[(face, band)] = atlas;
         }
         return atlas;
@@ -91,6 +94,7 @@ internal sealed class FontBook : ITextMeasure, IDisposable
         try
         {
             data = TrueTypeCollection.SingleFace(File.ReadAllBytes(face.Path), face.Index);
+            _metrics[face] = FontMetrics.Read(data) ?? throw new InvalidDataException("it has no font header tables");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

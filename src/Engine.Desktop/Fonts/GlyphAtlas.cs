@@ -11,6 +11,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 {
     private readonly byte[]? _fontData;
     private readonly int _size;
+    private readonly FontMetrics _metrics;
     private readonly SortedSet<int> _codepoints = new();
     private readonly Dictionary<int, int> _glyphIndex = new();
     private Raylib_cs.Font _font;
@@ -18,9 +19,12 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     private bool _dirty;
 
     /// <param name="fontData">The face's file bytes, or null for raylib's built-in font.</param>
-    public GlyphAtlas(byte[]? fontData, int size)
+    /// <param name="metrics">The face's vertical metrics.</param>
+    /// <param name="size">Pixel size the glyphs are rasterised at.</param>
+    public GlyphAtlas(byte[]? fontData, FontMetrics metrics, int size)
     {
         _fontData = fontData;
+        _metrics = metrics;
         _size = size;
         for (int c = 32; c < 127; c++) _codepoints.Add(c);
         _dirty = true;
@@ -39,9 +43,10 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         if (_dirty) Load();
     }
 
-    /// <summary>Pen movement after the code point at the pixel size.</summary>
-    public float Advance(int codepoint, float size)
+    /// <summary>Pen movement after the code point at the em size (pixels).</summary>
+    public float Advance(int codepoint, float emSize)
     {
+        float size = emSize * _metrics.LineBox;
         int i = IndexOf(codepoint);
         if (i < 0) return 0;
         var glyph = _font.Glyphs[i];
@@ -50,12 +55,13 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         return advance * size / _font.BaseSize;
     }
 
-    /// <summary>Draws the code point with the top of its line box at position (pixels, y down).</summary>
-    public void Draw(int codepoint, Vector2 position, float size, Raylib_cs.Color tint)
+    /// <summary>Draws the code point at the em size with its pen at x on the baseline (pixels, y down).</summary>
+    public void Draw(int codepoint, float x, float baseline, float emSize, Raylib_cs.Color tint)
     {
         int i = IndexOf(codepoint);
         if (i < 0 || codepoint == ' ') return;
-        float scale = size / _font.BaseSize;
+        float scale = emSize * _metrics.LineBox / _font.BaseSize;
+        var position = new Vector2(x, baseline - _metrics.Ascent * emSize);
         var glyph = _font.Glyphs[i];
         var rec = _font.Recs[i];
         float pad = _font.GlyphPadding;

@@ -1,5 +1,8 @@
--- The demo game's entry script: builds its screen and drives it every frame.
+-- The demo game's entry script: its screens come from bundles, a HUD above them shows the frame
+-- counter, data read with rapidjson and pb, the game server connection and two buttons.
 local ui = require "demo.ui"
+local net = require "demo.net"
+local world = require "demo.world"
 local rapidjson = require "rapidjson"
 local pb = require "pb"
 
@@ -16,37 +19,41 @@ local player = pb.decode("demo.PlayerState", body)
 local frames = 0
 local seconds = 0
 
-local root = ui.canvas("DemoScreen", 0)
-ui.text(root, "Title", config.title .. " · 演示游戏", 56, ui.rgba(1, 0.85, 0.3), 0.5, 1, 0, -90, 1200, 90)
-local counter = ui.text(root, "FrameCounter", "frame 0", 32, ui.rgba(0.85, 0.9, 1), 0.5, 0.5, 0, 120, 800, 50)
-ui.text(root, "Data", string.format("%s · %d levels · %s lv%d, %s, %d-byte message",
-    config.greeting, #config.levels, player.nickname, player.level, player.bag[1].kind, #body),
-    26, ui.rgba(0.6, 0.85, 0.6), 0.5, 0.5, 0, 200, 1200, 40)
+-- The HUD lives across scene loads, above the bundles' screens.
+local hud = ui.canvas("DemoHud", 20)
+CS.Engine.EngineObject.DontDestroyOnLoad(hud)
+local white = ui.rgba(0.85, 0.9, 1)
+local counter = ui.text(hud, "FrameCounter", "frame 0", 22, white, 0, 1, 180, -25, 320, 36, "MiddleLeft")
+ui.text(hud, "Data", string.format("%s · %s · %d levels · %s lv%d, %s, %d-byte message",
+    config.title, config.greeting, #config.levels, player.nickname, player.level, player.bag[1].kind, #body),
+    22, ui.rgba(0.6, 0.85, 0.6), 0.5, 1, 0, -250, 1200, 36)
+
 local clicks = 0
-local status = ui.text(root, "Status", "点击按钮 · click the button", 28, ui.rgba(0.7, 0.75, 0.8), 0.5, 0.5, 0, -150, 1000, 44)
-ui.button(root, "Button", "Click me", ui.rgba(0.2, 0.45, 0.85), 0.5, 0.5, -170, -40, 300, 90, function()
+local status = ui.text(hud, "Status", "点击按钮 · click the button", 24, white, 0.5, 0.5, 0, -225, 1000, 40)
+ui.button(hud, "Button", "Click me", ui.rgba(0.2, 0.45, 0.85), 0.5, 0.5, -170, -150, 300, 80, function()
     clicks = clicks + 1
     status.Content = "clicked " .. clicks .. (clicks == 1 and " time" or " times")
     CS.XDebug.Log("demo button clicked " .. clicks)
 end)
-
--- The game server connection: state line, the last messages received, a button that sends an echo.
-local net = require "demo.net"
-local netState = ui.text(root, "NetState", "server: not connected", 26, ui.rgba(0.9, 0.8, 0.5), 0.5, 0, 0, 160, 1200, 40)
-local netLines = ui.text(root, "NetLines", "", 22, ui.rgba(0.75, 0.8, 0.9), 0.5, 0, 0, 80, 1200, 110)
-ui.button(root, "SendButton", "Send echo", ui.rgba(0.3, 0.6, 0.35), 0.5, 0.5, 170, -40, 300, 90, function()
-    net.send_echo("hello " .. frames)
+ui.button(hud, "SendButton", "Send echo", ui.rgba(0.3, 0.6, 0.35), 0.5, 0.5, 170, -150, 300, 80, function()
+    net.send_echo("hello at frame " .. frames)
 end)
+
+-- The game server connection: state and the last messages received, top right.
+local netState = ui.text(hud, "NetState", "server: not connected", 20, ui.rgba(0.9, 0.8, 0.5), 1, 1, -330, -25, 640, 36, "MiddleRight")
+local netLines = ui.text(hud, "NetLines", "", 18, white, 1, 1, -330, -85, 640, 80, "UpperRight")
 net.connect(_GAME_SERVER, function(state, lines)
     netState.Content = "server: " .. state
     netLines.Content = table.concat(lines, "\n")
 end)
 
+world.start()
 
 function update_lua(dt)
     frames = frames + 1
     seconds = seconds + dt
     counter.Content = string.format("frame %d · %.1f s", frames, seconds)
+    world.update(dt)
 end
 
 function lateupdate_lua(dt)

@@ -28,13 +28,14 @@ function ui.node(parent, name, ax, ay, x, y, w, h)
     return go
 end
 
-function ui.text(parent, name, content, size, color, ax, ay, x, y, w, h)
+-- A text; align is a name of CS.Engine.UI.TextAlignment ("MiddleCenter" when absent).
+function ui.text(parent, name, content, size, color, ax, ay, x, y, w, h, align)
     local go = ui.node(parent, name, ax, ay, x, y, w, h)
     local text = go:AddComponent(UI.Text)
     text.Content = content
     text.FontSize = size
     text.Color = color
-    text.Alignment = UI.TextAlignment.MiddleCenter
+    text.Alignment = UI.TextAlignment[align or "MiddleCenter"]
     return text
 end
 
@@ -44,7 +45,7 @@ function ui.button(parent, name, label, color, ax, ay, x, y, w, h, onClick)
     image.Color = color
     local button = go:AddComponent(UI.Button)
     button.OnClick:AddListener(onClick)
-    ui.text(go, "Label", label, 30, ui.rgba(1, 1, 1), 0.5, 0.5, 0, 0, w, h)
+    ui.text(go, "Label", label, 30, ui.rgba(1, 1, 1), 0.5, 0.5, 0, 0, w, h).RaycastTarget = false
     return button
 end
 

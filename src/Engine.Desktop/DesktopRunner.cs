@@ -33,11 +33,13 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
     /// </summary>
     public int Run(Func<bool>? stopAfterFrame = null)
     {
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+            throw new InvalidOperationException($"Cannot open a window: {reason}. Run under xvfb-run, set DISPLAY, or run headless.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("Cannot open a window: no display is available. Set DISPLAY, run under xvfb-run, or run headless.");
+            throw new InvalidOperationException("Cannot open a window: the window system did not start (see the warnings above). Run under xvfb-run, or run headless.");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it is the back key).
         Raylib.SetWindowMinSize(320, 240);
 

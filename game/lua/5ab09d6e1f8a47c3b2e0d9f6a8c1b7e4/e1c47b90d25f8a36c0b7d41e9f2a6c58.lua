@@ -29,13 +29,13 @@ ui.text(hud, "Data", string.format("%s · %s · %d levels · %s lv%d, %s, %d-byt
     22, ui.rgba(0.6, 0.85, 0.6), 0.5, 1, 0, -250, 1200, 36)
 
 local clicks = 0
-local status = ui.text(hud, "Status", "点击按钮 · click the button", 24, white, 0.5, 0.5, 0, -225, 1000, 40)
-ui.button(hud, "Button", "Click me", ui.rgba(0.2, 0.45, 0.85), 0.5, 0.5, -170, -150, 300, 80, function()
+local status = ui.text(hud, "Status", "点击按钮 · click the button", 24, white, 0.5, 0.5, 0, -200, 1000, 36)
+ui.button(hud, "Button", "Click me", ui.rgba(0.2, 0.45, 0.85), 0.5, 0.5, -170, -130, 300, 80, function()
     clicks = clicks + 1
     status.Content = "clicked " .. clicks .. (clicks == 1 and " time" or " times")
     CS.XDebug.Log("demo button clicked " .. clicks)
 end)
-ui.button(hud, "SendButton", "Send echo", ui.rgba(0.3, 0.6, 0.35), 0.5, 0.5, 170, -150, 300, 80, function()
+ui.button(hud, "SendButton", "Send echo", ui.rgba(0.3, 0.6, 0.35), 0.5, 0.5, 170, -130, 300, 80, function()
     net.send_echo("hello at frame " .. frames)
 end)
 

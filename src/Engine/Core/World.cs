@@ -48,6 +48,8 @@ public static class World
         Time.Reset();
         SceneManager.Reset();
         Application.Reset();
+        Engine.Input.Reset();
+        Screen.Reset();
     }
 
     internal static void Register(SceneObject go) => Objects.Add(go);
@@ -118,7 +120,11 @@ public static class World
     }
 
     /// <summary>Tells every running behaviour that the application gained or lost focus.</summary>
-    public static void SendFocus(bool hasFocus) => ForEachRunning(b => b.OnApplicationFocus(hasFocus));
+    public static void SendFocus(bool hasFocus)
+    {
+        Application.IsFocused = hasFocus;
+        ForEachRunning(b => b.OnApplicationFocus(hasFocus));
+    }
 
     /// <summary>Tells every running behaviour that the application was paused or resumed.</summary>
     public static void SendPause(bool paused) => ForEachRunning(b => b.OnApplicationPause(paused));

@@ -72,6 +72,7 @@ public static class Application
     internal static void Reset()
     {
         QuitRequested = false;
+        IsFocused = true;
         TargetFrameRate = 60;
         ScreenNeverSleep = false;
     }

@@ -17,7 +17,6 @@ internal static unsafe class LuaApi
         TTABLE = 5, TFUNCTION = 6, TUSERDATA = 7, TTHREAD = 8;
 
     public const int REGISTRYINDEX = -1000000 - 1000;
-    public const int MULTRET = -1;
 
     public static int UpvalueIndex(int i) => REGISTRYINDEX - i;
 

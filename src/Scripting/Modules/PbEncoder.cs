@@ -202,9 +202,8 @@ internal static unsafe class PbEncoder
         if (vt == TSTRING)
         {
             var type = f.Type ?? throw NotLoaded(f);
-            string name = ToText(l, v);
-            return type.ValueByName(name)?.Number
-                ?? throw new PbException($"'{name}' is not a value of enum '{type.FullName[1..]}' (field '{f.FullName}')");
+            return type.ValueByName(StringBytes(l, v))?.Number
+                ?? throw new PbException($"'{ToText(l, v)}' is not a value of enum '{type.FullName[1..]}' (field '{f.FullName}')");
         }
         return Read32(l, f, v, vt);
     }

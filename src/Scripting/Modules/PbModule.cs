@@ -470,7 +470,7 @@ public static unsafe class PbModule
     {
         if (lua_type(l, idx) != TSTRING)
             throw new PbException($"type name expected, got {TypeName(l, idx)}");
-        return s.Schema.Find(ToText(l, idx));
+        return s.Schema.Find(StringBytes(l, idx));
     }
 
     private static PbType RequireType(IntPtr l, PbState s, int idx) =>

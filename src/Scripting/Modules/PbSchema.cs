@@ -114,6 +114,16 @@ internal sealed class PbType
 
     public PbField? FieldByName(string name) => fieldsByName.GetValueOrDefault(name);
     public PbEnumValue? ValueByName(string name) => valuesByName.GetValueOrDefault(name);
+
+    /// <summary>Looks a value up by the UTF-8 bytes of its name, without allocating.</summary>
+    public PbEnumValue? ValueByName(ReadOnlySpan<byte> utf8Name)
+    {
+        if (utf8Name.Length > 256)
+            return null; // enum value names are identifiers, never this long
+        Span<char> name = stackalloc char[Encoding.UTF8.GetMaxCharCount(utf8Name.Length)];
+        int n = Encoding.UTF8.GetChars(utf8Name, name);
+        return valuesByName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name[..n], out var v) ? v : null;
+    }
     public PbEnumValue? ValueByNumber(int number) => valuesByNumber.GetValueOrDefault(number);
 
     /// <summary>The enum value proto3 gives an absent field: the one numbered 0, else the first.</summary>
@@ -133,6 +143,18 @@ internal sealed class PbSchema(Func<string, int> nameRef)
     /// <summary>Finds a type by its full name, with or without the leading dot.</summary>
     public PbType? Find(string name) =>
         types.GetValueOrDefault(name.StartsWith('.') ? name : "." + name);
+
+    /// <summary>Finds a type by the UTF-8 bytes of its full name, with or without the leading dot, without allocating.</summary>
+    public PbType? Find(ReadOnlySpan<byte> utf8Name)
+    {
+        if (utf8Name.Length > 1024)
+            return null; // no loaded type has a name this long
+        Span<char> name = stackalloc char[Encoding.UTF8.GetMaxCharCount(utf8Name.Length) + 1];
+        int start = utf8Name.StartsWith("."u8) ? 0 : 1;
+        name[0] = '.';
+        int n = Encoding.UTF8.GetChars(utf8Name, name[start..]);
+        return types.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name[..(start + n)], out var t) ? t : null;
+    }
 
     public void Load(FileDescriptorSet set)
     {

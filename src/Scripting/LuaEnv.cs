@@ -137,7 +137,7 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
         return FinishWithResults(top, 0);
     }
 
-    public LuaTable? GetGlobalTable(string name) => GetGlobal(name) as LuaTable;
+    public LuaTable? GetGlobalTable(string name) => GetGlobalOfType(name, LuaNative.TTable) as LuaTable;
 
     /// <summary>The global as text; none unless it is a string or a number.</summary>
     public string? GetGlobalString(string name)
@@ -156,12 +156,14 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
         return b;
     }
 
-    public ScriptFunction? GetGlobalFunction(string name) => GetGlobal(name) as ScriptFunction;
+    public ScriptFunction? GetGlobalFunction(string name) => GetGlobalOfType(name, LuaNative.TFunction) as ScriptFunction;
 
-    public object? GetGlobal(string name)
+    public object? GetGlobal(string name) => GetGlobalOfType(name, null);
+
+    private object? GetGlobalOfType(string name, int? luaType)
     {
         int top = PushGlobal(name);
-        try { return LuaValues.ToAny(this, State, -1); }
+        try { return luaType is null || LuaNative.lua_type(State, -1) == luaType ? LuaValues.ToAny(this, State, -1) : null; }
         finally { LuaNative.lua_settop(State, top); }
     }
 

@@ -264,8 +264,10 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
         if (!_disposed) _dropped.Enqueue(reference);
     }
 
-    /// <summary>Pops the stack top into a registry reference.</summary>
-    internal int PopRef() => LuaNative.luaL_ref(State, LuaNative.RegistryIndex);
+    /// <summary>Pops the stack top of <paramref name="l"/> (the state or one of its threads) into a registry reference.</summary>
+    internal static int PopRef(IntPtr l) => LuaNative.luaL_ref(l, LuaNative.RegistryIndex);
+
+    private int PopRef() => PopRef(State);
 
     /// <summary>Pushes the message handler; returns the stack height to restore after the call.</summary>
     internal int BeginCall()
@@ -317,9 +319,8 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
     }
 
     /// <summary>Pushes the metatable of userdata for objects of binding <paramref name="bindingId"/>.</summary>
-    internal void PushMetatable(int bindingId)
+    private void PushMetatable(IntPtr l, int bindingId)
     {
-        IntPtr l = State;
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _metasRef);
         if (LuaNative.lua_rawgeti(l, -1, bindingId) == LuaNative.TTable)
         {
@@ -327,10 +328,12 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
             return;
         }
         LuaNative.Pop(l, 2);
-        int top = LuaNative.lua_gettop(l);
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, _metaOfRef);
         LuaNative.lua_pushinteger(l, bindingId);
-        Call(top, 1, 1, protectedOnly: true);
+        if (LuaNative.PCall(l, 1, 1, 0) == 0) return;
+        string message = LuaValues.ToText(l, -1) ?? "could not build the binding";
+        LuaNative.Pop(l, 1);
+        throw new InvalidOperationException(message);
     }
 
     /// <summary>Pushes an object as its userdata: the same userdata for as long as Lua holds it.</summary>
@@ -346,7 +349,7 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
             }
             LuaNative.Pop(l, 2);
         }
-        PushMetatable(BindingIdFor(obj.GetType()));
+        PushMetatable(l, BindingIdFor(obj.GetType()));
         var handle = (ObjectHandle*)LuaNative.lua_newuserdatauv(l, (nuint)sizeof(ObjectHandle), 0);
         int id = Objects.Add(obj);
         *handle = new ObjectHandle(id);

@@ -88,10 +88,10 @@ internal static unsafe class LuaValues
             case LuaNative.TString: return ToText(l, index);
             case LuaNative.TTable:
                 LuaNative.lua_pushvalue(l, index);
-                return new LuaTable(env, env.PopRef());
+                return new LuaTable(env, LuaEnv.PopRef(l));
             case LuaNative.TFunction:
                 LuaNative.lua_pushvalue(l, index);
-                return new ScriptFunction(env, env.PopRef());
+                return new ScriptFunction(env, LuaEnv.PopRef(l));
             case LuaNative.TUserdata:
                 object? obj = LuaApi.ObjectAt(l, index);
                 return obj is DestroyedObject ? null : obj;

@@ -63,6 +63,23 @@ public sealed class CallbackTests : IDisposable
     }
 
     [Fact]
+    public void Coroutines_use_the_binding_on_their_own_stack()
+    {
+        var r = _env.DoString("""
+            local co = coroutine.wrap(function()
+              local d = CS.Fixtures.Math.Calc.Identity(CS.Fixtures.Puppy())
+              coroutine.yield(d:Whine())
+              local n = CS.Fixtures.Events.Apply(function(x) return x + 1 end, 1)
+              local t = CS.Fixtures.Math.Calc.Identity({ k = 'v' })
+              return n, t.k, d == CS.Fixtures.Math.Calc.Identity(d)
+            end)
+            local first = co()
+            return first, co()
+            """);
+        Assert.Equal(new object?[] { "pup whines", 2L, "v", true }, r);
+    }
+
+    [Fact]
     public void A_Lua_error_inside_a_callback_reaches_the_script_that_called_CSharp()
     {
         var r = _env.DoString("""

@@ -111,7 +111,7 @@ public static unsafe class LuaApi
         if (LuaNative.lua_type(l, i) != LuaNative.TTable) throw LuaValues.Expected(l, i, "table");
         var env = LuaEnv.From(l);
         LuaNative.lua_pushvalue(l, i);
-        return new LuaTable(env, env.PopRef());
+        return new LuaTable(env, LuaEnv.PopRef(l));
     }
 
     public static ScriptFunction? ToFunction(IntPtr l, int i)
@@ -120,7 +120,7 @@ public static unsafe class LuaApi
         if (LuaNative.lua_type(l, i) != LuaNative.TFunction) throw LuaValues.Expected(l, i, "function");
         var env = LuaEnv.From(l);
         LuaNative.lua_pushvalue(l, i);
-        return new ScriptFunction(env, env.PopRef());
+        return new ScriptFunction(env, LuaEnv.PopRef(l));
     }
 
     /// <summary>

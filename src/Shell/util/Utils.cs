@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Engine;
 
 namespace Core.Util;
 
@@ -59,4 +60,69 @@ public static class Utils
             if (ch is >= 'A' and <= 'Z') return true;
         return false;
     }
+
+    /// <summary>The first active object in parent's subtree (parent included, depth first) named exactly name.</summary>
+    public static Transform? GetChildTransformByName(Transform parent, string name)
+    {
+        if (!parent.SceneObject.ActiveInHierarchy) return null;
+        if (parent.SceneObject.Name == name) return parent;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var found = GetChildTransformByName(parent.GetChild(i), name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>True when the object and its nearest ancestors carry the names, the object's name last.</summary>
+    public static bool StrongFindPathCheck(Transform obj, string[] nameAry)
+    {
+        Transform? current = obj;
+        for (int i = nameAry.Length - 1; i >= 0; i--)
+        {
+            if (current is null || current.SceneObject.Name != nameAry[i]) return false;
+            current = current.Parent;
+        }
+        return true;
+    }
+
+    /// <summary>True when the names appear in order along the chain from the object up, not necessarily adjacent.</summary>
+    public static bool WeakFindPathCheck(Transform obj, string[] nameAry)
+    {
+        int next = nameAry.Length - 1;
+        for (Transform? current = obj; current is not null && next >= 0; current = current.Parent)
+            if (current.SceneObject.Name == nameAry[next]) next--;
+        return next < 0;
+    }
+
+    /// <summary>
+    /// A component of type T in current's subtree (inactive objects included) whose object matches the
+    /// "/"-separated path: the last name exactly, the earlier ones as nearest ancestors, else anywhere above.
+    /// </summary>
+    public static T? Find<T>(Transform current, string? path) where T : Component
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var all = current.SceneObject.GetComponentsInChildren<T>(includeInactive: true);
+        var names = path.Split('/');
+        var last = names[^1];
+        if (names.Length == 1) return all.FirstOrDefault(c => c.SceneObject.Name == last);
+        return all.FirstOrDefault(c => c.SceneObject.Name == last && StrongFindPathCheck(c.Transform, names))
+            ?? all.FirstOrDefault(c => c.SceneObject.Name == last && WeakFindPathCheck(c.Transform, names));
+    }
+
+    /// <summary>The names from the root down to the object, joined with "/".</summary>
+    public static string GetAbsulotePath(Transform obj)
+    {
+        var names = new List<string>();
+        for (Transform? t = obj; t is not null; t = t.Parent) names.Add(t.SceneObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    /// <summary>Layer 10 holds the terrain.</summary>
+    private const int TerrainLayerMask = 1 << 10;
+
+    /// <summary>The height of the terrain under (x, z): a ray down from height 100 over 1000 units; 20 when nothing is hit.</summary>
+    public static float GetTerrainHeight(float x, float z) =>
+        Physics.Raycast(new Vector3(x, 100, z), -Vector3.UnitY, out var hit, 1000, TerrainLayerMask) ? hit.Point.Y : 20f;
 }

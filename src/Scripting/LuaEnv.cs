@@ -420,7 +420,7 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
         return id;
     }
 
-    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+    internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
     /// <summary>Runs the generated registration of every loaded assembly that uses the binding layer.</summary>
     private static void EnsureBindingsRegistered()

@@ -22,6 +22,7 @@ public abstract class LuaReference : IDisposable
     internal void Push(IntPtr l)
     {
         if (Ref == 0) throw new ObjectDisposedException(GetType().Name);
+        Env.ThrowIfDisposed();
         if (l != Env.State && LuaEnv.From(l) != Env)
             throw new InvalidOperationException("A Lua value cannot be passed to another Lua environment.");
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, Ref);

@@ -70,6 +70,7 @@ public sealed unsafe class LuaTable : LuaReference, IEnumerable<KeyValuePair<obj
     /// <summary>Every key and value, as natural C# values (integer keys as long).</summary>
     public IEnumerator<KeyValuePair<object, object?>> GetEnumerator()
     {
+        Env.ThrowIfDisposed();
         IntPtr l = Env.State;
         int top = LuaNative.lua_gettop(l);
         var items = new List<KeyValuePair<object, object?>>();

@@ -171,12 +171,16 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
-    public void Values_cannot_cross_to_another_environment()
+    public void Values_cannot_cross_to_another_environment_nor_outlive_theirs()
     {
         using var other = new LuaEnv();
         using var t = (LuaTable)_env.DoString("return {}")[0]!;
         Assert.Throws<InvalidOperationException>(() => other.SetGlobal("t", t));
-        Assert.Throws<ObjectDisposedException>(() => { other.Dispose(); other.DoString("return 1"); });
+        using var heldByOther = (LuaTable)other.DoString("return { 1 }")[0]!;
+        other.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => other.DoString("return 1"));
+        Assert.Throws<ObjectDisposedException>(() => heldByOther.Length);
+        Assert.Throws<ObjectDisposedException>(() => heldByOther.ToList());
     }
 
     private int LuaTop() => KeraLua.Lua.FromIntPtr(_env.State).GetTop();

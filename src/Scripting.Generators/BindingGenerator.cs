@@ -20,6 +20,12 @@ public sealed class BindingGenerator : IIncrementalGenerator
     internal const string ExportTypeAttribute = "Scripting.ScriptExportTypeAttribute";
     internal const string HiddenAttribute = "Scripting.ScriptHiddenAttribute";
 
+#pragma warning disable RS2008 // one diagnostic, no release tracking files
+    private static readonly DiagnosticDescriptor WriterFailed = new(
+        "LUAGEN001", "Script binding not generated", "No script binding was generated for {0}: {1}",
+        "Scripting", DiagnosticSeverity.Warning, isEnabledByDefault: true);
+#pragma warning restore RS2008
+
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
         var marked = context.SyntaxProvider.ForAttributeWithMetadataName(
@@ -42,6 +48,11 @@ public sealed class BindingGenerator : IIncrementalGenerator
             foreach (var file in pair.Left.Concat(pair.Right.Items))
             {
                 if (file is null || !seen.Add(file.HintName)) continue;
+                if (file.Error is not null)
+                {
+                    spc.ReportDiagnostic(Diagnostic.Create(WriterFailed, Location.None, file.HintName, file.Error));
+                    continue;
+                }
                 spc.AddSource(file.HintName, SourceText.From(file.Source, Encoding.UTF8));
                 if (!byNamespace.TryGetValue(file.Namespace, out var list)) byNamespace[file.Namespace] = list = new List<string>();
                 list.Add(file.GlueClass);
@@ -64,13 +75,17 @@ public sealed class BindingGenerator : IIncrementalGenerator
 /// <summary>The generated source of one type.</summary>
 internal sealed class GlueFile : System.IEquatable<GlueFile>
 {
-    public GlueFile(string hintName, string source, string ns, string glueClass)
+    public GlueFile(string hintName, string source, string ns, string glueClass, string? error = null)
     {
         HintName = hintName;
         Source = source;
         Namespace = ns;
         GlueClass = glueClass;
+        Error = error;
     }
+
+    /// <summary>Why no glue could be written; null when it was.</summary>
+    public string? Error { get; }
 
     public string HintName { get; }
     public string Source { get; }
@@ -78,7 +93,7 @@ internal sealed class GlueFile : System.IEquatable<GlueFile>
     public string GlueClass { get; }
 
     public bool Equals(GlueFile? other) =>
-        other is not null && HintName == other.HintName && Source == other.Source && Namespace == other.Namespace;
+        other is not null && HintName == other.HintName && Source == other.Source && Namespace == other.Namespace && Error == other.Error;
 
     public override bool Equals(object? obj) => Equals(obj as GlueFile);
     public override int GetHashCode() => HintName.GetHashCode() ^ Source.GetHashCode();

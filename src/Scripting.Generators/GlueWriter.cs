@@ -59,7 +59,15 @@ internal sealed class GlueWriter
         var listed = new HashSet<ITypeSymbol>(BindingGenerator.ListedTypes(compilation), SymbolEqualityComparer.Default);
         var writer = new GlueWriter(type, path);
         string glueClass = "Lua_" + Sanitize(path);
-        return new GlueFile(path + ".Lua.g.cs", writer.Emit(glueClass, listed), ns, glueClass);
+        try
+        {
+            return new GlueFile(path + ".Lua.g.cs", writer.Emit(glueClass, listed), ns, glueClass);
+        }
+        catch (System.Exception e)
+        {
+            // one type the writer cannot handle must not take every other binding down with it
+            return new GlueFile(path + ".Lua.g.cs", "", ns, glueClass, $"{e.GetType().Name}: {e.Message}");
+        }
     }
 
     private string Emit(string glueClass, HashSet<ITypeSymbol> listed)
@@ -320,8 +328,7 @@ internal sealed class GlueWriter
         var convs = new List<(IParameterSymbol, Conversion)>();
         foreach (var p in m.Parameters)
         {
-            var type = p.IsParams && p.Type is IArrayTypeSymbol arr && !(arr.ElementType.SpecialType == SpecialType.System_Byte) ? arr.ElementType : p.Type;
-            var conv = Conversion.For(type);
+            var conv = Conversion.For(p.Type);
             if (conv is null || p.RefKind == RefKind.RefReadOnlyParameter) yield break;
             convs.Add((p, conv));
         }
@@ -331,18 +338,24 @@ internal sealed class GlueWriter
         int min = full;
         while (min > 0 && convs[min - 1].Item1.IsOptional && !convs[min - 1].Item1.IsParams) min--;
         for (int count = full; count >= min; count--)
-            yield return MakeCandidate(m, convs, count, paramsTail: false);
+            yield return MakeCandidate(m, convs, count, paramsTail: false)!;
         // the plain form (an array passed as one argument) was added above; this is the expanded form
-        if (full > 0 && convs[full - 1].Item1.IsParams) yield return MakeCandidate(m, convs, full, paramsTail: true);
+        if (full > 0 && convs[full - 1].Item1 is { IsParams: true, Type: IArrayTypeSymbol { ElementType.SpecialType: not SpecialType.System_Byte } })
+            if (MakeCandidate(m, convs, full, paramsTail: true) is { } expanded) yield return expanded;
     }
 
-    private static Candidate MakeCandidate(IMethodSymbol m, List<(IParameterSymbol, Conversion)> convs, int count, bool paramsTail)
+    private static Candidate? MakeCandidate(IMethodSymbol m, List<(IParameterSymbol, Conversion)> convs, int count, bool paramsTail)
     {
         var c = new Candidate { Method = m, Count = count, ParamsTail = paramsTail };
         for (int i = 0; i < count; i++)
         {
             var (p, conv) = convs[i];
-            if (p.IsParams && !paramsTail) conv = Conversion.For(p.Type)!;
+            if (p.IsParams && paramsTail)
+            {
+                var element = Conversion.For(((IArrayTypeSymbol)p.Type).ElementType);
+                if (element is null) return null;
+                conv = element;
+            }
             c.Params.Add((p, conv));
             if (p.RefKind != RefKind.Out) c.LuaInputs++;
             if (p.RefKind is RefKind.Out or RefKind.Ref) c.Results++;

@@ -51,6 +51,12 @@ namespace Fixtures.Math
 
         public static int Sum(params int[] values) => values.Sum();
 
+        public static string Join(string separator, params object?[] parts) => string.Join(separator, parts);
+
+        public static int Count(params IEnumerable<int> items) => items.Count();
+
+        public static int Length(params byte[] data) => data.Length;
+
         public static string Greet(string name, string greeting = "hello") => greeting + " " + name;
 
         public static bool TryParse(string text, out int value) => int.TryParse(text, out value);

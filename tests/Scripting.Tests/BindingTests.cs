@@ -94,6 +94,13 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void Members_that_cannot_be_bound_are_left_out()
+    {
+        var r = _env.DoString("local U = CS.Fixtures.Unbindable return U.Kept(), U.Generic, U.Pointer, U.SpanLength, U.RefReturn, U.Hidden, U.Old");
+        Assert.Equal(new object?[] { 2L, null, null, null, null, null, null }, r);
+    }
+
+    [Fact]
     public void Writing_unknown_or_read_only_members_is_an_error()
     {
         Assert.Contains("Fixtures.Math.Vec2 has no writable member 'Nope'", Error("CS.Fixtures.Math.Vec2(1, 2).Nope = 1").Message);

@@ -203,6 +203,20 @@ namespace Fixtures
         public string Name() => "square";
     }
 
+    /// <summary>Members the binding cannot carry; they are left out, the rest still binds.</summary>
+    [ScriptExport]
+    public unsafe class Unbindable
+    {
+        public static T Generic<T>(T value) => value;
+        public static int Pointer(int* p) => *p;
+        public static int SpanLength(ReadOnlySpan<byte> span) => span.Length;
+        public static ref int RefReturn() => ref _field;
+        [ScriptHidden] public static int Hidden() => 1;
+        [Obsolete("old")] public static int Old() => 1;
+        public static int Kept() => 2;
+        private static int _field;
+    }
+
     [ScriptExport]
     public static class Shapes
     {

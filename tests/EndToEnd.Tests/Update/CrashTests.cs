@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
-using System.Text.RegularExpressions;
 using Content;
 using DevServers.Update;
 using HotUpdate;
@@ -34,31 +32,14 @@ public sealed class CrashTests : IDisposable
     {
         _output = output;
         _server = new UpdateServer(Path.Combine(_root, "server")) { Delay = TimeSpan.FromMilliseconds(10) }.Start();
-        BuildShippedGame();
-    }
-
-    /// <summary>The demo game, its start-up configuration pointing at this test's server, built and signed by the content tool.</summary>
-    private void BuildShippedGame()
-    {
-        var game = Path.Combine(_root, "game");
-        CopyTree(Path.Combine(RepoRoot, "game"), game);
-        var config = Path.Combine(game, "lua", "HotConfig.lua");
-        File.WriteAllText(config, Regex.Replace(File.ReadAllText(config), @"127\.0\.0\.1:\d+", "127.0.0.1:" + _server.Port));
-        var build = Process.Start(new ProcessStartInfo("dotnet", ["exec", PlayerProcess.ContentDll, "build", "--game", game, "--out", Shipped])
-        {
-            RedirectStandardOutput = true, WorkingDirectory = RepoRoot,
-        })!;
-        build.StandardOutput.ReadToEnd();
-        build.WaitForExit();
-        Assert.Equal(0, build.ExitCode);
-        PublishLayout.WriteShippedRecords(Shipped, 1, "0.0.0");
+        ShippedGame.Build(_root, _server.Port);
     }
 
     /// <summary>A new resource set: the shipped files plus 45 data files of 128 KiB that differ per version.</summary>
     private List<PublishLayout.Item> PublishVersion(int version)
     {
         var staging = Path.Combine(_root, "staging" + version);
-        CopyTree(Shipped, staging);
+        ShippedGame.CopyTree(Shipped, staging);
         var block = new byte[128 * 1024];
         for (int i = 0; i < 45; i++)
         {
@@ -158,20 +139,6 @@ public sealed class CrashTests : IDisposable
             var onDisk = Path.Combine(Data, item.Path);
             var content = File.Exists(onDisk) ? File.ReadAllBytes(onDisk) : File.ReadAllBytes(Path.Combine(Shipped, item.Path));
             Assert.Equal(item.Md5, Convert.ToHexStringLower(MD5.HashData(content)));
-        }
-    }
-
-    private static string RepoRoot => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(SourceFile())!, "..", "..", ".."));
-
-    private static string SourceFile([CallerFilePath] string path = "") => path;
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var dest = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(file, dest, overwrite: true);
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class UpdateServer : IDisposable
 {
     private const string Usage = """
         usage: DevServers update --root DIR [--port N] [--delay-ms MS] [--fault SPEC]...
-          serves the update layout in DIR on http://127.0.0.1:N/ (N 0: any free port; default 8780)
+          serves the update layout in DIR on http://127.0.0.1:N/ (N 0: any free port; default 8720, the demo's setting)
           --delay-ms MS  wait before every answer
           --fault SPEC   kind[=value][@path][+skip][*count]: kinds status=CODE, drop, truncate, corrupt,
                          stall=SECONDS; applied to requests whose path contains "path", after "skip"
@@ -180,7 +180,7 @@ public sealed class UpdateServer : IDisposable
     public static int Run(string[] args)
     {
         string? root = null;
-        int port = 8780, delayMs = 0;
+        int port = 8720, delayMs = 0;
         var faults = new List<UpdateFault>();
         try
         {

@@ -36,8 +36,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
         var listed = context.CompilationProvider.Select(static (compilation, _) =>
         {
             var files = ImmutableArray.CreateBuilder<GlueFile>();
-            foreach (var type in ListedTypes(compilation))
-                if (GlueWriter.Write(type, compilation) is { } file) files.Add(file);
+            foreach (var type in ListedTypes(compilation)) files.AddRange(GlueWriter.Write(type, compilation).Items);
             return new EquatableArray<GlueFile>(files.ToImmutable());
         });
 
@@ -45,9 +44,9 @@ public sealed class BindingGenerator : IIncrementalGenerator
         {
             var seen = new HashSet<string>();
             var byNamespace = new SortedDictionary<string, List<string>>(System.StringComparer.Ordinal);
-            foreach (var file in pair.Left.Concat(pair.Right.Items))
+            foreach (var file in pair.Left.SelectMany(files => files.Items).Concat(pair.Right.Items))
             {
-                if (file is null || !seen.Add(file.HintName)) continue;
+                if (!seen.Add(file.HintName)) continue;
                 if (file.Error is not null)
                 {
                     spc.ReportDiagnostic(Diagnostic.Create(WriterFailed, Location.None, file.HintName, file.Error));

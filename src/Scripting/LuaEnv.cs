@@ -415,7 +415,8 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
     private int BindingIdFor(Type type)
     {
         if (_bindingIds.TryGetValue(type, out int id)) return id;
-        id = typeof(Delegate).IsAssignableFrom(type) ? -2 : ScriptRegistry.FindForType(type);
+        id = ScriptRegistry.FindForType(type);
+        if (id < 0 && typeof(Delegate).IsAssignableFrom(type)) id = -2; // a delegate type no binding has seen
         _bindingIds[type] = id;
         return id;
     }

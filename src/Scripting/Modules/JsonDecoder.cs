@@ -36,6 +36,7 @@ internal static unsafe class JsonDecoder
         var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = MaxDepth });
         levels ??= new Level[64];
         int depth = 0;
+        var stack = new StackReserve();
         try
         {
             if (!reader.Read())
@@ -47,7 +48,7 @@ internal static unsafe class JsonDecoder
                     case JsonTokenType.StartObject:
                     case JsonTokenType.StartArray:
                         bool isObject = reader.TokenType == JsonTokenType.StartObject;
-                        if (lua_checkstack(l, 2 * Buffered + 8) == 0)
+                        if (!stack.Ensure(l, 2 * Buffered + 8))
                             return Fail(l, baseTop, "nested too deep", reader.TokenStartIndex);
                         lua_pushnil(l);
                         if (depth == levels.Length)

@@ -33,6 +33,7 @@ internal sealed unsafe class JsonEncoder
     private Utf8JsonWriter writer = null!;
     private JsonEncodeOptions options;
     private int nullIdx, objectMtIdx, arrayMtIdx, typeKeyIdx;
+    private StackReserve stack;
 
     private JsonEncoder()
     {
@@ -58,6 +59,7 @@ internal sealed unsafe class JsonEncoder
         output.ResetWrittenCount();
         writer = options.Pretty ? prettyWriter : compactWriter;
         writer.Reset(output);
+        stack = new StackReserve();
         int top = lua_gettop(l);
         try
         {
@@ -120,7 +122,7 @@ internal sealed unsafe class JsonEncoder
 
     private void WriteTable(int idx, int depth)
     {
-        if (depth > options.MaxDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack() || lua_checkstack(l, 4) == 0)
+        if (depth > options.MaxDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack() || !stack.Ensure(l, 4))
             throw new JsonEncodeException(IsOnPath(idx, depth) ? "cannot encode a table that contains itself (reference cycle)" : "nested too depth");
         if (depth > path.Length)
             Array.Resize(ref path, path.Length * 2);

@@ -110,3 +110,25 @@ internal static unsafe class LuaApi
         _ => "unknown",
     };
 }
+
+/// <summary>
+/// Reserves Lua stack space in large steps, so that a walk that needs a few slots per level calls
+/// <c>lua_checkstack</c> (a full native transition) only now and then. Start each call with a new one.
+/// </summary>
+internal struct StackReserve
+{
+    private const int Step = 256;
+    private int limit;
+
+    /// <summary>False when Lua cannot grow its stack that far.</summary>
+    public bool Ensure(IntPtr l, int slots)
+    {
+        int top = LuaApi.lua_gettop(l);
+        if (top + slots <= limit)
+            return true;
+        if (LuaApi.lua_checkstack(l, slots + Step) == 0)
+            return false;
+        limit = top + slots + Step;
+        return true;
+    }
+}

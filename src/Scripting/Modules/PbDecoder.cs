@@ -13,6 +13,7 @@ internal static unsafe class PbDecoder
     public static void Decode(IntPtr l, PbState state, PbType type, ReadOnlySpan<byte> data, int tableIdx, bool fresh)
     {
         var reader = new PbReader(data);
+        state.Stack = new StackReserve();
         int top = lua_gettop(l);
         try
         {
@@ -28,7 +29,7 @@ internal static unsafe class PbDecoder
     private static void ReadMessage(IntPtr l, PbState s, PbType type, ref PbReader r, int table, int depth, bool fresh)
     {
         ulong seen = 0; // singular fields read, by index (the first 64)
-        if (depth > PbLimits.MaxDepth || lua_checkstack(l, 8) == 0)
+        if (depth > PbLimits.MaxDepth || !s.Stack.Ensure(l, 8))
             throw new PbException($"messages nested deeper than {PbLimits.MaxDepth} levels at offset {r.Pos}");
         while (!r.AtEnd)
         {

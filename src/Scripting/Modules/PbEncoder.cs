@@ -12,6 +12,7 @@ internal static unsafe class PbEncoder
     public static ReadOnlySpan<byte> Encode(IntPtr l, PbState state, PbType type, int tableIdx)
     {
         state.Writer.Reset();
+        state.Stack = new StackReserve();
         int top = lua_gettop(l);
         try
         {
@@ -26,7 +27,7 @@ internal static unsafe class PbEncoder
 
     private static void WriteMessage(IntPtr l, PbState s, PbType type, int idx, int depth)
     {
-        if (depth > PbLimits.MaxDepth || lua_checkstack(l, 8) == 0)
+        if (depth > PbLimits.MaxDepth || !s.Stack.Ensure(l, 8))
             throw new PbException($"messages nested deeper than {PbLimits.MaxDepth} levels at type '{type.FullName[1..]}' (does a table contain itself?)");
         foreach (var f in type.Fields)
         {

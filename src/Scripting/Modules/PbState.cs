@@ -21,6 +21,7 @@ internal sealed unsafe class PbState
 
     public readonly PbSchema Schema;
     public readonly PbWriter Writer = new();
+    public StackReserve Stack; // for the current encode or decode
     public bool EnumAsName = true;
     public Int64Mode Int64 = Int64Mode.Number;
     public bool EncodeDefaults;

@@ -102,6 +102,14 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
 
     public ulong ReadVarint()
     {
+        // Tags and small numbers take one byte.
+        if (Pos < End && data[Pos] < 0x80)
+            return data[Pos++];
+        return ReadLongVarint();
+    }
+
+    private ulong ReadLongVarint()
+    {
         ulong result = 0;
         int start = Pos;
         for (int shift = 0; shift < 64; shift += 7)

@@ -40,6 +40,9 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     /// <summary>Files of this run that failed (transport, digest, unsafe path or write).</summary>
     private int failed_file_num;
 
+    /// <summary>Counts calls of <see cref="startUpdate"/>; an answer to an attempt of an earlier flow ends that flow.</summary>
+    private int _flow;
+
     private const long CheckpointBytes = 5 * 1024 * 1024;
     private const int CheckpointFiles = 20;
     private const long NearEndBytes = 1024 * 1024;
@@ -49,6 +52,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     {
         _onProgressCallBack = onProgressCallBack;
         _onCompleteCallBack = onCompleteCallBack;
+        _flow++;
         check_install(() =>
         {
             Progress(PROGRESS_TAG.CheckVersioning);
@@ -148,8 +152,14 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             return;
         }
         XDebug.Log("新热更新逻辑3：" + request_mvd_times);
-        getMVDHttp(raw => OnRemoteRecord(raw, callback), status =>
+        // The retry screen starts a new flow while this one may still be retrying: only the newest goes on.
+        int flow = _flow;
+        getMVDHttp(raw =>
         {
+            if (flow == _flow) OnRemoteRecord(raw, callback);
+        }, status =>
+        {
+            if (flow != _flow) return;
             HostLog.Info("m_v_d:::" + status);
             if (request_mvd_times > MAX_REQUEST_MVD_TIMES) Progress(PROGRESS_TAG.NotNetwork);
             checkRemoteCsharpVersion(callback);

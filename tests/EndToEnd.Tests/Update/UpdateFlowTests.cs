@@ -158,6 +158,28 @@ public sealed class UpdateFlowTests : UpdateFixture
     }
 
     [Fact]
+    public void Retrying_from_the_alert_replaces_the_flow_that_is_still_retrying()
+    {
+        Ship(1, Shipped);
+        File.WriteAllText(Writable("_inst"), File.ReadAllText(Path.Combine(ShippedDir, "v3/m_v_d")));
+        File.WriteAllText(Writable("_updating_tag"), "updating");
+        Publish(2, Files(("s/a.lu", "a2")));
+        Server.Faults = [UpdateFault.Parse("status=500@/v3/")];
+        RunUpdate();
+        Assert.Equal(PROGRESS_TAG.NotNetwork, Tags.Last());
+
+        Server.Faults = [];
+        Reports.Clear();
+        RunUpdate(); // the screen built again by the alert's button starts the manager again
+        Runner.Run(60);
+
+        Assert.Equal(1, Completions);
+        Assert.Single(Server.RequestLog, p => p.Contains("/info/")); // the earlier flow stopped: one list fetched, not two
+        Assert.Single(FileRequests());
+        Assert.Equal("a2", File.ReadAllText(Writable("s/a.lu")));
+    }
+
+    [Fact]
     public void A_corrupted_file_is_not_saved_or_counted_the_rest_continue_and_the_next_run_resumes()
     {
         Ship(1, Shipped);

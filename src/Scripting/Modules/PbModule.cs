@@ -449,7 +449,7 @@ public static unsafe class PbModule
             }
             if (high >= 0)
                 throw new PbException("odd number of hex digits");
-            PushBytes(l, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bytes));
+            PushBytes(l, CollectionsMarshal.AsSpan(bytes));
             return 1;
         }
         catch (Exception e)

@@ -155,6 +155,19 @@ public sealed class HttpRequestManagerTests : WorldFixture
         Assert.True(rs.timeOut);
     }
 
+    [Theory]
+    [InlineData("file", 200)]
+    [InlineData("missing", 404)]
+    public void The_clients_asynchronous_get_finishes_with_the_servers_status(string path, int status)
+    {
+        var rs = new RequestState { request = new HttpRequestDescriptor(new Uri(_server.Url + path), "GET") };
+        new XHttp.HttpClient().Get(rs);
+        Assert.True(SpinWait.SpinUntil(() => rs.IsFinished, 10_000));
+        Assert.Equal(status, rs.status);
+        if (status == 200) Assert.Equal("body of /file", Encoding.UTF8.GetString(rs.bytes.ToArray()));
+        Assert.Equal((XHttp.HttpClient.TIMEOUT, XHttp.HttpClient.READWRITETIMEOUT), (rs.request.timeout, rs.request.readWriteTimeout));
+    }
+
     [Fact]
     public void A_uri_that_cannot_be_parsed_logs_one_error_and_calls_nothing()
     {

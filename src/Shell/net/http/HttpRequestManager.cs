@@ -31,7 +31,7 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
 
     /// <summary>Queues a POST of the bytes as application/octet-stream.</summary>
     public void Post(string uri, byte[] postBinary, SuccessCallback suCallback, ErrorCallback erCallback, DowningCallback? doingCallback, object? userData) =>
-        Enqueue(uri, "POST", "application/octet-stream", suCallback, erCallback, doingCallback, userData, null, postBinary);
+        Enqueue(uri, "POST", "application/octet-stream", suCallback, erCallback, doingCallback, userData, null, postBinary ?? []);
 
     private void Enqueue(string uri, string method, string contentType, SuccessCallback suCallback, ErrorCallback erCallback,
         DowningCallback? doingCallback, object? userData, string? postData, byte[]? postBinary)

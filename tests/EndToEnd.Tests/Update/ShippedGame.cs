@@ -37,7 +37,7 @@ public static class ShippedGame
         }
     }
 
-    private static string RepoRoot => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(SourceFile())!, "..", "..", ".."));
+    public static string RepoRoot => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(SourceFile())!, "..", "..", ".."));
 
     private static string SourceFile([CallerFilePath] string path = "") => path;
 }

@@ -180,6 +180,29 @@ public sealed class UpdateFlowTests : UpdateFixture
     }
 
     [Fact]
+    public void Stopped_after_the_last_file_but_before_the_final_records_the_next_run_finishes_them()
+    {
+        Ship(1, Shipped);
+        var files = Files(("s/a.lu", "a2"), ("s/b.lu", "b1"));
+        var published = Publish(2, files);
+        // The device as the update left it: every file and the list written, the record and the marker not yet.
+        File.WriteAllText(Writable("_inst"), File.ReadAllText(Path.Combine(ShippedDir, "v3/m_v_d")));
+        File.WriteAllText(Writable("_updating_tag"), "updating");
+        Directory.CreateDirectory(Writable("s"));
+        File.WriteAllText(Writable("s/a.lu"), "a2");
+        var items = files.Select(f => new PublishLayout.Item(f.Key, PublishLayout.Md5(f.Value), f.Value.Length));
+        Directory.CreateDirectory(Writable("info"));
+        File.WriteAllText(Writable("info/vjbin"), PublishLayout.Encode(PublishLayout.ListJson(items)));
+
+        RunUpdate();
+
+        Assert.Equal(1, Completions);
+        Assert.Empty(FileRequests());
+        Assert.Equal("0.0.0|2|" + published.ListDigest + "|quorvel", WrittenRecord("v3/m_v_d"));
+        Assert.False(HasMarker);
+    }
+
+    [Fact]
     public void A_corrupted_file_is_not_saved_or_counted_the_rest_continue_and_the_next_run_resumes()
     {
         Ship(1, Shipped);

@@ -157,13 +157,12 @@ internal sealed class GlueWriter
         for (var t = _type; t is not null && !IsRoot(t); t = t.BaseType)
         {
             if (!SymbolEqualityComparer.Default.Equals(t, _type) && IsExported(t, listed)) break; // its own binding serves
-            bool declaring = SymbolEqualityComparer.Default.Equals(t, _type);
             foreach (var member in t.GetMembers())
             {
                 if (member.DeclaredAccessibility != Accessibility.Public || IsHiddenOrObsolete(member)) continue;
                 if (!member.CanBeReferencedByName && member is not IMethodSymbol { MethodKind: MethodKind.UserDefinedOperator } and not IPropertySymbol { IsIndexer: true })
                     continue;
-                if (member.IsStatic && (!declaring || member.IsAbstract || member.IsVirtual)) continue;
+                if (member.IsStatic && (member.IsAbstract || member.IsVirtual)) continue;
                 switch (member)
                 {
                     case IMethodSymbol m when m.MethodKind == MethodKind.Ordinary:

@@ -37,6 +37,24 @@ public sealed class ScriptFunction : LuaReference
         Env.Finish(top, 1);
     }
 
+    /// <summary>Calls with two integers and a byte string (nil for null), as a network message reaches a script.</summary>
+    public unsafe void Call(long first, long second, byte[]? bytes)
+    {
+        int top = Begin();
+        var state = Env.State;
+        LuaNative.lua_pushinteger(state, first);
+        LuaNative.lua_pushinteger(state, second);
+        if (bytes is null)
+        {
+            LuaNative.lua_pushnil(state);
+        }
+        else
+        {
+            fixed (byte* p = bytes) LuaNative.lua_pushlstring(state, p, (nuint)bytes.Length);
+        }
+        Env.Finish(top, 3);
+    }
+
     /// <summary>Calls with any arguments and returns every result, converted to natural C# values.</summary>
     public object?[] Call(params object?[] args)
     {

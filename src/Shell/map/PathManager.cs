@@ -15,10 +15,6 @@ public class PathManager : Kov.Singleton<PathManager>, IPathFinder
 
     private SimplePathFinder _pathFinder = null!;
 
-    /// <summary>The scene's manager, created on first use.</summary>
-    /// <remarks>Declared here as well so that the generated binding offers it on this type to scripts.</remarks>
-    public static new PathManager Instance => Kov.Singleton<PathManager>.Instance;
-
     protected override void Awake()
     {
         base.Awake();

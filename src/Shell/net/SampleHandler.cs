@@ -51,13 +51,19 @@ public class SampleHandler : NetHandle
             messages = receive;
             receive = receiveSpare;
         }
+        int done = 0;
         try
         {
-            foreach (var p in messages) Process(p);
+            while (done < messages.Count) Process(messages[done++]);
         }
         finally
         {
-            // A script error ends the pump; the rest of this batch is lost, as it was taken off the queue.
+            // A script error ends this frame's pump after the failing message; the messages after it
+            // go back in front of the queue, so that each still reaches the scripts once, in order.
+            if (done < messages.Count)
+            {
+                lock (syncLock) receive.InsertRange(0, messages.GetRange(done, messages.Count - done));
+            }
             messages.Clear();
             receiveSpare = messages;
         }

@@ -74,7 +74,7 @@ public sealed class XSocketDispatchTests : IDisposable
     }
 
     [Fact]
-    public void A_script_error_loses_the_rest_of_the_batch_and_leaves_events_for_the_next_frame()
+    public void A_script_error_ends_the_frame_and_the_messages_after_it_arrive_next_frame_in_order()
     {
         var manager = XSocketManager.Instance;
         var peer = ConnectAndRegister();
@@ -92,7 +92,9 @@ public sealed class XSocketDispatchTests : IDisposable
         Assert.Equal(new[] { "receive 1 a" }, calls);
         manager.updateProcess();
         string close = "close " + client.socketID;
-        Assert.Equal(new[] { "receive 1 a", close, close }, calls);
+        Assert.Equal(new[] { "receive 1 a", "receive 3 c", close, close }, calls);
+        manager.updateProcess();
+        Assert.Equal(4, calls.Count);
     }
 
     [Fact]

@@ -138,7 +138,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                 _codepoints.Add(rune.Value);
                 i += rune.Utf16SequenceLength;
             }
-            TextLayout.ToVisualOrder(_codepoints);
             foreach (int cp in _codepoints)
             {
                 var atlas = _fonts.AtlasFor(cp, size);

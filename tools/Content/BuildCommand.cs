@@ -86,6 +86,8 @@ internal static class BuildCommand
             if (protos.Length > 0 && ProtoCommand.Run(["-I", protoDir, Path.Combine(output, "proto", "game.pb"), .. protos]) != 0)
                 throw new ContentException($"the .proto files in {protoDir} did not compile.");
         }
+        // The shipped data describes itself as resource version 1, so a fresh install downloads only what changed.
+        PublishLayout.WriteShippedRecords(output, version: 1, minVersion: "0.0.0");
         return new Result(scripts, files);
     }
 

@@ -7,7 +7,9 @@ namespace Content
 {
     internal static class ContentTool
     {
-        private const string Usage = """
+        private static readonly string Usage = string.Join("\n", Verbs, PublishCommand.Usage, KeyNote);
+
+        private const string Verbs = """
             usage: content <verb> [options]
               build   --game DIR --out DIR [--key PEM] [--public-key-out FILE]
                       sign every .lua as .lu, copy scenes and assets, write the shipped records
@@ -17,6 +19,9 @@ namespace Content
                       build the bundles of GAMEDIR/bundles and their group manifests into OUTDIR/NAME
               proto   [-I DIR]... OUT.pb FILE.proto...
                       compile .proto files into a descriptor set that scripts load with pb.load
+            """;
+
+        private const string KeyNote = """
             The signing key is --key, else the file named by SCRIPT_SIGNING_KEY, else the local
             development key in .keys/ of the working copy (created on first use, never committed).
             """;
@@ -37,6 +42,7 @@ namespace Content
                     "keys" => KeysCommand.Run(rest),
                     "proto" => ProtoCommand.Run(rest),
                     "bundles" => BundlesCommand.Run(rest),
+                    "publish" => PublishCommand.Run(rest),
                     _ => Fail($"unknown verb '{args[0]}'.\n{Usage}"),
                 };
             }

@@ -24,6 +24,11 @@ local hud = ui.canvas("DemoHud", 20)
 CS.Engine.EngineObject.DontDestroyOnLoad(hud)
 local white = ui.rgba(0.85, 0.9, 1)
 local counter = ui.text(hud, "FrameCounter", "frame 0", 22, white, 0, 1, 180, -25, 320, 36, "MiddleLeft")
+
+-- A published update carries this module; the shipped data does not.
+local hasVersion, content = pcall(require, "5ab09d6e1f8a47c3b2e0d9f6a8c1b7e4.content_version")
+ui.text(hud, "ContentVersion", "content version " .. (hasVersion and tostring(content.version) or "1 (shipped)"),
+    20, ui.rgba(0.7, 0.75, 0.8), 0, 1, 180, -55, 320, 30, "MiddleLeft")
 ui.text(hud, "Data", string.format("%s · %s · %d levels · %s lv%d, %s, %d-byte message",
     config.title, config.greeting, #config.levels, player.nickname, player.level, player.bag[1].kind, #body),
     22, ui.rgba(0.6, 0.85, 0.6), 0.5, 1, 0, -250, 1200, 36)

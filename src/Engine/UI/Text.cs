@@ -14,7 +14,10 @@ public sealed class Text : Graphic
 
     public Text() => Color = new Color(0.196f, 0.196f, 0.196f);
 
-    /// <summary>The text shown; "\n" starts a new line.</summary>
+    /// <summary>
+    /// The text shown; "\n" starts a new line. Characters are drawn left to right in the order given:
+    /// right-to-left text (Arabic) arrives shaped into presentation forms and in visual order.
+    /// </summary>
     public string Content
     {
         get => _content;

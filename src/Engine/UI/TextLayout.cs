@@ -84,26 +84,6 @@ public static class TextLayout
         lines.Add(new TextLine(lineStart, end - lineStart, Measure(text, lineStart, end, size, measure)));
     }
 
-    /// <summary>
-    /// Turns a line's code points from reading order into drawing order (left to right): each run of
-    /// right-to-left letters (with the spaces between them) is reversed. Letters are not reshaped, so Arabic
-    /// draws correctly when the text holds its presentation forms.
-    /// </summary>
-    public static void ToVisualOrder(List<int> codepoints)
-    {
-        for (int i = 0; i < codepoints.Count; i++)
-        {
-            if (!IsRightToLeft(codepoints[i])) continue;
-            int last = i;
-            for (int j = i + 1; j < codepoints.Count && (IsRightToLeft(codepoints[j]) || codepoints[j] == ' '); j++)
-                if (IsRightToLeft(codepoints[j])) last = j;
-            codepoints.Reverse(i, last - i + 1);
-            i = last;
-        }
-    }
-
-    private static bool IsRightToLeft(int codepoint) => TextScripts.Classify(codepoint) == TextScript.Arabic;
-
     /// <summary>The code point at index i; an unpaired surrogate reads as U+FFFD.</summary>
     public static Rune RuneAt(string text, int i) =>
         Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out _) == System.Buffers.OperationStatus.Done ? rune : Rune.ReplacementChar;

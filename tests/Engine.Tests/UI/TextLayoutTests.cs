@@ -41,18 +41,6 @@ public sealed class TextLayoutTests
     }
 
     [Theory]
-    [InlineData("abc", "abc")]
-    [InlineData("\uFEE3\uFEAE\uFEA3", "\uFEA3\uFEAE\uFEE3")]
-    [InlineData("hi \uFEE3\uFEAE \uFEA3 ok", "hi \uFEA3 \uFEAE\uFEE3 ok")]
-    [InlineData("\uFEE3 1", "\uFEE3 1")]
-    public void Right_to_left_runs_with_their_inner_spaces_are_reversed_for_drawing(string reading, string drawing)
-    {
-        var codepoints = reading.Select(c => (int)c).ToList();
-        TextLayout.ToVisualOrder(codepoints);
-        Assert.Equal(drawing, new string(codepoints.Select(c => (char)c).ToArray()));
-    }
-
-    [Theory]
     [InlineData('A', TextScript.Latin)]
     [InlineData('Ж', TextScript.Latin)]
     [InlineData('中', TextScript.Han)]

@@ -57,7 +57,7 @@ public sealed class DemoBundlesTests : IDisposable
             end)
         end
         function onArena() RW.Instantiate("role/coin.ab", "Coin", "onCoin", nil) end
-        function onCoin(coin) coinTemplate, coinsRoot = coin, CS.Engine.SceneObject.Find("Coins").Transform end
+        function onCoin(coin) coinTemplate, coinsRoot = coin, CS.Engine.SceneObject.Find("Coins").Transform; coinReady = true end
         function update_lua(dt)
             for i = #out, 1, -1 do if not out[i].ActiveSelf then pools:ReturnObjectToPool(out[i]); table.remove(out, i) end end
             spawnIn = spawnIn - dt
@@ -85,6 +85,7 @@ public sealed class DemoBundlesTests : IDisposable
         RunUntil(() => SceneObject.Find("ArenaTitle") is not null);
         Assert.Equal("Arena", SceneManager.ActiveScene!.Name);
         Assert.True(screen.IsDestroyed);
+        RunUntil(() => lua.DoString("return coinReady == true")[0] is true);
 
         // Coins come out of the pool, switch themselves off after 1.5 s and go back.
         for (int i = 0; i < 120; i++)

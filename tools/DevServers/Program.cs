@@ -2,7 +2,7 @@ using DevServers.Game;
 
 // Development servers on loopback. Usage: DevServers <verb> [options]
 //   game [--port N] [--heartbeat-ms MS]   the demo game server (framed TCP protocol)
-//   update --root DIR [--port N] [--delay-ms MS] [--fault SPEC]...   the static update server
+//   update --root DIR [--port N] [--delay-ms MS] [--fault FAULT]...   the static update server
 return args.Length == 0 ? Usage() : args[0] switch
 {
     "game" => await RunGame(args[1..]),
@@ -13,7 +13,7 @@ return args.Length == 0 ? Usage() : args[0] switch
 static int Usage()
 {
     Console.Error.WriteLine("usage: DevServers game [--port N] [--heartbeat-ms MS]");
-    Console.Error.WriteLine("       DevServers update --root DIR [--port N] [--delay-ms MS] [--fault SPEC]...");
+    Console.Error.WriteLine("       DevServers update --root DIR [--port N] [--delay-ms MS] [--fault FAULT]...");
     return 2;
 }
 

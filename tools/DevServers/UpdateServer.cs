@@ -13,10 +13,10 @@ namespace DevServers.Update;
 public sealed class UpdateServer : IDisposable
 {
     private const string Usage = """
-        usage: DevServers update --root DIR [--port N] [--delay-ms MS] [--fault SPEC]...
+        usage: DevServers update --root DIR [--port N] [--delay-ms MS] [--fault FAULT]...
           serves the update layout in DIR on http://127.0.0.1:N/ (N 0: any free port; default 8720, the demo's setting)
           --delay-ms MS  wait before every answer
-          --fault SPEC   kind[=value][@path][+skip][*count]: kinds status=CODE, drop, truncate, corrupt,
+          --fault FAULT  kind[=value][@path][+skip][*count]: kinds status=CODE, drop, truncate, corrupt,
                          stall=SECONDS; applied to requests whose path contains "path", after "skip"
                          matching requests, for "count" of them (default: all)
         """;

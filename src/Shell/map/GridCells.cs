@@ -31,4 +31,16 @@ internal static class GridCells
             rows[y] = new int[gridX];
         return rows;
     }
+
+    /// <summary>Sets the cell at index to type; a cell outside the grid is skipped with a warning naming the configuration key.</summary>
+    public static void Mark(int[][] grid, int gridX, int gridY, int index, int type, string key)
+    {
+        int x = index / gridY, y = index % gridY;
+        if (index < 0 || x >= gridX)
+        {
+            XDebug.LogWarning($"Map configuration \"{key}\" lists cell {index}, outside the {gridX} x {gridY} grid; the cell is skipped.");
+            return;
+        }
+        grid[y][x] = type;
+    }
 }

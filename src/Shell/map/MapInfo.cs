@@ -66,24 +66,13 @@ public class MapInfo : Component
         Transform.Position = new Vector3(config.Decimal("mapOffsetX"), 0, config.Decimal("mapOffsetY"));
         Create();
         foreach (int index in config.Indices("unableGrids"))
-            MarkCell(index, MapGridType.Walk_Unable, "unableGrids");
+            GridCells.Mark(gridInfo, gridX, gridY, index, MapGridType.Walk_Unable, "unableGrids");
         foreach (int index in config.Indices("grassGrids"))
-            MarkCell(index, MapGridType.Grass, "grassGrids");
+            GridCells.Mark(gridInfo, gridX, gridY, index, MapGridType.Grass, "grassGrids");
         foreach (int index in config.Indices("shelters"))
             addSelter(index / gridY, index % gridY);
         foreach (int index in config.Indices("waters"))
             addWater(index / gridY, index % gridY);
-    }
-
-    private void MarkCell(int index, int type, string key)
-    {
-        int x = getGridXByIndex(index), y = getGridYByIndex(index);
-        if (getGridInfo(x, y) < 0)
-        {
-            XDebug.LogWarning($"Map configuration \"{key}\" lists cell {index}, outside the {gridX} x {gridY} grid; the cell is skipped.");
-            return;
-        }
-        gridInfo[y][x] = type;
     }
 
     /// <summary>gridY rows of gridX walkable cells; the shelter and water lists are kept.</summary>

@@ -59,20 +59,9 @@ public class MapInfo2D : Component
         Transform.Position = new Vector3(config.Decimal("mapOffsetX"), config.Decimal("mapOffsetY"), 0);
         Create();
         foreach (int index in config.Indices("unableGrids"))
-            MarkCell(index, MapGridType2D.Unable, "unableGrids");
+            GridCells.Mark(gridInfo, gridX, gridY, index, MapGridType2D.Unable, "unableGrids");
         foreach (int index in config.Indices("buildedGrids"))
-            MarkCell(index, MapGridType2D.Builded, "buildedGrids");
-    }
-
-    private void MarkCell(int index, int type, string key)
-    {
-        int x = getGridXByIndex(index), y = getGridYByIndex(index);
-        if (getGridInfo(x, y) < 0)
-        {
-            XDebug.LogWarning($"Map configuration \"{key}\" lists cell {index}, outside the {gridX} x {gridY} grid; the cell is skipped.");
-            return;
-        }
-        gridInfo[y][x] = type;
+            GridCells.Mark(gridInfo, gridX, gridY, index, MapGridType2D.Builded, "buildedGrids");
     }
 
     /// <summary>gridY rows of gridX usable cells.</summary>

@@ -37,6 +37,8 @@ public class Client
     private SocketAsyncEventArgs? sendArgs;
     private SocketAsyncEventArgs? receiveArgs;
     private readonly Action<SocketAsyncEventArgs> completeLater;
+    // The messages cut from one read, handed to the handler together so that it queues them under one lock.
+    private readonly List<Package> cutMessages = new();
 
     public Client(NetHandle handle)
     {
@@ -280,27 +282,49 @@ public class Client
     private void CutMessages()
     {
         int offset = 0;
-        while (currentReceivePos - offset > 0)
+        try
         {
-            var p = packageFactoryEx.CreatePackage(receiveData, offset, currentReceivePos - offset);
-            if (p == null) break;
-            int size = p.AllSize;
-            p.header!.CheckSeqNum(receiveSeqId + 1);
-            p.SetKey(0);
-            bool decoded = p.decode();
-            offset += size;
-            if (!decoded)
+            while (currentReceivePos - offset > 0)
             {
-                XDebug.LogWarning(string.Format("[Client ReceiveCallBack] client decode failed, message:{0}", p.MessageID));
-                break;
+                var p = packageFactoryEx.CreatePackage(receiveData, offset, currentReceivePos - offset);
+                if (p == null) break;
+                int size = p.AllSize;
+                p.header!.CheckSeqNum(receiveSeqId + 1);
+                p.SetKey(0);
+                bool decoded = p.decode();
+                offset += size;
+                if (!decoded)
+                {
+                    HandOverCutMessages();
+                    XDebug.LogWarning(string.Format("[Client ReceiveCallBack] client decode failed, message:{0}", p.MessageID));
+                    break;
+                }
+                receiveSeqId++;
+                cutMessages.Add(p);
             }
-            receiveSeqId++;
-            handle.Packet(this, p);
+        }
+        finally
+        {
+            // Also when a message fails to decode: the messages before it are delivered before the failure is reported.
+            HandOverCutMessages();
         }
         if (offset > 0)
         {
             Buffer.BlockCopy(receiveData, offset, receiveData, 0, currentReceivePos - offset);
             currentReceivePos -= offset;
+        }
+    }
+
+    private void HandOverCutMessages()
+    {
+        if (cutMessages.Count == 0) return;
+        try
+        {
+            handle.Packets(this, cutMessages);
+        }
+        finally
+        {
+            cutMessages.Clear();
         }
     }
 

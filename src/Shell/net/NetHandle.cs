@@ -11,5 +11,11 @@ public interface NetHandle
     /// <summary>A complete, decoded message arrived on <paramref name="c"/>; called with the client's receive lock held.</summary>
     int Packet(Client c, Package p);
 
+    /// <summary>
+    /// The complete, decoded messages of one read on <paramref name="c"/>, in arrival order; called with the
+    /// client's receive lock held. The list is the client's scratch list: the handler may change it and keeps no reference to it.
+    /// </summary>
+    void Packets(Client c, List<Package> messages);
+
     void Process();
 }

@@ -7,6 +7,15 @@ public class Package
     public byte[]? data;
     public Client? c;
 
+    public Package() { }
+
+    /// <summary>A received message: the header as read from the stream and its body.</summary>
+    internal Package(PackageHeader header, byte[] data)
+    {
+        this.header = header;
+        this.data = data;
+    }
+
     public virtual bool encode() => true;
     public virtual bool decode() => true;
     public virtual void SetKey(uint inKey) { }

@@ -16,6 +16,8 @@ public class PackageEx : Package
         header = new PackageHeaderEx();
     }
 
+    internal PackageEx(PackageHeader header, byte[] data) : base(header, data) { }
+
     /// <summary>Compresses a body of more than 100 bytes, once; always true.</summary>
     public override bool encode()
     {

@@ -14,6 +14,9 @@ public class PackageFactory
 
     public virtual Package CreatePackage() => new();
 
+    /// <summary>A received message around the header and body cut from the stream.</summary>
+    protected virtual Package CreatePackage(PackageHeader header, byte[] body) => new(header, body);
+
     /// <summary>
     /// The first complete message in <paramref name="length"/> valid bytes of <paramref name="data"/> from
     /// <paramref name="offset"/>, or null while its header or body has not fully arrived.
@@ -28,11 +31,8 @@ public class PackageFactory
         if (h.length < 0)
             throw new InvalidDataException($"message {h.messageId} announces a negative body length ({h.length})");
 
-        var p = CreatePackage();
         var body = new byte[h.length];
         Buffer.BlockCopy(data, offset + HeaderSize(), body, 0, body.Length);
-        p.header = h;
-        p.data = body;
-        return p;
+        return CreatePackage(h, body);
     }
 }

@@ -13,4 +13,6 @@ public class PackageFactoryEx : PackageFactory
     }
 
     public override Package CreatePackage() => new PackageEx();
+
+    protected override Package CreatePackage(PackageHeader header, byte[] body) => new PackageEx(header, body);
 }

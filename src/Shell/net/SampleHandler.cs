@@ -29,16 +29,40 @@ public class SampleHandler : NetHandle
     public int Packet(Client c, Package p)
     {
         if (p == null) return 0;
-        if (p.MessageID == HEART_MESSAGE_REQUEST_ID)
+        if (!EchoHeartbeat(c, p))
         {
-            p.MessageID = HEART_MESSAGE_RESPONSE_ID;
-            XDebug.LogWarning("[SampleHandler Packet] heart_message " + (p.Data?.Length ?? 0));
-            c.Send(p);
-            return p.AllSize;
+            p.C = c;
+            lock (syncLock) receive.Add(p);
         }
-        p.C = c;
-        lock (syncLock) receive.Add(p);
         return p.AllSize;
+    }
+
+    /// <summary>Echoes the heartbeats among <paramref name="messages"/> and queues the rest under one lock.</summary>
+    public void Packets(Client c, List<Package> messages)
+    {
+        int kept = 0;
+        for (int i = 0; i < messages.Count; i++)
+        {
+            var p = messages[i];
+            if (EchoHeartbeat(c, p)) continue;
+            p.C = c;
+            messages[kept++] = p;
+        }
+        messages.RemoveRange(kept, messages.Count - kept);
+        if (kept > 0)
+        {
+            lock (syncLock) receive.AddRange(messages);
+        }
+    }
+
+    /// <summary>Sends a server heartbeat straight back; false for any other message.</summary>
+    private static bool EchoHeartbeat(Client c, Package p)
+    {
+        if (p.MessageID != HEART_MESSAGE_REQUEST_ID) return false;
+        p.MessageID = HEART_MESSAGE_RESPONSE_ID;
+        XDebug.LogWarning("[SampleHandler Packet] heart_message " + (p.Data?.Length ?? 0));
+        c.Send(p);
+        return true;
     }
 
     public virtual bool Init() => true;

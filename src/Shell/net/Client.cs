@@ -305,7 +305,7 @@ public class Client
         }
         finally
         {
-            // Also when a message fails to decode: the messages before it are delivered before the failure is reported.
+            // Also when hostile bytes throw: the messages cut before them are queued before the failure is reported.
             HandOverCutMessages();
         }
         if (offset > 0)

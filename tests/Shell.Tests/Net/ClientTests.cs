@@ -194,6 +194,20 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
+    public void One_read_with_messages_a_heartbeat_and_hostile_bytes_delivers_the_messages_echoes_and_then_fails()
+    {
+        using var peer = Connect();
+        peer.Write([.. LoopbackServer.Frame(1, Text("first")), .. LoopbackServer.Frame(0, Text("beat")),
+                    .. LoopbackServer.Frame(2, Text("second")), .. LoopbackServer.Header(9, -1)]);
+        var echo = peer.ReadFrame();
+        Assert.Equal("beat", Encoding.UTF8.GetString(echo.Body));
+        handler.PumpUntil(() => handler.Events.Count == 1);
+        handler.PumpFor(50);
+        Assert.Equal(new[] { "message 1", "message 2", "ERROR" }, handler.Order);
+        Assert.False(client.isConnected);
+    }
+
+    [Fact]
     public void Send_before_the_connect_completes_is_discarded()
     {
         client.Send(new PackageEx { MessageID = 1, Data = Text("too early") });

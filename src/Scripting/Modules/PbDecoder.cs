@@ -28,7 +28,9 @@ internal static unsafe class PbDecoder
     /// <param name="fresh">The table was created for this message, so it has no keys of its own.</param>
     private static void ReadMessage(IntPtr l, PbState s, PbType type, ref PbReader r, int table, int depth, bool fresh)
     {
-        ulong seen = 0; // singular fields read, by index (the first 64)
+        ulong seen = 0; // fields read, by index (the first 64)
+        // A fresh table holds a field's key only once that field was read, unless two fields share a name.
+        bool trackKeys = fresh && type.NamesUnique;
         if (depth > PbLimits.MaxDepth || !s.Stack.Ensure(l, 8))
             throw new PbException($"messages nested deeper than {PbLimits.MaxDepth} levels at offset {r.Pos}");
         while (!r.AtEnd)
@@ -47,6 +49,9 @@ internal static unsafe class PbDecoder
                 r.Skip(wire, number, depth);
                 continue;
             }
+            ulong bit = f.Index < 64 ? 1UL << f.Index : 0;
+            bool absent = trackKeys && (seen & bit) == 0 && bit != 0;
+            seen |= bit;
             if (f.IsMap)
             {
                 ExpectWire(f, wire, WireType.Len, at);
@@ -54,13 +59,11 @@ internal static unsafe class PbDecoder
             }
             else if (f.Repeated)
             {
-                ReadRepeated(l, s, f, ref r, wire, at, table, depth);
+                ReadRepeated(l, s, f, ref r, tag, at, table, depth, absent);
             }
             else
             {
                 ExpectWire(f, wire, f.Wire, at);
-                if (f.Index < 64)
-                    seen |= 1UL << f.Index;
                 PbState.PushName(l, f.NameRef);
                 if (f.Oneof >= 0)
                 {
@@ -70,13 +73,14 @@ internal static unsafe class PbDecoder
                     lua_rawset(l, table);
                 }
                 if (f.Kind == PbKind.Message)
-                    ReadNested(l, s, f, ref r, table, depth, merge: true);
+                    ReadNested(l, s, f, ref r, table, depth, merge: !absent);
                 else
                     PushScalar(l, s, f, ref r);
                 lua_rawset(l, table);
             }
         }
-        if (s.Defaults == DefaultsMode.Use || (s.Defaults == DefaultsMode.Auto && type.IsProto3))
+        bool allDefaultedSeen = fresh && type.DefaultedFitBits && (seen & type.DefaultedBits) == type.DefaultedBits;
+        if (!allDefaultedSeen && (s.Defaults == DefaultsMode.Use || (s.Defaults == DefaultsMode.Auto && type.IsProto3)))
             FillDefaults(l, s, type, table, fresh ? seen : 0, fresh);
     }
 
@@ -104,19 +108,31 @@ internal static unsafe class PbDecoder
         return lua_rawget(l, table);
     }
 
-    private static void ReadRepeated(IntPtr l, PbState s, PbField f, ref PbReader r, int wire, int at, int table, int depth)
+    /// <summary>
+    /// Appends to the field's list, creating it sized to the values at hand. Unpacked values that follow
+    /// one another under the same tag are read in one go, so the list is looked up once per run.
+    /// </summary>
+    /// <param name="absent">The table is known to hold no list for the field yet.</param>
+    private static void ReadRepeated(IntPtr l, PbState s, PbField f, ref PbReader r, ulong tag, int at, int table, int depth, bool absent)
     {
-        if (LuaRawGetName(l, f, table) != TTABLE)
+        int wire = (int)(tag & 7);
+        bool packed = f.IsPackable && wire == WireType.Len;
+        long count = 0;
+        if (absent || LuaRawGetName(l, f, table) != TTABLE)
         {
-            Pop(l, 1);
-            lua_createtable(l, 4, 0);
+            if (!absent)
+                Pop(l, 1);
+            lua_createtable(l, packed ? r.CountPacked(f.Wire) : r.CountRun(tag, wire), 0);
             PbState.PushName(l, f.NameRef);
             lua_pushvalue(l, -2);
             lua_rawset(l, table);
         }
+        else
+        {
+            count = (long)lua_rawlen(l, -1);
+        }
         int list = lua_gettop(l);
-        long count = (long)lua_rawlen(l, list);
-        if (f.IsPackable && wire == WireType.Len)
+        if (packed)
         {
             int end = r.ReadLengthEnd();
             int saved = r.End;
@@ -131,11 +147,14 @@ internal static unsafe class PbDecoder
         else
         {
             ExpectWire(f, wire, f.Wire, at);
-            if (f.Kind == PbKind.Message)
-                ReadNested(l, s, f, ref r, table, depth, merge: false);
-            else
-                PushScalar(l, s, f, ref r);
-            lua_rawseti(l, list, ++count);
+            do
+            {
+                if (f.Kind == PbKind.Message)
+                    ReadNested(l, s, f, ref r, table, depth, merge: false);
+                else
+                    PushScalar(l, s, f, ref r);
+                lua_rawseti(l, list, ++count);
+            } while (r.SkipTag(tag));
         }
         Pop(l, 1);
     }

@@ -66,6 +66,9 @@ internal sealed class PbType
     public string[] Oneofs = [];
     public int[] OneofNameRefs = [];
     public PbField[] DefaultedFields = []; // singular scalars that have a default value to fill in
+    public ulong DefaultedBits;        // DefaultedFields by index, when DefaultedFitBits: all indexes below 64
+    public bool DefaultedFitBits;
+    public bool NamesUnique;           // no two fields share a name
     public PbEnumValue[] Values = [];  // enums, in declaration order
 
     private readonly Dictionary<string, PbField> fieldsByName = new(StringComparer.Ordinal);
@@ -96,6 +99,7 @@ internal sealed class PbType
             else
                 (sparseFields ??= [])[f.Number] = f;
         }
+        NamesUnique = fieldsByName.Count == fields.Count;
     }
 
     public void SetValues(List<PbEnumValue> values)
@@ -249,6 +253,8 @@ internal sealed class PbSchema(Func<string, int> nameRef)
                     defaulted.Add(f);
             }
             type.DefaultedFields = [.. defaulted];
+            type.DefaultedFitBits = defaulted.TrueForAll(f => f.Index < 64);
+            type.DefaultedBits = type.DefaultedFitBits ? defaulted.Aggregate(0UL, (bits, f) => bits | 1UL << f.Index) : 0;
         }
     }
 

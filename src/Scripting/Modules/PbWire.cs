@@ -110,6 +110,8 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
 
     private ulong ReadLongVarint()
     {
+        if (End - Pos >= 10)
+            return ReadVarintUnchecked();
         ulong result = 0;
         int start = Pos;
         for (int shift = 0; shift < 64; shift += 7)
@@ -122,6 +124,24 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
                 return result;
         }
         throw new PbException($"malformed varint (more than 10 bytes) at offset {start}");
+    }
+
+    /// <summary>The common case of <see cref="ReadLongVarint"/>: ten bytes are at hand, so no byte needs an end check.</summary>
+    private ulong ReadVarintUnchecked()
+    {
+        var bytes = data.Slice(Pos, 10);
+        ulong result = 0;
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            byte b = bytes[i];
+            result |= (ulong)(b & 0x7F) << (7 * i);
+            if (b < 0x80)
+            {
+                Pos += i + 1;
+                return result;
+            }
+        }
+        throw new PbException($"malformed varint (more than 10 bytes) at offset {Pos}");
     }
 
     public uint ReadFixed32()
@@ -158,6 +178,97 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
         var bytes = data[Pos..end];
         Pos = end;
         return bytes;
+    }
+
+    /// <summary>Moves past the next tag when it is exactly <paramref name="tag"/>; otherwise stays put.</summary>
+    public bool SkipTag(ulong tag)
+    {
+        int p = Pos;
+        for (; tag >= 0x80; tag >>= 7)
+        {
+            if (p >= End || data[p++] != (byte)(tag | 0x80))
+                return false;
+        }
+        if (p >= End || data[p++] != tag)
+            return false;
+        Pos = p;
+        return true;
+    }
+
+    /// <summary>
+    /// How many values of <paramref name="wire"/> type, each after the first preceded by
+    /// <paramref name="tag"/>, follow one another from here: a size for the list they fill. Stops
+    /// quietly at anything malformed, which the read itself then reports.
+    /// </summary>
+    public readonly int CountRun(ulong tag, int wire)
+    {
+        var probe = this;
+        int count = 0;
+        while (probe.TrySkipValue(wire))
+        {
+            count++;
+            if (!probe.SkipTag(tag))
+                break;
+        }
+        return count;
+    }
+
+    /// <summary>How many values of <paramref name="wire"/> type the packed body that starts here holds; 0 when malformed.</summary>
+    public readonly int CountPacked(int wire)
+    {
+        var probe = this;
+        if (!probe.TryReadVarint(out ulong length) || length > (ulong)(End - probe.Pos))
+            return 0;
+        var body = data.Slice(probe.Pos, (int)length);
+        switch (wire)
+        {
+            case WireType.Fixed32: return body.Length / 4;
+            case WireType.Fixed64: return body.Length / 8;
+            default:
+                int count = 0;
+                foreach (byte b in body)
+                {
+                    if (b < 0x80)
+                        count++;
+                }
+                return count;
+        }
+    }
+
+    private bool TrySkipValue(int wire)
+    {
+        switch (wire)
+        {
+            case WireType.Varint:
+                return TryReadVarint(out _);
+            case WireType.Fixed64:
+            case WireType.Fixed32:
+                int size = wire == WireType.Fixed64 ? 8 : 4;
+                if (End - Pos < size)
+                    return false;
+                Pos += size;
+                return true;
+            case WireType.Len:
+                if (!TryReadVarint(out ulong length) || length > (ulong)(End - Pos))
+                    return false;
+                Pos += (int)length;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private bool TryReadVarint(out ulong value)
+    {
+        value = 0;
+        for (int shift = 0; shift < 64 && Pos < End; shift += 7)
+        {
+            byte b = data[Pos++];
+            value |= (ulong)(b & 0x7F) << shift;
+            if (b < 0x80)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Skips a field of the given wire type whose tag has been read.</summary>

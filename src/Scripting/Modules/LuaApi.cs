@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -77,6 +78,9 @@ internal static unsafe class LuaApi
         return new ReadOnlySpan<byte>(p, checked((int)len));
     }
 
+    // Not inlined: a caller holding a full transition sets up its frame on every call, even when
+    // the branch that pushes a string is not taken.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void PushBytes(IntPtr l, ReadOnlySpan<byte> bytes)
     {
         fixed (byte* p = bytes)
@@ -124,8 +128,13 @@ internal struct StackReserve
     public bool Ensure(IntPtr l, int slots)
     {
         int top = LuaApi.lua_gettop(l);
-        if (top + slots <= limit)
-            return true;
+        return top + slots <= limit || Grow(l, top, slots);
+    }
+
+    // Apart from Ensure so that its callers, run once per nested level, carry no transition frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool Grow(IntPtr l, int top, int slots)
+    {
         if (LuaApi.lua_checkstack(l, slots + Step) == 0)
             return false;
         limit = top + slots + Step;

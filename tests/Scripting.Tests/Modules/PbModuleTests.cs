@@ -44,6 +44,23 @@ public class PbModuleTests
     }
 
     [Fact]
+    public void A_singular_message_field_that_appears_twice_merges_into_one_table()
+    {
+        var first = new Everything { Inner = new Inner { Id = 7, Values = { 1 } } }.ToByteArray();
+        var second = new Everything { Inner = new Inner { Name = "later", Values = { 2 } } }.ToByteArray();
+        byte[] both = [.. first, .. second];
+        Assert.Equal(new Inner { Id = 7, Name = "later", Values = { 1, 2 } }, Everything.Parser.ParseFrom(both).Inner);
+        using var lua = Loaded();
+        lua.SetBytes("bytes", both);
+        lua.Run("""
+            local m = pb.decode('modtest.Everything', bytes)
+            assert(m.inner.id == 7, 'id from the first occurrence')
+            assert(m.inner.name == 'later', 'name from the second')
+            assert(#m.inner.values == 2 and m.inner.values[1] == 1 and m.inner.values[2] == 2, 'values from both')
+            """);
+    }
+
+    [Fact]
     public void ReadsPackedAndUnpackedFormsOfAnyRepeatedScalar()
     {
         var stream = new MemoryStream();

@@ -23,7 +23,7 @@ internal static class BuildCommand
         if (!Directory.Exists(Path.Combine(game, "lua"))) throw new ContentException($"{game} is not a game folder: it has no lua/ folder.");
 
         using var rsa = SigningKey.Load(o.Get("key"));
-        var publicKey = SigningKey.PublicKeyBlob(rsa);
+        var publicKey = Scripting.SignedScriptLoader.ExportPublicKeyBlob(rsa);
         if (o.Get("public-key-out") is { } pubOut) KeysCommand.WriteIfChanged(pubOut, publicKey);
 
         var stamp = Fingerprint(game, publicKey);

@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using System.Security.Cryptography;
+using Scripting;
 
 namespace Content;
 
@@ -56,24 +56,6 @@ internal static class SigningKey
         Console.WriteLine($"content: created a development signing key in {Path.GetDirectoryName(path)}");
     }
 
-    /// <summary>The public key as Base64 of a 148-byte public-key blob (header, "RSA1", bits, exponent, modulus little-endian).</summary>
-    public static string PublicKeyBlob(RSA rsa)
-    {
-        var p = rsa.ExportParameters(false);
-        var blob = new byte[148];
-        blob[0] = 0x06; // public key blob
-        blob[1] = 0x02; // version
-        BinaryPrimitives.WriteUInt32LittleEndian(blob.AsSpan(4), 0x00002400); // signature algorithm id
-        "RSA1"u8.CopyTo(blob.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(blob.AsSpan(12), KeyBits);
-        var exponent = new byte[4];
-        p.Exponent!.CopyTo(exponent, 4 - p.Exponent.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(blob.AsSpan(16), BinaryPrimitives.ReadUInt32BigEndian(exponent));
-        var modulus = p.Modulus!.Reverse().ToArray();
-        modulus.CopyTo(blob, 20);
-        return Convert.ToBase64String(blob);
-    }
-
     /// <summary>A signed script file: the 128-byte signature of the chunk, then the chunk.</summary>
     public static byte[] Sign(RSA rsa, byte[] chunk)
     {
@@ -91,7 +73,7 @@ internal static class KeysCommand
     {
         var o = new Options(args, "key", "public-key-out");
         using var rsa = SigningKey.Load(o.Get("key"));
-        var pub = SigningKey.PublicKeyBlob(rsa);
+        var pub = SignedScriptLoader.ExportPublicKeyBlob(rsa);
         var outPath = o.Get("public-key-out");
         if (outPath is null) Console.WriteLine(pub);
         else WriteIfChanged(outPath, pub);

@@ -26,6 +26,8 @@ public class ReceivePathPartsBenchmarks
     private ScriptFunction onReceive = null!;
     private ScriptFunction nothing = null!;
     private XSocketHandle handle = null!;
+    private Client client = null!;
+    private readonly List<Package> cut = new();
 
     [GlobalSetup]
     public void Setup()
@@ -44,7 +46,8 @@ public class ReceivePathPartsBenchmarks
         nothing = (ScriptFunction)env.DoString("return function() end")[0]!;
         var socket = XSocketWaper.createXSocket();
         socket.set_on_receive(onReceive);
-        handle = (XSocketHandle)socket.c!.handle;
+        client = socket.c!;
+        handle = (XSocketHandle)client.handle;
     }
 
     [Benchmark(OperationsPerInvoke = Messages)]
@@ -76,7 +79,9 @@ public class ReceivePathPartsBenchmarks
     [Benchmark(OperationsPerInvoke = Messages)]
     public void QueueAndPump()
     {
-        lock (SampleHandler.syncLock) handle.receive.AddRange(packages);
+        cut.AddRange(packages);
+        handle.Packets(client, cut);
+        cut.Clear();
         handle.Process();
     }
 

@@ -16,6 +16,9 @@ public class Client
     /// <summary>Size of the receive buffer; a message of more than this many bytes (header included) ends the connection.</summary>
     public const int BUFFER_SIZE = 81960;
 
+    // Reads completed at once that one receive callback handles before handing on to the thread pool.
+    private const int MaxInlineReads = 16;
+
     public NetHandle handle;
     public PackageFactoryEx packageFactoryEx = new();
     public int socketID;
@@ -164,12 +167,18 @@ public class Client
     {
         lock (receiveLock)
         {
-            var socket = c;
-            if (isReceive || socket == null || !connected || receiveArgs == null) return;
-            isReceive = true;
-            receiveArgs.SetBuffer(receiveData, currentReceivePos, BUFFER_SIZE - currentReceivePos);
-            if (!socket.ReceiveAsync(receiveArgs)) CompleteLater(receiveArgs);
+            if (BeginRead()) CompleteLater(receiveArgs!);
         }
+    }
+
+    /// <summary>Starts one read unless one is pending; true when it completed at once and its completion is still to be handled.</summary>
+    private bool BeginRead()
+    {
+        var socket = c;
+        if (isReceive || socket == null || !connected || receiveArgs == null) return false;
+        isReceive = true;
+        receiveArgs.SetBuffer(receiveData, currentReceivePos, BUFFER_SIZE - currentReceivePos);
+        return !socket.ReceiveAsync(receiveArgs);
     }
 
     /// <summary>Closes the connection; reports CLOSE (error 0) only when the socket was connected.</summary>
@@ -246,37 +255,53 @@ public class Client
     public void ReceiveCallBack(SocketAsyncEventArgs e)
     {
         var socket = (Socket)e.UserToken!;
-        Exception? failure = null;
-        lock (receiveLock)
+        // Reads that complete at once are handled here, on this thread, a few in a row; then the rest
+        // goes back to the pool so that one busy connection does not hold a worker for long.
+        for (int inline = 0; ; inline++)
         {
-            if (socket != c) return;
-            isReceive = false;
-            if (!connected) return;
-            try
+            bool completed = false;
+            Exception? failure = null;
+            lock (receiveLock)
             {
-                if (e.SocketError != SocketError.Success) throw new SocketException((int)e.SocketError);
-                int n = e.BytesTransferred;
-                if (n == 0)
+                if (socket != c) return;
+                isReceive = false;
+                if (!connected) return;
+                try
                 {
-                    PeerClosed(socket);
-                    return;
+                    if (e.SocketError != SocketError.Success) throw new SocketException((int)e.SocketError);
+                    int n = e.BytesTransferred;
+                    if (n == 0)
+                    {
+                        PeerClosed(socket);
+                        return;
+                    }
+                    currentReceivePos += n;
+                    CutMessages();
+                    if (!PendingMessageFits())
+                    {
+                        // Same outcome as the read that would find no room left in the buffer, without waiting for it.
+                        PeerClosed(socket);
+                        return;
+                    }
+                    completed = BeginRead();
                 }
-                currentReceivePos += n;
-                CutMessages();
-                if (!PendingMessageFits())
+                catch (Exception ex)
                 {
-                    // Same outcome as the read that would find no room left in the buffer, without waiting for it.
-                    PeerClosed(socket);
-                    return;
+                    failure = ex;
                 }
-                StartRead();
             }
-            catch (Exception ex)
+            if (failure != null)
             {
-                failure = ex;
+                FailReceive(socket, failure);
+                return;
+            }
+            if (!completed) return;
+            if (inline == MaxInlineReads)
+            {
+                CompleteLater(e);
+                return;
             }
         }
-        if (failure != null) FailReceive(socket, failure);
     }
 
     private void CutMessages()

@@ -19,10 +19,19 @@ public class SampleHandler : NetHandle
     private List<Package> receiveSpare = new();
     private List<global::Core.Net.Event> eventSpare = new();
 
+    // Set under the lock when a list gains an entry, cleared when it is taken: a frame with nothing
+    // queued takes no lock, so the main thread never holds up a receiving thread for nothing.
+    private volatile bool messagesQueued;
+    private volatile bool eventsQueued;
+
     public bool Event(Client c, global::Core.Net.Event.Type type, int ex)
     {
         var e = new global::Core.Net.Event { state_type = type, client = c, er = ex };
-        lock (syncLock) state_event.Add(e);
+        lock (syncLock)
+        {
+            state_event.Add(e);
+            eventsQueued = true;
+        }
         return true;
     }
 
@@ -32,7 +41,11 @@ public class SampleHandler : NetHandle
         if (!EchoHeartbeat(c, p))
         {
             p.C = c;
-            lock (syncLock) receive.Add(p);
+            lock (syncLock)
+            {
+                receive.Add(p);
+                messagesQueued = true;
+            }
         }
         return p.AllSize;
     }
@@ -51,7 +64,11 @@ public class SampleHandler : NetHandle
         messages.RemoveRange(kept, messages.Count - kept);
         if (kept > 0)
         {
-            lock (syncLock) receive.AddRange(messages);
+            lock (syncLock)
+            {
+                receive.AddRange(messages);
+                messagesQueued = true;
+            }
         }
     }
 
@@ -69,11 +86,19 @@ public class SampleHandler : NetHandle
 
     public virtual void Process()
     {
+        ProcessMessages();
+        ProcessEvents();
+    }
+
+    private void ProcessMessages()
+    {
+        if (!messagesQueued) return;
         List<Package> messages;
         lock (syncLock)
         {
             messages = receive;
             receive = receiveSpare;
+            messagesQueued = false;
         }
         int done = 0;
         try
@@ -86,17 +111,26 @@ public class SampleHandler : NetHandle
             // go back in front of the queue, so that each still reaches the scripts once, in order.
             if (done < messages.Count)
             {
-                lock (syncLock) receive.InsertRange(0, messages.GetRange(done, messages.Count - done));
+                lock (syncLock)
+                {
+                    receive.InsertRange(0, messages.GetRange(done, messages.Count - done));
+                    messagesQueued = true;
+                }
             }
             messages.Clear();
             receiveSpare = messages;
         }
+    }
 
+    private void ProcessEvents()
+    {
+        if (!eventsQueued) return;
         List<global::Core.Net.Event> events;
         lock (syncLock)
         {
             events = state_event;
             state_event = eventSpare;
+            eventsQueued = false;
         }
         try
         {

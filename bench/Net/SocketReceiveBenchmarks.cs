@@ -16,6 +16,7 @@ namespace Bench.Net;
 public class SocketReceiveBenchmarks
 {
     private const int MessagesPerInvoke = 10_000;
+    private const int FramesPerCheck = 32;
 
     [Params(64, 2048)]
     public int BodySize;
@@ -121,7 +122,9 @@ public class SocketReceiveBenchmarks
         long received = start;
         while (received < target)
         {
-            XSocketManager.Instance.updateProcess();
+            // Frames that find nothing queued cost next to nothing; reading the script's count through a
+            // protected call costs more than a frame, so it is read only every few frames.
+            for (int frame = 0; frame < FramesPerCheck; frame++) XSocketManager.Instance.updateProcess();
             received = Convert.ToInt64(env.GetGlobal("received"));
         }
         feeding.Wait();

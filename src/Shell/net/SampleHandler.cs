@@ -59,7 +59,8 @@ public class SampleHandler : NetHandle
             var p = messages[i];
             if (EchoHeartbeat(c, p)) continue;
             p.C = c;
-            messages[kept++] = p;
+            if (kept != i) messages[kept] = p;
+            kept++;
         }
         messages.RemoveRange(kept, messages.Count - kept);
         if (kept > 0)

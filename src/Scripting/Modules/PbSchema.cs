@@ -44,6 +44,8 @@ internal sealed class PbField
 
     public int Wire;              // wire type of one value; set with Index
     public int Index;             // position in the owner's Fields
+    public ulong Bit;             // 1 << Index for the first 64 fields, else 0
+    public bool Plain;            // a singular scalar outside any oneof: decoded as name = value and nothing else
     public bool IsMap => Repeated && Type is { Kind: PbTypeKind.Map };
     public bool IsPackable => Repeated && Kind is not (PbKind.String or PbKind.Bytes or PbKind.Message or PbKind.Group);
     public bool Is64Bit => Kind is PbKind.Int64 or PbKind.UInt64 or PbKind.SInt64 or PbKind.Fixed64 or PbKind.SFixed64;
@@ -92,7 +94,9 @@ internal sealed class PbType
         {
             var f = fields[i];
             f.Index = i;
+            f.Bit = i < 64 ? 1UL << i : 0;
             f.Wire = WireType.Of(f.Kind);
+            f.Plain = !f.Repeated && f.Kind != PbKind.Message && f.Oneof < 0;
             fieldsByName[f.Name] = f;
             if (f.Number < fieldsByNumber.Length)
                 fieldsByNumber[f.Number] = f;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 
 namespace Scripting.Modules;
 
@@ -100,6 +101,7 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
 
     public readonly bool AtEnd => Pos >= End;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong ReadVarint()
     {
         // Tags and small numbers take one byte.
@@ -147,7 +149,7 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
     public uint ReadFixed32()
     {
         if (End - Pos < 4)
-            throw new PbException($"truncated fixed32 at offset {Pos}");
+            throw Truncated("fixed32", Pos);
         uint v = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(Pos, 4));
         Pos += 4;
         return v;
@@ -156,7 +158,7 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
     public ulong ReadFixed64()
     {
         if (End - Pos < 8)
-            throw new PbException($"truncated fixed64 at offset {Pos}");
+            throw Truncated("fixed64", Pos);
         ulong v = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(Pos, 8));
         Pos += 8;
         return v;
@@ -168,9 +170,14 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
         int at = Pos;
         ulong length = ReadVarint();
         if (length > (ulong)(End - Pos))
-            throw new PbException($"length {length} at offset {at} runs past the end of the data");
+            throw PastEnd(length, at);
         return Pos + (int)length;
     }
+
+    // Built apart from the reads so that those stay small enough to inline.
+    private static PbException Truncated(string what, int at) => new($"truncated {what} at offset {at}");
+
+    private static PbException PastEnd(ulong length, int at) => new($"length {length} at offset {at} runs past the end of the data");
 
     public ReadOnlySpan<byte> ReadBytes()
     {

@@ -78,6 +78,7 @@ internal sealed class PbType
     private Dictionary<int, PbField>? sparseFields;
     private readonly Dictionary<string, PbEnumValue> valuesByName = new(StringComparer.Ordinal);
     private readonly Dictionary<int, PbEnumValue> valuesByNumber = [];
+    private PbEnumValue?[] smallValues = []; // the values numbered 0 to 255, by number: decoding looks them up per field
 
     public string BaseName => FullName[(FullName.LastIndexOf('.') + 1)..];
 
@@ -114,6 +115,12 @@ internal sealed class PbType
             valuesByName[v.Name] = v;
             valuesByNumber.TryAdd(v.Number, v); // with aliases the first name wins
         }
+        smallValues = new PbEnumValue?[valuesByNumber.Keys.Where(n => n is >= 0 and < 256).DefaultIfEmpty(-1).Max() + 1];
+        foreach (var (number, v) in valuesByNumber)
+        {
+            if ((uint)number < (uint)smallValues.Length)
+                smallValues[number] = v;
+        }
     }
 
     public PbField? FieldByNumber(int number) =>
@@ -132,7 +139,8 @@ internal sealed class PbType
         int n = Encoding.UTF8.GetChars(utf8Name, name);
         return valuesByName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name[..n], out var v) ? v : null;
     }
-    public PbEnumValue? ValueByNumber(int number) => valuesByNumber.GetValueOrDefault(number);
+    public PbEnumValue? ValueByNumber(int number) =>
+        (uint)number < (uint)smallValues.Length ? smallValues[number] : valuesByNumber.GetValueOrDefault(number);
 
     /// <summary>The enum value proto3 gives an absent field: the one numbered 0, else the first.</summary>
     public PbEnumValue? ZeroValue => ValueByNumber(0) ?? (Values.Length > 0 ? Values[0] : null);

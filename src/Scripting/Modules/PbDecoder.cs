@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Scripting.Modules.LuaApi;
 
 namespace Scripting.Modules;
@@ -100,7 +101,7 @@ internal static unsafe class PbDecoder
     /// <summary>Pushes the nested message; with <paramref name="merge"/> into the table the field already holds.</summary>
     private static void ReadNested(IntPtr l, PbState s, PbField f, ref PbReader r, int table, int depth, bool merge)
     {
-        var type = f.Type ?? throw new PbException($"type '{f.TypeName}' of field '{f.FullName}' is not loaded");
+        var type = f.Type ?? throw NotLoaded(f);
         int end = r.ReadLengthEnd();
         bool fresh = !merge || LuaRawGetName(l, s, f, table) != TTABLE;
         if (fresh)
@@ -283,6 +284,7 @@ internal static unsafe class PbDecoder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void PushScalar(IntPtr l, PbState s, PbField f, ref PbReader r)
     {
         switch (f.Kind)
@@ -364,6 +366,8 @@ internal static unsafe class PbDecoder
 
     // The exceptions are built apart from the readers so that those keep small frames.
     private static PbException TooDeep(int at) => new($"messages nested deeper than {PbLimits.MaxDepth} levels at offset {at}");
+
+    private static PbException NotLoaded(PbField f) => new($"type '{f.TypeName}' of field '{f.FullName}' is not loaded");
 
     private static PbException InvalidNumber(ulong tag, int at) => new($"invalid field number {tag >> 3} at offset {at}");
 

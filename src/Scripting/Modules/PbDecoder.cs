@@ -344,10 +344,19 @@ internal static unsafe class PbDecoder
     /// 64-bit values are Lua integers (uint64 above 2^63-1 wraps to negative) unless a string mode is
     /// set, which writes values outside the 32-bit range as "#123" or "#0x7B".
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void PushInteger(IntPtr l, PbState s, PbField f, long n)
     {
+        if (s.Int64 == Int64Mode.Number)
+            lua_pushinteger(l, n);
+        else
+            PushIntegerInStringMode(l, s, f, n);
+    }
+
+    private static void PushIntegerInStringMode(IntPtr l, PbState s, PbField f, long n)
+    {
         bool unsigned = f.Kind is PbKind.UInt64 or PbKind.Fixed64;
-        if (s.Int64 == Int64Mode.Number || !f.Is64Bit || (!(unsigned && n < 0) && n >= int.MinValue && n <= uint.MaxValue))
+        if (!f.Is64Bit || (!(unsigned && n < 0) && n >= int.MinValue && n <= uint.MaxValue))
         {
             lua_pushinteger(l, n);
             return;

@@ -119,13 +119,13 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
         for (int shift = 0; shift < 64; shift += 7)
         {
             if (Pos >= End)
-                throw new PbException($"truncated varint at offset {start}");
+                throw Truncated("varint", start);
             byte b = data[Pos++];
             result |= (ulong)(b & 0x7F) << shift;
             if (b < 0x80)
                 return result;
         }
-        throw new PbException($"malformed varint (more than 10 bytes) at offset {start}");
+        throw OverlongVarint(start);
     }
 
     /// <summary>The common case of <see cref="ReadLongVarint"/>: ten bytes are at hand, so no byte needs an end check.</summary>
@@ -143,7 +143,7 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
                 return result;
             }
         }
-        throw new PbException($"malformed varint (more than 10 bytes) at offset {Pos}");
+        throw OverlongVarint(Pos);
     }
 
     public uint ReadFixed32()
@@ -176,6 +176,8 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
 
     // Built apart from the reads so that those stay small enough to inline.
     private static PbException Truncated(string what, int at) => new($"truncated {what} at offset {at}");
+
+    private static PbException OverlongVarint(int at) => new($"malformed varint (more than 10 bytes) at offset {at}");
 
     private static PbException PastEnd(ulong length, int at) => new($"length {length} at offset {at} runs past the end of the data");
 

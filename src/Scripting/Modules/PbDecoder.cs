@@ -236,8 +236,8 @@ internal static unsafe class PbDecoder
     {
         foreach (var f in type.DefaultedFields)
         {
-            bool known = fresh && f.Index < 64;
-            if (known ? (seen & 1UL << f.Index) != 0 : IsSet(l, s, f, table))
+            bool known = fresh && f.Bit != 0;
+            if (known ? (seen & f.Bit) != 0 : IsSet(l, s, f, table))
                 continue;
             s.PushName(l, f.NameRef);
             PushDefault(l, s, f, zero: false);

@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
-using KeraLua;
 
 namespace Bench.Modules;
 
@@ -16,16 +15,16 @@ public class JsonModuleBenchmarks
     private byte[] document = [];
     private JsonNode tree = null!;
     private readonly ArrayBufferWriter<byte> output = new(2 << 20);
-    private Lua lua = null!;
+    private ModuleLuaState lua = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         document = MakeDocument(1 << 20);
         tree = JsonNode.Parse(document)!;
-        lua = ModuleLuaState.Create();
-        ModuleLuaState.SetBytes(lua, "doc", document);
-        ModuleLuaState.Run(lua, """
+        lua = new ModuleLuaState();
+        lua.SetBytes("doc", document);
+        lua.Run("""
             decoded = assert(json.decode(doc))
             function bench_decode() return json.decode(doc) end
             function bench_encode() return json.encode(decoded) end
@@ -47,7 +46,7 @@ public class JsonModuleBenchmarks
     public JsonNode? SystemTextJson_ParseNode() => JsonNode.Parse(document);
 
     [Benchmark]
-    public void Module_Decode() => ModuleLuaState.Call(lua, "bench_decode");
+    public void Module_Decode() => lua.Call("bench_decode");
 
     [Benchmark]
     public int SystemTextJson_WriteNode()
@@ -59,7 +58,7 @@ public class JsonModuleBenchmarks
     }
 
     [Benchmark]
-    public void Module_Encode() => ModuleLuaState.Call(lua, "bench_encode");
+    public void Module_Encode() => lua.Call("bench_encode");
 
     /// <summary>An array of mixed records (objects, arrays, numbers, strings) of at least <paramref name="size"/> bytes.</summary>
     internal static byte[] MakeDocument(int size)

@@ -1,38 +1,32 @@
 using KeraLua;
-using Scripting.Modules;
+using Scripting;
 
 namespace Bench.Modules;
 
-/// <summary>A Lua state with the standard libraries and the "rapidjson" and "pb" modules as globals.</summary>
-internal static class ModuleLuaState
+/// <summary>
+/// The product's Lua environment, with the built-in modules registered as the shell registers them,
+/// and "rapidjson" and "pb" required into globals: what scripts actually run in.
+/// </summary>
+internal sealed class ModuleLuaState : IDisposable
 {
-    // Held statically so the collector never frees a delegate Lua still points at.
-    private static readonly LuaFunction JsonOpener = RapidJsonModule.Open;
-    private static readonly LuaFunction PbOpener = PbModule.Open;
+    private readonly LuaEnv env = new();
+    private readonly Lua lua;
 
-    public static Lua Create()
+    public ModuleLuaState()
     {
-        var lua = new Lua();
-        lua.OpenLibs();
-        lua.GetGlobal("package");
-        lua.GetField(-1, "preload");
-        lua.PushCFunction(JsonOpener);
-        lua.SetField(-2, "rapidjson");
-        lua.PushCFunction(PbOpener);
-        lua.SetField(-2, "pb");
-        lua.Pop(2);
-        Run(lua, "json = require 'rapidjson'; pb = require 'pb'");
-        return lua;
+        BuiltinModules.Register(env);
+        lua = Lua.FromIntPtr(env.State);
+        Run("json = require 'rapidjson'; pb = require 'pb'");
     }
 
-    public static void Run(Lua lua, string code)
+    public void Run(string code)
     {
         if (lua.DoString(code))
             throw new InvalidOperationException("Lua error: " + lua.ToString(-1));
     }
 
     /// <summary>Calls a global function without arguments and drops its result.</summary>
-    public static void Call(Lua lua, string function)
+    public void Call(string function)
     {
         lua.GetGlobal(function);
         if (lua.PCall(0, 1, 0) != LuaStatus.OK)
@@ -40,9 +34,11 @@ internal static class ModuleLuaState
         lua.Pop(1);
     }
 
-    public static void SetBytes(Lua lua, string global, byte[] bytes)
+    public void SetBytes(string global, byte[] bytes)
     {
         lua.PushBuffer(bytes);
         lua.SetGlobal(global);
     }
+
+    public void Dispose() => env.Dispose();
 }

@@ -2,7 +2,6 @@ using Bench.Modules.Schema;
 using BenchmarkDotNet.Attributes;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
-using KeraLua;
 
 namespace Bench.Modules;
 
@@ -15,17 +14,17 @@ public class PbModuleBenchmarks
 {
     private BattleReport message = null!;
     private byte[] bytes = [];
-    private Lua lua = null!;
+    private ModuleLuaState lua = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         message = TypicalReport();
         bytes = message.ToByteArray();
-        lua = ModuleLuaState.Create();
-        ModuleLuaState.SetBytes(lua, "schema", new FileDescriptorSet { File = { GameMessageReflection.Descriptor.ToProto() } }.ToByteArray());
-        ModuleLuaState.SetBytes(lua, "bytes", bytes);
-        ModuleLuaState.Run(lua, """
+        lua = new ModuleLuaState();
+        lua.SetBytes("schema", new FileDescriptorSet { File = { GameMessageReflection.Descriptor.ToProto() } }.ToByteArray());
+        lua.SetBytes("bytes", bytes);
+        lua.Run("""
             assert(pb.load(schema))
             report = pb.decode('benchgame.BattleReport', bytes)
             assert(pb.encode('benchgame.BattleReport', report) == bytes, 'pb.encode differs from Google.Protobuf')
@@ -52,17 +51,17 @@ public class PbModuleBenchmarks
     public byte[] GoogleProtobuf_Encode() => message.ToByteArray();
 
     [Benchmark]
-    public void Module_Encode() => ModuleLuaState.Call(lua, "bench_encode");
+    public void Module_Encode() => lua.Call("bench_encode");
 
     [Benchmark]
     public BattleReport GoogleProtobuf_Decode() => BattleReport.Parser.ParseFrom(bytes);
 
     [Benchmark]
-    public void Module_Decode() => ModuleLuaState.Call(lua, "bench_decode");
+    public void Module_Decode() => lua.Call("bench_decode");
 
     /// <summary>Not a floor to meet but the Lua share of decoding: building the decoded table from a constructor.</summary>
     [Benchmark]
-    public void Lua_ConstructSameTable() => ModuleLuaState.Call(lua, "bench_construct");
+    public void Lua_ConstructSameTable() => lua.Call("bench_construct");
 
     private static BattleReport TypicalReport()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Scripting.Modules.LuaApi;
 
 namespace Scripting.Modules;
@@ -13,14 +14,16 @@ internal static unsafe class PbDecoder
     public static void Decode(IntPtr l, PbState state, PbType type, ReadOnlySpan<byte> data, int tableIdx, bool fresh)
     {
         var reader = new PbReader(data);
-        state.Stack = new StackReserve();
+        int table = lua_absindex(l, tableIdx);
         int top = lua_gettop(l);
         try
         {
-            ReadMessage(l, state, type, ref reader, lua_absindex(l, tableIdx), 1, fresh);
+            state.BeginCoding(l);
+            ReadMessage(l, state, type, ref reader, table, 1, fresh);
         }
         finally
         {
+            state.EndCoding();
             lua_settop(l, top);
         }
     }
@@ -32,26 +35,37 @@ internal static unsafe class PbDecoder
         // A fresh table holds a field's key only once that field was read, unless two fields share a name.
         bool trackKeys = fresh && type.NamesUnique;
         if (depth > PbLimits.MaxDepth || !s.Stack.Ensure(l, 8))
-            throw new PbException($"messages nested deeper than {PbLimits.MaxDepth} levels at offset {r.Pos}");
+            throw TooDeep(r.Pos);
         while (!r.AtEnd)
         {
             int at = r.Pos;
             ulong tag = r.ReadVarint();
-            int number = (int)(tag >> 3);
             int wire = (int)(tag & 7);
-            if (number <= 0 || tag >> 3 > int.MaxValue)
-                throw new PbException($"invalid field number {tag >> 3} at offset {at}");
+            // One comparison for both a zero number and one past int.MaxValue.
+            if ((tag >> 3) - 1 >= int.MaxValue)
+                throw InvalidNumber(tag, at);
             if (wire > WireType.Fixed32)
-                throw new PbException($"invalid wire type {wire} at offset {at}");
+                throw InvalidWire(wire, at);
+            int number = (int)(tag >> 3);
             var f = type.FieldByNumber(number);
             if (f == null)
             {
                 r.Skip(wire, number, depth);
                 continue;
             }
-            ulong bit = f.Index < 64 ? 1UL << f.Index : 0;
-            bool absent = trackKeys && (seen & bit) == 0 && bit != 0;
-            seen |= bit;
+            // Most fields are plain scalars: their name, their value, nothing else to look after.
+            if (f.Plain)
+            {
+                if (wire != f.Wire)
+                    throw WrongWire(f, wire, f.Wire, at);
+                seen |= f.Bit;
+                s.PushName(l, f.NameRef);
+                PushScalar(l, s, f, ref r);
+                lua_rawset(l, table);
+                continue;
+            }
+            bool absent = trackKeys && (seen & f.Bit) == 0 && f.Bit != 0;
+            seen |= f.Bit;
             if (f.IsMap)
             {
                 ExpectWire(f, wire, WireType.Len, at);
@@ -64,11 +78,11 @@ internal static unsafe class PbDecoder
             else
             {
                 ExpectWire(f, wire, f.Wire, at);
-                PbState.PushName(l, f.NameRef);
+                s.PushName(l, f.NameRef);
                 if (f.Oneof >= 0)
                 {
                     // The oneof's name tells which of its fields is set.
-                    PbState.PushName(l, type.OneofNameRefs[f.Oneof]);
+                    s.PushName(l, type.OneofNameRefs[f.Oneof]);
                     lua_pushvalue(l, -2);
                     lua_rawset(l, table);
                 }
@@ -87,9 +101,9 @@ internal static unsafe class PbDecoder
     /// <summary>Pushes the nested message; with <paramref name="merge"/> into the table the field already holds.</summary>
     private static void ReadNested(IntPtr l, PbState s, PbField f, ref PbReader r, int table, int depth, bool merge)
     {
-        var type = f.Type ?? throw new PbException($"type '{f.TypeName}' of field '{f.FullName}' is not loaded");
+        var type = f.Type ?? throw NotLoaded(f);
         int end = r.ReadLengthEnd();
-        bool fresh = !merge || LuaRawGetName(l, f, table) != TTABLE;
+        bool fresh = !merge || LuaRawGetName(l, s, f, table) != TTABLE;
         if (fresh)
         {
             if (merge)
@@ -102,9 +116,9 @@ internal static unsafe class PbDecoder
         r.End = saved;
     }
 
-    private static int LuaRawGetName(IntPtr l, PbField f, int table)
+    private static int LuaRawGetName(IntPtr l, PbState s, PbField f, int table)
     {
-        PbState.PushName(l, f.NameRef);
+        s.PushName(l, f.NameRef);
         return lua_rawget(l, table);
     }
 
@@ -118,12 +132,12 @@ internal static unsafe class PbDecoder
         int wire = (int)(tag & 7);
         bool packed = f.IsPackable && wire == WireType.Len;
         long count = 0;
-        if (absent || LuaRawGetName(l, f, table) != TTABLE)
+        if (absent || LuaRawGetName(l, s, f, table) != TTABLE)
         {
             if (!absent)
                 Pop(l, 1);
             lua_createtable(l, packed ? r.CountPacked(f.Wire) : r.CountRun(tag, wire), 0);
-            PbState.PushName(l, f.NameRef);
+            s.PushName(l, f.NameRef);
             lua_pushvalue(l, -2);
             lua_rawset(l, table);
         }
@@ -162,11 +176,11 @@ internal static unsafe class PbDecoder
     private static void ReadMapEntry(IntPtr l, PbState s, PbField f, ref PbReader r, int table, int depth)
     {
         var entry = f.Type!;
-        if (LuaRawGetName(l, f, table) != TTABLE)
+        if (LuaRawGetName(l, s, f, table) != TTABLE)
         {
             Pop(l, 1);
             lua_createtable(l, 0, 4);
-            PbState.PushName(l, f.NameRef);
+            s.PushName(l, f.NameRef);
             lua_pushvalue(l, -2);
             lua_rawset(l, table);
         }
@@ -222,18 +236,18 @@ internal static unsafe class PbDecoder
     {
         foreach (var f in type.DefaultedFields)
         {
-            bool known = fresh && f.Index < 64;
-            if (known ? (seen & 1UL << f.Index) != 0 : IsSet(l, f, table))
+            bool known = fresh && f.Bit != 0;
+            if (known ? (seen & f.Bit) != 0 : IsSet(l, s, f, table))
                 continue;
-            PbState.PushName(l, f.NameRef);
+            s.PushName(l, f.NameRef);
             PushDefault(l, s, f, zero: false);
             lua_rawset(l, table);
         }
     }
 
-    private static bool IsSet(IntPtr l, PbField f, int table)
+    private static bool IsSet(IntPtr l, PbState s, PbField f, int table)
     {
-        bool set = LuaRawGetName(l, f, table) != TNIL;
+        bool set = LuaRawGetName(l, s, f, table) != TNIL;
         Pop(l, 1);
         return set;
     }
@@ -260,7 +274,7 @@ internal static unsafe class PbDecoder
                 if (ev == null)
                     lua_pushinteger(l, 0);
                 else if (s.EnumAsName)
-                    PbState.PushName(l, ev.NameRef);
+                    s.PushName(l, ev.NameRef);
                 else
                     lua_pushinteger(l, ev.Number);
                 break;
@@ -270,6 +284,7 @@ internal static unsafe class PbDecoder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void PushScalar(IntPtr l, PbState s, PbField f, ref PbReader r)
     {
         switch (f.Kind)
@@ -291,7 +306,7 @@ internal static unsafe class PbDecoder
                 int number = (int)r.ReadVarint();
                 var value = s.EnumAsName ? f.Type?.ValueByNumber(number) : null;
                 if (value != null)
-                    PbState.PushName(l, value.NameRef);
+                    s.PushName(l, value.NameRef);
                 else
                     lua_pushinteger(l, number);
                 break;
@@ -329,10 +344,19 @@ internal static unsafe class PbDecoder
     /// 64-bit values are Lua integers (uint64 above 2^63-1 wraps to negative) unless a string mode is
     /// set, which writes values outside the 32-bit range as "#123" or "#0x7B".
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void PushInteger(IntPtr l, PbState s, PbField f, long n)
     {
+        if (s.Int64 == Int64Mode.Number)
+            lua_pushinteger(l, n);
+        else
+            PushIntegerInStringMode(l, s, f, n);
+    }
+
+    private static void PushIntegerInStringMode(IntPtr l, PbState s, PbField f, long n)
+    {
         bool unsigned = f.Kind is PbKind.UInt64 or PbKind.Fixed64;
-        if (s.Int64 == Int64Mode.Number || !f.Is64Bit || (!(unsigned && n < 0) && n >= int.MinValue && n <= uint.MaxValue))
+        if (!f.Is64Bit || (!(unsigned && n < 0) && n >= int.MinValue && n <= uint.MaxValue))
         {
             lua_pushinteger(l, n);
             return;
@@ -348,6 +372,15 @@ internal static unsafe class PbDecoder
         if (wire != expected)
             throw WrongWire(f, wire, expected, at);
     }
+
+    // The exceptions are built apart from the readers so that those keep small frames.
+    private static PbException TooDeep(int at) => new($"messages nested deeper than {PbLimits.MaxDepth} levels at offset {at}");
+
+    private static PbException NotLoaded(PbField f) => new($"type '{f.TypeName}' of field '{f.FullName}' is not loaded");
+
+    private static PbException InvalidNumber(ulong tag, int at) => new($"invalid field number {tag >> 3} at offset {at}");
+
+    private static PbException InvalidWire(int wire, int at) => new($"invalid wire type {wire} at offset {at}");
 
     private static PbException WrongWire(PbField f, int wire, int expected, int at) =>
         new($"wrong wire type {wire} for field '{f.FullName}' (expects {expected}) at offset {at}");

@@ -12,14 +12,16 @@ internal static unsafe class PbEncoder
     public static ReadOnlySpan<byte> Encode(IntPtr l, PbState state, PbType type, int tableIdx)
     {
         state.Writer.Reset();
-        state.Stack = new StackReserve();
+        int table = lua_absindex(l, tableIdx);
         int top = lua_gettop(l);
         try
         {
-            WriteMessage(l, state, type, lua_absindex(l, tableIdx), 1);
+            state.BeginCoding(l);
+            WriteMessage(l, state, type, table, 1);
         }
         finally
         {
+            state.EndCoding();
             lua_settop(l, top);
         }
         return state.Writer.Written;
@@ -31,7 +33,7 @@ internal static unsafe class PbEncoder
             throw new PbException($"messages nested deeper than {PbLimits.MaxDepth} levels at type '{type.FullName[1..]}' (does a table contain itself?)");
         foreach (var f in type.Fields)
         {
-            PbState.PushName(l, f.NameRef);
+            s.PushName(l, f.NameRef);
             int vt = lua_rawget(l, idx);
             if (vt != TNIL)
                 WriteField(l, s, f, lua_gettop(l), vt, depth);

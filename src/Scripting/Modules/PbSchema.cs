@@ -44,6 +44,8 @@ internal sealed class PbField
 
     public int Wire;              // wire type of one value; set with Index
     public int Index;             // position in the owner's Fields
+    public ulong Bit;             // 1 << Index for the first 64 fields, else 0
+    public bool Plain;            // a singular scalar outside any oneof: decoded as name = value and nothing else
     public bool IsMap => Repeated && Type is { Kind: PbTypeKind.Map };
     public bool IsPackable => Repeated && Kind is not (PbKind.String or PbKind.Bytes or PbKind.Message or PbKind.Group);
     public bool Is64Bit => Kind is PbKind.Int64 or PbKind.UInt64 or PbKind.SInt64 or PbKind.Fixed64 or PbKind.SFixed64;
@@ -76,6 +78,7 @@ internal sealed class PbType
     private Dictionary<int, PbField>? sparseFields;
     private readonly Dictionary<string, PbEnumValue> valuesByName = new(StringComparer.Ordinal);
     private readonly Dictionary<int, PbEnumValue> valuesByNumber = [];
+    private PbEnumValue?[] smallValues = []; // the values numbered 0 to 255, by number: decoding looks them up per field
 
     public string BaseName => FullName[(FullName.LastIndexOf('.') + 1)..];
 
@@ -92,7 +95,9 @@ internal sealed class PbType
         {
             var f = fields[i];
             f.Index = i;
+            f.Bit = i < 64 ? 1UL << i : 0;
             f.Wire = WireType.Of(f.Kind);
+            f.Plain = !f.Repeated && f.Kind != PbKind.Message && f.Oneof < 0;
             fieldsByName[f.Name] = f;
             if (f.Number < fieldsByNumber.Length)
                 fieldsByNumber[f.Number] = f;
@@ -109,6 +114,12 @@ internal sealed class PbType
         {
             valuesByName[v.Name] = v;
             valuesByNumber.TryAdd(v.Number, v); // with aliases the first name wins
+        }
+        smallValues = new PbEnumValue?[valuesByNumber.Keys.Where(n => n is >= 0 and < 256).DefaultIfEmpty(-1).Max() + 1];
+        foreach (var (number, v) in valuesByNumber)
+        {
+            if ((uint)number < (uint)smallValues.Length)
+                smallValues[number] = v;
         }
     }
 
@@ -128,7 +139,8 @@ internal sealed class PbType
         int n = Encoding.UTF8.GetChars(utf8Name, name);
         return valuesByName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name[..n], out var v) ? v : null;
     }
-    public PbEnumValue? ValueByNumber(int number) => valuesByNumber.GetValueOrDefault(number);
+    public PbEnumValue? ValueByNumber(int number) =>
+        (uint)number < (uint)smallValues.Length ? smallValues[number] : valuesByNumber.GetValueOrDefault(number);
 
     /// <summary>The enum value proto3 gives an absent field: the one numbered 0, else the first.</summary>
     public PbEnumValue? ZeroValue => ValueByNumber(0) ?? (Values.Length > 0 ? Values[0] : null);

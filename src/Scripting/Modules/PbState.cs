@@ -22,6 +22,7 @@ internal sealed unsafe class PbState
     public readonly PbSchema Schema;
     public readonly PbWriter Writer = new();
     public StackReserve Stack; // for the current encode or decode
+    private int namesIndex = NamesUpvalue; // where PushName finds the names table
     public bool EnumAsName = true;
     public Int64Mode Int64 = Int64Mode.Number;
     public bool EncodeDefaults;
@@ -30,7 +31,20 @@ internal sealed unsafe class PbState
     public PbState() => Schema = new PbSchema(NameRef);
 
     /// <summary>Pushes an interned name by its reference.</summary>
-    public static void PushName(IntPtr l, int nameRef) => lua_rawgeti(l, NamesUpvalue, nameRef);
+    public void PushName(IntPtr l, int nameRef) => lua_rawgeti(l, namesIndex, nameRef);
+
+    /// <summary>
+    /// Starts an encode or decode: pushes a copy of the names table, which names are then read from
+    /// until <see cref="EndCoding"/> (Lua finds a stack slot quicker than an upvalue), and resets <see cref="Stack"/>.
+    /// </summary>
+    public void BeginCoding(IntPtr l)
+    {
+        Stack = new StackReserve();
+        lua_pushvalue(l, NamesUpvalue);
+        namesIndex = lua_gettop(l);
+    }
+
+    public void EndCoding() => namesIndex = NamesUpvalue;
 
     /// <summary>Loads descriptors; their names are interned into the names table of the calling closure.</summary>
     public void Load(IntPtr l, Google.Protobuf.Reflection.FileDescriptorSet set)

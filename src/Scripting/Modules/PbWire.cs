@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 
 namespace Scripting.Modules;
 
@@ -100,6 +101,7 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
 
     public readonly bool AtEnd => Pos >= End;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong ReadVarint()
     {
         // Tags and small numbers take one byte.
@@ -117,13 +119,13 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
         for (int shift = 0; shift < 64; shift += 7)
         {
             if (Pos >= End)
-                throw new PbException($"truncated varint at offset {start}");
+                throw Truncated("varint", start);
             byte b = data[Pos++];
             result |= (ulong)(b & 0x7F) << shift;
             if (b < 0x80)
                 return result;
         }
-        throw new PbException($"malformed varint (more than 10 bytes) at offset {start}");
+        throw OverlongVarint(start);
     }
 
     /// <summary>The common case of <see cref="ReadLongVarint"/>: ten bytes are at hand, so no byte needs an end check.</summary>
@@ -141,13 +143,13 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
                 return result;
             }
         }
-        throw new PbException($"malformed varint (more than 10 bytes) at offset {Pos}");
+        throw OverlongVarint(Pos);
     }
 
     public uint ReadFixed32()
     {
         if (End - Pos < 4)
-            throw new PbException($"truncated fixed32 at offset {Pos}");
+            throw Truncated("fixed32", Pos);
         uint v = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(Pos, 4));
         Pos += 4;
         return v;
@@ -156,7 +158,7 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
     public ulong ReadFixed64()
     {
         if (End - Pos < 8)
-            throw new PbException($"truncated fixed64 at offset {Pos}");
+            throw Truncated("fixed64", Pos);
         ulong v = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(Pos, 8));
         Pos += 8;
         return v;
@@ -168,9 +170,16 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
         int at = Pos;
         ulong length = ReadVarint();
         if (length > (ulong)(End - Pos))
-            throw new PbException($"length {length} at offset {at} runs past the end of the data");
+            throw PastEnd(length, at);
         return Pos + (int)length;
     }
+
+    // Built apart from the reads so that those stay small enough to inline.
+    private static PbException Truncated(string what, int at) => new($"truncated {what} at offset {at}");
+
+    private static PbException OverlongVarint(int at) => new($"malformed varint (more than 10 bytes) at offset {at}");
+
+    private static PbException PastEnd(ulong length, int at) => new($"length {length} at offset {at} runs past the end of the data");
 
     public ReadOnlySpan<byte> ReadBytes()
     {

@@ -16,14 +16,14 @@ internal static unsafe class PbDecoder
         var reader = new PbReader(data);
         int table = lua_absindex(l, tableIdx);
         int top = lua_gettop(l);
+        var outer = state.BeginCoding(l);
         try
         {
-            state.BeginCoding(l);
             ReadMessage(l, state, type, ref reader, table, 1, fresh);
         }
         finally
         {
-            state.EndCoding();
+            state.EndCoding(outer);
             lua_settop(l, top);
         }
     }

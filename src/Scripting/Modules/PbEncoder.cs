@@ -14,14 +14,14 @@ internal static unsafe class PbEncoder
         state.Writer.Reset();
         int table = lua_absindex(l, tableIdx);
         int top = lua_gettop(l);
+        var outer = state.BeginCoding(l);
         try
         {
-            state.BeginCoding(l);
             WriteMessage(l, state, type, table, 1);
         }
         finally
         {
-            state.EndCoding();
+            state.EndCoding(outer);
             lua_settop(l, top);
         }
         return state.Writer.Written;

@@ -35,16 +35,26 @@ internal sealed unsafe class PbState
 
     /// <summary>
     /// Starts an encode or decode: pushes a copy of the names table, which names are then read from
-    /// until <see cref="EndCoding"/> (Lua finds a stack slot quicker than an upvalue), and resets <see cref="Stack"/>.
+    /// until <see cref="EndCoding"/> (Lua finds a stack slot quicker than an upvalue), and starts a new <see cref="Stack"/>.
+    /// Returns what it replaced: the allocations of a decode can run finalizers that decode again.
     /// </summary>
-    public void BeginCoding(IntPtr l)
+    public Coding BeginCoding(IntPtr l)
     {
+        var outer = new Coding(namesIndex, Stack);
         Stack = new StackReserve();
         lua_pushvalue(l, NamesUpvalue);
         namesIndex = lua_gettop(l);
+        return outer;
     }
 
-    public void EndCoding() => namesIndex = NamesUpvalue;
+    public void EndCoding(Coding outer)
+    {
+        namesIndex = outer.NamesIndex;
+        Stack = outer.Stack;
+    }
+
+    /// <summary>The coding state of an encode or decode further out, put back when an inner one ends.</summary>
+    public readonly record struct Coding(int NamesIndex, StackReserve Stack);
 
     /// <summary>Loads descriptors; their names are interned into the names table of the calling closure.</summary>
     public void Load(IntPtr l, Google.Protobuf.Reflection.FileDescriptorSet set)

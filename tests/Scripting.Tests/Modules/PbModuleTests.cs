@@ -44,6 +44,34 @@ public class PbModuleTests
     }
 
     [Fact]
+    public void A_finalizer_that_decodes_during_a_decode_leaves_both_results_whole()
+    {
+        using var lua = Loaded();
+        var rng = new Random(5);
+        var message = MessageTables.RandomEverything(rng);
+        lua.SetBytes("bytes", message.ToByteArray());
+        lua.SetMessage("expected", message);
+        // The decode's own allocations run collection steps, and with them these finalizers.
+        lua.Run("""
+            local inner = 0
+            local function garbage()
+              for _ = 1, 200 do
+                setmetatable({}, { __gc = function()
+                  assert_same(pb.decode('modtest.Everything', bytes), expected, true)
+                  inner = inner + 1
+                end })
+              end
+            end
+            for _ = 1, 50 do
+              garbage()
+              assert_same(pb.decode('modtest.Everything', bytes), expected, true)
+            end
+            collectgarbage()
+            assert(inner > 0, 'no finalizer ran')
+            """);
+    }
+
+    [Fact]
     public void A_singular_message_field_that_appears_twice_merges_into_one_table()
     {
         var first = new Everything { Inner = new Inner { Id = 7, Values = { 1 } } }.ToByteArray();

@@ -69,9 +69,6 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
         EnsureBindingsRegistered();
         _lua = new KeraLua.Lua(openLibs: true);
         State = _lua.Handle;
-        // Scripts make mostly short-lived garbage (message bodies, decoded tables): young collections keep its cost
-        // proportional to what is made, not to the whole heap.
-        _lua.GarbageCollector(KeraLua.LuaGC.Generational, 0, 0);
         // KeraLua keeps its own handle in the state's extra space; every thread of the state shares it.
         _key = *(IntPtr*)(State - IntPtr.Size);
         if (_key == IntPtr.Zero) throw new InvalidOperationException("The Lua state has no extra space value.");

@@ -19,19 +19,10 @@ public class SampleHandler : NetHandle
     private List<Package> receiveSpare = new();
     private List<global::Core.Net.Event> eventSpare = new();
 
-    // Set under the lock when a list gains an entry, cleared when it is taken: a frame with nothing
-    // queued takes no lock, so the main thread never holds up a receiving thread for nothing.
-    private volatile bool messagesQueued;
-    private volatile bool eventsQueued;
-
     public bool Event(Client c, global::Core.Net.Event.Type type, int ex)
     {
         var e = new global::Core.Net.Event { state_type = type, client = c, er = ex };
-        lock (syncLock)
-        {
-            state_event.Add(e);
-            eventsQueued = true;
-        }
+        lock (syncLock) state_event.Add(e);
         return true;
     }
 
@@ -41,11 +32,7 @@ public class SampleHandler : NetHandle
         if (!EchoHeartbeat(c, p))
         {
             p.C = c;
-            lock (syncLock)
-            {
-                receive.Add(p);
-                messagesQueued = true;
-            }
+            lock (syncLock) receive.Add(p);
         }
         return p.AllSize;
     }
@@ -65,11 +52,7 @@ public class SampleHandler : NetHandle
         messages.RemoveRange(kept, messages.Count - kept);
         if (kept > 0)
         {
-            lock (syncLock)
-            {
-                receive.AddRange(messages);
-                messagesQueued = true;
-            }
+            lock (syncLock) receive.AddRange(messages);
         }
     }
 
@@ -85,6 +68,8 @@ public class SampleHandler : NetHandle
 
     public virtual bool Init() => true;
 
+    // Each list is looked at without the lock first: a frame with nothing queued takes no lock, so the
+    // main thread never holds up a receiving thread for nothing. An entry added meanwhile waits a frame.
     public virtual void Process()
     {
         ProcessMessages();
@@ -93,13 +78,12 @@ public class SampleHandler : NetHandle
 
     private void ProcessMessages()
     {
-        if (!messagesQueued) return;
+        if (receive.Count == 0) return;
         List<Package> messages;
         lock (syncLock)
         {
             messages = receive;
             receive = receiveSpare;
-            messagesQueued = false;
         }
         int done = 0;
         try
@@ -112,11 +96,7 @@ public class SampleHandler : NetHandle
             // go back in front of the queue, so that each still reaches the scripts once, in order.
             if (done < messages.Count)
             {
-                lock (syncLock)
-                {
-                    receive.InsertRange(0, messages.GetRange(done, messages.Count - done));
-                    messagesQueued = true;
-                }
+                lock (syncLock) receive.InsertRange(0, messages.GetRange(done, messages.Count - done));
             }
             messages.Clear();
             receiveSpare = messages;
@@ -125,13 +105,12 @@ public class SampleHandler : NetHandle
 
     private void ProcessEvents()
     {
-        if (!eventsQueued) return;
+        if (state_event.Count == 0) return;
         List<global::Core.Net.Event> events;
         lock (syncLock)
         {
             events = state_event;
             state_event = eventSpare;
-            eventsQueued = false;
         }
         try
         {

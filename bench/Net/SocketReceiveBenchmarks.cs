@@ -11,6 +11,8 @@ namespace Bench.Net;
 /// Messages per second from a loopback socket into the script's receive function (cut, decode, queue, frame pump,
 /// Lua call), against the floor: a raw loop that reads the same framed stream from a socket into byte arrays.
 /// Each operation is one message; the server side writes 10,000 framed messages per invocation.
+/// <see cref="ReceiveFunctionCallAlone"/> is the script's share on its own: the same receive function called
+/// from C# with a body of the same size, without socket, cutting or queue.
 /// </summary>
 [MemoryDiagnoser]
 public class SocketReceiveBenchmarks
@@ -29,6 +31,8 @@ public class SocketReceiveBenchmarks
     private LuaEnv env = null!;
     private XSocketWaper socket = null!;
     private readonly byte[] floorBuffer = new byte[81960];
+    private ScriptFunction onReceive = null!;
+    private byte[] body = [];
 
     [GlobalSetup]
     public void Setup()
@@ -44,7 +48,8 @@ public class SocketReceiveBenchmarks
 
         env = new LuaEnv();
         env.DoString("received = 0");
-        var onReceive = (ScriptFunction)env.DoString("return function(id, err, body) received = received + 1 end")[0]!;
+        body = new byte[BodySize];
+        onReceive = (ScriptFunction)env.DoString("return function(id, err, body) received = received + 1 end")[0]!;
         XSocketManager.Instance.clearInfo();
         socket = XSocketWaper.createXSocket();
         socket.set_on_receive(onReceive);
@@ -130,6 +135,12 @@ public class SocketReceiveBenchmarks
         feeding.Wait();
         env.Tick();
         return received;
+    }
+
+    [Benchmark(OperationsPerInvoke = MessagesPerInvoke)]
+    public void ReceiveFunctionCallAlone()
+    {
+        for (int i = 0; i < MessagesPerInvoke; i++) onReceive.Call(7, 0, body);
     }
 
     [GlobalCleanup]

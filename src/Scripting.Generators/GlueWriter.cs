@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Collections.Immutable;
+using System.Globalization;
 using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
@@ -42,6 +43,9 @@ internal sealed class GlueWriter
     /// <summary>A member name as C# source, escaped when it is a keyword.</summary>
     private static string Id(string name) =>
         Microsoft.CodeAnalysis.CSharp.SyntaxFacts.GetKeywordKind(name) != Microsoft.CodeAnalysis.CSharp.SyntaxKind.None ? "@" + name : name;
+
+    /// <summary>A number as C# source: invariant, so the machine's language cannot change the generated code.</summary>
+    internal static string N(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     public static string Sanitize(string s)
     {
@@ -137,9 +141,9 @@ internal sealed class GlueWriter
 
     private static string ConstantAsLong(object? value) => value switch
     {
-        ulong u => unchecked((long)u).ToString() + "L",
+        ulong u => N(unchecked((long)u)) + "L",
         null => "0L",
-        _ => System.Convert.ToInt64(value).ToString() + "L",
+        _ => N(System.Convert.ToInt64(value, CultureInfo.InvariantCulture)) + "L",
     };
 
     // ---------- collecting members ----------
@@ -285,7 +289,7 @@ internal sealed class GlueWriter
 
     private void AddFunction(string luaName, LuaMemberKind kind, int arity, int results, string body)
     {
-        string fn = $"F{_count++}_{Sanitize(luaName)}";
+        string fn = "F" + N(_count++) + "_" + Sanitize(luaName);
         _functions.AppendLine("        [global::System.Runtime.InteropServices.UnmanagedCallersOnly]");
         _functions.AppendLine($"        private static int {fn}(nint L)");
         _functions.AppendLine("        {");
@@ -297,7 +301,7 @@ internal sealed class GlueWriter
         _functions.AppendLine($"            catch (global::System.Exception e) {{ return {Api}.Fail(L, e); }}");
         _functions.AppendLine("        }");
         _functions.AppendLine();
-        _members.Add($"new(\"{luaName}\", {Kind}.{kind}, (nint)(delegate* unmanaged<nint, int>)&{fn}, {arity}, {results})");
+        _members.Add($"new(\"{luaName}\", {Kind}.{kind}, (nint)(delegate* unmanaged<nint, int>)&{fn}, {N(arity)}, {N(results)})");
     }
 
     // ---------- methods, constructors, operators, indexers ----------
@@ -343,15 +347,15 @@ internal sealed class GlueWriter
             {
                 var cond = new List<string>();
                 int fixedInputs = c.LuaInputs - (c.ParamsTail ? 1 : 0);
-                if (shape == Shape.UnaryOperator) cond.Add($"n >= {offset + c.LuaInputs}");
-                else if (c.ParamsTail) cond.Add($"n >= {offset + fixedInputs}");
-                else cond.Add($"n == {offset + c.LuaInputs}");
+                if (shape == Shape.UnaryOperator) cond.Add("n >= " + N(offset + c.LuaInputs));
+                else if (c.ParamsTail) cond.Add("n >= " + N(offset + fixedInputs));
+                else cond.Add("n == " + N(offset + c.LuaInputs));
                 int li = offset;
                 foreach (var (p, conv) in c.Params)
                 {
                     if (p.RefKind == RefKind.Out || (c.ParamsTail && p.IsParams)) continue;
                     li++;
-                    string check = conv.Check(li.ToString());
+                    string check = conv.Check(N(li));
                     if (check != "true") cond.Add(check);
                 }
                 body.AppendLine($"if ({string.Join(" && ", cond)})");
@@ -359,7 +363,7 @@ internal sealed class GlueWriter
                 body.Append(CallBody(c, shape, offset, "    "));
                 body.AppendLine("}");
             }
-            body.Append($"throw {Api}.NoOverload(L, \"{display}\", {offset + 1});");
+            body.Append($"throw {Api}.NoOverload(L, \"{display}\", {N(offset + 1)});");
         }
         int arity = single ? offset + candidates[0].LuaInputs : -1;
         int results = single ? candidates[0].Results : 0;
@@ -431,13 +435,13 @@ internal sealed class GlueWriter
             if (c.ParamsTail && p.IsParams)
             {
                 string element = ((IArrayTypeSymbol)p.Type).ElementType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
-                sb.AppendLine($"{indent}var {local} = new {element}[global::System.Math.Max(0, {Api}.Top(L) - {li})];");
-                sb.AppendLine($"{indent}for (int i = 0; i < {local}.Length; i++) {local}[i] = {conv.Read($"{li + 1} + i")};");
+                sb.AppendLine($"{indent}var {local} = new {element}[global::System.Math.Max(0, {Api}.Top(L) - {N(li)})];");
+                sb.AppendLine($"{indent}for (int i = 0; i < {local}.Length; i++) {local}[i] = {conv.Read(N(li + 1) + " + i")};");
                 args.Add(local);
                 continue;
             }
             li++;
-            sb.AppendLine($"{indent}{typeName} {local} = {conv.Read(li.ToString())};");
+            sb.AppendLine($"{indent}{typeName} {local} = {conv.Read(N(li))};");
             if (p.RefKind == RefKind.Ref)
             {
                 args.Add("ref " + local);
@@ -470,7 +474,7 @@ internal sealed class GlueWriter
             if (!isStatic && _type.IsValueType) sb.AppendLine(indent + WriteBack(false).Trim());
         }
         foreach (var (name, conv) in outputs) sb.AppendLine(indent + conv.Push(name));
-        sb.AppendLine($"{indent}return {c.Results};");
+        sb.AppendLine($"{indent}return {N(c.Results)};");
         return sb.ToString();
     }
 }

@@ -62,7 +62,8 @@ internal sealed class Conversion
         if (type is IArrayTypeSymbol { Rank: 1, ElementType.SpecialType: SpecialType.System_Byte })
             return Simple("IsString", "ToBytes", "PushBytes");
         if (type.TypeKind == TypeKind.Enum)
-            return new($"{Api}.IsIntegral(L, {{0}})", $"(({name}){Api}.ToInt64(L, {{0}}))", $"{Api}.PushInteger(L, (long){{0}});", 1);
+            return new($"{Api}.IsIntegral(L, {{0}})", $"(({name})global::Scripting.Binding.LuaEnum.ToChecked<{name}>(L, {{0}}))",
+                $"{Api}.PushInteger(L, (long){{0}});", 1);
         switch (FullName(type))
         {
             case "System.Type": return Simple("IsClass", "ToType", "PushAny");

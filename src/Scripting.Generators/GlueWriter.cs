@@ -26,11 +26,16 @@ internal sealed class GlueWriter
         ["op_LessThanOrEqual"] = ("__le", "<=", false),
     };
 
+    /// <summary>Operators Lua derives from others: a ~= b from __eq, a > b from __lt, a >= b from __le.</summary>
+    private static readonly HashSet<string> DerivedByLua = new() { "op_Inequality", "op_GreaterThan", "op_GreaterThanOrEqual" };
+
     private readonly INamedTypeSymbol _type;
     private readonly string _typeName, _path;
     private readonly StringBuilder _functions = new();
     private readonly List<string> _members = new();
     private readonly HashSet<INamedTypeSymbol> _delegates = new(SymbolEqualityComparer.Default);
+    private readonly List<Skip> _skips = new();
+    private readonly List<string> _reference = new();
     private int _count;
 
     private GlueWriter(INamedTypeSymbol type, string path)
@@ -60,32 +65,39 @@ internal sealed class GlueWriter
     /// </summary>
     public static EquatableArray<GlueFile> Write(INamedTypeSymbol type, Compilation compilation)
     {
-        if (type.IsGenericType || type.IsRefLikeType || type.TypeKind == TypeKind.Delegate || !compilation.IsSymbolAccessibleWithin(type, compilation.Assembly))
-            return new EquatableArray<GlueFile>(ImmutableArray<GlueFile>.Empty);
         string ns = type.ContainingNamespace is { IsGlobalNamespace: false } n ? n.ToDisplayString() : "";
         var names = new List<string>();
         for (var t = type; t is not null; t = t.ContainingType) names.Insert(0, t.Name);
         string path = (ns.Length == 0 ? "" : ns + ".") + string.Join(".", names);
+        string? unbindable =
+            type.IsGenericType ? "a generic type has no binding of its own (its closed uses cross as objects)"
+            : type.IsRefLikeType ? "a ref struct cannot be held by Lua"
+            : type.TypeKind == TypeKind.Delegate ? "delegate types are bound where members hand them over"
+            : !compilation.IsSymbolAccessibleWithin(type, compilation.Assembly) ? "the type is not accessible to the generated glue"
+            : null;
+        if (unbindable is not null)
+            return new EquatableArray<GlueFile>(ImmutableArray.Create(new GlueFile(path + ".Lua.g.cs", "", ns, "", skips: ImmutableArray.Create(new Skip(path, unbindable, type)))));
         var listed = new HashSet<ITypeSymbol>(BindingGenerator.ListedTypes(compilation), SymbolEqualityComparer.Default);
         var writer = new GlueWriter(type, path);
         var files = ImmutableArray.CreateBuilder<GlueFile>();
-        files.Add(Guarded(path + ".Lua.g.cs", ns, "Lua_" + Sanitize(path), glueClass => writer.Emit(glueClass, listed)));
+        files.Add(Guarded(path + ".Lua.g.cs", ns, "Lua_" + Sanitize(path), writer, glueClass => writer.Emit(glueClass, listed)));
         foreach (var d in writer._delegates)
         {
             if (!compilation.IsSymbolAccessibleWithin(d, compilation.Assembly)) continue;
             string display = d.ToDisplayString().TrimEnd('?');
             var invoker = new GlueWriter(d, "delegate " + display);
             string name = Sanitize(display);
-            files.Add(Guarded("Delegate." + name + ".Lua.g.cs", "", "LuaDelegate_" + name, invoker.EmitDelegate));
+            files.Add(Guarded("Delegate." + name + ".Lua.g.cs", "", "LuaDelegate_" + name, invoker, invoker.EmitDelegate));
         }
         return new EquatableArray<GlueFile>(files.ToImmutable());
     }
 
-    private static GlueFile Guarded(string hintName, string ns, string glueClass, System.Func<string, string> emit)
+    private static GlueFile Guarded(string hintName, string ns, string glueClass, GlueWriter writer, System.Func<string, string> emit)
     {
         try
         {
-            return new GlueFile(hintName, emit(glueClass), ns, glueClass);
+            string source = emit(glueClass);
+            return new GlueFile(hintName, source, ns, glueClass, skips: writer._skips.ToImmutableArray(), reference: writer.ReferenceSection());
         }
         catch (System.Exception e)
         {
@@ -106,8 +118,9 @@ internal sealed class GlueWriter
         string enumValues = "null";
         if (_type.TypeKind == TypeKind.Enum)
         {
-            var values = _type.GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue)
-                .Select(f => $"new(\"{f.Name}\", {ConstantAsLong(f.ConstantValue)})");
+            var fields = _type.GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue).ToList();
+            var values = fields.Select(f => $"new(\"{f.Name}\", {ConstantAsLong(f.ConstantValue)})");
+            foreach (var f in fields) Line($"CS.{_path}.{f.Name} = {ConstantAsLong(f.ConstantValue).TrimEnd('L')}", f);
             enumValues = "new global::System.Collections.Generic.KeyValuePair<string, long>[] { " + string.Join(", ", values) + " }";
         }
         else
@@ -139,6 +152,36 @@ internal sealed class GlueWriter
         return sb.ToString();
     }
 
+    /// <summary>One line of the reference: the call as a script writes it, then the summary of its documentation.</summary>
+    private void Line(string call, ISymbol documented, string tags = "")
+    {
+        string summary = Reference.Summary(documented);
+        _reference.Add("- `" + call + "`" + (tags.Length > 0 ? " (" + tags + ")" : "") + (summary.Length > 0 ? " — " + summary : ""));
+    }
+
+    /// <summary>The type's section of the reference; empty for glue that scripts cannot name.</summary>
+    private string ReferenceSection()
+    {
+        if (_path.StartsWith("delegate ", System.StringComparison.Ordinal)) return "";
+        var sb = new StringBuilder();
+        sb.Append("## CS.").Append(_path).Append('\n');
+        string summary = Reference.Summary(_type);
+        if (summary.Length > 0) sb.Append('\n').Append(summary).Append('\n');
+        sb.Append('\n');
+        foreach (string line in _reference) sb.Append(line).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Reports a member left out. Members of the base library's types (listed for the part scripts
+    /// can use, such as vectors) are left out quietly: no attribute can be added to them.
+    /// </summary>
+    private void NotBound(ISymbol member, string reason)
+    {
+        if (Conversion.FullName(member.ContainingType).StartsWith("System.", System.StringComparison.Ordinal)) return;
+        _skips.Add(new Skip(_path + "." + member.Name, reason, member));
+    }
+
     private static string ConstantAsLong(object? value) => value switch
     {
         ulong u => N(unchecked((long)u)) + "L",
@@ -166,24 +209,48 @@ internal sealed class GlueWriter
                 if (member.DeclaredAccessibility != Accessibility.Public || IsHiddenOrObsolete(member)) continue;
                 if (!member.CanBeReferencedByName && member is not IMethodSymbol { MethodKind: MethodKind.UserDefinedOperator } and not IPropertySymbol { IsIndexer: true })
                     continue;
-                if (member.IsStatic && (member.IsAbstract || member.IsVirtual)) continue;
+                if (member.IsStatic && (member.IsAbstract || member.IsVirtual))
+                {
+                    NotBound(member, "a static abstract or virtual member needs a type argument to call");
+                    continue;
+                }
                 switch (member)
                 {
                     case IMethodSymbol m when m.MethodKind == MethodKind.Ordinary:
-                        if (m.IsGenericMethod || m.ReturnsByRef || m.ReturnsByRefReadonly || OverridesObject(m)) continue;
+                        if (OverridesObject(m)) continue; // ToString, Equals and GetHashCode serve C#; __tostring and __eq serve Lua
+                        if (m.IsGenericMethod)
+                        {
+                            // the generic form of a method that also takes its type as an argument is C#'s shorthand
+                            if (!t.GetMembers(m.Name).Any(o => o is IMethodSymbol { IsGenericMethod: false }))
+                                NotBound(m, "a generic method needs type arguments, which Lua cannot give");
+                            continue;
+                        }
+                        if (m.ReturnsByRef || m.ReturnsByRefReadonly)
+                        {
+                            NotBound(m, "it returns by reference");
+                            continue;
+                        }
                         if (!seenSignatures.Add((m.IsStatic ? "s:" : "i:") + m.Name + "(" + string.Join(",", m.Parameters.Select(p => p.Type.ToDisplayString())) + ")")) continue;
                         Group(m.IsStatic ? staticMethods : instanceMethods, m.Name).Add(m);
                         break;
                     case IMethodSymbol m when m.MethodKind == MethodKind.UserDefinedOperator && Operators.ContainsKey(m.Name):
                         Group(operators, m.Name).Add(m);
                         break;
+                    case IMethodSymbol m when m.MethodKind == MethodKind.UserDefinedOperator && !DerivedByLua.Contains(m.Name):
+                        NotBound(m, "Lua has no metamethod for this operator");
+                        break;
+                    case IEventSymbol e:
+                        NotBound(e, "events cannot be bound; give scripts methods that add and remove a listener");
+                        break;
                     case IPropertySymbol p when p.IsIndexer:
-                        if (p.GetMethod is { DeclaredAccessibility: Accessibility.Public } ig && !p.ReturnsByRef) indexGetters.Add(ig);
+                        if (p.ReturnsByRef || p.ReturnsByRefReadonly) NotBound(p, "it returns by reference");
+                        else if (p.GetMethod is { DeclaredAccessibility: Accessibility.Public } ig) indexGetters.Add(ig);
                         if (p.SetMethod is { DeclaredAccessibility: Accessibility.Public } iset) indexSetters.Add(iset);
                         break;
                     case IPropertySymbol p:
-                        if (p.ReturnsByRef || p.ReturnsByRefReadonly || p.Parameters.Length > 0 || !seenProperties.Add(p.Name)) continue;
-                        AddProperty(p);
+                        if (!seenProperties.Add(p.Name)) continue;
+                        if (p.ReturnsByRef || p.ReturnsByRefReadonly) NotBound(p, "it returns by reference");
+                        else AddProperty(p);
                         break;
                     case IFieldSymbol f:
                         if (f.IsImplicitlyDeclared || !seenProperties.Add(f.Name)) continue;
@@ -244,8 +311,15 @@ internal sealed class GlueWriter
     private void AddProperty(IPropertySymbol p)
     {
         var conv = Conversion.For(p.Type);
-        if (conv is null) return;
+        if (conv is null)
+        {
+            NotBound(p, $"its type {Reference.TypeName(p.Type)} cannot cross to Lua");
+            return;
+        }
         NoteDelegate(p.Type);
+        bool gets = p.GetMethod is { DeclaredAccessibility: Accessibility.Public };
+        bool sets = p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false };
+        ValueLine(p, p.Type, p.IsStatic, gets, sets);
         string owner = p.IsStatic ? _typeName : "self";
         if (p.GetMethod is { DeclaredAccessibility: Accessibility.Public })
         {
@@ -261,13 +335,24 @@ internal sealed class GlueWriter
     private void AddField(IFieldSymbol f)
     {
         var conv = Conversion.For(f.Type);
-        if (conv is null) return;
+        if (conv is null)
+        {
+            NotBound(f, $"its type {Reference.TypeName(f.Type)} cannot cross to Lua");
+            return;
+        }
         NoteDelegate(f.Type);
         bool isStatic = f.IsStatic || f.IsConst;
+        ValueLine(f, f.Type, isStatic, gets: true, sets: !f.IsReadOnly && !f.IsConst);
         string owner = isStatic ? _typeName : "self";
         AddFunction(f.Name, isStatic ? LuaMemberKind.StaticGetter : LuaMemberKind.Getter, isStatic ? 0 : 1, 1,
             SelfLine(isStatic) + conv.Push($"{owner}.{Id(f.Name)}") + " return 1;");
         if (!f.IsReadOnly && !f.IsConst) AddSetter(f.Name, isStatic, conv);
+    }
+
+    private void ValueLine(ISymbol member, ITypeSymbol type, bool isStatic, bool gets, bool sets)
+    {
+        string access = gets && sets ? "read/write" : gets ? "read-only" : "write-only";
+        Line($"CS.{_path}.{member.Name} → {Reference.TypeName(type)}", member, isStatic ? access : "instance, " + access);
     }
 
     private void AddSetter(string name, bool isStatic, Conversion conv)
@@ -324,7 +409,17 @@ internal sealed class GlueWriter
     {
         int offset = shape is Shape.Instance or Shape.Constructor or Shape.IndexGet or Shape.IndexSet ? 1 : 0;
         var candidates = new List<Candidate>();
-        foreach (var m in methods) candidates.AddRange(Expand(m));
+        foreach (var m in methods)
+        {
+            string? why = WhyNotBindable(m);
+            if (why is not null)
+            {
+                if (shape != Shape.IndexSet) NotBound(shape == Shape.IndexGet ? m.AssociatedSymbol ?? m : m, why);
+                continue;
+            }
+            candidates.AddRange(Expand(m));
+            ReferenceLine(luaName, shape, m);
+        }
         if (candidates.Count == 0) return;
         foreach (var c in candidates)
         {
@@ -370,16 +465,41 @@ internal sealed class GlueWriter
         AddFunction(luaName, kind, arity, results, body.ToString());
     }
 
+    /// <summary>Why a method cannot be called from Lua; null when it can.</summary>
+    private static string? WhyNotBindable(IMethodSymbol m)
+    {
+        foreach (var p in m.Parameters)
+        {
+            if (p.RefKind == RefKind.RefReadOnlyParameter) return $"parameter {p.Name} is ref readonly";
+            if (Conversion.For(p.Type) is null) return $"parameter {p.Name} of type {Reference.TypeName(p.Type)} cannot cross from Lua";
+        }
+        if (!m.ReturnsVoid && m.MethodKind != MethodKind.Constructor && Conversion.For(m.ReturnType) is null)
+            return $"its result of type {Reference.TypeName(m.ReturnType)} cannot cross to Lua";
+        return null;
+    }
+
+    private void ReferenceLine(string luaName, Shape shape, IMethodSymbol m)
+    {
+        if (_path.StartsWith("delegate ", System.StringComparison.Ordinal)) return;
+        switch (shape)
+        {
+            case Shape.Constructor: Line(Reference.Call("CS." + _path, m, isConstructor: true), m); break;
+            case Shape.Static: Line(Reference.Call($"CS.{_path}.{luaName}", m, isConstructor: false), m); break;
+            case Shape.Instance: Line(Reference.Call($"CS.{_path}:{luaName}", m, isConstructor: false), m); break;
+            case Shape.IndexGet: Line(Reference.Call($"CS.{_path}[", m, isConstructor: false), m.AssociatedSymbol ?? m, "instance"); break;
+            case Shape.IndexSet:
+                var value = m.Parameters[m.Parameters.Length - 1];
+                var keys = m.Parameters.Take(m.Parameters.Length - 1).Select(p => p.Name + ": " + Reference.TypeName(p.Type));
+                Line($"CS.{_path}[{string.Join(", ", keys)}] = {value.Name}: {Reference.TypeName(value.Type)}", m.AssociatedSymbol ?? m, "instance");
+                break;
+            default: Line(Reference.Call($"CS.{_path}.{luaName}", m, isConstructor: false), m); break;
+        }
+    }
+
     private IEnumerable<Candidate> Expand(IMethodSymbol m)
     {
         var convs = new List<(IParameterSymbol, Conversion)>();
-        foreach (var p in m.Parameters)
-        {
-            var conv = Conversion.For(p.Type);
-            if (conv is null || p.RefKind == RefKind.RefReadOnlyParameter) yield break;
-            convs.Add((p, conv));
-        }
-        if (!m.ReturnsVoid && m.MethodKind != MethodKind.Constructor && Conversion.For(m.ReturnType) is null) yield break;
+        foreach (var p in m.Parameters) convs.Add((p, Conversion.For(p.Type)!));
 
         int full = convs.Count;
         int min = full;

@@ -54,7 +54,8 @@ public sealed class BindingGenerator : IIncrementalGenerator
                 if (!seen.Add(file.HintName)) continue;
                 foreach (var skip in file.Skips.Items)
                     spc.ReportDiagnostic(Diagnostic.Create(NotBound, skip.Location, skip.Subject, skip.Reason));
-                if (file.Reference.Length > 0) reference[file.HintName] = file.Reference;
+                // collection views after the types scripts name
+                if (file.Reference.Length > 0) reference[(file.HintName.StartsWith("Collection.", System.StringComparison.Ordinal) ? "~" : "") + file.HintName] = file.Reference;
                 if (file.Source.Length == 0 && file.Error is null) continue; // nothing bound
                 if (file.Error is not null)
                 {

@@ -8,7 +8,7 @@ using Microsoft.CodeAnalysis;
 namespace Scripting.Generators;
 
 /// <summary>Writes the glue class of one exported type.</summary>
-internal sealed class GlueWriter
+internal sealed partial class GlueWriter
 {
     private const string Api = "global::Scripting.Binding.LuaApi";
     private const string Kind = "global::Scripting.Binding.LuaMemberKind";
@@ -29,7 +29,7 @@ internal sealed class GlueWriter
     /// <summary>Operators Lua derives from others: a ~= b from __eq, a > b from __lt, a >= b from __le.</summary>
     private static readonly HashSet<string> DerivedByLua = new() { "op_Inequality", "op_GreaterThan", "op_GreaterThanOrEqual" };
 
-    private readonly INamedTypeSymbol _type;
+    private readonly ITypeSymbol _type;
     private readonly string _typeName, _path;
     private readonly StringBuilder _functions = new();
     private readonly List<string> _members = new();
@@ -38,7 +38,7 @@ internal sealed class GlueWriter
     private readonly List<string> _reference = new();
     private int _count;
 
-    private GlueWriter(INamedTypeSymbol type, string path)
+    private GlueWriter(ITypeSymbol type, string path)
     {
         _type = type;
         _path = path;
@@ -89,6 +89,12 @@ internal sealed class GlueWriter
             string name = Sanitize(display);
             files.Add(Guarded("Delegate." + name + ".Lua.g.cs", "", "LuaDelegate_" + name, invoker, invoker.EmitDelegate));
         }
+        foreach (var c in writer._collections)
+        {
+            if (!compilation.IsSymbolAccessibleWithin(c, compilation.Assembly) || ForCollection(c, out var kind) is not { } view) continue;
+            string name = Sanitize(c.ToDisplayString());
+            files.Add(Guarded("Collection." + name + ".Lua.g.cs", "", "LuaCollection_" + name, view, glueClass => view.EmitCollection(glueClass, kind)));
+        }
         return new EquatableArray<GlueFile>(files.ToImmutable());
     }
 
@@ -109,7 +115,7 @@ internal sealed class GlueWriter
     /// <summary>A delegate's glue: only <c>__call</c>, invoking it with converted arguments.</summary>
     private string EmitDelegate(string glueClass)
     {
-        AddGroup("__call", LuaMemberKind.Metamethod, Shape.Instance, new List<IMethodSymbol> { _type.DelegateInvokeMethod! });
+        AddGroup("__call", LuaMemberKind.Metamethod, Shape.Instance, new List<IMethodSymbol> { ((INamedTypeSymbol)_type).DelegateInvokeMethod! });
         return Source(glueClass, "null");
     }
 
@@ -164,6 +170,12 @@ internal sealed class GlueWriter
     {
         if (_path.StartsWith("delegate ", System.StringComparison.Ordinal)) return "";
         var sb = new StringBuilder();
+        if (KindOf(_type, out _, out _) != CollectionKind.None)
+        {
+            sb.Append("## ").Append(_path).Append(" (collection)\n\n");
+            foreach (string line in _reference) sb.Append(line).Append('\n');
+            return sb.ToString();
+        }
         sb.Append("## CS.").Append(_path).Append('\n');
         string summary = Reference.Summary(_type);
         if (summary.Length > 0) sb.Append('\n').Append(summary).Append('\n');
@@ -201,7 +213,7 @@ internal sealed class GlueWriter
         var seenProperties = new HashSet<string>();
         var seenSignatures = new HashSet<string>();
 
-        for (var t = _type; t is not null && !IsRoot(t); t = t.BaseType)
+        for (var t = (INamedTypeSymbol?)_type; t is not null && !IsRoot(t); t = t.BaseType)
         {
             if (!SymbolEqualityComparer.Default.Equals(t, _type) && IsExported(t, listed)) break; // its own binding serves
             foreach (var member in t.GetMembers())
@@ -263,7 +275,7 @@ internal sealed class GlueWriter
         if (!_type.IsAbstract && !_type.IsStatic && _type.TypeKind is TypeKind.Class or TypeKind.Struct)
         {
             bool hasRequired = _type.GetMembers().Any(m => m is IPropertySymbol { IsRequired: true } or IFieldSymbol { IsRequired: true });
-            var ctors = _type.InstanceConstructors.Where(c => c.DeclaredAccessibility == Accessibility.Public && !IsHiddenOrObsolete(c)
+            var ctors = ((INamedTypeSymbol)_type).InstanceConstructors.Where(c => c.DeclaredAccessibility == Accessibility.Public && !IsHiddenOrObsolete(c)
                 && (!hasRequired || c.GetAttributes().Any(a => a.AttributeClass?.Name == "SetsRequiredMembersAttribute"))).ToList();
             if (ctors.Count > 0) AddGroup("__call", LuaMemberKind.Constructor, Shape.Constructor, ctors);
         }
@@ -316,7 +328,7 @@ internal sealed class GlueWriter
             NotBound(p, $"its type {Reference.TypeName(p.Type)} cannot cross to Lua");
             return;
         }
-        NoteDelegate(p.Type);
+        Note(p.Type);
         bool gets = p.GetMethod is { DeclaredAccessibility: Accessibility.Public };
         bool sets = p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false };
         ValueLine(p, p.Type, p.IsStatic, gets, sets);
@@ -340,7 +352,7 @@ internal sealed class GlueWriter
             NotBound(f, $"its type {Reference.TypeName(f.Type)} cannot cross to Lua");
             return;
         }
-        NoteDelegate(f.Type);
+        Note(f.Type);
         bool isStatic = f.IsStatic || f.IsConst;
         ValueLine(f, f.Type, isStatic, gets: true, sets: !f.IsReadOnly && !f.IsConst);
         string owner = isStatic ? _typeName : "self";
@@ -423,8 +435,8 @@ internal sealed class GlueWriter
         if (candidates.Count == 0) return;
         foreach (var c in candidates)
         {
-            NoteDelegate(c.Method.ReturnType);
-            foreach (var (p, _) in c.Params) NoteDelegate(p.Type);
+            Note(c.Method.ReturnType);
+            foreach (var (p, _) in c.Params) Note(p.Type);
         }
         candidates = candidates.OrderBy(c => c.ParamsTail ? 1 : 0).ThenBy(c => c.Rank).ToList();
 

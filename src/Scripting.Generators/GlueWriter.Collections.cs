@@ -15,6 +15,10 @@ internal sealed partial class GlueWriter
 
     private readonly HashSet<ITypeSymbol> _collections = new(SymbolEqualityComparer.Default);
 
+    /// <summary>Namespace-qualified, without nullable annotations: one view, and one name, per collection type.</summary>
+    private static readonly SymbolDisplayFormat ViewName = SymbolDisplayFormat.CSharpErrorMessageFormat
+        .RemoveMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
+
     private static CollectionKind KindOf(ITypeSymbol type, out ITypeSymbol? key, out ITypeSymbol? item)
     {
         key = item = null;
@@ -70,7 +74,7 @@ internal sealed partial class GlueWriter
     {
         kind = KindOf(type, out var key, out var item);
         if (kind == CollectionKind.None || Conversion.For(item!) is null || (key is not null && Conversion.For(key) is null)) return null;
-        return new GlueWriter(type, type.ToDisplayString());
+        return new GlueWriter(type, type.ToDisplayString(ViewName));
     }
 
     private string EmitCollection(string glueClass, CollectionKind kind)

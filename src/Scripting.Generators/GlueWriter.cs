@@ -92,7 +92,7 @@ internal sealed partial class GlueWriter
         foreach (var c in writer._collections)
         {
             if (!compilation.IsSymbolAccessibleWithin(c, compilation.Assembly) || ForCollection(c, out var kind) is not { } view) continue;
-            string name = Sanitize(c.ToDisplayString());
+            string name = Sanitize(view._path);
             files.Add(Guarded("Collection." + name + ".Lua.g.cs", "", "LuaCollection_" + name, view, glueClass => view.EmitCollection(glueClass, kind)));
         }
         return new EquatableArray<GlueFile>(files.ToImmutable());

@@ -436,7 +436,11 @@ internal sealed partial class GlueWriter
         foreach (var c in candidates)
         {
             Note(c.Method.ReturnType);
-            foreach (var (p, _) in c.Params) Note(p.Type);
+            foreach (var (p, _) in c.Params)
+            {
+                NoteDelegate(p.Type);
+                if (p.RefKind is RefKind.Out or RefKind.Ref) NoteCollection(p.Type); // only what comes back to Lua
+            }
         }
         candidates = candidates.OrderBy(c => c.ParamsTail ? 1 : 0).ThenBy(c => c.Rank).ToList();
 

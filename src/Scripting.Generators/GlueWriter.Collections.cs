@@ -82,7 +82,6 @@ internal sealed partial class GlueWriter
         KindOf(_type, out var keyType, out var itemType);
         var item = Conversion.For(itemType!)!;
         string self = $"var self = {Api}.GetSelf<{_typeName}>(L); ";
-        string display = _path.Replace("\"", "\\\"");
         string count = kind == CollectionKind.Array ? "Length" : "Count";
         string itemName = itemType!.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
 
@@ -94,7 +93,7 @@ internal sealed partial class GlueWriter
             case CollectionKind.List:
             case CollectionKind.Array:
                 AddFunction("this[]", LuaMemberKind.IndexGetter, 2, 1,
-                    self + $"int i = {Collections}.Index(L, self.{count}, \"{display}\"); " + item.Push("self[i]") + " return 1;");
+                    self + $"int i = {Collections}.Index(L, self.{count}, \"{_path}\"); " + item.Push("self[i]") + " return 1;");
                 AddFunction("__pairs", LuaMemberKind.Metamethod, 1, 3, $"return {Collections}.Pairs(L, null);");
                 AddFunction("__call", LuaMemberKind.Metamethod, 3, 2,
                     self + $"int i = {Collections}.Next(L, self.{count}); if (i < 0) return {Collections}.End(L);\n"
@@ -107,7 +106,7 @@ internal sealed partial class GlueWriter
                 string keyName = keyType!.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
                 string pair = $"global::System.Collections.Generic.IEnumerator<global::System.Collections.Generic.KeyValuePair<{keyName}, {itemName}>>";
                 AddFunction("this[]", LuaMemberKind.IndexGetter, 2, 1,
-                    self + $"if (!({key.Check("2")})) throw {Collections}.NoMember(L, \"{display}\");\n"
+                    self + $"if (!({key.Check("2")})) throw {Collections}.NoMember(L, \"{_path}\");\n"
                     + $"if (self.TryGetValue({key.Read("2")}, out var v)) {item.Push("v")} else {Api}.PushNil(L); return 1;");
                 AddFunction("ContainsKey", LuaMemberKind.Method, 2, 1,
                     self + $"{Api}.PushBoolean(L, self.ContainsKey({key.Read("2")})); return 1;");

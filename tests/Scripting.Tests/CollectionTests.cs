@@ -69,6 +69,7 @@ public sealed class CollectionTests : IDisposable
     [InlineData("return h.Names[-1]", "index -1 is out of range for System.Collections.Generic.List<string> of 3 items (indices run from 0 to Count - 1)")]
     [InlineData("return h.Names.Lenght", "System.Collections.Generic.List<string> has no member 'Lenght'")]
     [InlineData("h.Names[0] = 'z'", "System.Collections.Generic.List<string> has no writable member '0'")]
+    [InlineData("for _ in ipairs(h.Names) do end", "index 3 is out of range for System.Collections.Generic.List<string> of 3 items (indices run from 0 to Count - 1)")]
     [InlineData("return h.Labels.one", "System.Collections.Generic.IReadOnlyDictionary<int, string> has no member 'one'")]
     public void Misuse_raises_an_error_saying_what_is_wrong(string chunk, string message)
     {

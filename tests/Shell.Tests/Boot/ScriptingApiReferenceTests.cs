@@ -28,8 +28,10 @@ public sealed class ScriptingApiReferenceTests
           `c.Count` (`a.Length` for arrays) and `#c`; `list[i]` and `array[i]` with C#'s 0-based index (an index out of
           range is an error); `dict[key]` (nil for a missing key) and `dict:ContainsKey(key)`; `pairs(c)` visits
           (index, item) from index 0 for lists, arrays, stacks and queues in C#'s order, and (key, value) for
-          dictionaries. `ipairs` starts at index 1 and so skips a C# list's first item: use `pairs` or
-          `for i = 0, list.Count - 1`. Collections are read-only from scripts.
+          dictionaries. `ipairs` does not fit C# lists: it starts at index 1, skipping the first item, and ends
+          with an out-of-range error; use `pairs` or `for i = 0, list.Count - 1`. A dictionary key named like a
+          member (`Count`) reads the member: use `dict:ContainsKey` and `pairs`. Collections are read-only from
+          scripts.
 
 
         """;

@@ -54,8 +54,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
                 if (!seen.Add(file.HintName)) continue;
                 foreach (var skip in file.Skips.Items)
                     spc.ReportDiagnostic(Diagnostic.Create(NotBound, skip.Location, skip.Subject, skip.Reason));
-                // collection views after the types scripts name
-                if (file.Reference.Length > 0) reference[(file.HintName.StartsWith("Collection.", System.StringComparison.Ordinal) ? "~" : "") + file.HintName] = file.Reference;
+                if (file.Reference.Length > 0) reference[ReferenceOrder(file.HintName)] = file.Reference;
                 if (file.Source.Length == 0 && file.Error is null) continue; // nothing bound
                 if (file.Error is not null)
                 {
@@ -71,6 +70,13 @@ public sealed class BindingGenerator : IIncrementalGenerator
             if (reference.Count > 0)
                 spc.AddSource("ScriptApiReference.g.cs", SourceText.From(Registration.WriteReference(reference.Values), Encoding.UTF8));
         });
+    }
+
+    /// <summary>Types by their dotted path (a nested type after its container), collection views last.</summary>
+    private static string ReferenceOrder(string hintName)
+    {
+        string path = hintName.Substring(0, hintName.Length - ".Lua.g.cs".Length);
+        return path.StartsWith("Collection.", System.StringComparison.Ordinal) ? "\uffff" + path : path;
     }
 
     internal static IEnumerable<INamedTypeSymbol> ListedTypes(Compilation compilation)

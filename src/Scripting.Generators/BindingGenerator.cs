@@ -20,9 +20,13 @@ public sealed class BindingGenerator : IIncrementalGenerator
     internal const string ExportTypeAttribute = "Scripting.ScriptExportTypeAttribute";
     internal const string HiddenAttribute = "Scripting.ScriptHiddenAttribute";
 
-#pragma warning disable RS2008 // one diagnostic, no release tracking files
+#pragma warning disable RS2008 // two diagnostics, no release tracking files
     private static readonly DiagnosticDescriptor WriterFailed = new(
         "LUAGEN001", "Script binding not generated", "No script binding was generated for {0}: {1}",
+        "Scripting", DiagnosticSeverity.Warning, isEnabledByDefault: true);
+
+    internal static readonly DiagnosticDescriptor NotBound = new(
+        "LUAGEN002", "Member not visible to scripts", "{0} is not visible to scripts: {1}; mark it [ScriptHidden] if it is meant for C# only",
         "Scripting", DiagnosticSeverity.Warning, isEnabledByDefault: true);
 #pragma warning restore RS2008
 
@@ -44,9 +48,14 @@ public sealed class BindingGenerator : IIncrementalGenerator
         {
             var seen = new HashSet<string>();
             var byNamespace = new SortedDictionary<string, List<string>>(System.StringComparer.Ordinal);
+            var reference = new SortedDictionary<string, string>(System.StringComparer.Ordinal);
             foreach (var file in pair.Left.SelectMany(files => files.Items).Concat(pair.Right.Items))
             {
                 if (!seen.Add(file.HintName)) continue;
+                foreach (var skip in file.Skips.Items)
+                    spc.ReportDiagnostic(Diagnostic.Create(NotBound, skip.Location, skip.Subject, skip.Reason));
+                if (file.Reference.Length > 0) reference[ReferenceOrder(file.HintName)] = file.Reference;
+                if (file.Source.Length == 0 && file.Error is null) continue; // nothing bound
                 if (file.Error is not null)
                 {
                     spc.ReportDiagnostic(Diagnostic.Create(WriterFailed, Location.None, file.HintName, file.Error));
@@ -58,7 +67,16 @@ public sealed class BindingGenerator : IIncrementalGenerator
             }
             foreach (var entry in byNamespace)
                 spc.AddSource(Registration.HintName(entry.Key), SourceText.From(Registration.Write(entry.Key, entry.Value), Encoding.UTF8));
+            if (reference.Count > 0)
+                spc.AddSource("ScriptApiReference.g.cs", SourceText.From(Registration.WriteReference(reference.Values), Encoding.UTF8));
         });
+    }
+
+    /// <summary>Types by their dotted path (a nested type after its container), collection views last.</summary>
+    private static string ReferenceOrder(string hintName)
+    {
+        string path = hintName.Substring(0, hintName.Length - ".Lua.g.cs".Length);
+        return path.StartsWith("Collection.", System.StringComparison.Ordinal) ? "\uffff" + path : path;
     }
 
     internal static IEnumerable<INamedTypeSymbol> ListedTypes(Compilation compilation)
@@ -71,16 +89,19 @@ public sealed class BindingGenerator : IIncrementalGenerator
     }
 }
 
-/// <summary>The generated source of one type.</summary>
+/// <summary>The generated source of one type, the members it leaves out and its part of the API reference.</summary>
 internal sealed class GlueFile : System.IEquatable<GlueFile>
 {
-    public GlueFile(string hintName, string source, string ns, string glueClass, string? error = null)
+    public GlueFile(string hintName, string source, string ns, string glueClass, string? error = null,
+        ImmutableArray<Skip> skips = default, string reference = "")
     {
         HintName = hintName;
         Source = source;
         Namespace = ns;
         GlueClass = glueClass;
         Error = error;
+        Skips = new EquatableArray<Skip>(skips.IsDefault ? ImmutableArray<Skip>.Empty : skips);
+        Reference = reference;
     }
 
     /// <summary>Why no glue could be written; null when it was.</summary>
@@ -90,9 +111,14 @@ internal sealed class GlueFile : System.IEquatable<GlueFile>
     public string Source { get; }
     public string Namespace { get; }
     public string GlueClass { get; }
+    public EquatableArray<Skip> Skips { get; }
+
+    /// <summary>The type's section of the API reference (Markdown); empty for glue scripts cannot name.</summary>
+    public string Reference { get; }
 
     public bool Equals(GlueFile? other) =>
-        other is not null && HintName == other.HintName && Source == other.Source && Namespace == other.Namespace && Error == other.Error;
+        other is not null && HintName == other.HintName && Source == other.Source && Namespace == other.Namespace && Error == other.Error
+        && Skips.Equals(other.Skips) && Reference == other.Reference;
 
     public override bool Equals(object? obj) => Equals(obj as GlueFile);
     public override int GetHashCode() => HintName.GetHashCode() ^ Source.GetHashCode();
@@ -112,6 +138,23 @@ internal readonly struct EquatableArray<T> : System.IEquatable<EquatableArray<T>
 
 internal static class Registration
 {
+    /// <summary>The reference of every script-visible type of the assembly, as one constant.</summary>
+    public static string WriteReference(IEnumerable<string> sections)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("// <auto-generated/>");
+        sb.AppendLine("namespace Scripting.Generated");
+        sb.AppendLine("{");
+        sb.AppendLine("    /// <summary>What scripts can call in this assembly, one line per member (Markdown), written with its binding.</summary>");
+        sb.AppendLine("    internal static class ScriptApiReference");
+        sb.AppendLine("    {");
+        string text = string.Join("\n", sections);
+        sb.AppendLine("        public const string Markdown = @\"" + text.Replace("\"", "\"\"") + "\";");
+        sb.AppendLine("    }");
+        sb.AppendLine("}");
+        return sb.ToString();
+    }
+
     public static string HintName(string ns) => (ns.Length == 0 ? "global" : ns) + ".Lua.Registration.g.cs";
 
     public static string Write(string ns, List<string> glueClasses)

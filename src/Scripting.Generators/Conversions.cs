@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Linq;
 using Microsoft.CodeAnalysis;
 
@@ -21,9 +22,9 @@ internal sealed class Conversion
     /// <summary>Lower ranks are tried first among overloads with the same argument count.</summary>
     public int Rank { get; }
 
-    public string Check(string index) => string.Format(_check, index);
-    public string Read(string index) => string.Format(_read, index);
-    public string Push(string expr) => string.Format(_push, expr);
+    public string Check(string index) => string.Format(CultureInfo.InvariantCulture, _check, index);
+    public string Read(string index) => string.Format(CultureInfo.InvariantCulture, _read, index);
+    public string Push(string expr) => string.Format(CultureInfo.InvariantCulture, _push, expr);
 
     private static Conversion Simple(string check, string read, string push, int rank = 1) =>
         new($"{Api}.{check}(L, {{0}})", $"{Api}.{read}(L, {{0}})", $"{Api}.{push}(L, {{0}});", rank);
@@ -61,7 +62,8 @@ internal sealed class Conversion
         if (type is IArrayTypeSymbol { Rank: 1, ElementType.SpecialType: SpecialType.System_Byte })
             return Simple("IsString", "ToBytes", "PushBytes");
         if (type.TypeKind == TypeKind.Enum)
-            return new($"{Api}.IsIntegral(L, {{0}})", $"(({name}){Api}.ToInt64(L, {{0}}))", $"{Api}.PushInteger(L, (long){{0}});", 1);
+            return new($"{Api}.IsIntegral(L, {{0}})", $"(({name})global::Scripting.Binding.LuaEnum.ToChecked<{name}>(L, {{0}}))",
+                $"{Api}.PushInteger(L, (long){{0}});", 1);
         switch (FullName(type))
         {
             case "System.Type": return Simple("IsClass", "ToType", "PushAny");

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Collections.Immutable;
+using System.Globalization;
 using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
@@ -7,7 +8,7 @@ using Microsoft.CodeAnalysis;
 namespace Scripting.Generators;
 
 /// <summary>Writes the glue class of one exported type.</summary>
-internal sealed class GlueWriter
+internal sealed partial class GlueWriter
 {
     private const string Api = "global::Scripting.Binding.LuaApi";
     private const string Kind = "global::Scripting.Binding.LuaMemberKind";
@@ -25,14 +26,19 @@ internal sealed class GlueWriter
         ["op_LessThanOrEqual"] = ("__le", "<=", false),
     };
 
-    private readonly INamedTypeSymbol _type;
+    /// <summary>Operators Lua derives from others: a ~= b from __eq, a > b from __lt, a >= b from __le.</summary>
+    private static readonly HashSet<string> DerivedByLua = new() { "op_Inequality", "op_GreaterThan", "op_GreaterThanOrEqual" };
+
+    private readonly ITypeSymbol _type;
     private readonly string _typeName, _path;
     private readonly StringBuilder _functions = new();
     private readonly List<string> _members = new();
     private readonly HashSet<INamedTypeSymbol> _delegates = new(SymbolEqualityComparer.Default);
+    private readonly List<Skip> _skips = new();
+    private readonly List<string> _reference = new();
     private int _count;
 
-    private GlueWriter(INamedTypeSymbol type, string path)
+    private GlueWriter(ITypeSymbol type, string path)
     {
         _type = type;
         _path = path;
@@ -42,6 +48,9 @@ internal sealed class GlueWriter
     /// <summary>A member name as C# source, escaped when it is a keyword.</summary>
     private static string Id(string name) =>
         Microsoft.CodeAnalysis.CSharp.SyntaxFacts.GetKeywordKind(name) != Microsoft.CodeAnalysis.CSharp.SyntaxKind.None ? "@" + name : name;
+
+    /// <summary>A number as C# source: invariant, so the machine's language cannot change the generated code.</summary>
+    internal static string N(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     public static string Sanitize(string s)
     {
@@ -56,32 +65,45 @@ internal sealed class GlueWriter
     /// </summary>
     public static EquatableArray<GlueFile> Write(INamedTypeSymbol type, Compilation compilation)
     {
-        if (type.IsGenericType || type.IsRefLikeType || type.TypeKind == TypeKind.Delegate || !compilation.IsSymbolAccessibleWithin(type, compilation.Assembly))
-            return new EquatableArray<GlueFile>(ImmutableArray<GlueFile>.Empty);
         string ns = type.ContainingNamespace is { IsGlobalNamespace: false } n ? n.ToDisplayString() : "";
         var names = new List<string>();
         for (var t = type; t is not null; t = t.ContainingType) names.Insert(0, t.Name);
         string path = (ns.Length == 0 ? "" : ns + ".") + string.Join(".", names);
+        string? unbindable =
+            type.IsGenericType ? "a generic type has no binding of its own (its closed uses cross as objects)"
+            : type.IsRefLikeType ? "a ref struct cannot be held by Lua"
+            : type.TypeKind == TypeKind.Delegate ? "delegate types are bound where members hand them over"
+            : !compilation.IsSymbolAccessibleWithin(type, compilation.Assembly) ? "the type is not accessible to the generated glue"
+            : null;
+        if (unbindable is not null)
+            return new EquatableArray<GlueFile>(ImmutableArray.Create(new GlueFile(path + ".Lua.g.cs", "", ns, "", skips: ImmutableArray.Create(new Skip(path, unbindable, type)))));
         var listed = new HashSet<ITypeSymbol>(BindingGenerator.ListedTypes(compilation), SymbolEqualityComparer.Default);
         var writer = new GlueWriter(type, path);
         var files = ImmutableArray.CreateBuilder<GlueFile>();
-        files.Add(Guarded(path + ".Lua.g.cs", ns, "Lua_" + Sanitize(path), glueClass => writer.Emit(glueClass, listed)));
+        files.Add(Guarded(path + ".Lua.g.cs", ns, "Lua_" + Sanitize(path), writer, glueClass => writer.Emit(glueClass, listed)));
         foreach (var d in writer._delegates)
         {
             if (!compilation.IsSymbolAccessibleWithin(d, compilation.Assembly)) continue;
             string display = d.ToDisplayString().TrimEnd('?');
             var invoker = new GlueWriter(d, "delegate " + display);
             string name = Sanitize(display);
-            files.Add(Guarded("Delegate." + name + ".Lua.g.cs", "", "LuaDelegate_" + name, invoker.EmitDelegate));
+            files.Add(Guarded("Delegate." + name + ".Lua.g.cs", "", "LuaDelegate_" + name, invoker, invoker.EmitDelegate));
+        }
+        foreach (var c in writer._collections)
+        {
+            if (!compilation.IsSymbolAccessibleWithin(c, compilation.Assembly) || ForCollection(c, out var kind) is not { } view) continue;
+            string name = Sanitize(view._path);
+            files.Add(Guarded("Collection." + name + ".Lua.g.cs", "", "LuaCollection_" + name, view, glueClass => view.EmitCollection(glueClass, kind)));
         }
         return new EquatableArray<GlueFile>(files.ToImmutable());
     }
 
-    private static GlueFile Guarded(string hintName, string ns, string glueClass, System.Func<string, string> emit)
+    private static GlueFile Guarded(string hintName, string ns, string glueClass, GlueWriter writer, System.Func<string, string> emit)
     {
         try
         {
-            return new GlueFile(hintName, emit(glueClass), ns, glueClass);
+            string source = emit(glueClass);
+            return new GlueFile(hintName, source, ns, glueClass, skips: writer._skips.ToImmutableArray(), reference: writer.ReferenceSection());
         }
         catch (System.Exception e)
         {
@@ -93,7 +115,7 @@ internal sealed class GlueWriter
     /// <summary>A delegate's glue: only <c>__call</c>, invoking it with converted arguments.</summary>
     private string EmitDelegate(string glueClass)
     {
-        AddGroup("__call", LuaMemberKind.Metamethod, Shape.Instance, new List<IMethodSymbol> { _type.DelegateInvokeMethod! });
+        AddGroup("__call", LuaMemberKind.Metamethod, Shape.Instance, new List<IMethodSymbol> { ((INamedTypeSymbol)_type).DelegateInvokeMethod! });
         return Source(glueClass, "null");
     }
 
@@ -102,8 +124,9 @@ internal sealed class GlueWriter
         string enumValues = "null";
         if (_type.TypeKind == TypeKind.Enum)
         {
-            var values = _type.GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue)
-                .Select(f => $"new(\"{f.Name}\", {ConstantAsLong(f.ConstantValue)})");
+            var fields = _type.GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue).ToList();
+            var values = fields.Select(f => $"new(\"{f.Name}\", {ConstantAsLong(f.ConstantValue)})");
+            foreach (var f in fields) Line($"CS.{_path}.{f.Name} = {ConstantAsLong(f.ConstantValue).TrimEnd('L')}", f);
             enumValues = "new global::System.Collections.Generic.KeyValuePair<string, long>[] { " + string.Join(", ", values) + " }";
         }
         else
@@ -135,11 +158,47 @@ internal sealed class GlueWriter
         return sb.ToString();
     }
 
+    /// <summary>One line of the reference: the call as a script writes it, then the summary of its documentation.</summary>
+    private void Line(string call, ISymbol documented, string tags = "")
+    {
+        string summary = Reference.Summary(documented);
+        _reference.Add("- `" + call + "`" + (tags.Length > 0 ? " (" + tags + ")" : "") + (summary.Length > 0 ? " — " + summary : ""));
+    }
+
+    /// <summary>The type's section of the reference; empty for glue that scripts cannot name.</summary>
+    private string ReferenceSection()
+    {
+        if (_path.StartsWith("delegate ", System.StringComparison.Ordinal)) return "";
+        var sb = new StringBuilder();
+        if (KindOf(_type, out _, out _) != CollectionKind.None)
+        {
+            sb.Append("## ").Append(_path).Append(" (collection)\n\n");
+            foreach (string line in _reference) sb.Append(line).Append('\n');
+            return sb.ToString();
+        }
+        sb.Append("## CS.").Append(_path).Append('\n');
+        string summary = Reference.Summary(_type);
+        if (summary.Length > 0) sb.Append('\n').Append(summary).Append('\n');
+        sb.Append('\n');
+        foreach (string line in _reference) sb.Append(line).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Reports a member left out. Members of the base library's types (listed for the part scripts
+    /// can use, such as vectors) are left out quietly: no attribute can be added to them.
+    /// </summary>
+    private void NotBound(ISymbol member, string reason)
+    {
+        if (Conversion.FullName(member.ContainingType).StartsWith("System.", System.StringComparison.Ordinal)) return;
+        _skips.Add(new Skip(_path + "." + member.Name, reason, member));
+    }
+
     private static string ConstantAsLong(object? value) => value switch
     {
-        ulong u => unchecked((long)u).ToString() + "L",
+        ulong u => N(unchecked((long)u)) + "L",
         null => "0L",
-        _ => System.Convert.ToInt64(value).ToString() + "L",
+        _ => N(System.Convert.ToInt64(value, CultureInfo.InvariantCulture)) + "L",
     };
 
     // ---------- collecting members ----------
@@ -154,7 +213,7 @@ internal sealed class GlueWriter
         var seenProperties = new HashSet<string>();
         var seenSignatures = new HashSet<string>();
 
-        for (var t = _type; t is not null && !IsRoot(t); t = t.BaseType)
+        for (var t = (INamedTypeSymbol?)_type; t is not null && !IsRoot(t); t = t.BaseType)
         {
             if (!SymbolEqualityComparer.Default.Equals(t, _type) && IsExported(t, listed)) break; // its own binding serves
             foreach (var member in t.GetMembers())
@@ -162,24 +221,48 @@ internal sealed class GlueWriter
                 if (member.DeclaredAccessibility != Accessibility.Public || IsHiddenOrObsolete(member)) continue;
                 if (!member.CanBeReferencedByName && member is not IMethodSymbol { MethodKind: MethodKind.UserDefinedOperator } and not IPropertySymbol { IsIndexer: true })
                     continue;
-                if (member.IsStatic && (member.IsAbstract || member.IsVirtual)) continue;
+                if (member.IsStatic && (member.IsAbstract || member.IsVirtual))
+                {
+                    NotBound(member, "a static abstract or virtual member needs a type argument to call");
+                    continue;
+                }
                 switch (member)
                 {
                     case IMethodSymbol m when m.MethodKind == MethodKind.Ordinary:
-                        if (m.IsGenericMethod || m.ReturnsByRef || m.ReturnsByRefReadonly || OverridesObject(m)) continue;
+                        if (OverridesObject(m)) continue; // ToString, Equals and GetHashCode serve C#; __tostring and __eq serve Lua
+                        if (m.IsGenericMethod)
+                        {
+                            // the generic form of a method that also takes its type as an argument is C#'s shorthand
+                            if (!t.GetMembers(m.Name).Any(o => o is IMethodSymbol { IsGenericMethod: false }))
+                                NotBound(m, "a generic method needs type arguments, which Lua cannot give");
+                            continue;
+                        }
+                        if (m.ReturnsByRef || m.ReturnsByRefReadonly)
+                        {
+                            NotBound(m, "it returns by reference");
+                            continue;
+                        }
                         if (!seenSignatures.Add((m.IsStatic ? "s:" : "i:") + m.Name + "(" + string.Join(",", m.Parameters.Select(p => p.Type.ToDisplayString())) + ")")) continue;
                         Group(m.IsStatic ? staticMethods : instanceMethods, m.Name).Add(m);
                         break;
                     case IMethodSymbol m when m.MethodKind == MethodKind.UserDefinedOperator && Operators.ContainsKey(m.Name):
                         Group(operators, m.Name).Add(m);
                         break;
+                    case IMethodSymbol m when m.MethodKind == MethodKind.UserDefinedOperator && !DerivedByLua.Contains(m.Name):
+                        NotBound(m, "Lua has no metamethod for this operator");
+                        break;
+                    case IEventSymbol e:
+                        NotBound(e, "events cannot be bound; give scripts methods that add and remove a listener");
+                        break;
                     case IPropertySymbol p when p.IsIndexer:
-                        if (p.GetMethod is { DeclaredAccessibility: Accessibility.Public } ig && !p.ReturnsByRef) indexGetters.Add(ig);
+                        if (p.ReturnsByRef || p.ReturnsByRefReadonly) NotBound(p, "it returns by reference");
+                        else if (p.GetMethod is { DeclaredAccessibility: Accessibility.Public } ig) indexGetters.Add(ig);
                         if (p.SetMethod is { DeclaredAccessibility: Accessibility.Public } iset) indexSetters.Add(iset);
                         break;
                     case IPropertySymbol p:
-                        if (p.ReturnsByRef || p.ReturnsByRefReadonly || p.Parameters.Length > 0 || !seenProperties.Add(p.Name)) continue;
-                        AddProperty(p);
+                        if (!seenProperties.Add(p.Name)) continue;
+                        if (p.ReturnsByRef || p.ReturnsByRefReadonly) NotBound(p, "it returns by reference");
+                        else AddProperty(p);
                         break;
                     case IFieldSymbol f:
                         if (f.IsImplicitlyDeclared || !seenProperties.Add(f.Name)) continue;
@@ -192,7 +275,7 @@ internal sealed class GlueWriter
         if (!_type.IsAbstract && !_type.IsStatic && _type.TypeKind is TypeKind.Class or TypeKind.Struct)
         {
             bool hasRequired = _type.GetMembers().Any(m => m is IPropertySymbol { IsRequired: true } or IFieldSymbol { IsRequired: true });
-            var ctors = _type.InstanceConstructors.Where(c => c.DeclaredAccessibility == Accessibility.Public && !IsHiddenOrObsolete(c)
+            var ctors = ((INamedTypeSymbol)_type).InstanceConstructors.Where(c => c.DeclaredAccessibility == Accessibility.Public && !IsHiddenOrObsolete(c)
                 && (!hasRequired || c.GetAttributes().Any(a => a.AttributeClass?.Name == "SetsRequiredMembersAttribute"))).ToList();
             if (ctors.Count > 0) AddGroup("__call", LuaMemberKind.Constructor, Shape.Constructor, ctors);
         }
@@ -240,8 +323,15 @@ internal sealed class GlueWriter
     private void AddProperty(IPropertySymbol p)
     {
         var conv = Conversion.For(p.Type);
-        if (conv is null) return;
-        NoteDelegate(p.Type);
+        if (conv is null)
+        {
+            NotBound(p, $"its type {Reference.TypeName(p.Type)} cannot cross to Lua");
+            return;
+        }
+        Note(p.Type);
+        bool gets = p.GetMethod is { DeclaredAccessibility: Accessibility.Public };
+        bool sets = p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false };
+        ValueLine(p, p.Type, p.IsStatic, gets, sets);
         string owner = p.IsStatic ? _typeName : "self";
         if (p.GetMethod is { DeclaredAccessibility: Accessibility.Public })
         {
@@ -257,13 +347,24 @@ internal sealed class GlueWriter
     private void AddField(IFieldSymbol f)
     {
         var conv = Conversion.For(f.Type);
-        if (conv is null) return;
-        NoteDelegate(f.Type);
+        if (conv is null)
+        {
+            NotBound(f, $"its type {Reference.TypeName(f.Type)} cannot cross to Lua");
+            return;
+        }
+        Note(f.Type);
         bool isStatic = f.IsStatic || f.IsConst;
+        ValueLine(f, f.Type, isStatic, gets: true, sets: !f.IsReadOnly && !f.IsConst);
         string owner = isStatic ? _typeName : "self";
         AddFunction(f.Name, isStatic ? LuaMemberKind.StaticGetter : LuaMemberKind.Getter, isStatic ? 0 : 1, 1,
             SelfLine(isStatic) + conv.Push($"{owner}.{Id(f.Name)}") + " return 1;");
         if (!f.IsReadOnly && !f.IsConst) AddSetter(f.Name, isStatic, conv);
+    }
+
+    private void ValueLine(ISymbol member, ITypeSymbol type, bool isStatic, bool gets, bool sets)
+    {
+        string access = gets && sets ? "read/write" : gets ? "read-only" : "write-only";
+        Line($"CS.{_path}.{member.Name} → {Reference.TypeName(type)}", member, isStatic ? access : "instance, " + access);
     }
 
     private void AddSetter(string name, bool isStatic, Conversion conv)
@@ -285,7 +386,7 @@ internal sealed class GlueWriter
 
     private void AddFunction(string luaName, LuaMemberKind kind, int arity, int results, string body)
     {
-        string fn = $"F{_count++}_{Sanitize(luaName)}";
+        string fn = "F" + N(_count++) + "_" + Sanitize(luaName);
         _functions.AppendLine("        [global::System.Runtime.InteropServices.UnmanagedCallersOnly]");
         _functions.AppendLine($"        private static int {fn}(nint L)");
         _functions.AppendLine("        {");
@@ -297,7 +398,7 @@ internal sealed class GlueWriter
         _functions.AppendLine($"            catch (global::System.Exception e) {{ return {Api}.Fail(L, e); }}");
         _functions.AppendLine("        }");
         _functions.AppendLine();
-        _members.Add($"new(\"{luaName}\", {Kind}.{kind}, (nint)(delegate* unmanaged<nint, int>)&{fn}, {arity}, {results})");
+        _members.Add($"new(\"{luaName}\", {Kind}.{kind}, (nint)(delegate* unmanaged<nint, int>)&{fn}, {N(arity)}, {N(results)})");
     }
 
     // ---------- methods, constructors, operators, indexers ----------
@@ -320,12 +421,26 @@ internal sealed class GlueWriter
     {
         int offset = shape is Shape.Instance or Shape.Constructor or Shape.IndexGet or Shape.IndexSet ? 1 : 0;
         var candidates = new List<Candidate>();
-        foreach (var m in methods) candidates.AddRange(Expand(m));
+        foreach (var m in methods)
+        {
+            string? why = WhyNotBindable(m);
+            if (why is not null)
+            {
+                if (shape != Shape.IndexSet) NotBound(shape == Shape.IndexGet ? m.AssociatedSymbol ?? m : m, why);
+                continue;
+            }
+            candidates.AddRange(Expand(m));
+            ReferenceLine(luaName, shape, m);
+        }
         if (candidates.Count == 0) return;
         foreach (var c in candidates)
         {
-            NoteDelegate(c.Method.ReturnType);
-            foreach (var (p, _) in c.Params) NoteDelegate(p.Type);
+            Note(c.Method.ReturnType);
+            foreach (var (p, _) in c.Params)
+            {
+                NoteDelegate(p.Type);
+                if (p.RefKind is RefKind.Out or RefKind.Ref) NoteCollection(p.Type); // only what comes back to Lua
+            }
         }
         candidates = candidates.OrderBy(c => c.ParamsTail ? 1 : 0).ThenBy(c => c.Rank).ToList();
 
@@ -343,15 +458,15 @@ internal sealed class GlueWriter
             {
                 var cond = new List<string>();
                 int fixedInputs = c.LuaInputs - (c.ParamsTail ? 1 : 0);
-                if (shape == Shape.UnaryOperator) cond.Add($"n >= {offset + c.LuaInputs}");
-                else if (c.ParamsTail) cond.Add($"n >= {offset + fixedInputs}");
-                else cond.Add($"n == {offset + c.LuaInputs}");
+                if (shape == Shape.UnaryOperator) cond.Add("n >= " + N(offset + c.LuaInputs));
+                else if (c.ParamsTail) cond.Add("n >= " + N(offset + fixedInputs));
+                else cond.Add("n == " + N(offset + c.LuaInputs));
                 int li = offset;
                 foreach (var (p, conv) in c.Params)
                 {
                     if (p.RefKind == RefKind.Out || (c.ParamsTail && p.IsParams)) continue;
                     li++;
-                    string check = conv.Check(li.ToString());
+                    string check = conv.Check(N(li));
                     if (check != "true") cond.Add(check);
                 }
                 body.AppendLine($"if ({string.Join(" && ", cond)})");
@@ -359,23 +474,48 @@ internal sealed class GlueWriter
                 body.Append(CallBody(c, shape, offset, "    "));
                 body.AppendLine("}");
             }
-            body.Append($"throw {Api}.NoOverload(L, \"{display}\", {offset + 1});");
+            body.Append($"throw {Api}.NoOverload(L, \"{display}\", {N(offset + 1)});");
         }
         int arity = single ? offset + candidates[0].LuaInputs : -1;
         int results = single ? candidates[0].Results : 0;
         AddFunction(luaName, kind, arity, results, body.ToString());
     }
 
+    /// <summary>Why a method cannot be called from Lua; null when it can.</summary>
+    private static string? WhyNotBindable(IMethodSymbol m)
+    {
+        foreach (var p in m.Parameters)
+        {
+            if (p.RefKind == RefKind.RefReadOnlyParameter) return $"parameter {p.Name} is ref readonly";
+            if (Conversion.For(p.Type) is null) return $"parameter {p.Name} of type {Reference.TypeName(p.Type)} cannot cross from Lua";
+        }
+        if (!m.ReturnsVoid && m.MethodKind != MethodKind.Constructor && Conversion.For(m.ReturnType) is null)
+            return $"its result of type {Reference.TypeName(m.ReturnType)} cannot cross to Lua";
+        return null;
+    }
+
+    private void ReferenceLine(string luaName, Shape shape, IMethodSymbol m)
+    {
+        if (_path.StartsWith("delegate ", System.StringComparison.Ordinal)) return;
+        switch (shape)
+        {
+            case Shape.Constructor: Line(Reference.Call("CS." + _path, m, isConstructor: true), m); break;
+            case Shape.Static: Line(Reference.Call($"CS.{_path}.{luaName}", m, isConstructor: false), m); break;
+            case Shape.Instance: Line(Reference.Call($"CS.{_path}:{luaName}", m, isConstructor: false), m); break;
+            case Shape.IndexGet: Line(Reference.Call($"CS.{_path}[", m, isConstructor: false), m.AssociatedSymbol ?? m, "instance"); break;
+            case Shape.IndexSet:
+                var value = m.Parameters[m.Parameters.Length - 1];
+                var keys = m.Parameters.Take(m.Parameters.Length - 1).Select(p => p.Name + ": " + Reference.TypeName(p.Type));
+                Line($"CS.{_path}[{string.Join(", ", keys)}] = {value.Name}: {Reference.TypeName(value.Type)}", m.AssociatedSymbol ?? m, "instance");
+                break;
+            default: Line(Reference.Call($"CS.{_path}.{luaName}", m, isConstructor: false), m); break;
+        }
+    }
+
     private IEnumerable<Candidate> Expand(IMethodSymbol m)
     {
         var convs = new List<(IParameterSymbol, Conversion)>();
-        foreach (var p in m.Parameters)
-        {
-            var conv = Conversion.For(p.Type);
-            if (conv is null || p.RefKind == RefKind.RefReadOnlyParameter) yield break;
-            convs.Add((p, conv));
-        }
-        if (!m.ReturnsVoid && m.MethodKind != MethodKind.Constructor && Conversion.For(m.ReturnType) is null) yield break;
+        foreach (var p in m.Parameters) convs.Add((p, Conversion.For(p.Type)!));
 
         int full = convs.Count;
         int min = full;
@@ -431,13 +571,13 @@ internal sealed class GlueWriter
             if (c.ParamsTail && p.IsParams)
             {
                 string element = ((IArrayTypeSymbol)p.Type).ElementType.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
-                sb.AppendLine($"{indent}var {local} = new {element}[global::System.Math.Max(0, {Api}.Top(L) - {li})];");
-                sb.AppendLine($"{indent}for (int i = 0; i < {local}.Length; i++) {local}[i] = {conv.Read($"{li + 1} + i")};");
+                sb.AppendLine($"{indent}var {local} = new {element}[global::System.Math.Max(0, {Api}.Top(L) - {N(li)})];");
+                sb.AppendLine($"{indent}for (int i = 0; i < {local}.Length; i++) {local}[i] = {conv.Read(N(li + 1) + " + i")};");
                 args.Add(local);
                 continue;
             }
             li++;
-            sb.AppendLine($"{indent}{typeName} {local} = {conv.Read(li.ToString())};");
+            sb.AppendLine($"{indent}{typeName} {local} = {conv.Read(N(li))};");
             if (p.RefKind == RefKind.Ref)
             {
                 args.Add("ref " + local);
@@ -470,7 +610,7 @@ internal sealed class GlueWriter
             if (!isStatic && _type.IsValueType) sb.AppendLine(indent + WriteBack(false).Trim());
         }
         foreach (var (name, conv) in outputs) sb.AppendLine(indent + conv.Push(name));
-        sb.AppendLine($"{indent}return {c.Results};");
+        sb.AppendLine($"{indent}return {N(c.Results)};");
         return sb.ToString();
     }
 }

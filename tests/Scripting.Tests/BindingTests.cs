@@ -148,7 +148,7 @@ public sealed class BindingTests : IDisposable
         var r = _env.DoString("""
             local s = CS.Fixtures.Shapes.Square(3)
             local u = CS.Fixtures.Shapes.Unexported()
-            return s.Area, s:Name(), tostring(u):find('List') ~= nil, pcall(function() return u.Count end)
+            return s.Area, s:Name(), tostring(u):find('BitArray') ~= nil, pcall(function() return u.Count end)
             """);
         Assert.Equal(new object?[] { 9.0, "square", true, false, "[string \"chunk\"]:3: attempt to index a object value (upvalue 'u')" }, r);
     }

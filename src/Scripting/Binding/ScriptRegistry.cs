@@ -24,7 +24,7 @@ public static class ScriptRegistry
                 Bindings.Add(b);
                 ByPath.Add(b.Path, id);
                 ByType.Add(b.Type, id);
-                if (typeof(Delegate).IsAssignableFrom(b.Type)) continue; // invokers only; no name for scripts
+                if (b.Path.AsSpan().IndexOfAny(" <[") >= 0) continue; // delegate invokers and collection views: no name for scripts
                 for (int dot = b.Path.IndexOf('.'); dot > 0; dot = b.Path.IndexOf('.', dot + 1))
                     Namespaces.Add(b.Path[..dot]);
             }

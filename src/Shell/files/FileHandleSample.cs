@@ -5,6 +5,7 @@ using Engine;
 namespace Core.Resource;
 
 /// <summary>Reads files asynchronously over frames and hands the text or bytes to a callback.</summary>
+[Scripting.ScriptExport]
 public sealed class FileHandleSample : PersistentSingleton<FileHandleSample>
 {
     public const int TextRead = 1;

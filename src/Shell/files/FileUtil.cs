@@ -4,8 +4,10 @@ using Engine;
 namespace Core.Resource;
 
 /// <summary>The two file roots (shipped read-only data, writable data) and file operations on them.</summary>
+[Scripting.ScriptExport]
 public static class FileUtil
 {
+    [Scripting.ScriptExport]
     public enum DirectoryType
     {
         ReadPath = 1,
@@ -13,12 +15,17 @@ public static class FileUtil
         FixPath = 3,
     }
 
+    [Scripting.ScriptHidden]
     public static string readOnlyDirectory = "";
+    [Scripting.ScriptHidden]
     public static string writeDirectory = "";
+    [Scripting.ScriptHidden]
     public static HashSet<string>? fileSet;
 
+    [Scripting.ScriptHidden]
     public static void SetReadOnlyDirectory(string? dir) => readOnlyDirectory = NormaliseRoot(dir);
 
+    [Scripting.ScriptHidden]
     public static void SetWriteDirectory(string? dir) => writeDirectory = NormaliseRoot(dir);
 
     private static string NormaliseRoot(string? dir)
@@ -138,6 +145,7 @@ public static class FileUtil
         File.Move(temp, path, overwrite: true);
     }
 
+    [Scripting.ScriptHidden]
     public static bool CreateFolderByFile(string filepath)
     {
         int slash = filepath.LastIndexOf('/');
@@ -190,6 +198,7 @@ public static class FileUtil
         dirs.Delete();
     }
 
+    [Scripting.ScriptHidden]
     public static bool Rename(string from, string to)
     {
         try
@@ -206,12 +215,14 @@ public static class FileUtil
         }
     }
 
+    [Scripting.ScriptHidden]
     public static List<string> GetFileName(string dirPath)
     {
         if (!Directory.Exists(dirPath)) return new List<string>();
         return Directory.GetFiles(dirPath).Select(p => p.Replace('\\', '/')).ToList();
     }
 
+    [Scripting.ScriptHidden]
     public static List<string> GetDirs(string dirPath)
     {
         var result = new List<string>();
@@ -224,6 +235,7 @@ public static class FileUtil
         return result;
     }
 
+    [Scripting.ScriptHidden]
     public static List<string> GetAllFileName(string rootPath)
     {
         var files = GetFileName(rootPath);

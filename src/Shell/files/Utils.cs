@@ -4,6 +4,7 @@ using System.Text;
 namespace Core.Resource;
 
 /// <summary>MD5 digests as 32 lowercase hexadecimal digits.</summary>
+[Scripting.ScriptExport]
 public static class Utils
 {
     public static string Md5(string source) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(source)));

@@ -83,6 +83,7 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
     public string GetRealAssetPath(string abName) => platform_str + "/" + abName;
 
     /// <summary>Queues a request; the load routine already running for the bundle serves it, or a new one starts.</summary>
+    [ScriptHidden]
     public void LoadAsset<T>(string name, string[] assetNames, Action<object?[]>? action, bool isScene) where T : class
     {
         var path = GetRealAssetPath(name);
@@ -97,6 +98,7 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
     }
 
     /// <summary>Serves every request for one bundle, loading it first if needed.</summary>
+    [ScriptHidden]
     public IEnumerator OnLoadAsset<T>(string path) where T : class
     {
         try

@@ -4,6 +4,7 @@ using System.IO.Compression;
 namespace Core.Util;
 
 /// <summary>gzip and zlib compression of byte arrays.</summary>
+[Scripting.ScriptExport]
 public static class Data
 {
     /// <summary>

@@ -1,6 +1,7 @@
 namespace Core.Util;
 
 /// <summary>A tally of memory sizes in three slots, addressed by type 1 to 3; other types are ignored.</summary>
+[Scripting.ScriptExport]
 public class MemoryManager
 {
     private static MemoryManager? inStance;

@@ -6,6 +6,7 @@ using Engine;
 namespace Core.Util;
 
 /// <summary>Small shared services: time conversion, scene-tree lookups, the identifier counter, MD5 text.</summary>
+[Scripting.ScriptExport]
 public static class Utils
 {
     public static DateTime startTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);

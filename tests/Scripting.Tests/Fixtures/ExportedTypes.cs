@@ -221,6 +221,6 @@ namespace Fixtures
     public static class Shapes
     {
         public static IShape Square(double side) => new Square(side);
-        public static object Unexported() => new List<int> { 1 };
+        public static object Unexported() => new System.Collections.BitArray(1); // a collection without a view
     }
 }

@@ -59,10 +59,7 @@ public sealed class PlayerWindowTests : IDisposable
         for (int i = 0; i < 3; i++)
         {
             using var server = XServer.Start("-terminate");
-            var start = VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--frames", "3", "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data"));
-            start.Environment["DISPLAY"] = server.Display;
-
-            var (exitCode, log) = Run(start);
+            var (exitCode, log) = Run(server.Dotnet(PlayerProcess.PlayerDll, "--frames", "3", "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data")));
 
             Assert.True(exitCode == 0, $"start {i + 1} exited with {exitCode}:\n{log}");
         }

@@ -16,9 +16,9 @@ internal static class VirtualDisplay
     /// <summary>A start description for "dotnet args..." on the display.</summary>
     public static ProcessStartInfo Dotnet(params string[] args)
     {
+        if (XServer.Program is not null) return Server.Value.Dotnet(args);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
-        if (XServer.Program is not null) start.Environment["DISPLAY"] = Server.Value.Display;
         return start;
     }
 

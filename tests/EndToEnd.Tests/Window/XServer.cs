@@ -43,6 +43,15 @@ internal sealed class XServer : IDisposable
         return new XServer(process, ":" + number.Result.Trim());
     }
 
+    /// <summary>A start description for "dotnet args..." on this server.</summary>
+    public ProcessStartInfo Dotnet(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Display;
+        return start;
+    }
+
     public void Dispose()
     {
         Stop(_process);

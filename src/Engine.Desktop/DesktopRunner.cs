@@ -29,17 +29,18 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
 {
     /// <summary>
     /// Opens the window and runs frames; returns the number run. stopAfterFrame, called after each frame, ends
-    /// the run when it returns true. Throws <see cref="InvalidOperationException"/> when no window can be opened.
+    /// the run when it returns true. Throws <see cref="WindowUnavailableException"/> when no window can be opened.
     /// </summary>
     public int Run(Func<bool>? stopAfterFrame = null)
     {
-        if (DisplayProbe.WhyNoDisplay() is { } reason)
-            throw new InvalidOperationException($"Cannot open a window: {reason}. Run under xvfb-run, set DISPLAY, or run headless.");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        using (DisplayHold.Open())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("Cannot open a window: the window system did not start (see the warnings above). Run under xvfb-run, or run headless.");
+            throw new WindowUnavailableException("the window system did not start (see the warnings above)");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it is the back key).
         Raylib.SetWindowMinSize(320, 240);
 

@@ -47,9 +47,9 @@ internal sealed class PlayerRunner(PlayerOptions options)
         {
             window.Run(() => failed = BootFailed(frame++));
         }
-        catch (InvalidOperationException e)
+        catch (WindowUnavailableException e)
         {
-            HostLog.Error("Boot failed: " + e.Message);
+            HostLog.Error($"Boot failed: {e.Message} Without a display, start the player under xvfb-run -a, or pass --headless.");
             return BootFailedExitCode;
         }
         return failed ? BootFailedExitCode : 0;

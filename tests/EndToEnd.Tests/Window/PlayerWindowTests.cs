@@ -50,6 +50,21 @@ public sealed class PlayerWindowTests : IDisposable
         Assert.True(inked > 1500 && edges > 1000, $"the top of the screen shows no text: {inked} inked pixels, {edges} edges");
     }
 
+    [XvfbFact]
+    public void The_window_opens_on_a_display_that_goes_away_when_its_last_client_leaves()
+    {
+        // -terminate ends the server where a plain one would reset: a start that lets go of the display before
+        // its window holds it then finds no display at all, every time instead of now and then.
+        var shipped = BuildShippedGame();
+        for (int i = 0; i < 3; i++)
+        {
+            using var server = XServer.Start("-terminate");
+            var (exitCode, log) = Run(server.Dotnet(PlayerProcess.PlayerDll, "--frames", "3", "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data")));
+
+            Assert.True(exitCode == 0, $"start {i + 1} exited with {exitCode}:\n{log}");
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_player_fails_with_the_reason_instead_of_crashing()
     {
@@ -61,8 +76,10 @@ public sealed class PlayerWindowTests : IDisposable
 
         var (exitCode, log) = Run(start);
 
-        Assert.Equal(1, exitCode);
-        Assert.Contains("Cannot open a window", log);
+        Assert.True(exitCode == 1, $"the player exited with {exitCode}:\n{log}");
+        Assert.Contains($"Cannot open a window: the X display {start.Environment["DISPLAY"]} cannot be opened.", log);
+        Assert.Contains("xvfb-run -a", log);
+        Assert.Contains("--headless", log);
     }
 
     private (int ExitCode, string Log) RunPlayer(params string[] args) =>

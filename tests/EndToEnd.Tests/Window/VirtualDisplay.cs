@@ -2,42 +2,30 @@ using System.Diagnostics;
 
 namespace EndToEnd.Tests.Window;
 
-/// <summary>Starts programs on an X display: the session's own when DISPLAY is set, else a fresh virtual one per run (xvfb-run -a).</summary>
+/// <summary>
+/// Starts programs on an X display: one Xvfb server of this test run's own, started on first use with -noreset
+/// (a server that resets whenever its last client leaves fails windows that open during the reset), and
+/// stopped when the run ends. Without Xvfb, the session's own display (DISPLAY).
+/// </summary>
 internal static class VirtualDisplay
 {
-    public static bool HasOwnDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    private static readonly Lazy<XServer> Server = new(StartServer);
 
-    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+    public static bool Available => XServer.Program is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static bool Available => HasOwnDisplay || XvfbRun is not null;
-
-    /// <summary>A start description for "dotnet args..." on a display.</summary>
+    /// <summary>A start description for "dotnet args..." on the display.</summary>
     public static ProcessStartInfo Dotnet(params string[] args)
     {
-        ProcessStartInfo start;
-        if (HasOwnDisplay)
-        {
-            start = new ProcessStartInfo("dotnet");
-        }
-        else
-        {
-            start = new ProcessStartInfo(XvfbRun!);
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1600x900x24", "dotnet" }) start.ArgumentList.Add(a);
-        }
+        if (XServer.Program is not null) return Server.Value.Dotnet(args);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.UseShellExecute = false;
         return start;
     }
 
-    private static string? FindOnPath(string name)
+    private static XServer StartServer()
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
+        var server = XServer.Start("-noreset");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => server.Dispose();
+        return server;
     }
 }

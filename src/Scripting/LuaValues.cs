@@ -25,14 +25,9 @@ internal static unsafe class LuaValues
     /// <summary>A string value decoded as UTF-8, a number in Lua's text form, otherwise null.</summary>
     public static string? ToText(IntPtr l, int index)
     {
-        int type = LuaNative.lua_type(l, index);
-        if (type == LuaNative.TString)
-        {
-            nuint len;
-            byte* s = LuaNative.lua_tolstring_of_string(l, index, &len);
-            return Encoding.UTF8.GetString(s, checked((int)len));
-        }
-        if (type != LuaNative.TNumber) return null;
+        byte* s = LuaNative.StringAt(l, index, out nuint len);
+        if (s != null) return Encoding.UTF8.GetString(s, checked((int)len));
+        if (LuaNative.lua_type(l, index) != LuaNative.TNumber) return null;
         if (LuaNative.lua_isinteger(l, index) != 0) return LuaNative.lua_tointegerx(l, index, null).ToString(System.Globalization.CultureInfo.InvariantCulture);
         LuaNative.lua_pushvalue(l, index);
         nuint n;
@@ -45,10 +40,8 @@ internal static unsafe class LuaValues
     /// <summary>The bytes of a string value exactly; null for any other value.</summary>
     public static byte[]? ToBytes(IntPtr l, int index)
     {
-        if (LuaNative.lua_type(l, index) != LuaNative.TString) return null;
-        nuint len;
-        byte* s = LuaNative.lua_tolstring_of_string(l, index, &len);
-        return new ReadOnlySpan<byte>(s, checked((int)len)).ToArray();
+        byte* s = LuaNative.StringAt(l, index, out nuint len);
+        return s == null ? null : new ReadOnlySpan<byte>(s, checked((int)len)).ToArray();
     }
 
     public static void PushString(IntPtr l, string s)

@@ -20,7 +20,7 @@ internal unsafe struct ObjectHandle(int id)
     public static ObjectHandle* At(IntPtr l, int index)
     {
         var p = (ObjectHandle*)LuaNative.lua_touserdata(l, index);
-        if (p == null || LuaNative.lua_rawlen(l, index) != (ulong)sizeof(ObjectHandle) || p->Magic != ProcessMagic) return null;
+        if (p == null || LuaNative.lua_rawlen(l, index) != (nuint)sizeof(ObjectHandle) || p->Magic != ProcessMagic) return null;
         return p;
     }
 }

@@ -18,11 +18,23 @@ internal static unsafe class LuaValues
         LuaNative.TString => "string",
         LuaNative.TTable => "table",
         LuaNative.TFunction => "function",
-        LuaNative.TUserdata => ObjectHandle.At(l, index) != null ? "C# object" : "userdata",
+        LuaNative.TUserdata => ObjectHandle.At(l, index) != null ? ObjectTypeName(l, index) : "userdata",
         _ => "thread",
     };
 
-    /// <summary>A string value decoded as UTF-8, a number in Lua's text form, otherwise null.</summary>
+    /// <summary>The C# type of one of our userdata, for messages.</summary>
+    private static string ObjectTypeName(IntPtr l, int index)
+    {
+        if (LuaApi.IsCollected(l, index)) return "collected object";
+        return LuaApi.ObjectAt(l, index) switch
+        {
+            DestroyedObject d => d.Type.Name + " (destroyed)",
+            { } obj => obj.GetType().Name,
+            null => "C# object",
+        };
+    }
+
+        /// <summary>A string value decoded as UTF-8, a number in Lua's text form, otherwise null.</summary>
     public static string? ToText(IntPtr l, int index)
     {
         byte* s = LuaNative.StringAt(l, index, out nuint len);

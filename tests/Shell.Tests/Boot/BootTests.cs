@@ -1,6 +1,9 @@
 using System.Runtime.CompilerServices;
+using Core.Net;
 using Engine;
 using Scripting;
+using Shell.Tests.Net;
+using XSocket;
 
 namespace Shell.Tests.Boot;
 
@@ -229,6 +232,37 @@ public sealed class BootTests : IDisposable
         Assert.Equal(2, errors.Count);
         Assert.False(destroyed.TryGetTarget(out _));
         Assert.Equal(true, LuaEnvSingleton.Instance.DoString("return probe[1] == nil and CS.IsNull(held)")[0]);
+    }
+
+    [Fact]
+    public void Housekeeping_runs_even_when_a_socket_callback_throws()
+    {
+        var errors = new List<Exception>();
+        World.ErrorReporter = errors.Add;
+        _f.WriteEntry("");
+        CsMain.Instance.startGame(null);
+        using var server = new LoopbackServer();
+        var handle = new XSocketHandle();
+        handle.setSocketCallBack(_ => throw new InvalidOperationException("connect callback"), _ => { }, _ => { });
+        var client = NetManager.GetInstance().CreateClient(handle);
+        try
+        {
+            client.AsycConnect("127.0.0.1", server.Port);
+            XSocketManager.Instance.addClient(client);
+            using var peer = server.Accept();
+            SpinWait.SpinUntil(() => { lock (SampleHandler.syncLock) return handle.state_event.Count > 0; }, TimeSpan.FromSeconds(10));
+            _runner.Step(); // registers the client
+            var destroyed = HoldAndDestroy();
+            _runner.Step(); // the connect callback throws
+            GC.Collect();
+            Assert.Equal("connect callback", Assert.Single(errors).Message);
+            Assert.False(destroyed.TryGetTarget(out _));
+        }
+        finally
+        {
+            client.Close();
+            XSocketManager.Instance.clearInfo();
+        }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

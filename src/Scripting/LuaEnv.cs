@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
+using Engine;
 using Scripting.Binding;
 using Scripting.Native;
 
@@ -19,6 +20,26 @@ public sealed unsafe class LuaEnv : IDisposable
 
     private const string HelperSource = """
 local traceback, insert, searchers, preload, type = debug.traceback, table.insert, package.searchers, package.preload, type
+
+-- Lua has no bytecode verifier, so only text chunks load; native libraries would bypass the
+-- scripts' signature, so there is no native loading.
+local load, loadfile, error, searchpath, package, format = load, loadfile, error, package.searchpath, package, string.format
+_G.load = function(chunk, name, mode, ...) return load(chunk, name, "t", ...) end
+_G.loadfile = function(name, mode, ...) return loadfile(name, "t", ...) end
+_G.dofile = function(name)
+  local f, e = loadfile(name, "t")
+  if f == nil then error(e, 0) end
+  return f()
+end
+searchers[2] = function(name)
+  local path, e = searchpath(name, package.path)
+  if path == nil then return e end
+  local f, e = loadfile(path, "t")
+  if f == nil then error(format("error loading module '%s' from file '%s':\n\t%s", name, path, e), 0) end
+  return f, path
+end
+searchers[3], searchers[4], package.loadlib, package.cpath = nil, nil, nil, ""
+
 local holder = {}
 return function(e) holder[1] = traceback(nil, 2) return e end, holder,
   setmetatable({}, { __mode = "v" }),
@@ -38,6 +59,7 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
 """;
 
     private static readonly ConcurrentDictionary<IntPtr, LuaEnv> Envs = new();
+    private static readonly List<LuaEnv> DisposedWhileRunning = new();
     private static EnvEntry? _last;
     private static readonly HashSet<Assembly> InitialisedAssemblies = new();
     private static bool _assembliesLoaded = WatchAssemblyLoads();
@@ -58,14 +80,17 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
     private readonly List<Delegate> _openers = new();
     private readonly List<CustomLoader> _loaders = new();
     private bool _disposed;
+    private int _running; // calls from C# into this environment's Lua code that have not returned
 
     internal readonly ObjectTable Objects = new();
+    internal readonly DelegateCache Delegates = new();
 
     /// <summary>The Lua state; for the binding layer and the built-in modules.</summary>
     public IntPtr State { get; }
 
     public LuaEnv()
     {
+        CloseDisposedIdle();
         EnsureBindingsRegistered();
         _lua = new KeraLua.Lua(openLibs: true);
         State = _lua.Handle;
@@ -85,13 +110,14 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
 
         LoadChunk(Encoding.UTF8.GetBytes(BindingScript.Source), "=binding");
         LuaNative.lua_pushlightuserdata(l, LuaApi.FailureMarker);
+        LuaNative.lua_pushlightuserdata(l, LuaApi.RaiseMarker);
         LuaNative.lua_pushcclosure(l, (IntPtr)(delegate* unmanaged<IntPtr, int>)&Describe, 0);
         LuaNative.lua_pushcclosure(l, (IntPtr)(delegate* unmanaged<IntPtr, int>)&Resolve, 0);
         LuaNative.lua_pushcclosure(l, (IntPtr)(delegate* unmanaged<IntPtr, int>)&Collect, 0);
         LuaNative.lua_pushcclosure(l, (IntPtr)(delegate* unmanaged<IntPtr, int>)&ObjectToString, 0);
         LuaNative.lua_pushcclosure(l, (IntPtr)(delegate* unmanaged<IntPtr, int>)&IsNull, 0);
         LuaNative.lua_pushcclosure(l, (IntPtr)(delegate* unmanaged<IntPtr, int>)&CallDelegate, 0);
-        Call(LuaNative.lua_gettop(l) - 8, 7, 5, protectedOnly: true);
+        Call(LuaNative.lua_gettop(l) - 9, 8, 5, protectedOnly: true);
         _wrapRawRef = PopRef();
         _classIdsRef = PopRef();
         _metaOfRef = PopRef();
@@ -231,14 +257,42 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
         _lua.GarbageCollector(KeraLua.LuaGC.Collect, 0);
     }
 
+    /// <summary>
+    /// Closes the Lua state. From inside one of its own calls (a script asking for a restart) it
+    /// refuses further calls at once, and the state closes when a later environment is made or disposed
+    /// after that call has returned.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        if (_running > 0)
+        {
+            lock (DisposedWhileRunning) DisposedWhileRunning.Add(this);
+            return;
+        }
+        Close();
+        CloseDisposedIdle();
+    }
+
+    private void Close()
+    {
         _lua.Dispose(); // runs the finalizers of every userdata, which still need this environment
         Envs.TryRemove(new KeyValuePair<IntPtr, LuaEnv>(_key, this)); // the key may already serve a newer state
         _last = null;
         GC.KeepAlive(_openers);
+    }
+
+    private static void CloseDisposedIdle()
+    {
+        lock (DisposedWhileRunning)
+        {
+            foreach (var env in DisposedWhileRunning.Where(e => e._running == 0).ToList())
+            {
+                DisposedWhileRunning.Remove(env);
+                env.Close();
+            }
+        }
     }
 
     // ---------- for the binding layer ----------
@@ -288,7 +342,9 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
     /// <summary>Calls the function above the message handler; results stay on the stack.</summary>
     internal void Call(int top, int nargs, int nresults, bool protectedOnly = false)
     {
+        _running++;
         int status = LuaNative.PCall(State, nargs, nresults, protectedOnly ? 0 : top + 1);
+        _running--;
         if (status != 0) throw TakeError(top, withTraceback: !protectedOnly);
     }
 
@@ -380,7 +436,10 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
     private LuaScriptException TakeError(int top, bool withTraceback)
     {
         IntPtr l = State;
-        string message = LuaValues.ToText(l, -1) ?? $"(error object is a {LuaValues.TypeName(l, -1)} value)";
+        string? text = LuaValues.ToText(l, -1);
+        string message = text ?? $"(error object is a {LuaValues.TypeName(l, -1)} value)";
+        object? value = LuaNative.lua_type(l, -1) == LuaNative.TString ? text
+            : LuaApi.IsCollected(l, -1) ? null : LuaValues.ToAny(this, l, -1);
         string? traceback = null;
         if (withTraceback)
         {
@@ -389,17 +448,23 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
             traceback = LuaValues.ToText(l, -1);
         }
         LuaNative.lua_settop(l, top);
-        return new LuaScriptException(message, traceback);
+        return new LuaScriptException(message, traceback, value);
     }
 
     private void LoadChunk(byte[] chunk, string chunkName, int restoreTop = -1)
     {
+        if (LoadText(State, chunk, chunkName) != 0)
+            throw TakeError(restoreTop < 0 ? LuaNative.lua_gettop(State) - 1 : restoreTop, withTraceback: false);
+    }
+
+    /// <summary>Loads a chunk of Lua text; a compiled chunk is refused, since nothing verifies bytecode.</summary>
+    private static int LoadText(IntPtr l, byte[] chunk, string chunkName)
+    {
         byte[] name = Encoding.UTF8.GetBytes(chunkName + "\0");
-        int status;
         fixed (byte* p = chunk)
         fixed (byte* n = name)
-            status = LuaNative.luaL_loadbufferx(State, p, (nuint)chunk.Length, n, null);
-        if (status != 0) throw TakeError(restoreTop < 0 ? LuaNative.lua_gettop(State) - 1 : restoreTop, withTraceback: false);
+        fixed (byte* mode = "t\0"u8)
+            return LuaNative.luaL_loadbufferx(l, p, (nuint)chunk.Length, n, mode);
     }
 
     private int PushGlobal(string name)
@@ -468,6 +533,11 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
                 LuaNative.lua_pushinteger(l, baseId);
                 SetField(l, "base");
             }
+            if (HasStringIndexer(b.Type))
+            {
+                LuaNative.lua_pushboolean(l, 1);
+                SetField(l, "stringkeys");
+            }
             for (int i = 0; i < b.Members.Count; i++)
             {
                 var m = b.Members[i];
@@ -488,6 +558,10 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
         }
         catch (Exception e) { return LuaApi.Fail(l, e); }
     }
+
+    /// <summary>Whether a name that is not a member can be an indexer's key (read once per type).</summary>
+    private static bool HasStringIndexer(Type type) =>
+        type.GetProperties().Any(p => p.GetIndexParameters() is [var key] && (key.ParameterType == typeof(string) || key.ParameterType == typeof(object)));
 
     private static void SetField(IntPtr l, string key)
     {
@@ -521,8 +595,12 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
     {
         try
         {
+            // The handle forgets its slot, so a userdata a finalizer brought back (or one whose __gc a
+            // script called itself) can never reach the object that reuses the slot.
             var handle = ObjectHandle.At(l, 1);
-            if (handle != null) From(l).Objects.Release(handle->Id);
+            if (handle == null || handle->Id == ObjectHandle.Collected) return 0;
+            From(l).Objects.Release(handle->Id);
+            handle->Id = ObjectHandle.Collected;
         }
         catch
         {
@@ -548,7 +626,7 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
     {
         try
         {
-            bool isNull = LuaNative.lua_type(l, 1) <= LuaNative.TNil || LuaApi.IsDestroyed(LuaApi.ObjectAt(l, 1));
+            bool isNull = LuaNative.lua_type(l, 1) <= LuaNative.TNil || LuaApi.IsCollected(l, 1) || LuaApi.IsDestroyed(LuaApi.ObjectAt(l, 1));
             LuaNative.lua_pushboolean(l, isNull ? 1 : 0);
             return 1;
         }
@@ -586,21 +664,26 @@ return function(e) holder[1] = traceback(nil, 2) return e end, holder,
             var loader = env._loaders[(int)LuaNative.lua_tointegerx(l, LuaNative.RegistryIndex - 1, null)];
             string name = LuaValues.ToText(l, 1) ?? "";
             string path = name;
-            byte[]? chunk = loader(ref path);
+            byte[]? chunk;
+            try { chunk = loader(ref path); }
+            catch (Exception e) { return Rejected(l, e.Message); }
             if (chunk is null)
             {
                 LuaValues.PushString(l, $"\n\tno module '{name}' in the script loader (tried '{path}')");
                 return 1;
             }
-            byte[] chunkName = Encoding.UTF8.GetBytes("@" + path + "\0");
-            int status;
-            fixed (byte* p = chunk)
-            fixed (byte* n = chunkName)
-                status = LuaNative.luaL_loadbufferx(l, p, (nuint)chunk.Length, n, null);
-            if (status != 0) return LuaApi.Fail(l, LuaValues.ToText(l, -1) ?? "could not load " + path);
+            if (chunk.AsSpan().StartsWith("\x1bLua"u8)) return Rejected(l, path + " is compiled Lua; only Lua text loads");
+            if (LoadText(l, chunk, "@" + path) != 0) return Rejected(l, LuaValues.ToText(l, -1) ?? "could not load " + path);
             LuaValues.PushString(l, path);
             return 2;
         }
         catch (Exception e) { return LuaApi.Fail(l, e.Message); }
+    }
+
+    /// <summary>A script the loader found but refused is logged whether or not the script that required it catches the error.</summary>
+    private static int Rejected(IntPtr l, string message)
+    {
+        HostLog.Error(message);
+        return LuaApi.Fail(l, message);
     }
 }

@@ -28,6 +28,8 @@ public abstract class LuaReference : IDisposable
         LuaNative.lua_rawgeti(l, LuaNative.RegistryIndex, Ref);
     }
 
+    internal bool BelongsTo(LuaEnv env) => Env == env;
+
     public void Dispose()
     {
         if (Ref == 0) return;

@@ -18,21 +18,28 @@ internal static unsafe class LuaValues
         LuaNative.TString => "string",
         LuaNative.TTable => "table",
         LuaNative.TFunction => "function",
-        LuaNative.TUserdata => ObjectHandle.At(l, index) != null ? "C# object" : "userdata",
+        LuaNative.TUserdata => ObjectHandle.At(l, index) != null ? ObjectTypeName(l, index) : "userdata",
         _ => "thread",
     };
 
-    /// <summary>A string value decoded as UTF-8, a number in Lua's text form, otherwise null.</summary>
+    /// <summary>The C# type of one of our userdata, for messages.</summary>
+    private static string ObjectTypeName(IntPtr l, int index)
+    {
+        if (LuaApi.IsCollected(l, index)) return "collected object";
+        return LuaApi.ObjectAt(l, index) switch
+        {
+            DestroyedObject d => d.Type.Name + " (destroyed)",
+            { } obj => obj.GetType().Name,
+            null => "C# object",
+        };
+    }
+
+        /// <summary>A string value decoded as UTF-8, a number in Lua's text form, otherwise null.</summary>
     public static string? ToText(IntPtr l, int index)
     {
-        int type = LuaNative.lua_type(l, index);
-        if (type == LuaNative.TString)
-        {
-            nuint len;
-            byte* s = LuaNative.lua_tolstring_of_string(l, index, &len);
-            return Encoding.UTF8.GetString(s, checked((int)len));
-        }
-        if (type != LuaNative.TNumber) return null;
+        byte* s = LuaNative.StringAt(l, index, out nuint len);
+        if (s != null) return Encoding.UTF8.GetString(s, checked((int)len));
+        if (LuaNative.lua_type(l, index) != LuaNative.TNumber) return null;
         if (LuaNative.lua_isinteger(l, index) != 0) return LuaNative.lua_tointegerx(l, index, null).ToString(System.Globalization.CultureInfo.InvariantCulture);
         LuaNative.lua_pushvalue(l, index);
         nuint n;
@@ -45,10 +52,8 @@ internal static unsafe class LuaValues
     /// <summary>The bytes of a string value exactly; null for any other value.</summary>
     public static byte[]? ToBytes(IntPtr l, int index)
     {
-        if (LuaNative.lua_type(l, index) != LuaNative.TString) return null;
-        nuint len;
-        byte* s = LuaNative.lua_tolstring_of_string(l, index, &len);
-        return new ReadOnlySpan<byte>(s, checked((int)len)).ToArray();
+        byte* s = LuaNative.StringAt(l, index, out nuint len);
+        return s == null ? null : new ReadOnlySpan<byte>(s, checked((int)len)).ToArray();
     }
 
     public static void PushString(IntPtr l, string s)

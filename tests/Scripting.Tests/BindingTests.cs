@@ -106,7 +106,8 @@ public sealed class BindingTests : IDisposable
         Assert.Contains("Fixtures.Math.Vec2 has no writable member 'Nope'", Error("CS.Fixtures.Math.Vec2(1, 2).Nope = 1").Message);
         Assert.Contains("Fixtures.Dog.Id is read-only", Error("CS.Fixtures.Dog().Id = 1").Message);
         Assert.Contains("Fixtures.Dog.Bark is read-only", Error("CS.Fixtures.Dog().Bark = 1").Message);
-        Assert.Contains("has no writable static member 'Created'", Error("CS.Fixtures.Dog.Created = 1").Message);
+        Assert.Contains("Fixtures.Dog.Created is read-only", Error("CS.Fixtures.Dog.Created = 1").Message);
+        Assert.Contains("has no writable static member 'Nope'", Error("CS.Fixtures.Dog.Nope = 1").Message);
         Assert.Contains("has no public constructor", Error("CS.Fixtures.Math.Calc()").Message);
         Assert.Null(Eval("CS.Fixtures.Math.Vec2(1, 2).Nope"));
         Assert.Null(Eval("CS.Fixtures.NoSuchType"));
@@ -180,6 +181,11 @@ public sealed class BindingTests : IDisposable
     [InlineData("CS.Fixtures.Dog().Friend = 3", "bad argument #2 (Dog expected, got number)")]
     [InlineData("CS.Fixtures.Dog().Speak()", "bad self (Dog expected, got nil); call methods with ':'")]
     [InlineData("CS.Fixtures.Math.Calc.TypeName({})", "bad argument #1 (class table expected, got table)")]
+    [InlineData("CS.Fixtures.Math.Calc.Norm(CS.Engine.Color(1, 1, 1))", "bad argument #1 (Vec2 expected, got Color)")]
+    [InlineData("CS.Fixtures.Math.Calc.Describe(CS.Fixtures.Dog())", "no overload of Fixtures.Math.Calc.Describe takes (Dog)")]
+    [InlineData("local _ = CS.Fixtures.Row().Cell", "Fixtures.Row has no member 'Cell'")]
+    [InlineData("CS.Fixtures.Row().Cell = 'x'", "Fixtures.Row has no writable member 'Cell'")]
+    [InlineData("local _ = CS.Fixtures.Mood.Happy", "Fixtures.Mood has no value 'Happy'")]
     public void Bad_arguments_raise_clear_errors_at_the_calling_line(string chunk, string message)
     {
         var e = Error("local x = 1\n" + chunk);
@@ -225,5 +231,64 @@ public sealed class BindingTests : IDisposable
     {
         _env.SetGlobal("word", "héllo 世界");
         Assert.Equal(new object?[] { 13L, "héllo 世界!" }, _env.DoString("return #word, word .. '!'"));
+    }
+
+    [Fact]
+    public void An_indexer_by_position_still_serves_numbers()
+    {
+        Assert.Equal(new object?[] { "a", "z" }, _env.DoString("local r = CS.Fixtures.Row() r[1] = 'z' return r[0], r[1]"));
+    }
+
+    [Fact]
+    public void A_userdata_kept_past_its_collection_raises_instead_of_reaching_the_object_in_its_slot()
+    {
+        var r = _env.DoString("""
+            do
+              local so = CS.Fixtures.Dog("Resurrected")
+              setmetatable({}, { __gc = function() keep = so end })
+            end
+            collectgarbage() collectgarbage()
+            local other = CS.Fixtures.Dog("Other1")
+            return select(2, pcall(function() return keep.Name end)), CS.IsNull(keep), other.Name
+            """);
+        Assert.Equal(new object?[] { "[string \"chunk\"]:7: object was collected", true, "Other1" }, r);
+    }
+
+    [Fact]
+    public void Calling_the_finalizer_by_hand_cuts_that_userdata_off_and_nothing_else()
+    {
+        var r = _env.DoString("""
+            local a = CS.Fixtures.Dog("A")
+            debug.getmetatable(a).__gc(a)
+            local b = CS.Fixtures.Dog("B")
+            local ok, e = pcall(function() local s = a:Speak() return s end)
+            a = nil
+            collectgarbage() collectgarbage() -- a's own finalizer must not free b's slot
+            return e, b.Name, CS.Fixtures.Math.Calc.Identity(b) == b
+            """);
+        Assert.Equal(new object?[] { "[string \"chunk\"]:4: object was collected", "B", true }, r);
+    }
+
+    [Fact]
+    public void Metatables_are_protected_and_type_tables_cannot_be_changed()
+    {
+        Assert.Equal(new object?[] { false, false, false, false, false },
+            _env.DoString("return getmetatable(CS.Fixtures.Dog()), getmetatable(CS.Fixtures.Dog), getmetatable(CS.Fixtures.Mood), getmetatable(CS.Fixtures), getmetatable(CS)"));
+        Assert.Contains("cannot change a protected metatable", Error("setmetatable(CS.Fixtures.Dog, nil)").Message);
+
+        Assert.Contains("Fixtures.Math.Calc.Add is read-only", Error("CS.Fixtures.Math.Calc.Add = 1").Message);
+        Assert.Contains("Fixtures.Dog.Trick is read-only", Error("local _ = CS.Fixtures.Dog.Trick CS.Fixtures.Dog.Trick = 1").Message);
+        Assert.Contains("Fixtures.Mood cannot be changed (writing 'Calm')", Error("CS.Fixtures.Mood.Calm = 5").Message);
+        Assert.Contains("CS.Fixtures cannot be changed (writing 'Dog')", Error("local _ = CS.Fixtures.Dog CS.Fixtures.Dog = nil").Message);
+        Assert.Contains("CS cannot be changed (writing 'Fixtures')", Error("CS.Fixtures = {}").Message);
+        Assert.Contains("CS cannot be changed (writing 'IsNull')", Error("CS.IsNull = print").Message);
+
+        var r = _env.DoString("""
+            local names = {}
+            for name, value in pairs(CS.Fixtures.Mood) do names[#names + 1] = name .. "=" .. value end
+            table.sort(names)
+            return CS.Fixtures.Math.Calc.Add(1, 2), CS.Fixtures.Mood.Calm, CS.Fixtures.Dog.Trick.Roll, table.concat(names, ","), next(CS.Fixtures.Dog)
+            """);
+        Assert.Equal(new object?[] { 3.0, 0L, 1L, "Angry=10,Calm=0", null }, r);
     }
 }

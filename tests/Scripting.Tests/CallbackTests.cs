@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Fixtures;
 
 namespace Scripting.Tests;
@@ -88,5 +89,98 @@ public sealed class CallbackTests : IDisposable
             """);
         Assert.Equal(false, r[0]);
         Assert.Contains("inner trouble", (string)r[1]!);
+    }
+
+    [Fact]
+    public void The_same_function_gives_the_same_delegate_so_a_listener_can_be_removed()
+    {
+        var r = _env.DoString("""
+            local ev = CS.Engine.UI.UIEvent()
+            local f, g = function() end, function() end
+            ev:AddListener(f) ev:AddListener(g) ev:AddListener(f)
+            local three = ev.ListenerCount
+            ev:RemoveListener(f)
+            local two = ev.ListenerCount
+            ev:RemoveListener(f) ev:RemoveListener(g)
+            return three, two, ev.ListenerCount
+            """);
+        Assert.Equal(new object?[] { 3L, 2L, 0L }, r);
+    }
+
+    [Fact]
+    public void A_function_given_as_a_delegate_is_not_kept_once_the_delegate_is_gone()
+    {
+        _env.DoString("probe = setmetatable({}, { __mode = 'v' })");
+        AddAndRemoveListener();
+        for (int i = 0; i < 2; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            _env.Tick();
+            _env.FullGc();
+        }
+        Assert.Equal(true, _env.DoString("return probe[1] == nil")[0]);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AddAndRemoveListener() => _env.DoString("""
+        local f = function() end
+        probe[1] = f
+        local ev = CS.Engine.UI.UIEvent()
+        ev:AddListener(f)
+        ev:RemoveListener(f)
+        """);
+
+    [Fact]
+    public void Callable_tables_serve_as_functions_and_listeners()
+    {
+        var r = _env.DoString("""
+            local triple = setmetatable({ k = 3 }, { __call = function(self, x) return x * self.k end })
+            local ev = CS.Engine.UI.UIEvent()
+            local count = 0
+            local listener = setmetatable({}, { __call = function() count = count + 1 end })
+            ev:AddListener(listener)
+            ev:Invoke()
+            ev:RemoveListener(listener)
+            ev:Invoke()
+            local ok, e = pcall(CS.Fixtures.Events.Apply, {}, 1)
+            return CS.Fixtures.Events.Apply(triple, 4), count, e, CS.Fixtures.Events.CallWith(triple, 5)
+            """);
+        Assert.Equal(new object?[] { 12L, 1L, "bad argument #1 (function expected, got table)" }, r[..3]);
+        Assert.Equal(new object?[] { 15L }, Assert.IsType<object?[]>(r[3], exactMatch: false));
+    }
+
+    [Fact]
+    public void A_Lua_error_crossing_CSharp_keeps_its_one_position_and_its_value()
+    {
+        var r = _env.DoString("""
+            local ev = CS.Engine.UI.UIEvent()
+            ev:AddListener(function() error("boom") end)
+            local ok, e = pcall(function() ev:Invoke() end)
+            local t = { code = 1 }
+            ev:RemoveAllListeners()
+            ev:AddListener(function() error(t) end)
+            local ok2, e2 = pcall(function() ev:Invoke() end)
+            return e, rawequal(e2, t)
+            """, "E");
+        Assert.Equal(new object?[] { "[string \"E\"]:2: boom", true }, r);
+
+        _env.DoString("CS.Fixtures.Events.Store(function() error({ code = 7 }) end)");
+        var e = Assert.Throws<LuaScriptException>(() => Events.Stored!());
+        Assert.Equal("(error object is a table value)", e.Message);
+        Assert.Equal(7, Assert.IsType<LuaTable>(e.Value).Get<int>("code"));
+    }
+
+    [Fact]
+    public void An_error_at_the_recursion_limit_is_not_repeated_at_every_level()
+    {
+        var r = _env.DoString("""
+            local function deeper(n) return CS.Fixtures.Events.Apply(deeper, n + 1) + 1 end
+            return pcall(deeper, 0)
+            """, "=deep");
+        Assert.Equal(false, r[0]);
+        var message = (string)r[1]!;
+        Assert.True(message.Length < 200, message.Length + " characters: " + message[..Math.Min(message.Length, 300)]);
+        Assert.Contains("stack overflow", message);
     }
 }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Engine;
 
 namespace Scripting.Tests;
 
@@ -96,9 +97,10 @@ public sealed class SignedScriptLoaderTests : IDisposable
 
     public void Dispose() => _key.Dispose();
 
-    private byte[] Sign(string content)
+    private byte[] Sign(string content) => Sign(Encoding.UTF8.GetBytes(content));
+
+    private byte[] Sign(byte[] body)
     {
-        var body = Encoding.UTF8.GetBytes(content);
         var signature = _key.SignData(body, HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1);
         return signature.Concat(body).ToArray();
     }
@@ -208,5 +210,42 @@ public sealed class SignedScriptLoaderTests : IDisposable
         Assert.Equal("ok", env.DoString("return require 'good.mod'")[0]);
         var e = Assert.Throws<LuaScriptException>(() => env.DoString("require 'bad.mod'", "chunk"));
         Assert.Equal("data/bad/mod.lu length less than 128!", e.Message);
+    }
+
+    public static TheoryData<string, Func<SignedScriptLoaderTests, byte[]>, string> RejectedFiles => new()
+    {
+        { "tampered", t => { var b = t.Sign("x = 1"); b[^1] ^= 1; return b; }, "data/content_version.lu has invalid signature!" },
+        { "short", _ => new byte[5], "data/content_version.lu length less than 128!" },
+        { "compiled", t => t.Sign(CompiledChunk()), "data/content_version.lu is compiled Lua; only Lua text loads" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RejectedFiles))]
+    public void A_rejected_file_is_logged_even_when_the_script_catches_the_error(string _, Func<SignedScriptLoaderTests, byte[]> file, string message)
+    {
+        var log = new MemoryLogSink();
+        HostLog.AddSink(log);
+        try
+        {
+            using var env = new LuaEnv();
+            byte[] bytes = file(this);
+            env.AddLoader(SignedScriptLoader.Create(_publicKey, (ref string path) =>
+            {
+                path = "data/" + path + ".lu";
+                return bytes;
+            }));
+            var r = env.DoString("return pcall(require, 'content_version')");
+            Assert.Equal(false, r[0]);
+            Assert.EndsWith(message, (string)r[1]!);
+            Assert.Contains(log.Lines, line => line.Level == LogLevel.Error && line.Message.Contains("data/content_version.lu") && line.Message.EndsWith(message));
+        }
+        finally { HostLog.RemoveSink(log); }
+    }
+
+    private static byte[] CompiledChunk()
+    {
+        using var env = new LuaEnv();
+        using var dump = (ScriptFunction)env.DoString("return function() return string.dump(function() ran = true end) end")[0]!;
+        return dump.Invoke<byte[]>()!;
     }
 }

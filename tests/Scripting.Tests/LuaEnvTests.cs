@@ -184,4 +184,67 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     private int LuaTop() => KeraLua.Lua.FromIntPtr(_env.State).GetTop();
+
+    [Fact]
+    public void A_changed_compiled_chunk_is_refused_instead_of_run()
+    {
+        var r = _env.DoString("""
+            local s = string.dump(function(a,b) local t={a,b,"k"} return t[1]+#t,("x"):rep(3) end, true)
+            local b = { s:byte(1,-1) }
+            b[94], b[59] = 245, 253
+            local f, e = load(string.char(table.unpack(b)), "x", "b")
+            return f, e, pcall(f, 1, 2)
+            """);
+        Assert.Equal(new object?[] { null, "attempt to load a binary chunk (mode is 't')", false }, r[..3]);
+    }
+
+    [Fact]
+    public void Only_text_chunks_load_through_any_door_and_native_libraries_do_not_load_at_all()
+    {
+        var dir = Directory.CreateTempSubdirectory("lua-chunks").FullName;
+        try
+        {
+            _env.SetGlobal("dir", dir.Replace('\\', '/'));
+            var r = _env.DoString("""
+                local dumped = string.dump(function() return "ran" end)
+                local function write(name, bytes) local f = assert(io.open(dir .. "/" .. name, "wb")) f:write(bytes) f:close() return dir .. "/" .. name end
+                local bin, text = write("bin.lua", dumped), write("text.lua", "return 'text ran', ...")
+                write("native.so", "\127ELF not really")
+                package.path, package.cpath = dir .. "/?.lua", dir .. "/?.so"
+                local results = {}
+                local function try(label, ok, e) results[#results + 1] = label .. ": " .. tostring(ok) .. " " .. tostring(e) end
+                try("load", load(dumped))
+                try("loadfile", loadfile(bin))
+                try("dofile", pcall(dofile, bin))
+                try("require", pcall(require, "bin"))
+                try("native", pcall(require, "native"))
+                return table.concat(results, "|"), package.loadlib,
+                  load("return x", "=env", "bt", { x = "env kept" })(), loadfile(text)("arg"), dofile(text), require("text")
+                """);
+            var lines = ((string)r[0]!).Split('|');
+            Assert.Equal("load: nil attempt to load a binary chunk (mode is 't')", lines[0]);
+            Assert.Equal("loadfile: nil attempt to load a binary chunk (mode is 't')", lines[1]);
+            Assert.Equal("dofile: false attempt to load a binary chunk (mode is 't')", lines[2]);
+            Assert.StartsWith("require: false error loading module 'bin' from file '" + dir.Replace('\\', '/') + "/bin.lua':", lines[3]);
+            Assert.EndsWith("attempt to load a binary chunk (mode is 't')", lines[3]);
+            Assert.StartsWith("native: false module 'native' not found:", lines[4]);
+            Assert.DoesNotContain("native.so", lines[4]);
+            Assert.Equal(new object?[] { null, "env kept", "text ran", "text ran", "text ran" }, r[1..6]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void An_environment_disposed_from_its_own_script_closes_once_the_call_has_returned()
+    {
+        int finalized = 0;
+        _env.SetGlobal("dispose", (Action)_env.Dispose);
+        _env.SetGlobal("finalized", (Action)(() => finalized++));
+        var r = _env.DoString("setmetatable({}, { __gc = function() finalized() end }) held = {} dispose() return 'went on'");
+        Assert.Equal("went on", r[0]);
+        Assert.Throws<ObjectDisposedException>(() => _env.DoString("return 1"));
+        Assert.Equal(0, finalized);
+        using var next = new LuaEnv();
+        Assert.Equal(1, finalized);
+    }
 }

@@ -16,8 +16,11 @@ public sealed class LuaArgumentException(string message) : Exception(message);
 [EditorBrowsable(EditorBrowsableState.Never)]
 public static unsafe class LuaApi
 {
-    /// <summary>First result of a glue function that failed; the second is the message.</summary>
+    /// <summary>First result of a glue function that failed; the second is the message, raised at the caller's line.</summary>
     internal static readonly void* FailureMarker = (void*)Marshal.AllocHGlobal(1);
+
+    /// <summary>First result of a glue function passing a Lua error back; the second is the error value, raised as it is.</summary>
+    internal static readonly void* RaiseMarker = (void*)Marshal.AllocHGlobal(1);
 
     public static int Top(IntPtr l) => LuaNative.lua_gettop(l);
 
@@ -39,7 +42,17 @@ public static unsafe class LuaApi
     public static bool IsString(IntPtr l, int i) => LuaNative.lua_type(l, i) is LuaNative.TString or LuaNative.TNil or LuaNative.TNone;
     public static bool IsTable(IntPtr l, int i) => LuaNative.lua_type(l, i) is LuaNative.TTable or LuaNative.TNil or LuaNative.TNone;
     public static bool IsFunction(IntPtr l, int i) => LuaNative.lua_type(l, i) is LuaNative.TFunction or LuaNative.TNil or LuaNative.TNone
-        || ObjectAt(l, i) is Delegate;
+        || IsCallableTable(l, i) || ObjectAt(l, i) is Delegate;
+
+    /// <summary>A table whose metatable has <c>__call</c>: scripts call it like a function.</summary>
+    private static bool IsCallableTable(IntPtr l, int i)
+    {
+        if (LuaNative.lua_type(l, i) != LuaNative.TTable || LuaNative.lua_getmetatable(l, i) == 0) return false;
+        LuaValues.PushString(l, "__call");
+        bool callable = LuaNative.lua_rawget(l, -2) != LuaNative.TNil;
+        LuaNative.Pop(l, 2);
+        return callable;
+    }
     public static bool IsClass(IntPtr l, int i) => LuaEnv.From(l).ClassTableType(l, i) is not null;
 
     /// <summary>nil or an object of type <typeparamref name="T"/> (reference types).</summary>
@@ -114,10 +127,11 @@ public static unsafe class LuaApi
         return new LuaTable(env, LuaEnv.PopRef(l));
     }
 
+    /// <summary>A function, or a callable table; nil gives null.</summary>
     public static ScriptFunction? ToFunction(IntPtr l, int i)
     {
         if (IsNil(l, i)) return null;
-        if (LuaNative.lua_type(l, i) != LuaNative.TFunction) throw LuaValues.Expected(l, i, "function");
+        if (LuaNative.lua_type(l, i) != LuaNative.TFunction && !IsCallableTable(l, i)) throw LuaValues.Expected(l, i, "function");
         var env = LuaEnv.From(l);
         LuaNative.lua_pushvalue(l, i);
         return new ScriptFunction(env, LuaEnv.PopRef(l));
@@ -126,11 +140,15 @@ public static unsafe class LuaApi
     /// <summary>
     /// A delegate: a C# delegate of the type passed back, or a Lua function wrapped by
     /// <paramref name="wrap"/> (generated per delegate type, so no reflection runs per call).
+    /// The same function gives the same delegate while that delegate lives, so a listener can be removed.
     /// </summary>
     public static TDelegate? ToDelegate<TDelegate>(IntPtr l, int i, Func<ScriptFunction, TDelegate> wrap) where TDelegate : Delegate
     {
         if (ObjectAt(l, i) is TDelegate d) return d;
-        return ToFunction(l, i) is { } f ? wrap(f) : null;
+        if (IsNil(l, i)) return null;
+        var delegates = LuaEnv.From(l).Delegates;
+        void* function = LuaNative.lua_topointer(l, i);
+        return delegates.Find<TDelegate>(function) ?? delegates.Add(function, wrap(ToFunction(l, i)!));
     }
 
     /// <summary>The type of a class table <c>CS.X.Y</c>; nil gives null.</summary>
@@ -181,7 +199,7 @@ public static unsafe class LuaApi
     public static void SetSelfValue<T>(IntPtr l, T value) where T : struct
     {
         var handle = ObjectHandle.At(l, 1);
-        if (handle != null) LuaEnv.From(l).Objects.Replace(handle->Id, value);
+        if (handle != null && handle->Id != ObjectHandle.Collected) LuaEnv.From(l).Objects.Replace(handle->Id, value);
     }
 
     /// <summary><c>IsDestroyed</c> reads even on a destroyed object.</summary>
@@ -215,8 +233,23 @@ public static unsafe class LuaApi
 
     // ---------- failure ----------
 
-    /// <summary>Returns from a glue function with the failure marker and the exception's message.</summary>
-    public static int Fail(IntPtr l, Exception e) => Fail(l, e.Message);
+    /// <summary>
+    /// Returns from a glue function with the failure marker and the exception's message; a Lua error
+    /// that crossed C# goes back as the value it was, which already carries its position.
+    /// </summary>
+    public static int Fail(IntPtr l, Exception e)
+    {
+        if (e is not LuaScriptException lua) return Fail(l, e.Message);
+        LuaNative.lua_checkstack(l, 2);
+        LuaNative.lua_pushlightuserdata(l, RaiseMarker);
+        switch (lua.Value)
+        {
+            case LuaReference r when r.BelongsTo(LuaEnv.From(l)): r.Push(l); break;
+            case null or LuaReference: LuaValues.PushString(l, lua.Message); break;
+            case var value: LuaValues.Push(LuaEnv.From(l), l, value); break;
+        }
+        return 2;
+    }
 
     public static int Fail(IntPtr l, string message)
     {
@@ -237,10 +270,19 @@ public static unsafe class LuaApi
     // ---------- shared with the environment ----------
 
     /// <summary>The C# object of a userdata at <paramref name="i"/>; null for any other value.</summary>
+    /// <exception cref="InvalidOperationException">The userdata was collected (a finalizer kept it).</exception>
     internal static object? ObjectAt(IntPtr l, int i)
     {
         var handle = ObjectHandle.At(l, i);
-        return handle == null ? null : LuaEnv.From(l).Objects[handle->Id];
+        if (handle == null) return null;
+        if (handle->Id == ObjectHandle.Collected) throw new InvalidOperationException("object was collected");
+        return LuaEnv.From(l).Objects[handle->Id];
+    }
+
+    internal static bool IsCollected(IntPtr l, int i)
+    {
+        var handle = ObjectHandle.At(l, i);
+        return handle != null && handle->Id == ObjectHandle.Collected;
     }
 
     internal static bool IsDestroyed(object? obj) => obj is DestroyedObject or EngineObject { IsDestroyed: true };

@@ -12,15 +12,18 @@ internal unsafe struct ObjectHandle(int id)
 {
     private static readonly long ProcessMagic = Random.Shared.NextInt64() | 1;
 
+    /// <summary>The id of a handle whose userdata Lua has finalized; no slot has it.</summary>
+    public const int Collected = 0;
+
     public readonly long Magic = ProcessMagic;
-    public readonly int Id = id;
+    public int Id = id;
     private readonly int _reserved = 0;
 
     /// <summary>The handle at a stack index, or null when the value is not one of ours.</summary>
     public static ObjectHandle* At(IntPtr l, int index)
     {
         var p = (ObjectHandle*)LuaNative.lua_touserdata(l, index);
-        if (p == null || LuaNative.lua_rawlen(l, index) != (ulong)sizeof(ObjectHandle) || p->Magic != ProcessMagic) return null;
+        if (p == null || LuaNative.lua_rawlen(l, index) != (nuint)sizeof(ObjectHandle) || p->Magic != ProcessMagic) return null;
         return p;
     }
 }

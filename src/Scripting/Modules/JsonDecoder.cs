@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Unicode;
-using static Scripting.Modules.LuaApi;
+using static Scripting.Modules.ModuleSupport;
+using static Scripting.Native.LuaNative;
 
 namespace Scripting.Modules;
 
@@ -134,7 +135,7 @@ internal static unsafe class JsonDecoder
         lua_createtable(l, level.IsObject ? 0 : size, level.IsObject ? size : 0);
         lua_pushvalue(l, level.IsObject ? objectMtIdx : arrayMtIdx);
         lua_setmetatable(l, -2);
-        lua_replace(l, slot);
+        Replace(l, slot);
         if (level.IsObject)
         {
             // In order, so that of two equal keys the later one wins.

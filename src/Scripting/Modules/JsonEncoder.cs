@@ -2,7 +2,8 @@ using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using static Scripting.Modules.LuaApi;
+using static Scripting.Modules.ModuleSupport;
+using static Scripting.Native.LuaNative;
 
 namespace Scripting.Modules;
 
@@ -80,22 +81,22 @@ internal sealed unsafe class JsonEncoder
     {
         switch (lua_type(l, idx))
         {
-            case TNIL:
+            case TNil:
                 writer.WriteNullValue();
                 break;
-            case TBOOLEAN:
+            case TBoolean:
                 writer.WriteBooleanValue(lua_toboolean(l, idx) != 0);
                 break;
-            case TNUMBER:
+            case TNumber:
                 WriteNumber(idx);
                 break;
-            case TSTRING:
+            case TString:
                 writer.WriteStringValue(CheckedUtf8(StringBytes(l, idx)));
                 break;
-            case TTABLE:
+            case TTable:
                 WriteTable(idx, depth + 1);
                 break;
-            case TFUNCTION when lua_rawequal(l, idx, nullIdx) != 0:
+            case TFunction when lua_rawequal(l, idx, nullIdx) != 0:
                 writer.WriteNullValue();
                 break;
             default:
@@ -149,7 +150,7 @@ internal sealed unsafe class JsonEncoder
             lua_pushnil(l);
             while (lua_next(l, idx) != 0)
             {
-                if (lua_type(l, -2) == TSTRING)
+                if (lua_type(l, -2) == TString)
                 {
                     writer.WritePropertyName(CheckedUtf8(StringBytes(l, -2)));
                     WriteValue(lua_gettop(l), depth);
@@ -166,7 +167,7 @@ internal sealed unsafe class JsonEncoder
         lua_pushnil(l);
         while (lua_next(l, idx) != 0)
         {
-            if (lua_type(l, -2) == TSTRING)
+            if (lua_type(l, -2) == TString)
                 sortedKeys.Add(StringBytes(l, -2).ToArray());
             Pop(l, 1);
         }
@@ -216,7 +217,7 @@ internal sealed unsafe class JsonEncoder
             return -1;
         lua_pushvalue(l, typeKeyIdx);
         int marker = 0;
-        if (lua_rawget(l, metatableIdx) == TSTRING)
+        if (lua_rawget(l, metatableIdx) == TString)
         {
             var kind = StringBytes(l, -1);
             marker = kind.SequenceEqual("array"u8) ? 1 : kind.SequenceEqual("object"u8) ? -1 : 0;

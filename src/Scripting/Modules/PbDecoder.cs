@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
-using static Scripting.Modules.LuaApi;
+using static Scripting.Modules.ModuleSupport;
+using static Scripting.Native.LuaNative;
 
 namespace Scripting.Modules;
 
@@ -103,7 +104,7 @@ internal static unsafe class PbDecoder
     {
         var type = f.Type ?? throw NotLoaded(f);
         int end = r.ReadLengthEnd();
-        bool fresh = !merge || LuaRawGetName(l, s, f, table) != TTABLE;
+        bool fresh = !merge || LuaRawGetName(l, s, f, table) != TTable;
         if (fresh)
         {
             if (merge)
@@ -132,7 +133,7 @@ internal static unsafe class PbDecoder
         int wire = (int)(tag & 7);
         bool packed = f.IsPackable && wire == WireType.Len;
         long count = 0;
-        if (absent || LuaRawGetName(l, s, f, table) != TTABLE)
+        if (absent || LuaRawGetName(l, s, f, table) != TTable)
         {
             if (!absent)
                 Pop(l, 1);
@@ -176,7 +177,7 @@ internal static unsafe class PbDecoder
     private static void ReadMapEntry(IntPtr l, PbState s, PbField f, ref PbReader r, int table, int depth)
     {
         var entry = f.Type!;
-        if (LuaRawGetName(l, s, f, table) != TTABLE)
+        if (LuaRawGetName(l, s, f, table) != TTable)
         {
             Pop(l, 1);
             lua_createtable(l, 0, 4);
@@ -207,12 +208,12 @@ internal static unsafe class PbDecoder
                 ReadNested(l, s, part, ref r, table, depth, merge: false);
             else
                 PushScalar(l, s, part, ref r);
-            lua_replace(l, number == 1 ? keySlot : valueSlot);
+            Replace(l, number == 1 ? keySlot : valueSlot);
         }
         r.End = saved;
-        if (lua_type(l, keySlot) == TNIL)
+        if (lua_type(l, keySlot) == TNil)
             PushZero(l, s, entry.FieldByNumber(1)!, keySlot);
-        if (lua_type(l, valueSlot) == TNIL)
+        if (lua_type(l, valueSlot) == TNil)
             PushZero(l, s, entry.FieldByNumber(2)!, valueSlot);
         lua_rawset(l, map);
         Pop(l, 1);
@@ -225,7 +226,7 @@ internal static unsafe class PbDecoder
             lua_createtable(l, 0, 0);
         else
             PushDefault(l, s, part, zero: true);
-        lua_replace(l, slot);
+        Replace(l, slot);
     }
 
     /// <summary>
@@ -247,7 +248,7 @@ internal static unsafe class PbDecoder
 
     private static bool IsSet(IntPtr l, PbState s, PbField f, int table)
     {
-        bool set = LuaRawGetName(l, s, f, table) != TNIL;
+        bool set = LuaRawGetName(l, s, f, table) != TNil;
         Pop(l, 1);
         return set;
     }

@@ -1,4 +1,5 @@
-using static Scripting.Modules.LuaApi;
+using static Scripting.Modules.ModuleSupport;
+using static Scripting.Native.LuaNative;
 
 namespace Scripting.Modules;
 
@@ -35,7 +36,7 @@ internal static unsafe class PbEncoder
         {
             s.PushName(l, f.NameRef);
             int vt = lua_rawget(l, idx);
-            if (vt != TNIL)
+            if (vt != TNil)
                 WriteField(l, s, f, lua_gettop(l), vt, depth);
             Pop(l, 1);
         }
@@ -49,7 +50,7 @@ internal static unsafe class PbEncoder
             WriteSingle(l, s, f, v, vt, depth, skipDefault: !f.HasPresence && !s.EncodeDefaults);
             return;
         }
-        if (vt != TTABLE)
+        if (vt != TTable)
             throw BadValue(l, f, v, "table");
         if (f.IsMap)
         {
@@ -105,7 +106,7 @@ internal static unsafe class PbEncoder
         switch (f.Kind)
         {
             case PbKind.Message:
-                if (vt != TTABLE)
+                if (vt != TTable)
                     throw BadValue(l, f, v, "table");
                 var type = f.Type ?? throw NotLoaded(f);
                 w.WriteTag(f.Number, WireType.Len);
@@ -115,7 +116,7 @@ internal static unsafe class PbEncoder
                 return;
             case PbKind.String:
             case PbKind.Bytes:
-                if (vt != TSTRING)
+                if (vt != TString)
                     throw BadValue(l, f, v, "string");
                 var bytes = StringBytes(l, v);
                 if (skipDefault && bytes.Length == 0)
@@ -160,7 +161,7 @@ internal static unsafe class PbEncoder
             case PbKind.Float:
                 return BitConverter.SingleToUInt32Bits((float)ReadNumber(l, f, v, vt));
             case PbKind.Bool:
-                if (vt != TBOOLEAN)
+                if (vt != TBoolean)
                     throw BadValue(l, f, v, "boolean");
                 return lua_toboolean(l, v) != 0 ? 1UL : 0UL;
             case PbKind.Enum:
@@ -185,7 +186,7 @@ internal static unsafe class PbEncoder
     private static double ReadNumber(IntPtr l, PbField f, int v, int vt)
     {
         int isNumber = 0;
-        double d = vt == TNUMBER ? lua_tonumberx(l, v, &isNumber) : 0;
+        double d = vt == TNumber ? lua_tonumberx(l, v, &isNumber) : 0;
         if (isNumber == 0)
             throw BadValue(l, f, v, "number");
         return d;
@@ -202,7 +203,7 @@ internal static unsafe class PbEncoder
 
     private static long ReadEnum(IntPtr l, PbField f, int v, int vt)
     {
-        if (vt == TSTRING)
+        if (vt == TString)
         {
             var type = f.Type ?? throw NotLoaded(f);
             return type.ValueByName(StringBytes(l, v))?.Number
@@ -215,13 +216,13 @@ internal static unsafe class PbEncoder
     private static long ReadInteger(IntPtr l, PbField f, int v, int vt)
     {
         int isInteger = 0;
-        if (vt == TSTRING)
+        if (vt == TString)
         {
             var text = StringBytes(l, v);
             if (text.Length > 0 && text[0] == '#')
                 return ParseHashInteger(text[1..]) ?? throw BadValue(l, f, v, "integer");
         }
-        if (vt is TNUMBER or TSTRING)
+        if (vt is TNumber or TString)
         {
             long n = lua_tointegerx(l, v, &isInteger);
             if (isInteger != 0)

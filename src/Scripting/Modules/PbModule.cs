@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
-using static Scripting.Modules.LuaApi;
+using static Scripting.Modules.ModuleSupport;
+using static Scripting.Native.LuaNative;
 
 namespace Scripting.Modules;
 
@@ -97,7 +98,7 @@ public static unsafe class PbModule
         {
             var s = PbState.From(l);
             var type = RequireType(l, s, 1);
-            if (lua_type(l, 2) != TTABLE)
+            if (lua_type(l, 2) != TTable)
                 throw new PbException($"table expected as the message, got {TypeName(l, 2)}");
             PushBytes(l, PbEncoder.Encode(l, s, type, 2));
             return 1;
@@ -116,16 +117,16 @@ public static unsafe class PbModule
             var s = PbState.From(l);
             var type = RequireType(l, s, 1);
             lua_settop(l, 3);
-            if (lua_type(l, 2) != TSTRING)
+            if (lua_type(l, 2) != TString)
                 throw new PbException($"string expected as the bytes, got {TypeName(l, 2)}");
             int target = lua_type(l, 3);
-            bool fresh = target == TNIL;
+            bool fresh = target == TNil;
             if (fresh)
             {
                 lua_createtable(l, 0, type.TableSize);
-                lua_replace(l, 3);
+                Replace(l, 3);
             }
-            else if (target != TTABLE)
+            else if (target != TTable)
             {
                 throw new PbException($"table expected as the target, got {TypeName(l, 3)}");
             }
@@ -143,7 +144,7 @@ public static unsafe class PbModule
     {
         try
         {
-            if (lua_type(l, 1) != TSTRING)
+            if (lua_type(l, 1) != TString)
                 return LoadFailed(l, $"pb.load: string expected, got {TypeName(l, 1)}");
             return LoadBytes(l, StringBytes(l, 1).ToArray(), "pb.load");
         }
@@ -158,7 +159,7 @@ public static unsafe class PbModule
     {
         try
         {
-            if (lua_type(l, 1) != TSTRING)
+            if (lua_type(l, 1) != TString)
                 return LoadFailed(l, $"pb.loadfile: file path expected, got {TypeName(l, 1)}");
             string path = ToText(l, 1);
             byte[] bytes;
@@ -207,9 +208,9 @@ public static unsafe class PbModule
         try
         {
             var s = PbState.From(l);
-            if (lua_type(l, 1) is TNIL or TNONE)
+            if (lua_type(l, 1) is TNil or TNone)
                 s.Schema.Clear();
-            else if (lua_type(l, 1) == TSTRING)
+            else if (lua_type(l, 1) == TString)
                 s.Schema.Remove(ToText(l, 1));
             else
                 throw new PbException($"type name expected, got {TypeName(l, 1)}");
@@ -304,8 +305,8 @@ public static unsafe class PbModule
             }
             var f = lua_type(l, 2) switch
             {
-                TSTRING => t.FieldByName(ToText(l, 2)),
-                TNUMBER => t.FieldByNumber((int)lua_tointegerx(l, 2, null)),
+                TString => t.FieldByName(ToText(l, 2)),
+                TNumber => t.FieldByNumber((int)lua_tointegerx(l, 2, null)),
                 _ => throw new PbException($"field name or number expected, got {TypeName(l, 2)}"),
             };
             return f == null ? 0 : PushFieldInfo(l, s, f);
@@ -327,7 +328,7 @@ public static unsafe class PbModule
             var value = EnumValueAt(l, t, 2);
             if (value == null)
                 return 0;
-            if (lua_type(l, 2) == TSTRING)
+            if (lua_type(l, 2) == TString)
                 lua_pushinteger(l, value.Number);
             else
                 PushString(l, value.Name);
@@ -367,7 +368,7 @@ public static unsafe class PbModule
         try
         {
             var s = PbState.From(l);
-            string name = lua_type(l, 1) == TSTRING ? ToText(l, 1) : "";
+            string name = lua_type(l, 1) == TString ? ToText(l, 1) : "";
             switch (name)
             {
                 case "enum_as_name": s.EnumAsName = true; break;
@@ -395,12 +396,12 @@ public static unsafe class PbModule
     {
         try
         {
-            if (lua_type(l, 1) != TSTRING)
+            if (lua_type(l, 1) != TString)
                 throw new PbException($"string expected, got {TypeName(l, 1)}");
             var bytes = StringBytes(l, 1);
             // Optional 1-based inclusive range i..j; negative positions count from the end, as string.sub.
-            long i = lua_type(l, 2) is TNIL or TNONE ? 1 : lua_tointegerx(l, 2, null);
-            long j = lua_type(l, 3) is TNIL or TNONE ? bytes.Length : lua_tointegerx(l, 3, null);
+            long i = lua_type(l, 2) is TNil or TNone ? 1 : lua_tointegerx(l, 2, null);
+            long j = lua_type(l, 3) is TNil or TNone ? bytes.Length : lua_tointegerx(l, 3, null);
             if (i < 0) i = Math.Max(bytes.Length + i + 1, 1);
             if (j < 0) j = bytes.Length + j + 1;
             i = Math.Max(i, 1);
@@ -426,7 +427,7 @@ public static unsafe class PbModule
     {
         try
         {
-            if (lua_type(l, 1) != TSTRING)
+            if (lua_type(l, 1) != TString)
                 throw new PbException($"string expected, got {TypeName(l, 1)}");
             var text = StringBytes(l, 1);
             var bytes = new List<byte>(text.Length / 2);
@@ -468,7 +469,7 @@ public static unsafe class PbModule
 
     private static PbType? FindType(IntPtr l, PbState s, int idx)
     {
-        if (lua_type(l, idx) != TSTRING)
+        if (lua_type(l, idx) != TString)
             throw new PbException($"type name expected, got {TypeName(l, idx)}");
         return s.Schema.Find(StringBytes(l, idx));
     }
@@ -478,8 +479,8 @@ public static unsafe class PbModule
 
     private static PbEnumValue? EnumValueAt(IntPtr l, PbType t, int idx) => lua_type(l, idx) switch
     {
-        TSTRING => t.ValueByName(ToText(l, idx)),
-        TNUMBER => t.ValueByNumber((int)lua_tointegerx(l, idx, null)),
+        TString => t.ValueByName(ToText(l, idx)),
+        TNumber => t.ValueByNumber((int)lua_tointegerx(l, idx, null)),
         _ => throw new PbException($"enum value name or number expected, got {TypeName(l, idx)}"),
     };
 

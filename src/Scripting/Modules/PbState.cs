@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using static Scripting.Modules.LuaApi;
+using static Scripting.Modules.ModuleSupport;
+using static Scripting.Native.LuaNative;
 
 namespace Scripting.Modules;
 
@@ -90,7 +91,7 @@ internal sealed unsafe class PbState
         *slot = GCHandle.ToIntPtr(GCHandle.Alloc(new PbState()));
         lua_createtable(l, 0, 1);
         PushString(l, "__gc");
-        lua_pushcclosure(l, &Collect, 0);
+        lua_pushcclosure(l, (IntPtr)(delegate* unmanaged<IntPtr, int>)&Collect, 0);
         lua_rawset(l, -3);
         lua_setmetatable(l, -2);
     }

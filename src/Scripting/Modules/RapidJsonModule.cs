@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using static Scripting.Modules.LuaApi;
+using static Scripting.Modules.ModuleSupport;
+using static Scripting.Native.LuaNative;
 
 namespace Scripting.Modules;
 
@@ -41,7 +42,7 @@ public static unsafe class RapidJsonModule
         IntPtr l = luaState;
         int first = lua_gettop(l) + 1;
         lua_createtable(l, 0, 0);
-        lua_pushcclosure(l, &Null, 0);
+        lua_pushcclosure(l, (IntPtr)(delegate* unmanaged<IntPtr, int>)&Null, 0);
         PushMarkerMetatable(l, "object"u8);
         PushMarkerMetatable(l, "array"u8);
         ModuleSupport.PushClosure(l, &Encode, first, 4);
@@ -85,7 +86,7 @@ public static unsafe class RapidJsonModule
     {
         try
         {
-            if (lua_type(l, 1) != TSTRING)
+            if (lua_type(l, 1) != TString)
                 return ModuleSupport.ReturnFailure(l, $"rapidjson.decode: string expected, got {TypeName(l, 1)}");
             return JsonDecoder.Decode(l, StringBytes(l, 1), NullUpvalue, ObjectMtUpvalue, ArrayMtUpvalue);
         }
@@ -100,7 +101,7 @@ public static unsafe class RapidJsonModule
     {
         try
         {
-            if (lua_type(l, 1) != TSTRING)
+            if (lua_type(l, 1) != TString)
                 return ModuleSupport.ReturnFailure(l, $"rapidjson.load: file path expected, got {TypeName(l, 1)}");
             string path = ToText(l, 1);
             byte[] bytes;
@@ -129,7 +130,7 @@ public static unsafe class RapidJsonModule
         try
         {
             lua_settop(l, 3);
-            if (lua_type(l, 2) != TSTRING)
+            if (lua_type(l, 2) != TString)
                 return ModuleSupport.ReturnError(l, $"rapidjson.dump: file path expected, got {TypeName(l, 2)}");
             if (!ReadOptions(l, 3, out var options, out string? error))
                 return ModuleSupport.ReturnError(l, error);
@@ -163,9 +164,9 @@ public static unsafe class RapidJsonModule
         options = JsonEncodeOptions.Default;
         error = null;
         int type = lua_type(l, idx);
-        if (type is TNIL or TNONE)
+        if (type is TNil or TNone)
             return true;
-        if (type != TTABLE)
+        if (type != TTable)
         {
             error = $"rapidjson: options must be a table, got {TypeName(l, idx)}";
             return false;
@@ -176,7 +177,7 @@ public static unsafe class RapidJsonModule
             Flag(l, idx, "empty_table_as_array"),
             JsonEncodeOptions.Default.MaxDepth);
         int depthType = ModuleSupport.RawGetField(l, idx, "max_depth");
-        if (depthType != TNIL)
+        if (depthType != TNil)
         {
             int isInteger;
             long depth = lua_tointegerx(l, -1, &isInteger);

@@ -3,9 +3,13 @@ using System.Runtime.InteropServices;
 namespace Scripting.Native;
 
 /// <summary>
-/// The Lua 5.4 C API calls the binding layer makes itself.
-/// Imports marked <see cref="SuppressGCTransitionAttribute"/> neither allocate Lua memory, run Lua code,
-/// raise Lua errors nor call back into C#; every other import keeps the ordinary transition.
+/// The Lua 5.4 C API imports of the whole library: the binding layer and the built-in modules.
+/// One rule decides <see cref="SuppressGCTransitionAttribute"/>: an import skips the runtime's
+/// transition only if it can neither allocate Lua memory, raise a Lua error, nor run Lua or C# code.
+/// An allocation can run a collector step, and its finalizers include the binding's own C# <c>__gc</c>;
+/// a raised error would unwind through a frame the runtime does not know. Everything else keeps the
+/// transition, even where it is usually harmless (raw sets can grow a table or raise on a nil key,
+/// <c>lua_next</c> raises on a bad key, <c>lua_tolstring</c> of a number allocates).
 /// </summary>
 internal static unsafe class LuaNative
 {
@@ -17,11 +21,14 @@ internal static unsafe class LuaNative
     public const int TNone = -1, TNil = 0, TBoolean = 1, TLightUserdata = 2, TNumber = 3,
         TString = 4, TTable = 5, TFunction = 6, TUserdata = 7, TThread = 8;
 
-    // ---- non-allocating, never run Lua code ----
+    public static int UpvalueIndex(int i) => RegistryIndex - i;
+
+    // ---- neither allocate, raise nor run code ----
 
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition]
     public static extern int lua_gettop(IntPtr l);
 
+    /// <summary>Would run <c>__close</c> only for slots marked with <c>lua_toclose</c>, which this library never does.</summary>
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition]
     public static extern void lua_settop(IntPtr l, int index);
 
@@ -44,7 +51,10 @@ internal static unsafe class LuaNative
     public static extern void* lua_touserdata(IntPtr l, int index);
 
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition]
-    public static extern ulong lua_rawlen(IntPtr l, int index);
+    public static extern void* lua_topointer(IntPtr l, int index);
+
+    [DllImport(Lib, ExactSpelling = true), SuppressGCTransition]
+    public static extern nuint lua_rawlen(IntPtr l, int index);
 
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition]
     public static extern int lua_rawequal(IntPtr l, int index1, int index2);
@@ -68,6 +78,12 @@ internal static unsafe class LuaNative
     public static extern void lua_pushvalue(IntPtr l, int index);
 
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition]
+    public static extern void lua_copy(IntPtr l, int from, int to);
+
+    [DllImport(Lib, ExactSpelling = true), SuppressGCTransition]
+    public static extern int lua_rawget(IntPtr l, int index);
+
+    [DllImport(Lib, ExactSpelling = true), SuppressGCTransition]
     public static extern int lua_rawgeti(IntPtr l, int index, long n);
 
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition]
@@ -79,12 +95,16 @@ internal static unsafe class LuaNative
     [DllImport(Lib, ExactSpelling = true), SuppressGCTransition]
     public static extern int lua_getmetatable(IntPtr l, int index);
 
-    /// <summary>Only for values already known to be strings: then nothing is converted or allocated.</summary>
+    /// <summary>
+    /// <c>lua_tolstring</c> for a value that is a string: then nothing is converted or allocated.
+    /// Call it only through <see cref="StringAt"/>, which checks the type first.
+    /// </summary>
     [DllImport(Lib, EntryPoint = "lua_tolstring", ExactSpelling = true), SuppressGCTransition]
-    public static extern byte* lua_tolstring_of_string(IntPtr l, int index, nuint* len);
+    private static extern byte* lua_tolstring_of_string(IntPtr l, int index, nuint* len);
 
-    // ---- may allocate, run metamethods, finalizers or Lua code ----
+    // ---- may allocate, raise, or run metamethods, finalizers or Lua code ----
 
+    /// <summary>Converts a number in place, allocating its text.</summary>
     [DllImport(Lib, ExactSpelling = true)]
     public static extern byte* lua_tolstring(IntPtr l, int index, nuint* len);
 
@@ -104,31 +124,13 @@ internal static unsafe class LuaNative
     public static extern int lua_setmetatable(IntPtr l, int index);
 
     [DllImport(Lib, ExactSpelling = true)]
-    public static extern int lua_rawget(IntPtr l, int index);
-
-    [DllImport(Lib, ExactSpelling = true)]
     public static extern void lua_rawset(IntPtr l, int index);
 
     [DllImport(Lib, ExactSpelling = true)]
     public static extern void lua_rawseti(IntPtr l, int index, long n);
 
     [DllImport(Lib, ExactSpelling = true)]
-    public static extern int lua_getfield(IntPtr l, int index, byte* key);
-
-    [DllImport(Lib, ExactSpelling = true)]
-    public static extern void lua_setfield(IntPtr l, int index, byte* key);
-
-    [DllImport(Lib, ExactSpelling = true)]
-    public static extern int lua_gettable(IntPtr l, int index);
-
-    [DllImport(Lib, ExactSpelling = true)]
-    public static extern void lua_settable(IntPtr l, int index);
-
-    [DllImport(Lib, ExactSpelling = true)]
     public static extern int lua_next(IntPtr l, int index);
-
-    [DllImport(Lib, ExactSpelling = true)]
-    public static extern void lua_len(IntPtr l, int index);
 
     [DllImport(Lib, ExactSpelling = true)]
     public static extern int lua_pcallk(IntPtr l, int nargs, int nresults, int msgh, IntPtr ctx, IntPtr k);
@@ -145,6 +147,8 @@ internal static unsafe class LuaNative
     [DllImport(Lib, ExactSpelling = true)]
     public static extern int lua_checkstack(IntPtr l, int n);
 
+    // ---- macros of lua.h ----
+
     public static void Pop(IntPtr l, int n) => lua_settop(l, -n - 1);
 
     public static void Remove(IntPtr l, int index)
@@ -153,6 +157,24 @@ internal static unsafe class LuaNative
         lua_settop(l, -2);
     }
 
+    /// <summary>Moves the top value into <paramref name="index"/>.</summary>
+    public static void Replace(IntPtr l, int index)
+    {
+        lua_copy(l, -1, index);
+        lua_settop(l, -2);
+    }
+
     public static int PCall(IntPtr l, int nargs, int nresults, int msgh) =>
         lua_pcallk(l, nargs, nresults, msgh, IntPtr.Zero, IntPtr.Zero);
+
+    /// <summary>The bytes of the string at <paramref name="index"/>, valid while it stays on the stack; null for any other value.</summary>
+    public static byte* StringAt(IntPtr l, int index, out nuint length)
+    {
+        length = 0;
+        if (lua_type(l, index) != TString) return null;
+        nuint n;
+        byte* s = lua_tolstring_of_string(l, index, &n);
+        length = n;
+        return s;
+    }
 }

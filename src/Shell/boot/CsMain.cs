@@ -135,11 +135,18 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     protected override void Update()
     {
         if (!isStart) return;
-        XSocketManager.Instance.updateProcess();
-        updateCall?.Call(Time.DeltaTime);
-        var ping = PingServerManager.Instance;
-        if (ping.isPinging) ping.progress();
-        luaEnv?.Tick();
+        try
+        {
+            XSocketManager.Instance.updateProcess();
+            updateCall?.Call(Time.DeltaTime);
+            var ping = PingServerManager.Instance;
+            if (ping.isPinging) ping.progress();
+        }
+        finally
+        {
+            // a script error ends the frame's work, never its housekeeping
+            luaEnv?.Tick();
+        }
     }
 
     protected override void LateUpdate()

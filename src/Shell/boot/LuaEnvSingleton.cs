@@ -10,14 +10,18 @@ public static class LuaEnvSingleton
     /// <summary>True when an environment exists, without creating one.</summary>
     public static bool HasInstance => instance is not null;
 
-    /// <summary>Drops the environment (after a full collection) and the main component's references to it.</summary>
+    /// <summary>
+    /// Drops the main component's references to the environment and closes it, which collects all it
+    /// held; nothing of it runs afterwards, so the main component's script functions go too.
+    /// </summary>
     public static void destroyEnv()
     {
         var main = CsMain.Instance;
         main.luaEnv = null;
         main.tdAccount = null;
+        main.updateCall = main.lateFrameCall = main.appFocusCall = main.appPauseCall = null;
         if (instance is null) return;
-        instance.FullGc();
+        instance.Dispose();
         instance = null;
     }
 }

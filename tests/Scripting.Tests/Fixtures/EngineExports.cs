@@ -4,3 +4,4 @@ using Scripting;
 [assembly: ScriptExportType(typeof(Engine.Color))]
 [assembly: ScriptExportType(typeof(Engine.EngineObject))]
 [assembly: ScriptExportType(typeof(Engine.Component))]
+[assembly: ScriptExportType(typeof(Engine.UI.UIEvent))]

@@ -76,6 +76,8 @@ namespace Fixtures.Math
         public static object? Identity(object? value) => value;
 
         public static string? TypeName(Type? type) => type?.FullName;
+
+        public static double Norm(Vec2 v) => v.Length;
     }
 }
 
@@ -149,6 +151,19 @@ namespace Fixtures
         public string Perform(Trick trick) => trick.ToString();
 
         public override string ToString() => "Dog " + Name;
+    }
+
+    /// <summary>Indexed by position only: a name is never a key.</summary>
+    [ScriptExport]
+    public class Row
+    {
+        private readonly string[] _cells = ["a", "b"];
+
+        public string this[int index]
+        {
+            get => _cells[index];
+            set => _cells[index] = value;
+        }
     }
 
     [ScriptExport]

@@ -1,5 +1,9 @@
+using System.Runtime.CompilerServices;
+using Core.Net;
 using Engine;
 using Scripting;
+using Shell.Tests.Net;
+using XSocket;
 
 namespace Shell.Tests.Boot;
 
@@ -181,5 +185,107 @@ public sealed class BootTests : IDisposable
         CsMain.Instance.startGame(null);
         Assert.NotSame(first, LuaEnvSingleton.Instance);
         Assert.Equal(1L, LuaEnvSingleton.Instance.DoString("return marker")[0]);
+    }
+
+    [Fact]
+    public void Every_boot_retry_closes_the_environment_it_replaces()
+    {
+        _f.WriteEntry("");
+        var environments = BootRepeatedly(5);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(1, environments.Count(e => e.TryGetTarget(out _)));
+        Assert.True(environments[^1].TryGetTarget(out var current));
+        Assert.Same(LuaEnvSingleton.Instance, current);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<WeakReference<LuaEnv>> BootRepeatedly(int times)
+    {
+        var environments = new List<WeakReference<LuaEnv>>();
+        LuaEnv? previous = null;
+        for (int i = 0; i < times; i++)
+        {
+            CsMain.Instance.startGame(null);
+            if (previous is not null) Assert.Throws<ObjectDisposedException>(() => previous.DoString("return 1"));
+            previous = LuaEnvSingleton.Instance;
+            environments.Add(new WeakReference<LuaEnv>(previous));
+        }
+        return environments;
+    }
+
+    [Fact]
+    public void Housekeeping_runs_every_frame_even_when_update_lua_fails()
+    {
+        var errors = new List<Exception>();
+        World.ErrorReporter = errors.Add;
+        _f.WriteEntry("probe = setmetatable({}, { __mode = 'v' }) kept = function() end probe[1] = kept function update_lua() error('every frame') end");
+        CsMain.Instance.startGame(null);
+        var destroyed = HoldAndDestroy();
+        DropHandleOfProbe();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        _runner.Run(2);
+        LuaEnvSingleton.Instance.FullGc();
+        GC.Collect();
+        Assert.Equal(2, errors.Count);
+        Assert.False(destroyed.TryGetTarget(out _));
+        Assert.Equal(true, LuaEnvSingleton.Instance.DoString("return probe[1] == nil and CS.IsNull(held)")[0]);
+    }
+
+    [Fact]
+    public void Housekeeping_runs_even_when_a_socket_callback_throws()
+    {
+        var errors = new List<Exception>();
+        World.ErrorReporter = errors.Add;
+        _f.WriteEntry("");
+        CsMain.Instance.startGame(null);
+        using var server = new LoopbackServer();
+        var handle = new XSocketHandle();
+        handle.setSocketCallBack(_ => throw new InvalidOperationException("connect callback"), _ => { }, _ => { });
+        var client = NetManager.GetInstance().CreateClient(handle);
+        try
+        {
+            client.AsycConnect("127.0.0.1", server.Port);
+            XSocketManager.Instance.addClient(client);
+            using var peer = server.Accept();
+            SpinWait.SpinUntil(() => { lock (SampleHandler.syncLock) return handle.state_event.Count > 0; }, TimeSpan.FromSeconds(10));
+            _runner.Step(); // registers the client
+            var destroyed = HoldAndDestroy();
+            _runner.Step(); // the connect callback throws
+            GC.Collect();
+            Assert.Equal("connect callback", Assert.Single(errors).Message);
+            Assert.False(destroyed.TryGetTarget(out _));
+        }
+        finally
+        {
+            client.Close();
+            XSocketManager.Instance.clearInfo();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<SceneObject> HoldAndDestroy()
+    {
+        var held = new SceneObject("held");
+        LuaEnvSingleton.Instance.SetGlobal("held", held);
+        EngineObject.DestroyImmediate(held);
+        return new WeakReference<SceneObject>(held);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void DropHandleOfProbe() => Assert.IsType<ScriptFunction>(LuaEnvSingleton.Instance.DoString("local f = kept kept = nil return f")[0]);
+
+    [Fact]
+    public void A_tampered_script_required_under_pcall_is_logged_by_name()
+    {
+        var tampered = _f.Sign("version = 2");
+        tampered[^1] ^= 1;
+        File.WriteAllBytes(Path.Combine(_f.Writable, "content_version.lu"), tampered);
+        _f.WriteEntry("loaded = pcall(require, 'content_version')");
+        CsMain.Instance.startGame(null);
+        Assert.Equal(false, LuaEnvSingleton.Instance.DoString("return loaded")[0]);
+        Assert.Contains((LogLevel.Error, _f.Writable + "/content_version.lu has invalid signature!"), _f.Log.Lines);
     }
 }

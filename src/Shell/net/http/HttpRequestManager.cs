@@ -12,6 +12,9 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
     public readonly Queue<RequestState> m_req_queue = new();
     public readonly List<RequestState> m_req_sent = new();
 
+    /// <summary>Read/write time-out of the asynchronous requests, in milliseconds.</summary>
+    public int readWriteTimeout = HttpClient.READWRITETIMEOUT;
+
     protected override void Awake()
     {
         base.Awake();
@@ -82,17 +85,25 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
         if (m_req_queue.Count > 0 && m_req_sent.Count == 0)
         {
             var rs = DeQueue();
-            var client = new HttpClient();
+            var client = new HttpClient(readWriteTimeout);
             if (rs.request!.method == "GET") StartRoutine(client.GetWWW(rs));
             else client.Post(rs);
             AddSentRequest(rs);
         }
         if (m_req_sent.Count > 0)
         {
+            // Seen finished before its progress is taken: every byte a worker added before it finished is reported first.
+            bool finished = AnyFinished();
             HandleDowningRequests();
-            var finished = GetFinishRequest();
-            if (finished is not null) HandleFinishRequest(finished);
+            if (finished) HandleFinishRequest(GetFinishRequest()!);
         }
+    }
+
+    private bool AnyFinished()
+    {
+        foreach (var rs in m_req_sent)
+            if (rs.IsFinished) return true;
+        return false;
     }
 
     /// <summary>Reports progress of every started request.</summary>

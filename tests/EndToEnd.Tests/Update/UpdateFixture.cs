@@ -76,6 +76,32 @@ public class UpdateFixture : IDisposable
         return PublishLayout.Write(ResDir, staging, version, minVersion);
     }
 
+    /// <summary>Serves a hand-made version list of these items (and the record naming it by its digest); yields the digest.
+    /// The files themselves are served by <see cref="Serve"/>.</summary>
+    protected string PublishList(IReadOnlyList<PublishLayout.Item> items, int version = 2)
+    {
+        var json = PublishLayout.ListJson(items);
+        var digest = PublishLayout.Md5(Encoding.UTF8.GetBytes(json));
+        Directory.CreateDirectory(Path.Combine(ResDir, "info"));
+        Directory.CreateDirectory(Path.Combine(ResDir, "v3"));
+        File.WriteAllText(Path.Combine(ResDir, "info", "vjbin" + digest), PublishLayout.Encode(json));
+        File.WriteAllText(Path.Combine(ResDir, "v3", "m_v_d"), PublishLayout.Encode(PublishLayout.Record("0.0.0", version, digest)));
+        return digest;
+    }
+
+    /// <summary>Serves content under the server's name of a file (its path followed by the content's digest); yields the list item.</summary>
+    protected PublishLayout.Item Serve(string path, byte[] content)
+    {
+        var item = new PublishLayout.Item(path, PublishLayout.Md5(content), content.Length);
+        var full = Path.Combine(ResDir, path + item.Md5);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, content);
+        return item;
+    }
+
+    /// <summary>The device as a finished install check leaves it, so that the check wipes nothing.</summary>
+    protected void Installed() => File.WriteAllText(Writable(UpdateFiles.InstallMarker), File.ReadAllText(Path.Combine(ShippedDir, "v3/m_v_d")));
+
     private static void Stage(string dir, Dictionary<string, byte[]> files)
     {
         foreach (var (path, content) in files)

@@ -45,6 +45,16 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
 
     private readonly ScriptSignatureCheck _scriptCheck = new();
 
+    /// <summary>
+    /// Seconds per fixed step while files download. The request manager starts one request a step and
+    /// reports it in a later one, so at the engine's usual rate many small files wait on the steps,
+    /// not on the network; a 30-frame-a-second frame then runs the most steps the engine allows.
+    /// </summary>
+    public const float DownloadFixedDeltaTime = 1f / 240;
+
+    /// <summary>The fixed step in force before the download phase, put back when it ends.</summary>
+    private float? _usualFixedDeltaTime;
+
     private const long CheckpointBytes = 5 * 1024 * 1024;
     private const int CheckpointFiles = 20;
     private const long NearEndBytes = 1024 * 1024;
@@ -342,6 +352,8 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     {
         var list = updateList!;
         StartDownloadPhase();
+        _usualFixedDeltaTime ??= Time.FixedDeltaTime;
+        Time.FixedDeltaTime = Math.Min(Time.FixedDeltaTime, DownloadFixedDeltaTime);
         total_file_num = list.Count;
         long size = 0;
         foreach (var item in list) size += item.s;
@@ -421,9 +433,17 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     /// <summary>Keeps what arrived and lets the user retry; the marker stays, so the next run resumes with the missing files.</summary>
     private void EndWithFailures()
     {
+        EndDownloadPhase();
         XDebug.LogWarning($"{failed_file_num} of {total_file_num} files did not arrive; the update stops and can be retried.");
         saveChangeNewVersionList(false);
         Progress(PROGRESS_TAG.NotNetwork);
+    }
+
+    private void EndDownloadPhase()
+    {
+        if (_usualFixedDeltaTime is not { } usual) return;
+        Time.FixedDeltaTime = usual;
+        _usualFixedDeltaTime = null;
     }
 
     private void OnFileProgress(VersionItem item, long current)
@@ -450,6 +470,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
 
     private void OnAllFilesDone()
     {
+        EndDownloadPhase();
         if (!SaveFinalRecords()) return;
         FileUtil.Fremove(UpdateFiles.UpdatingMarker);
         Complete();

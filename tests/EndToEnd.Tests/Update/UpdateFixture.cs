@@ -21,6 +21,9 @@ public class UpdateFixture : IDisposable
     protected readonly List<(PROGRESS_TAG Tag, long[]? Data)> Reports = new();
     protected int Completions;
 
+    /// <summary>Called with every progress report, as it is made.</summary>
+    protected Action<PROGRESS_TAG, long[]?>? OnReport;
+
     protected string ShippedDir => Path.Combine(Root, "shipped");
     protected string WritableDir => Path.Combine(Root, "writable");
     protected string ServerDir => Path.Combine(Root, "server");
@@ -115,7 +118,11 @@ public class UpdateFixture : IDisposable
     /// <summary>Starts the update and steps frames until it completed or stopped with a report that needs the user.</summary>
     protected void RunUpdate(double seconds = 30, Func<bool>? until = null)
     {
-        UpdateMgr.Instance.startUpdate((tag, data) => Reports.Add((tag, data)), _ => Completions++);
+        UpdateMgr.Instance.startUpdate((tag, data) =>
+        {
+            Reports.Add((tag, data));
+            OnReport?.Invoke(tag, data);
+        }, _ => Completions++);
         until ??= () => Completions > 0 || Reports.Any(r => r.Tag is PROGRESS_TAG.UploadLua or PROGRESS_TAG.ReInstall or PROGRESS_TAG.NotNetwork);
         Assert.True(StepUntil(until, seconds), "the update neither completed nor stopped in time");
     }

@@ -44,12 +44,13 @@ public sealed class UpdateFlowTests : UpdateFixture
         Publish(2, files);
         int listedAtCheckpoint = -1;
 
-        RunUpdate(until: () =>
+        OnReport = (tag, data) =>
         {
-            if (listedAtCheckpoint < 0 && Reports.LastOrDefault() is { Tag: PROGRESS_TAG.UpdateListing, Data: [21, 30] })
+            if (listedAtCheckpoint < 0 && tag == PROGRESS_TAG.UpdateListing && data is [21, 30])
                 listedAtCheckpoint = VersionList.FromJson(WrittenRecord("info/vjbin")).version_list.Length;
-            return Completions > 0;
-        });
+        };
+
+        RunUpdate(until: () => Completions > 0);
 
         var done = Reports.Where(r => r.Tag == PROGRESS_TAG.UpdateListing && r.Data is not null).Select(r => r.Data![0]).ToList();
         Assert.Equal(done.Order(), done);

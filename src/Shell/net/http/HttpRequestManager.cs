@@ -1,11 +1,14 @@
+using System.Collections;
 using Core;
+using Engine;
 
 namespace XHttp;
 
 /// <summary>
 /// Runs the shell's HTTP requests one at a time, first in first out. Each fixed step it starts the
-/// oldest queued request when none is in flight, reports progress of the one in flight, and reports
-/// it once it has finished; the next request starts in a later step.
+/// oldest queued request when none is in flight, resumes a GET whose engine request is done, reports
+/// progress of the one in flight, and reports it once it has finished; the next request starts in a
+/// later step.
 /// </summary>
 public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
 {
@@ -86,17 +89,38 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
         {
             var rs = DeQueue();
             var client = new HttpClient(readWriteTimeout);
-            if (rs.request!.method == "GET") StartRoutine(client.GetWWW(rs));
+            if (rs.request!.method == "GET") StartGet(client.GetWWW(rs));
             else client.Post(rs);
             AddSentRequest(rs);
         }
         if (m_req_sent.Count > 0)
         {
+            AdvanceGet();
             // Seen finished before its progress is taken: every byte a worker added before it finished is reported first.
             bool finished = AnyFinished();
             HandleDowningRequests();
             if (finished) HandleFinishRequest(GetFinishRequest()!);
         }
+    }
+
+    /// <summary>
+    /// The GET routine of the request in flight. The pump resumes it itself in each fixed step rather than
+    /// the frame's routine phase: an engine request is done at the start of a frame, and so its body is
+    /// reported in that frame's steps, not one frame later after the routines ran.
+    /// </summary>
+    private IEnumerator? _get;
+
+    /// <summary>Runs the routine at once up to its first wait, so that wwwResponse is set.</summary>
+    private void StartGet(IEnumerator routine)
+    {
+        _get = routine;
+        if (!_get.MoveNext()) _get = null;
+    }
+
+    private void AdvanceGet()
+    {
+        while (_get is not null && _get.Current is not IYieldInstruction { KeepWaiting: true })
+            if (!_get.MoveNext()) _get = null;
     }
 
     private bool AnyFinished()

@@ -79,7 +79,8 @@ public sealed class NginxUpdateTests : IDisposable
             }
             if (completed.Wait(10))
             {
-                Thread.Sleep(300); // the final records are written after the line
+                // The final records are written after the line; the marker goes last.
+                SpinWait.SpinUntil(() => !File.Exists(Path.Combine(Data, UpdateFiles.UpdatingMarker)), TimeSpan.FromSeconds(10));
                 player.Kill();
                 return true;
             }

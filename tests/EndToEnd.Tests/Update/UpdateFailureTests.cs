@@ -24,6 +24,7 @@ public sealed class UpdateFailureTests : UpdateFixture
         Server.Faults = [UpdateFault.Parse("status=500@desktop/extra/*3")];
         RunUpdate();
         Assert.Equal(PROGRESS_TAG.NotNetwork, Tags.Last());
+        Assert.Equal(Runner.FrameTime, Engine.Time.FixedDeltaTime); // a phase that stops ends its faster step too
         int requestsBefore = FileRequests().Count;
 
         Reports.Clear();

@@ -17,7 +17,7 @@ public class UpdateFixture : IDisposable
     protected readonly string Root = Directory.CreateTempSubdirectory("update-e2e").FullName;
     protected readonly HeadlessRunner Runner = new();
     protected readonly MemoryLogSink Log = new();
-    protected UpdateServer Server;
+    protected readonly UpdateServer Server;
     protected readonly List<(PROGRESS_TAG Tag, long[]? Data)> Reports = new();
     protected int Completions;
 
@@ -54,12 +54,11 @@ public class UpdateFixture : IDisposable
         Completions = 0;
     }
 
-    /// <summary>Stops the server and starts a new one on the same port (faults and counters cleared).</summary>
+    /// <summary>The server as if it were started again: faults and the request log cleared (it keeps its port).</summary>
     protected void RestartServer()
     {
-        int port = Server.Port;
-        Server.Dispose();
-        Server = new UpdateServer(ServerDir, port).Start();
+        Server.Faults = [];
+        lock (Server.RequestLog) Server.RequestLog.Clear();
     }
 
     /// <summary>Files as path → content; text content is taken as UTF-8.</summary>

@@ -34,6 +34,7 @@ public sealed class UpdateFlowTests : UpdateFixture
         Assert.Equal(["desktop/c.ab", "s/a.dat", "s/b.dat"], list.version_list.Select(i => i.n).Order());
         Assert.False(HasMarker);
         Assert.Equal(2, FileRequests().Count);
+        Assert.Equal(Runner.FrameTime, Time.FixedDeltaTime); // the download's faster step ended with it
     }
 
     [Fact]

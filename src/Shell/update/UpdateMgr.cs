@@ -50,7 +50,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     /// reports it in a later one, so at the engine's usual rate many small files wait on the steps,
     /// not on the network; a 30-frame-a-second frame then runs the most steps the engine allows.
     /// </summary>
-    public const float DownloadFixedDeltaTime = 1f / 240;
+    private const float DownloadFixedDeltaTime = 1f / 240;
 
     /// <summary>The fixed step in force before the download phase, put back when it ends.</summary>
     private float? _usualFixedDeltaTime;

@@ -36,6 +36,7 @@ public class UpdateBenchmarks
     private int _updates;
     private long _peakHeap;
     private long _heapBefore;
+    private long _bytesShown;
 
     [GlobalSetup]
     public void Setup()
@@ -109,6 +110,7 @@ public class UpdateBenchmarks
     {
         bool done = false;
         int start = Time.FrameCount;
+        _bytesShown = 0;
         if (Files == 4) _heapBefore = GC.GetTotalMemory(forceFullCollection: true);
         UpdateMgr.Instance.startUpdate(MeasureLiveHeap, _ => done = true);
         while (!done)
@@ -121,10 +123,12 @@ public class UpdateBenchmarks
         return Time.FrameCount - start;
     }
 
-    /// <summary>Progress is reported every step while a file downloads and once when it is whole: the live heap grown since the start of the update.</summary>
+    /// <summary>Progress is reported every step while a file downloads; the bytes shown grow when a file is whole, and then
+    /// the live heap grown since the start of the update is measured (a full collection once a file, not once a step).</summary>
     private void MeasureLiveHeap(PROGRESS_TAG tag, long[]? data)
     {
-        if (Files != 4 || tag != PROGRESS_TAG.UpdatePregress) return;
+        if (Files != 4 || tag != PROGRESS_TAG.UpdatePregress || data![0] == _bytesShown) return;
+        _bytesShown = data[0];
         long live = GC.GetTotalMemory(forceFullCollection: true) - _heapBefore;
         if (live > _peakHeap) _peakHeap = live;
     }

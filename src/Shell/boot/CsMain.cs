@@ -42,7 +42,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             LuaEnvSingleton.destroyEnv();
             luaEnv = LuaEnvSingleton.Instance;
             BuiltinModules.Register(luaEnv);
-            luaEnv.AddLoader(SignedScriptLoader.Create(pk, loader));
+            luaEnv.AddLoader(DiscardingBrokenUpdates(SignedScriptLoader.Create(pk, loader)));
 
             preProgressCfg();
             initInmobiAndUM();
@@ -60,6 +60,21 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         }
         enterGame();
     }
+
+    /// <summary>A downloaded script that fails its check still stops the boot, and is removed so that the next start downloads it again.</summary>
+    private static CustomLoader DiscardingBrokenUpdates(CustomLoader verified) => (ref string filepath) =>
+    {
+        try
+        {
+            return verified(ref filepath);
+        }
+        catch (InvalidDataException)
+        {
+            var writable = Application.PersistentDataPath + "/";
+            if (filepath.StartsWith(writable, StringComparison.Ordinal)) HotUpdate.UpdateMgr.DiscardBrokenFile(filepath[writable.Length..]);
+            throw;
+        }
+    };
 
     /// <summary>Finds a script file: the writable root first (never for "HotConfig"), then the shipped data.</summary>
     public byte[]? loader(ref string filepath)

@@ -32,6 +32,25 @@ public static class UpdateFiles
     /// <summary>The device keeps one version under the plain path: the digest removed wherever it occurs.</summary>
     public static string StoredName(string filePath, string md5) => md5.Length == 0 ? filePath : filePath.Replace(md5, "");
 
+    /// <summary>The update's own records and markers: a list entry may neither be one of them nor stand in the way of one.</summary>
+    private static readonly string[] OwnFiles = [MinVersionRecord, VersionList, InstallMarker, UpdatingMarker];
+
+    /// <summary>
+    /// True when a list entry's stored name may be written: a safe relative path (<see cref="IsSafeRelativePath"/>)
+    /// that is none of the update's records and markers, no directory of one, and not below one.
+    /// </summary>
+    public static bool IsAllowedStoredName(string path)
+    {
+        if (!IsSafeRelativePath(path)) return false;
+        foreach (var own in OwnFiles)
+        {
+            if (path.Equals(own, StringComparison.OrdinalIgnoreCase)) return false;
+            if (own.StartsWith(path + "/", StringComparison.OrdinalIgnoreCase)) return false;
+            if (path.StartsWith(own + "/", StringComparison.OrdinalIgnoreCase)) return false;
+        }
+        return true;
+    }
+
     /// <summary>
     /// True when a path from the server names a file inside the writable root: relative, "/" separated,
     /// without empty, "." or ".." segments, backslashes, drive letters or control characters.

@@ -43,6 +43,18 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     /// <summary>Counts calls of <see cref="startUpdate"/>; an answer to an attempt of an earlier flow ends that flow.</summary>
     private int _flow;
 
+    private readonly ScriptSignatureCheck _scriptCheck = new();
+
+    /// <summary>
+    /// Seconds per fixed step while files download. The request manager starts one request a step and
+    /// reports it in a later one, so at the engine's usual rate many small files wait on the steps,
+    /// not on the network; a 30-frame-a-second frame then runs the most steps the engine allows.
+    /// </summary>
+    private const float DownloadFixedDeltaTime = 1f / 240;
+
+    /// <summary>The fixed step in force before the download phase, put back when it ends.</summary>
+    private float? _usualFixedDeltaTime;
+
     private const long CheckpointBytes = 5 * 1024 * 1024;
     private const int CheckpointFiles = 20;
     private const long NearEndBytes = 1024 * 1024;
@@ -61,8 +73,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 if (!needUpdate)
                 {
                     XDebug.Log("不需要更新。。。");
-                    FinishInterruptedUpdate();
-                    Complete();
+                    if (FinishInterruptedUpdate()) Complete();
                     return;
                 }
                 Progress(PROGRESS_TAG.UpdateListing);
@@ -314,6 +325,12 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 HostLog.Info("vjbin溢出OverflowException");
                 json = "";
             }
+            if (!string.Equals(Core.Resource.Utils.Md5(json), m_v_d_md5, StringComparison.OrdinalIgnoreCase))
+            {
+                XDebug.LogError("The server's version list does not match the digest its record names it by; it is not used.");
+                Progress(PROGRESS_TAG.NotNetwork);
+                return;
+            }
             VersionList list;
             try
             {
@@ -334,12 +351,27 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     public void update_list(Action updateCallBack)
     {
         var list = updateList!;
+        StartDownloadPhase();
+        _usualFixedDeltaTime ??= Time.FixedDeltaTime;
+        Time.FixedDeltaTime = Math.Min(Time.FixedDeltaTime, DownloadFixedDeltaTime);
         total_file_num = list.Count;
         long size = 0;
         foreach (var item in list) size += item.s;
         total_file_size += size;
         XDebug.Log("需要更新，数量:" + total_file_num + "  ，大小：" + size);
         for (int i = 0; i < DOWN_CHANEL_MAX; i++) next_down(updateCallBack);
+    }
+
+    /// <summary>
+    /// A download phase counts only its own files: a phase that ended with failures leaves its counters
+    /// behind, and the retry's list holds just the files still missing.
+    /// </summary>
+    private void StartDownloadPhase()
+    {
+        down_index = -1;
+        cur_file_num = failed_file_num = 0;
+        total_file_size = cur_file_size = record_last_file_num = record_last_file_size = 0;
+        updateSizeMap.Clear();
     }
 
     public void next_down(Action updateCallBack)
@@ -352,9 +384,9 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         }
         Progress(PROGRESS_TAG.UpdateListing, cur_file_num, total_file_num);
         var item = updateList![down_index];
-        if (!UpdateFiles.IsSafeRelativePath(UpdateFiles.StoredName(item.n, item.m)))
+        if (!UpdateFiles.IsAllowedStoredName(UpdateFiles.StoredName(item.n, item.m)))
         {
-            XDebug.LogError("The version list names a file outside the data folder; it is not downloaded: " + item.n);
+            XDebug.LogError("The version list names a file outside the data folder or one of the update's own records; it is not downloaded: " + item.n);
             OnFileFailed(item, updateCallBack);
             return;
         }
@@ -384,6 +416,11 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     private void OnFileFailed(VersionItem item, Action updateCallBack)
     {
         failed_file_num++;
+        if (updateSizeMap.Remove(item.n, out long reported) && reported != 0)
+        {
+            cur_file_size -= reported;
+            Progress(PROGRESS_TAG.UpdatePregress, cur_file_size, total_file_size);
+        }
         bool last = AllFilesHandled;
         next_down(updateCallBack);
         XDebug.LogError("更新文件失败：" + item.n);
@@ -396,9 +433,17 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     /// <summary>Keeps what arrived and lets the user retry; the marker stays, so the next run resumes with the missing files.</summary>
     private void EndWithFailures()
     {
+        EndDownloadPhase();
         XDebug.LogWarning($"{failed_file_num} of {total_file_num} files did not arrive; the update stops and can be retried.");
         saveChangeNewVersionList(false);
         Progress(PROGRESS_TAG.NotNetwork);
+    }
+
+    private void EndDownloadPhase()
+    {
+        if (_usualFixedDeltaTime is not { } usual) return;
+        Time.FixedDeltaTime = usual;
+        _usualFixedDeltaTime = null;
     }
 
     private void OnFileProgress(VersionItem item, long current)
@@ -425,9 +470,20 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
 
     private void OnAllFilesDone()
     {
-        saveChangeNewVersionList(true);
+        EndDownloadPhase();
+        if (!SaveFinalRecords()) return;
         FileUtil.Fremove(UpdateFiles.UpdatingMarker);
         Complete();
+    }
+
+    /// <summary>Writes the final list and record; when either cannot be written the update is not complete: the marker
+    /// stays and the user can retry.</summary>
+    private bool SaveFinalRecords()
+    {
+        if (saveChangeNewVersionList(true)) return true;
+        XDebug.LogError("The update's records could not be written to the data folder; the update stops and can be retried.");
+        Progress(PROGRESS_TAG.NotNetwork);
+        return false;
     }
 
     /// <summary>
@@ -435,11 +491,12 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     /// application stopped after the last file arrived but before the records were final): write
     /// the final records now, so the marker does not outlive the update.
     /// </summary>
-    private void FinishInterruptedUpdate()
+    private bool FinishInterruptedUpdate()
     {
-        if (!FileUtil.FileExist(UpdateFiles.UpdatingMarker, FileUtil.DirectoryType.WritePath)) return;
-        if (updateList is not null) saveChangeNewVersionList(true);
+        if (!FileUtil.FileExist(UpdateFiles.UpdatingMarker, FileUtil.DirectoryType.WritePath)) return true;
+        if (updateList is not null && !SaveFinalRecords()) return false;
         FileUtil.Fremove(UpdateFiles.UpdatingMarker);
+        return true;
     }
 
     /// <summary>Downloads one file; on a matching digest writes it under its plain path.</summary>
@@ -465,8 +522,15 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
                 return;
             }
             stream.Position = 0;
+            var storedName = UpdateFiles.StoredName(info.filePath, info.md5);
+            // A script that fails its signature would stop every later boot: it has not arrived.
+            if (ScriptSignatureCheck.IsScript(storedName) && !_scriptCheck.IsValid(storedName, body))
+            {
+                onError(info);
+                return;
+            }
             // A file that cannot be written has not arrived: counting it would mark stale content as current.
-            if (!FileUtil.Save(stream, UpdateFiles.StoredName(info.filePath, info.md5)))
+            if (!FileUtil.Save(stream, storedName))
             {
                 onError(info);
                 return;
@@ -478,7 +542,8 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
             onError(info);
         }, (rs, _, _, _) =>
         {
-            float p = rs.wwwResponse?.Progress ?? 0f;
+            // A request that failed brought nothing: its progress does not count.
+            float p = rs.wwwResponse is { Error: null } www ? www.Progress : 0f;
             onProgress(rs, Math.Min(info.contentSize, (long)(p * info.contentSize)), info.contentSize);
         });
     }
@@ -529,12 +594,40 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         return changed;
     }
 
-    /// <summary>Writes the list being updated; when the update is complete also the accepted minimum-version record.</summary>
-    public void saveChangeNewVersionList(bool isAllOk)
+    /// <summary>Writes the list being updated; when the update is complete also the accepted minimum-version record.
+    /// False when a record could not be written.</summary>
+    public bool saveChangeNewVersionList(bool isAllOk)
     {
         var list = new VersionList { version_list = newVersionList.Values.ToArray() };
-        SaveText(stringTobin(list.ToJson()), UpdateFiles.VersionList);
-        if (isAllOk) SaveText(stringTobin(m_v_d_all), UpdateFiles.MinVersionRecord);
+        if (!SaveText(stringTobin(list.ToJson()), UpdateFiles.VersionList)) return false;
+        return !isAllOk || SaveText(stringTobin(m_v_d_all), UpdateFiles.MinVersionRecord);
+    }
+
+    /// <summary>
+    /// A file of the writable root failed at boot (a script whose signature does not hold): removes it and
+    /// its entry from the device's list, drops the device's record so that the next start compares the
+    /// lists again, and marks the update unfinished, so that the next start downloads the file again.
+    /// </summary>
+    public static void DiscardBrokenFile(string storedName)
+    {
+        FileUtil.Fremove(storedName);
+        var listPath = FileUtil.GetWritePath(UpdateFiles.VersionList);
+        if (File.Exists(listPath))
+        {
+            try
+            {
+                var list = VersionList.FromJson(binToString(File.ReadAllText(listPath)));
+                list.version_list = list.version_list.Where(i => UpdateFiles.StoredName(i.n, i.m) != storedName).ToArray();
+                SaveText(stringTobin(list.ToJson()), UpdateFiles.VersionList);
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or IOException)
+            {
+                FileUtil.Fremove(UpdateFiles.VersionList);
+            }
+        }
+        FileUtil.Fremove(UpdateFiles.MinVersionRecord);
+        SaveText(UpdateFiles.UpdatingMarkerText, UpdateFiles.UpdatingMarker);
+        XDebug.LogWarning(storedName + " in the data folder is broken and was removed; the next start downloads it again.");
     }
 
     public static string stringTobin(string str) => DecimalCode.Encode(str);
@@ -558,7 +651,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         }
     }
 
-    private static void SaveText(string text, string path) => FileUtil.Save(text.ToCharArray(), path);
+    private static bool SaveText(string text, string path) => FileUtil.Save(text.ToCharArray(), path);
 
     private void Progress(PROGRESS_TAG tag) => _onProgressCallBack?.Invoke(tag, null);
 

@@ -100,8 +100,9 @@ public sealed class CrashTests : IDisposable
             }
             if (completed.Wait(1))
             {
-                // Let the final records be written, then stop the game.
-                Thread.Sleep(300);
+                // Let the final records be written (the marker goes last; a loaded disk may take a while), then stop the game.
+                SpinWait.SpinUntil(() => !File.Exists(Path.Combine(Data, UpdateFiles.UpdatingMarker)), TimeSpan.FromSeconds(10));
+                Thread.Sleep(100);
                 player.Kill();
                 return false;
             }

@@ -17,9 +17,12 @@ public class UpdateFixture : IDisposable
     protected readonly string Root = Directory.CreateTempSubdirectory("update-e2e").FullName;
     protected readonly HeadlessRunner Runner = new();
     protected readonly MemoryLogSink Log = new();
-    protected UpdateServer Server;
+    protected readonly UpdateServer Server;
     protected readonly List<(PROGRESS_TAG Tag, long[]? Data)> Reports = new();
     protected int Completions;
+
+    /// <summary>Called with every progress report, as it is made.</summary>
+    protected Action<PROGRESS_TAG, long[]?>? OnReport;
 
     protected string ShippedDir => Path.Combine(Root, "shipped");
     protected string WritableDir => Path.Combine(Root, "writable");
@@ -51,12 +54,11 @@ public class UpdateFixture : IDisposable
         Completions = 0;
     }
 
-    /// <summary>Stops the server and starts a new one on the same port (faults and counters cleared).</summary>
+    /// <summary>The server as if it were started again: faults and the request log cleared (it keeps its port).</summary>
     protected void RestartServer()
     {
-        int port = Server.Port;
-        Server.Dispose();
-        Server = new UpdateServer(ServerDir, port).Start();
+        Server.Faults = [];
+        lock (Server.RequestLog) Server.RequestLog.Clear();
     }
 
     /// <summary>Files as path → content; text content is taken as UTF-8.</summary>
@@ -76,6 +78,32 @@ public class UpdateFixture : IDisposable
         return PublishLayout.Write(ResDir, staging, version, minVersion);
     }
 
+    /// <summary>Serves a hand-made version list of these items (and the record naming it by its digest); yields the digest.
+    /// The files themselves are served by <see cref="Serve"/>.</summary>
+    protected string PublishList(IReadOnlyList<PublishLayout.Item> items, int version = 2)
+    {
+        var json = PublishLayout.ListJson(items);
+        var digest = PublishLayout.Md5(Encoding.UTF8.GetBytes(json));
+        Directory.CreateDirectory(Path.Combine(ResDir, "info"));
+        Directory.CreateDirectory(Path.Combine(ResDir, "v3"));
+        File.WriteAllText(Path.Combine(ResDir, "info", "vjbin" + digest), PublishLayout.Encode(json));
+        File.WriteAllText(Path.Combine(ResDir, "v3", "m_v_d"), PublishLayout.Encode(PublishLayout.Record("0.0.0", version, digest)));
+        return digest;
+    }
+
+    /// <summary>Serves content under the server's name of a file (its path followed by the content's digest); yields the list item.</summary>
+    protected PublishLayout.Item Serve(string path, byte[] content)
+    {
+        var item = new PublishLayout.Item(path, PublishLayout.Md5(content), content.Length);
+        var full = Path.Combine(ResDir, path + item.Md5);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, content);
+        return item;
+    }
+
+    /// <summary>The device as a finished install check leaves it, so that the check wipes nothing.</summary>
+    protected void Installed() => File.WriteAllText(Writable(UpdateFiles.InstallMarker), File.ReadAllText(Path.Combine(ShippedDir, "v3/m_v_d")));
+
     private static void Stage(string dir, Dictionary<string, byte[]> files)
     {
         foreach (var (path, content) in files)
@@ -89,7 +117,11 @@ public class UpdateFixture : IDisposable
     /// <summary>Starts the update and steps frames until it completed or stopped with a report that needs the user.</summary>
     protected void RunUpdate(double seconds = 30, Func<bool>? until = null)
     {
-        UpdateMgr.Instance.startUpdate((tag, data) => Reports.Add((tag, data)), _ => Completions++);
+        UpdateMgr.Instance.startUpdate((tag, data) =>
+        {
+            Reports.Add((tag, data));
+            OnReport?.Invoke(tag, data);
+        }, _ => Completions++);
         until ??= () => Completions > 0 || Reports.Any(r => r.Tag is PROGRESS_TAG.UploadLua or PROGRESS_TAG.ReInstall or PROGRESS_TAG.NotNetwork);
         Assert.True(StepUntil(until, seconds), "the update neither completed nor stopped in time");
     }

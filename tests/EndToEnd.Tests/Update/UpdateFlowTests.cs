@@ -7,7 +7,7 @@ namespace EndToEnd.Tests.Update;
 
 public sealed class UpdateFlowTests : UpdateFixture
 {
-    private static readonly Dictionary<string, byte[]> Shipped = Files(("s/a.lu", "a1"), ("s/b.lu", "b1"));
+    private static readonly Dictionary<string, byte[]> Shipped = Files(("s/a.dat", "a1"), ("s/b.dat", "b1"));
 
     [Fact]
     public void A_first_install_downloads_the_changed_files_and_writes_the_records_last()
@@ -17,23 +17,24 @@ public sealed class UpdateFlowTests : UpdateFixture
         File.WriteAllText(Writable("v3/m_v_d"), "left from an old installation");
         Directory.CreateDirectory(Writable("desktop"));
         File.WriteAllText(Writable("desktop/stale.ab"), "left from an old installation");
-        var published = Publish(2, Files(("s/a.lu", "a2"), ("s/b.lu", "b1"), ("desktop/c.ab", "c2")));
+        var published = Publish(2, Files(("s/a.dat", "a2"), ("s/b.dat", "b1"), ("desktop/c.ab", "c2")));
 
         RunUpdate();
 
         Assert.Equal(1, Completions);
         Assert.Equal([PROGRESS_TAG.CheckVersioning, PROGRESS_TAG.UpdateListing], Tags.Take(2));
         Assert.Null(Reports[1].Data);
-        Assert.Equal("a2", File.ReadAllText(Writable("s/a.lu")));
+        Assert.Equal("a2", File.ReadAllText(Writable("s/a.dat")));
         Assert.Equal("c2", File.ReadAllText(Writable("desktop/c.ab")));
-        Assert.False(File.Exists(Writable("s/b.lu")));
+        Assert.False(File.Exists(Writable("s/b.dat")));
         Assert.Equal(File.ReadAllText(Path.Combine(ShippedDir, "v3/m_v_d")), File.ReadAllText(Writable("_inst")));
         Assert.Equal("0.0.0|2|" + published.ListDigest + "|quorvel", WrittenRecord("v3/m_v_d"));
         Assert.False(File.Exists(Writable("desktop/stale.ab")));
         var list = VersionList.FromJson(WrittenRecord("info/vjbin"));
-        Assert.Equal(["desktop/c.ab", "s/a.lu", "s/b.lu"], list.version_list.Select(i => i.n).Order());
+        Assert.Equal(["desktop/c.ab", "s/a.dat", "s/b.dat"], list.version_list.Select(i => i.n).Order());
         Assert.False(HasMarker);
         Assert.Equal(2, FileRequests().Count);
+        Assert.Equal(Runner.FrameTime, Time.FixedDeltaTime); // the download's faster step ended with it
     }
 
     [Fact]
@@ -44,12 +45,13 @@ public sealed class UpdateFlowTests : UpdateFixture
         Publish(2, files);
         int listedAtCheckpoint = -1;
 
-        RunUpdate(until: () =>
+        OnReport = (tag, data) =>
         {
-            if (listedAtCheckpoint < 0 && Reports.LastOrDefault() is { Tag: PROGRESS_TAG.UpdateListing, Data: [21, 30] })
+            if (listedAtCheckpoint < 0 && tag == PROGRESS_TAG.UpdateListing && data is [21, 30])
                 listedAtCheckpoint = VersionList.FromJson(WrittenRecord("info/vjbin")).version_list.Length;
-            return Completions > 0;
-        });
+        };
+
+        RunUpdate(until: () => Completions > 0);
 
         var done = Reports.Where(r => r.Tag == PROGRESS_TAG.UpdateListing && r.Data is not null).Select(r => r.Data![0]).ToList();
         Assert.Equal(done.Order(), done);
@@ -67,7 +69,7 @@ public sealed class UpdateFlowTests : UpdateFixture
     public void Equal_resource_versions_fetch_no_list_and_write_nothing()
     {
         Ship(3, Shipped);
-        Publish(3, Files(("s/a.lu", "changed but same version")));
+        Publish(3, Files(("s/a.dat", "changed but same version")));
 
         RunUpdate();
 
@@ -103,7 +105,7 @@ public sealed class UpdateFlowTests : UpdateFixture
     {
         Application.Version = clientVersion; // the build number is 1
         Ship(1, Shipped);
-        Publish(2, Files(("s/a.lu", "a2")), minimum);
+        Publish(2, Files(("s/a.dat", "a2")), minimum);
 
         RunUpdate();
         Runner.Run(10);
@@ -112,7 +114,7 @@ public sealed class UpdateFlowTests : UpdateFixture
         if (outcome == PROGRESS_TAG.UpdateOk)
         {
             Assert.Equal(1, Completions);
-            Assert.Equal("a2", File.ReadAllText(Writable("s/a.lu")));
+            Assert.Equal("a2", File.ReadAllText(Writable("s/a.dat")));
         }
         else
         {
@@ -163,7 +165,7 @@ public sealed class UpdateFlowTests : UpdateFixture
         Ship(1, Shipped);
         File.WriteAllText(Writable("_inst"), File.ReadAllText(Path.Combine(ShippedDir, "v3/m_v_d")));
         File.WriteAllText(Writable("_updating_tag"), "updating");
-        Publish(2, Files(("s/a.lu", "a2")));
+        Publish(2, Files(("s/a.dat", "a2")));
         Server.Faults = [UpdateFault.Parse("status=500@/v3/")];
         RunUpdate();
         Assert.Equal(PROGRESS_TAG.NotNetwork, Tags.Last());
@@ -176,20 +178,20 @@ public sealed class UpdateFlowTests : UpdateFixture
         Assert.Equal(1, Completions);
         Assert.Single(Server.RequestLog, p => p.Contains("/info/")); // the earlier flow stopped: one list fetched, not two
         Assert.Single(FileRequests());
-        Assert.Equal("a2", File.ReadAllText(Writable("s/a.lu")));
+        Assert.Equal("a2", File.ReadAllText(Writable("s/a.dat")));
     }
 
     [Fact]
     public void Stopped_after_the_last_file_but_before_the_final_records_the_next_run_finishes_them()
     {
         Ship(1, Shipped);
-        var files = Files(("s/a.lu", "a2"), ("s/b.lu", "b1"));
+        var files = Files(("s/a.dat", "a2"), ("s/b.dat", "b1"));
         var published = Publish(2, files);
         // The device as the update left it: every file and the list written, the record and the marker not yet.
         File.WriteAllText(Writable("_inst"), File.ReadAllText(Path.Combine(ShippedDir, "v3/m_v_d")));
         File.WriteAllText(Writable("_updating_tag"), "updating");
         Directory.CreateDirectory(Writable("s"));
-        File.WriteAllText(Writable("s/a.lu"), "a2");
+        File.WriteAllText(Writable("s/a.dat"), "a2");
         var items = files.Select(f => new PublishLayout.Item(f.Key, PublishLayout.Md5(f.Value), f.Value.Length));
         Directory.CreateDirectory(Writable("info"));
         File.WriteAllText(Writable("info/vjbin"), PublishLayout.Encode(PublishLayout.ListJson(items)));
@@ -206,17 +208,17 @@ public sealed class UpdateFlowTests : UpdateFixture
     public void A_corrupted_file_is_not_saved_or_counted_the_rest_continue_and_the_next_run_resumes()
     {
         Ship(1, Shipped);
-        Publish(2, Files(("s/a.lu", "a2"), ("s/bad.lu", "good content"), ("s/c.lu", "c2")));
-        Server.Faults = [UpdateFault.Parse("corrupt@s/bad.lu")];
+        Publish(2, Files(("s/a.dat", "a2"), ("s/bad.dat", "good content"), ("s/c.dat", "c2")));
+        Server.Faults = [UpdateFault.Parse("corrupt@s/bad.dat")];
 
         RunUpdate();
 
         Assert.Equal(0, Completions);
         Assert.Equal(PROGRESS_TAG.NotNetwork, Tags.Last());
-        Assert.False(File.Exists(Writable("s/bad.lu")));
-        Assert.Equal("c2", File.ReadAllText(Writable("s/c.lu")));
+        Assert.False(File.Exists(Writable("s/bad.dat")));
+        Assert.Equal("c2", File.ReadAllText(Writable("s/c.dat")));
         Assert.Equal(2, UpdateMgr.Instance.cur_file_num);
-        Assert.Contains(Log.Lines, l => l.Message == "下载文件被破坏:s/bad.lu");
+        Assert.Contains(Log.Lines, l => l.Message == "下载文件被破坏:s/bad.dat");
         Assert.True(HasMarker);
 
         RestartServer();
@@ -224,8 +226,8 @@ public sealed class UpdateFlowTests : UpdateFixture
         RunUpdate();
 
         Assert.Equal(1, Completions);
-        Assert.Equal(["/demo/desktop_res/s/bad.lu" + PublishLayout.Md5("good content"u8.ToArray())], FileRequests());
-        Assert.Equal("good content", File.ReadAllText(Writable("s/bad.lu")));
+        Assert.Equal(["/demo/desktop_res/s/bad.dat" + PublishLayout.Md5("good content"u8.ToArray())], FileRequests());
+        Assert.Equal("good content", File.ReadAllText(Writable("s/bad.dat")));
         Assert.False(HasMarker);
     }
 
@@ -259,21 +261,21 @@ public sealed class UpdateFlowTests : UpdateFixture
     public void A_stalled_download_times_out_and_the_other_files_continue()
     {
         Ship(1, Shipped);
-        Publish(2, Files(("s/a.lu", "a2"), ("s/stall.lu", new string('x', 4000))));
-        Server.Faults = [UpdateFault.Parse("stall=40@stall.lu")];
+        Publish(2, Files(("s/a.dat", "a2"), ("s/stall.dat", new string('x', 4000))));
+        Server.Faults = [UpdateFault.Parse("stall=40@stall.dat")];
 
         RunUpdate(seconds: 40);
 
         Assert.Equal(PROGRESS_TAG.NotNetwork, Tags.Last());
-        Assert.Equal("a2", File.ReadAllText(Writable("s/a.lu")));
-        Assert.False(File.Exists(Writable("s/stall.lu")));
+        Assert.Equal("a2", File.ReadAllText(Writable("s/a.dat")));
+        Assert.False(File.Exists(Writable("s/stall.dat")));
     }
 
     [Fact]
     public void A_failed_remote_list_reports_no_network()
     {
         Ship(1, Shipped);
-        Publish(2, Files(("s/a.lu", "a2")));
+        Publish(2, Files(("s/a.dat", "a2")));
         Server.Faults = [UpdateFault.Parse("status=500@/info/")];
 
         RunUpdate();
@@ -286,26 +288,17 @@ public sealed class UpdateFlowTests : UpdateFixture
     public void Paths_that_would_leave_the_writable_root_are_refused_and_nothing_is_written_outside()
     {
         Ship(1, Shipped);
-        var evil = new[] { "../outside.txt", "/tmp/" + Path.GetFileName(Root) + "-abs.txt", "a\\..\\..\\x.txt", "C:/x.txt", "s/../../up.txt" };
-        var items = evil.Select(p => new PublishLayout.Item(p, PublishLayout.Md5("evil"u8.ToArray()), 4)).Append(
-            new PublishLayout.Item("s/ok.lu", PublishLayout.Md5("ok"u8.ToArray()), 2)).ToList();
-        Directory.CreateDirectory(Path.Combine(ResDir, "s"));
-        File.WriteAllText(Path.Combine(ResDir, "s", "ok.lu" + items[^1].Md5), "ok");
-        var json = PublishLayout.ListJson(items);
-        var digest = PublishLayout.Md5(System.Text.Encoding.UTF8.GetBytes(json));
-        Directory.CreateDirectory(Path.Combine(ResDir, "info"));
-        Directory.CreateDirectory(Path.Combine(ResDir, "v3"));
-        File.WriteAllText(Path.Combine(ResDir, "info", "vjbin" + digest), PublishLayout.Encode(json));
-        File.WriteAllText(Path.Combine(ResDir, "v3", "m_v_d"), PublishLayout.Encode(PublishLayout.Record("0.0.0", 2, digest)));
-        var before = Directory.GetFiles(Path.GetTempPath(), "*", SearchOption.TopDirectoryOnly).ToHashSet();
+        var evil = new[] { "../outside.txt", Path.Combine(Root, "abs", "x.txt"), "a\\..\\..\\x.txt", "C:/x.txt", "s/../../up.txt" };
+        var items = evil.Select(p => new PublishLayout.Item(p, PublishLayout.Md5("evil"u8.ToArray()), 4)).Append(Serve("s/ok.dat", "ok"u8.ToArray())).ToList();
+        PublishList(items);
 
         RunUpdate();
 
         Assert.Equal(PROGRESS_TAG.NotNetwork, Tags.Last());
-        Assert.Equal("ok", File.ReadAllText(Writable("s/ok.lu")));
-        Assert.Equal(["/demo/desktop_res/s/ok.lu" + items[^1].Md5], FileRequests());
+        Assert.Equal("ok", File.ReadAllText(Writable("s/ok.dat")));
+        Assert.Equal(["/demo/desktop_res/s/ok.dat" + items[^1].Md5], FileRequests());
         Assert.Empty(Directory.GetFiles(Root, "*.txt", SearchOption.AllDirectories));
-        Assert.Equal(before, Directory.GetFiles(Path.GetTempPath(), "*", SearchOption.TopDirectoryOnly).ToHashSet());
+        Assert.False(Directory.Exists(Path.Combine(Root, "abs")));
         Assert.Equal(evil.Length, Log.Lines.Count(l => l.Message.StartsWith("The version list names a file outside")));
     }
 }

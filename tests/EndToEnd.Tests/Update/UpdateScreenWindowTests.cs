@@ -77,7 +77,7 @@ public sealed class UpdateScreenWindowTests : IDisposable
 
     private (Texture2D Picture, string Log) Screenshot(string name, string language, int frames, string data)
     {
-        var shot = Path.Combine(Path.GetTempPath(), $"update-screen-{name}.png");
+        var shot = Path.Combine(_root, $"update-screen-{name}.png");
         File.Delete(shot);
         using var process = Process.Start(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--frames", frames.ToString(), "--screenshot", shot,
             "--language", language, "--content-dir", _shipped, "--data-dir", data))!;

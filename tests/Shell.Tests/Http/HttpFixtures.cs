@@ -1,68 +1,85 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 using Core.Resource;
 using Engine;
 
 namespace Shell.Tests.Http;
 
-/// <summary>A loopback HTTP server whose answers a test writes.</summary>
+/// <summary>One request as the test server received it.</summary>
+public sealed record TestHttpRequest(string Method, string Path, string ContentType, byte[] Body);
+
+/// <summary>A loopback HTTP/1.1 server whose answers a test writes; it listens on a port of its own (port 0) until disposed.</summary>
 public sealed class TestHttpServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly Func<HttpListenerContext, Task> _answer;
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Func<TestHttpRequest, Task<(int Status, byte[] Body)>> _answer;
 
-    public TestHttpServer(Func<HttpListenerContext, Task> answer)
+    public TestHttpServer(Func<TestHttpRequest, Task<(int Status, byte[] Body)>> answer)
     {
         _answer = answer;
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         _listener.Start();
         _ = Loop();
     }
 
-    public int Port { get; }
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
     public string Url => $"http://127.0.0.1:{Port}/";
 
     private async Task Loop()
     {
-        while (_listener.IsListening)
+        while (!_stop.IsCancellationRequested)
         {
-            HttpListenerContext context;
+            TcpClient client;
             try
             {
-                context = await _listener.GetContextAsync();
+                client = await _listener.AcceptTcpClientAsync(_stop.Token);
             }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
             {
                 return;
             }
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    await _answer(context);
-                    context.Response.Close();
-                }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or IOException)
-                {
-                }
-            });
+            _ = Serve(client);
         }
     }
 
-    public static async Task Write(HttpListenerContext c, int status, byte[] body)
+    private async Task Serve(TcpClient client)
     {
-        c.Response.StatusCode = status;
-        c.Response.ContentLength64 = body.Length;
-        await c.Response.OutputStream.WriteAsync(body);
+        using var _ = client;
+        try
+        {
+            var stream = client.GetStream();
+            var head = new List<byte>();
+            var one = new byte[1];
+            while (head.Count < 4 || head[^4] != '\r' || head[^3] != '\n' || head[^2] != '\r' || head[^1] != '\n')
+            {
+                if (await stream.ReadAsync(one, _stop.Token) == 0) return;
+                head.Add(one[0]);
+            }
+            var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
+            var requestLine = lines[0].Split(' ');
+            var headers = lines.Skip(1).Where(l => l.Contains(':'))
+                .ToDictionary(l => l[..l.IndexOf(':')].Trim().ToLowerInvariant(), l => l[(l.IndexOf(':') + 1)..].Trim());
+            var body = new byte[headers.TryGetValue("content-length", out var length) ? int.Parse(length) : 0];
+            await stream.ReadExactlyAsync(body, _stop.Token);
+            var path = requestLine[1].Split('?')[0];
+            var (status, answer) = await _answer(new TestHttpRequest(requestLine[0], path, headers.GetValueOrDefault("content-type", ""), body));
+            var response = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} Status {status}\r\nContent-Length: {answer.Length}\r\nConnection: close\r\n\r\n");
+            await stream.WriteAsync(response, _stop.Token);
+            await stream.WriteAsync(answer, _stop.Token);
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        {
+        }
     }
 
-    public void Dispose() => _listener.Close();
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+    }
 }
 
 /// <summary>A fresh world on the headless runner, with the file roots in a temporary folder.</summary>

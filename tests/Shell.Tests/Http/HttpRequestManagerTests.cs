@@ -15,17 +15,14 @@ public sealed class HttpRequestManagerTests : WorldFixture
     {
         _server = new TestHttpServer(async c =>
         {
-            var body = new MemoryStream();
-            await c.Request.InputStream.CopyToAsync(body);
-            var path = c.Request.Url!.AbsolutePath;
-            lock (_seen) _seen.Add((path, c.Request.HttpMethod, c.Request.ContentType ?? "", body.ToArray()));
-            switch (path)
+            lock (_seen) _seen.Add((c.Path, c.Method, c.ContentType, c.Body));
+            switch (c.Path)
             {
-                case "/missing": await TestHttpServer.Write(c, 404, "no such file"u8.ToArray()); break;
-                case "/created": await TestHttpServer.Write(c, 201, "made"u8.ToArray()); break;
-                case "/silent": await Task.Delay(TimeSpan.FromSeconds(20)); break;
-                case "/echo": await TestHttpServer.Write(c, 200, body.ToArray()); break;
-                default: await TestHttpServer.Write(c, 200, Encoding.UTF8.GetBytes("body of " + path)); break;
+                case "/missing": return (404, "no such file"u8.ToArray());
+                case "/created": return (201, "made"u8.ToArray());
+                case "/silent": await Task.Delay(TimeSpan.FromSeconds(20)); return (200, []);
+                case "/echo": return (200, c.Body);
+                default: return (200, Encoding.UTF8.GetBytes("body of " + c.Path));
             }
         });
     }
@@ -148,11 +145,44 @@ public sealed class HttpRequestManagerTests : WorldFixture
     }
 
     [Fact]
-    public void A_post_without_an_answer_in_15_seconds_is_aborted_with_408()
+    public void A_post_without_an_answer_within_the_read_write_time_out_is_aborted_with_408()
     {
-        var rs = Run((ok, err) => Manager.Post(_server.Url + "silent", "x", ok, err, null, null), seconds: 25)!;
+        Assert.Equal(XHttp.HttpClient.READWRITETIMEOUT, Manager.readWriteTimeout);
+        Manager.readWriteTimeout = 300;
+        var rs = Run((ok, err) => Manager.Post(_server.Url + "silent", "x", ok, err, null, null))!;
         Assert.Equal(408, rs.status);
         Assert.True(rs.timeOut);
+        Assert.Equal(300, rs.request!.readWriteTimeout);
+    }
+
+    [Fact]
+    public void Bytes_added_just_before_a_post_finishes_are_reported_before_success()
+    {
+        // The worker's last read and its finish land between two steps of the pump: here inside the progress report.
+        var rs = new RequestState { request = new HttpRequestDescriptor(new Uri(_server.Url + "x"), "POST"), downSize = 1000 };
+        long received = 0;
+        bool succeeded = false;
+        rs.successCallback = _ =>
+        {
+            Assert.Equal(1024, received);
+            succeeded = true;
+        };
+        rs.errorCallback = _ => Assert.Fail("the request failed");
+        rs.downingCallback = (state, down, _, _) =>
+        {
+            received += down;
+            if (received == 1000)
+            {
+                state.AddDownSize(24);
+                state.Finish(200);
+            }
+        };
+        Manager.AddSentRequest(rs);
+
+        Runner.Run(3);
+
+        Assert.True(succeeded);
+        Assert.Equal(1024, received);
     }
 
     [Theory]

@@ -5,12 +5,9 @@ namespace Shell.Tests.Http;
 
 public sealed class XHttpWaperTests : WorldFixture
 {
-    private readonly TestHttpServer _server = new(async c =>
-    {
-        var path = c.Request.Url!.AbsolutePath;
-        if (path == "/missing") await TestHttpServer.Write(c, 404, []);
-        else await TestHttpServer.Write(c, 200, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("hé " + path)]);
-    });
+    private readonly TestHttpServer _server = new(c => Task.FromResult(c.Path == "/missing"
+        ? (404, Array.Empty<byte>())
+        : (200, (byte[])[0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("hé " + c.Path)])));
 
     public XHttpWaperTests()
     {

@@ -21,7 +21,11 @@ public sealed class HttpClient
     /// <summary>Size of a request's read buffer, in bytes.</summary>
     public const int BUFFER_SIZE = 1024;
 
+    private readonly int _readWriteTimeout;
     private Stream? _body;
+
+    /// <param name="readWriteTimeout">Time-out of each read or write and of the wait for the response, in milliseconds.</param>
+    public HttpClient(int readWriteTimeout = READWRITETIMEOUT) => _readWriteTimeout = readWriteTimeout;
 
     /// <summary>A routine the manager runs over frames: the request through the engine's web request.</summary>
     public IEnumerator GetWWW(RequestState rs)
@@ -110,10 +114,10 @@ public sealed class HttpClient
         }
     }
 
-    private static void SetTimeouts(RequestState rs)
+    private void SetTimeouts(RequestState rs)
     {
         rs.request!.timeout = TIMEOUT;
-        rs.request.readWriteTimeout = READWRITETIMEOUT;
+        rs.request.readWriteTimeout = _readWriteTimeout;
     }
 
     /// <summary>Worker thread: builds and sends the body, then waits for the response.</summary>

@@ -1,16 +1,22 @@
+using System.Collections;
 using Core;
+using Engine;
 
 namespace XHttp;
 
 /// <summary>
 /// Runs the shell's HTTP requests one at a time, first in first out. Each fixed step it starts the
-/// oldest queued request when none is in flight, reports progress of the one in flight, and reports
-/// it once it has finished; the next request starts in a later step.
+/// oldest queued request when none is in flight, resumes a GET whose engine request is done, reports
+/// progress of the one in flight, and reports it once it has finished; the next request starts in a
+/// later step.
 /// </summary>
 public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
 {
     public readonly Queue<RequestState> m_req_queue = new();
     public readonly List<RequestState> m_req_sent = new();
+
+    /// <summary>Read/write time-out of the asynchronous requests, in milliseconds.</summary>
+    public int readWriteTimeout = HttpClient.READWRITETIMEOUT;
 
     protected override void Awake()
     {
@@ -82,17 +88,46 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
         if (m_req_queue.Count > 0 && m_req_sent.Count == 0)
         {
             var rs = DeQueue();
-            var client = new HttpClient();
-            if (rs.request!.method == "GET") StartRoutine(client.GetWWW(rs));
+            var client = new HttpClient(readWriteTimeout);
+            if (rs.request!.method == "GET") StartGet(client.GetWWW(rs));
             else client.Post(rs);
             AddSentRequest(rs);
         }
         if (m_req_sent.Count > 0)
         {
+            AdvanceGet();
+            // Seen finished before its progress is taken: every byte a worker added before it finished is reported first.
+            bool finished = AnyFinished();
             HandleDowningRequests();
-            var finished = GetFinishRequest();
-            if (finished is not null) HandleFinishRequest(finished);
+            if (finished) HandleFinishRequest(GetFinishRequest()!);
         }
+    }
+
+    /// <summary>
+    /// The GET routine of the request in flight. The pump resumes it itself in each fixed step rather than
+    /// the frame's routine phase: an engine request is done at the start of a frame, and so its body is
+    /// reported in that frame's steps, not one frame later after the routines ran.
+    /// </summary>
+    private IEnumerator? _get;
+
+    /// <summary>Runs the routine at once up to its first wait, so that wwwResponse is set.</summary>
+    private void StartGet(IEnumerator routine)
+    {
+        _get = routine;
+        if (!_get.MoveNext()) _get = null;
+    }
+
+    private void AdvanceGet()
+    {
+        while (_get is not null && _get.Current is not IYieldInstruction { KeepWaiting: true })
+            if (!_get.MoveNext()) _get = null;
+    }
+
+    private bool AnyFinished()
+    {
+        foreach (var rs in m_req_sent)
+            if (rs.IsFinished) return true;
+        return false;
     }
 
     /// <summary>Reports progress of every started request.</summary>

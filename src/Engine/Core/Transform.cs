@@ -39,11 +39,15 @@ public class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) *
-                        Matrix4x4.CreateTranslation(LocalPosition);
-            return _parent is null ? local : local * _parent.LocalToWorld;
+            // A loop up the parents, not a call per level: a hierarchy of any depth fits the stack.
+            var m = LocalMatrix;
+            for (var p = _parent; p is not null; p = p._parent) m *= p.LocalMatrix;
+            return m;
         }
     }
+
+    private Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
     public Vector3 Position
     {
@@ -58,7 +62,12 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => _parent is null ? LocalRotation : LocalRotation * _parent.Rotation;
+        get
+        {
+            var q = LocalRotation;
+            for (var p = _parent; p is not null; p = p._parent) q *= p.LocalRotation;
+            return q;
+        }
         set => LocalRotation = _parent is null ? value : value * Quaternion.Inverse(_parent.Rotation);
     }
 
@@ -83,7 +92,7 @@ public class Transform : Component
         else
         {
             parent._children.Add(this);
-            if (parent.SceneObject.Scene != go.Scene) go.SetSceneRecursive(parent.SceneObject.Scene);
+            if (parent.SceneObject.Scene != go.Scene) go.SetSceneOfTree(parent.SceneObject.Scene);
         }
         if (worldPositionStays)
         {

@@ -48,7 +48,7 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
         var previousRenderer = World.Renderer;
         World.Input = new RaylibInputSource();
         World.Renderer = renderer;
-        Application.Platform ??= new DesktopPlatformServices();
+        ApplicationSettings.Platform ??= new DesktopPlatformServices();
         try
         {
             int frames = RunFrames(renderer, stopAfterFrame);

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Scripting;
 
 namespace Core.Resource;
 
@@ -13,12 +14,15 @@ public static class FileUtil
         FixPath = 3,
     }
 
-    public static string readOnlyDirectory = "";
-    public static string writeDirectory = "";
-    public static HashSet<string>? fileSet;
+    // The roots and the operations on full paths belong to the host: scripts reach files through relative paths.
+    [ScriptHidden] public static string readOnlyDirectory = "";
+    [ScriptHidden] public static string writeDirectory = "";
+    [ScriptHidden] public static HashSet<string>? fileSet;
 
+    [ScriptHidden]
     public static void SetReadOnlyDirectory(string? dir) => readOnlyDirectory = NormaliseRoot(dir);
 
+    [ScriptHidden]
     public static void SetWriteDirectory(string? dir) => writeDirectory = NormaliseRoot(dir);
 
     private static string NormaliseRoot(string? dir)
@@ -84,7 +88,7 @@ public static class FileUtil
     public static bool Save(MemoryStream? m, string path)
     {
         if (m is null) return false;
-        path = GetWritePath(path);
+        if (!WritableRoot.TryGetPath(path, out path)) return false;
         if (!CreateFolderByFile(path)) return false;
         try
         {
@@ -105,7 +109,7 @@ public static class FileUtil
     public static bool Save(char[]? buffer, string path)
     {
         if (buffer is null) return false;
-        path = GetWritePath(path);
+        if (!WritableRoot.TryGetPath(path, out path)) return false;
         if (!CreateFolderByFile(path)) return false;
         try
         {
@@ -138,6 +142,7 @@ public static class FileUtil
         File.Move(temp, path, overwrite: true);
     }
 
+    [ScriptHidden]
     public static bool CreateFolderByFile(string filepath)
     {
         int slash = filepath.LastIndexOf('/');
@@ -161,8 +166,7 @@ public static class FileUtil
 
     public static bool Fremove(string path)
     {
-        var full = GetWritePath(path);
-        if (!File.Exists(full)) return false;
+        if (!WritableRoot.TryGetPath(path, out var full) || !File.Exists(full)) return false;
         try
         {
             File.Delete(full);
@@ -175,8 +179,12 @@ public static class FileUtil
         }
     }
 
-    public static void deleteDirs(string dirPath) => deleteDirs(new DirectoryInfo(GetWritePath(dirPath)));
+    public static void deleteDirs(string dirPath)
+    {
+        if (WritableRoot.TryGetPath(dirPath, out var full)) deleteDirs(new DirectoryInfo(full));
+    }
 
+    [ScriptHidden]
     public static void deleteDirs(DirectoryInfo? dirs)
     {
         if (dirs is null || !dirs.Exists) return;
@@ -190,6 +198,7 @@ public static class FileUtil
         dirs.Delete();
     }
 
+    [ScriptHidden]
     public static bool Rename(string from, string to)
     {
         try

@@ -35,15 +35,21 @@ public class Transform : Component
     }
 
     /// <summary>Local-to-world matrix.</summary>
-    public Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld => WorldMatrix(0);
+
+    /// <summary>
+    /// Levels above which the world matrix is taken by a loop up the parents instead of a call per level: a hierarchy
+    /// of any depth fits the stack, and the common shallow case keeps the calls, which it runs fastest.
+    /// </summary>
+    private const int CallLevels = 16;
+
+    private Matrix4x4 WorldMatrix(int level)
     {
-        get
-        {
-            // A loop up the parents, not a call per level: a hierarchy of any depth fits the stack.
-            var m = LocalMatrix;
-            for (var p = _parent; p is not null; p = p._parent) m *= p.LocalMatrix;
-            return m;
-        }
+        var local = LocalMatrix;
+        if (_parent is null) return local;
+        if (level < CallLevels) return local * _parent.WorldMatrix(level + 1);
+        for (var p = _parent; p is not null; p = p._parent) local *= p.LocalMatrix;
+        return local;
     }
 
     private Matrix4x4 LocalMatrix =>

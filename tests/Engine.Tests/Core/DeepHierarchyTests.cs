@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Engine;
+using Engine.UI;
 
 namespace Engine.Tests.Core;
 
@@ -112,6 +113,27 @@ public sealed class DeepHierarchyTests : IDisposable
             Assert.True(chain[^1].IsDestroyed);
             Assert.Equal("OnDestroy", recorder.Calls[^1]);
             Assert.DoesNotContain(chain[^1], World.AllObjects);
+        });
+    }
+
+    [Fact]
+    public void A_deep_interface_is_laid_out_and_drawn_down_to_its_deepest_graphic()
+    {
+        OnSmallStack(() =>
+        {
+            var canvas = new SceneObject("canvas", true).AddComponent<Canvas>();
+            var chain = new SceneObject[Depth];
+            for (int i = 0; i < Depth; i++) chain[i] = new SceneObject("u" + i, true);
+            for (int i = Depth - 1; i > 0; i--) chain[i].Transform.SetParent(chain[i - 1].Transform, false);
+            chain[0].Transform.SetParent(canvas.Transform, false);
+            var image = chain[^1].AddComponent<Image>();
+
+            var elements = new List<UIElement>();
+            CanvasLayout.Collect(elements);
+            Assert.Same(image, Assert.Single(elements).Graphic);
+            chain[Depth / 2].SetActive(false);
+            CanvasLayout.Collect(elements);
+            Assert.Empty(elements);
         });
     }
 }

@@ -25,8 +25,8 @@ public class FrameLoopBenchmark
         BuildSettings.ScriptPublicKey = SignedScriptLoader.ExportPublicKeyBlob(key);
         Write(key, ro, "HotConfig", "_h_c_ = {} _t_s_ = { isDebug = false }");
         Write(key, ro, CsMain.EntryModule, "function update_lua(dt) end function lateupdate_lua(dt) end");
-        Application.StreamingAssetsPath = ro;
-        Application.PersistentDataPath = Path.Combine(_root, "rw");
+        ApplicationSettings.StreamingAssetsPath = ro;
+        ApplicationSettings.PersistentDataPath = Path.Combine(_root, "rw");
         CsMain.Instance.startGame(null);
         World.Step(1f / 30);
     }

@@ -49,7 +49,7 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
         var previousRenderer = World.Renderer;
         World.Input = new RaylibInputSource();
         World.Renderer = renderer;
-        Application.Platform ??= new DesktopPlatformServices();
+        ApplicationSettings.Platform ??= new DesktopPlatformServices();
         try
         {
             int frames = RunFrames(renderer, stopAfterFrame);

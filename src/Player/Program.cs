@@ -49,11 +49,11 @@ namespace Player
                 return 1;
             }
 
-            Application.StreamingAssetsPath = content;
-            Application.PersistentDataPath = data;
-            Application.DeviceUniqueIdentifier = options.DeviceId ?? DeviceIdentity.Read(data);
-            Application.SystemLanguage = options.Language ?? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture);
-            Application.Version = typeof(PlayerHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+            ApplicationSettings.StreamingAssetsPath = content;
+            ApplicationSettings.PersistentDataPath = data;
+            ApplicationSettings.DeviceUniqueIdentifier = options.DeviceId ?? DeviceIdentity.Read(data);
+            ApplicationSettings.SystemLanguage = options.Language ?? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture);
+            ApplicationSettings.Version = typeof(PlayerHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
             SceneManager.BuildList.AddRange(BuildScenes);
 
             try

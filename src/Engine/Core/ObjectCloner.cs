@@ -22,7 +22,40 @@ internal static class ObjectCloner
         return root;
     }
 
+    /// <summary>
+    /// Copies the objects of the tree, each after its children and with its components added after theirs; the
+    /// walk keeps its own stack, so a tree of any depth fits the native one.
+    /// </summary>
     private static SceneObject CreateTree(SceneObject source, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    {
+        // Each entry: an object being copied, its copy, and the index of the next child to copy.
+        var pending = new Stack<(SceneObject Source, SceneObject Copy, int Next)>();
+        pending.Push((source, CreateObject(source, map, pairs), 0));
+        while (true)
+        {
+            var (from, copy, next) = pending.Pop();
+            var children = from.Transform.ChildList;
+            if (next < children.Count)
+            {
+                pending.Push((from, copy, next + 1));
+                var child = children[next].SceneObject;
+                pending.Push((child, CreateObject(child, map, pairs), 0));
+                continue;
+            }
+            foreach (var c in from.Components)
+            {
+                if (c is Transform || c.IsDestroyed) continue;
+                var cc = copy.AddComponent(c.GetType());
+                map[c] = cc;
+                pairs.Add((c, cc));
+            }
+            if (!pending.TryPeek(out var parent)) return copy;
+            copy.Transform.SetParent(parent.Copy.Transform, false);
+            copy.SetActive(from.ActiveSelf);
+        }
+    }
+
+    private static SceneObject CreateObject(SceneObject source, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
         var copy = new SceneObject(source.Name, source.Transform is RectTransform);
         copy.SetActive(false);
@@ -31,19 +64,6 @@ internal static class ObjectCloner
         map[source] = copy;
         map[source.Transform] = copy.Transform;
         pairs.Add((source.Transform, copy.Transform));
-        foreach (var child in source.Transform.ChildList)
-        {
-            var childCopy = CreateTree(child.SceneObject, map, pairs);
-            childCopy.Transform.SetParent(copy.Transform, false);
-            childCopy.SetActive(child.SceneObject.ActiveSelf);
-        }
-        foreach (var c in source.Components)
-        {
-            if (c is Transform || c.IsDestroyed) continue;
-            var cc = copy.AddComponent(c.GetType());
-            map[c] = cc;
-            pairs.Add((c, cc));
-        }
         return copy;
     }
 
@@ -60,6 +80,8 @@ internal static class ObjectCloner
         {
             if (!p.CanRead || !p.CanWrite || p.GetSetMethod() is null || p.GetIndexParameters().Length > 0) continue;
             if (p.DeclaringType == typeof(EngineObject) || p.DeclaringType == typeof(Component)) continue;
+            // World placement follows from the local values; reading it walks every ancestor.
+            if (p.DeclaringType == typeof(Transform) && p.Name is nameof(Transform.Position) or nameof(Transform.Rotation)) continue;
             if (p.Name == nameof(Behaviour.Enabled) && from is Behaviour) continue;
             p.SetValue(to, Remap(p.GetValue(from), map));
         }

@@ -53,11 +53,46 @@ public sealed class SceneObject : EngineObject
         RefreshActive();
     }
 
+    // Objects whose children are still to be refreshed, each with the index of its next child: the walk
+    // keeps its own stack, so a hierarchy of any depth fits the native one. A component's handler may switch
+    // other objects; that refresh works above the entries of the one that called it.
+    private static readonly List<(SceneObject Obj, int Next)> RefreshStack = new();
+
+    /// <summary>Brings the hierarchy flags of this object and its descendants up to date, parents before children.</summary>
     internal void RefreshActive()
+    {
+        if (!RefreshSelf() || Transform.ChildList.Count == 0) return;
+        int bottom = RefreshStack.Count;
+        RefreshStack.Add((this, 0));
+        try
+        {
+            while (RefreshStack.Count > bottom)
+            {
+                int top = RefreshStack.Count - 1;
+                var (obj, next) = RefreshStack[top];
+                var children = obj.Transform.ChildList;
+                if (next >= children.Count)
+                {
+                    RefreshStack.RemoveAt(top);
+                    continue;
+                }
+                RefreshStack[top] = (obj, next + 1);
+                var child = children[next].SceneObject;
+                if (child.RefreshSelf() && child.Transform.ChildList.Count > 0) RefreshStack.Add((child, 0));
+            }
+        }
+        finally
+        {
+            RefreshStack.RemoveRange(bottom, RefreshStack.Count - bottom);
+        }
+    }
+
+    /// <summary>Sets this object's hierarchy flag and tells its components; false when the flag did not change.</summary>
+    private bool RefreshSelf()
     {
         var parent = Transform.Parent;
         bool now = _activeSelf && !IsDestroyed && (parent is null || parent.SceneObject.ActiveInHierarchy);
-        if (now == _activeInHierarchy) return;
+        if (now == _activeInHierarchy) return false;
         _activeInHierarchy = now;
         for (int i = 0; i < _components.Count; i++)
         {
@@ -65,8 +100,7 @@ public sealed class SceneObject : EngineObject
             if (now && !c._awoken) AwakeComponent(c);
             else c.OnActiveChanged(now);
         }
-        var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActive();
+        return true;
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -125,10 +159,10 @@ public sealed class SceneObject : EngineObject
     {
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
-        if (own is not null) return own;
-        foreach (var child in Transform.ChildList)
+        if (own is not null || Transform.ChildList.Count == 0) return own;
+        foreach (var go in Subtree(includeInactive))
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = go.GetComponent<T>();
             if (found is not null) return found;
         }
         return null;
@@ -137,16 +171,24 @@ public sealed class SceneObject : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        foreach (var go in Subtree(includeInactive))
+            foreach (var c in go._components)
+                if (c is T t && !c.IsDestroyed) list.Add(t);
         return list;
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    /// <summary>This object and its descendants in scene order (depth first), skipping inactive branches unless asked.</summary>
+    private IEnumerable<SceneObject> Subtree(bool includeInactive)
     {
-        if (!includeInactive && !_activeInHierarchy) return;
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in Transform.ChildList) child.SceneObject.CollectInChildren(list, includeInactive);
+        var pending = new Stack<SceneObject>();
+        pending.Push(this);
+        while (pending.TryPop(out var go))
+        {
+            if (!includeInactive && !go._activeInHierarchy) continue;
+            yield return go;
+            var children = go.Transform.ChildList;
+            for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i].SceneObject);
+        }
     }
 
     internal void RemoveComponent(Component component)
@@ -161,23 +203,56 @@ public sealed class SceneObject : EngineObject
         if (root.Scene == SceneManager.PersistentScene) return;
         root.Scene.RemoveRoot(root);
         SceneManager.PersistentScene.AddRoot(root);
-        root.SetSceneRecursive(SceneManager.PersistentScene);
+        root.SetSceneOfTree(SceneManager.PersistentScene);
     }
 
-    internal void SetSceneRecursive(Scene scene)
+    internal void SetSceneOfTree(Scene scene)
     {
-        Scene = scene;
-        foreach (var child in Transform.ChildList) child.SceneObject.SetSceneRecursive(scene);
+        var pending = new Stack<SceneObject>();
+        pending.Push(this);
+        while (pending.TryPop(out var go))
+        {
+            go.Scene = scene;
+            foreach (var child in go.Transform.ChildList) pending.Push(child.SceneObject);
+        }
     }
 
     internal override void DestroyNow() => DestroyNowInternal();
 
+    /// <summary>
+    /// Destroys this object and its descendants, children first (last child first), so that each sees its parent
+    /// still alive while it shuts down. The walk keeps its own stack, so a hierarchy of any depth fits the native one.
+    /// </summary>
     internal void DestroyNowInternal()
     {
         if (IsDestroyed) return;
-        // Children first, so that each sees its parent still alive while it shuts down.
-        var children = Transform.ChildList;
-        for (int i = children.Count - 1; i >= 0; i--) children[i].SceneObject.DestroyNowInternal();
+        if (Transform.ChildList.Count == 0)
+        {
+            DestroySelf();
+            return;
+        }
+        // Each entry: an object and the index of the next child to destroy before it.
+        var pending = new Stack<(SceneObject Obj, int Next)>();
+        pending.Push((this, Transform.ChildList.Count - 1));
+        while (pending.TryPop(out var entry))
+        {
+            var (go, next) = entry;
+            var children = go.Transform.ChildList;
+            next = Math.Min(next, children.Count - 1); // a handler may have taken children away
+            if (next < 0)
+            {
+                go.DestroySelf();
+                continue;
+            }
+            pending.Push((go, next - 1));
+            var child = children[next].SceneObject;
+            if (!child.IsDestroyed) pending.Push((child, child.Transform.ChildList.Count - 1));
+        }
+    }
+
+    private void DestroySelf()
+    {
+        if (IsDestroyed) return;
         for (int i = _components.Count - 1; i >= 0; i--) _components[i].DestroyComponent();
         _activeInHierarchy = false;
         Transform.DetachFromParent();

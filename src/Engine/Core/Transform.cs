@@ -35,15 +35,25 @@ public class Transform : Component
     }
 
     /// <summary>Local-to-world matrix.</summary>
-    public Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld => WorldMatrix(0);
+
+    /// <summary>
+    /// Levels above which the world matrix is taken by a loop up the parents instead of a call per level: a hierarchy
+    /// of any depth fits the stack, and the common shallow case keeps the calls, which it runs fastest.
+    /// </summary>
+    private const int CallLevels = 16;
+
+    private Matrix4x4 WorldMatrix(int level)
     {
-        get
-        {
-            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) *
-                        Matrix4x4.CreateTranslation(LocalPosition);
-            return _parent is null ? local : local * _parent.LocalToWorld;
-        }
+        var local = LocalMatrix;
+        if (_parent is null) return local;
+        if (level < CallLevels) return local * _parent.WorldMatrix(level + 1);
+        for (var p = _parent; p is not null; p = p._parent) local *= p.LocalMatrix;
+        return local;
     }
+
+    private Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
     public Vector3 Position
     {
@@ -58,7 +68,12 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => _parent is null ? LocalRotation : LocalRotation * _parent.Rotation;
+        get
+        {
+            var q = LocalRotation;
+            for (var p = _parent; p is not null; p = p._parent) q *= p.LocalRotation;
+            return q;
+        }
         set => LocalRotation = _parent is null ? value : value * Quaternion.Inverse(_parent.Rotation);
     }
 
@@ -83,7 +98,7 @@ public class Transform : Component
         else
         {
             parent._children.Add(this);
-            if (parent.SceneObject.Scene != go.Scene) go.SetSceneRecursive(parent.SceneObject.Scene);
+            if (parent.SceneObject.Scene != go.Scene) go.SetSceneOfTree(parent.SceneObject.Scene);
         }
         if (worldPositionStays)
         {

@@ -26,35 +26,38 @@ public enum SystemLanguage
     Hindi,
 }
 
-/// <summary>Application services: data paths, version, frame rate, sleep, device, language, URLs, quitting.</summary>
+/// <summary>
+/// Application services: data paths, version, frame rate, sleep, device, language, URLs, quitting.
+/// Scripts read the paths and settings; the host sets them through <see cref="ApplicationSettings"/>.
+/// </summary>
 public static class Application
 {
     /// <summary>Read-only data shipped with the application (the player's data folder).</summary>
-    public static string StreamingAssetsPath { get; set; } = "";
+    public static string StreamingAssetsPath { get; internal set; } = "";
 
     /// <summary>Writable per-user data directory.</summary>
-    public static string PersistentDataPath { get; set; } = "";
+    public static string PersistentDataPath { get; internal set; } = "";
 
     /// <summary>Folder of the application itself.</summary>
-    public static string DataPath { get; set; } = AppContext.BaseDirectory;
+    public static string DataPath { get; internal set; } = AppContext.BaseDirectory;
 
-    public static string Version { get; set; } = "1.0.0";
+    public static string Version { get; internal set; } = "1.0.0";
 
     /// <summary>Frames per second the runner paces to; 0 or less means as fast as possible.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    public static int TargetFrameRate { get; internal set; } = 60;
 
     /// <summary>True asks the system not to blank the screen while the game runs.</summary>
-    public static bool ScreenNeverSleep { get; set; }
+    public static bool ScreenNeverSleep { get; internal set; }
 
-    public static string DeviceUniqueIdentifier { get; set; } = "";
+    public static string DeviceUniqueIdentifier { get; internal set; } = "";
 
-    public static SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
+    public static SystemLanguage SystemLanguage { get; internal set; } = SystemLanguage.English;
 
     public static bool IsFocused { get; internal set; } = true;
 
     public static bool QuitRequested { get; private set; }
 
-    public static IPlatformServices? Platform { get; set; }
+    public static IPlatformServices? Platform { get; internal set; }
 
     public static bool OpenURL(string url)
     {
@@ -76,4 +79,29 @@ public static class Application
         TargetFrameRate = 60;
         ScreenNeverSleep = false;
     }
+}
+
+/// <summary>
+/// The host's side of <see cref="Application"/>: the player, the boot and tests set the paths and settings here.
+/// This class is not exported to scripts, which read the values through <see cref="Application"/> and cannot change them.
+/// </summary>
+public static class ApplicationSettings
+{
+    public static string StreamingAssetsPath { get => Application.StreamingAssetsPath; set => Application.StreamingAssetsPath = value; }
+
+    public static string PersistentDataPath { get => Application.PersistentDataPath; set => Application.PersistentDataPath = value; }
+
+    public static string DataPath { get => Application.DataPath; set => Application.DataPath = value; }
+
+    public static string Version { get => Application.Version; set => Application.Version = value; }
+
+    public static int TargetFrameRate { get => Application.TargetFrameRate; set => Application.TargetFrameRate = value; }
+
+    public static bool ScreenNeverSleep { get => Application.ScreenNeverSleep; set => Application.ScreenNeverSleep = value; }
+
+    public static string DeviceUniqueIdentifier { get => Application.DeviceUniqueIdentifier; set => Application.DeviceUniqueIdentifier = value; }
+
+    public static SystemLanguage SystemLanguage { get => Application.SystemLanguage; set => Application.SystemLanguage = value; }
+
+    public static IPlatformServices? Platform { get => Application.Platform; set => Application.Platform = value; }
 }

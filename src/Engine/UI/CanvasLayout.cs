@@ -24,7 +24,7 @@ public static class CanvasLayout
         foreach (var canvas in Roots)
         {
             float s = canvas.ScaleFactor;
-            Visit(canvas, canvas.Transform, canvas.CanvasRect, new Map(new Vector2(s), Vector2.Zero), elements, isCanvasRoot: true);
+            Visit(canvas, canvas.CanvasRect, new Map(new Vector2(s), Vector2.Zero), elements);
         }
         Roots.Clear();
     }
@@ -61,16 +61,33 @@ public static class CanvasLayout
         return screen;
     }
 
-    private static void Visit(Canvas canvas, Transform t, Rect local, Map map, List<UIElement> elements, bool isCanvasRoot)
+    // Objects still to lay out, with their parent's rectangle and units: the walk keeps its own stack, so a
+    // hierarchy of any depth fits the native one, and reuses it every frame.
+    private static readonly Stack<(Transform T, Rect Local, Map Map)> Pending = new();
+
+    /// <summary>Adds the graphics under the canvas in hierarchy order (depth first), skipping inactive branches.</summary>
+    private static void Visit(Canvas canvas, Rect canvasRect, Map canvasMap, List<UIElement> elements)
     {
-        var go = t.SceneObject;
-        if (!go.ActiveInHierarchy) return;
-        var screen = isCanvasRoot ? map.Apply(local) : Place(t, ref local, ref map);
-        var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
-                elements.Add(new UIElement(g, canvas, screen, MathF.Abs(map.Scale.Y)));
-        for (int i = 0; i < t.ChildCount; i++) Visit(canvas, t.GetChild(i), local, map, elements, isCanvasRoot: false);
+        Pending.Clear();
+        Pending.Push((canvas.Transform, canvasRect, canvasMap));
+        bool isCanvasRoot = true;
+        while (Pending.TryPop(out var entry))
+        {
+            var (t, local, map) = entry;
+            var go = t.SceneObject;
+            if (!go.ActiveInHierarchy)
+            {
+                isCanvasRoot = false;
+                continue;
+            }
+            var screen = isCanvasRoot ? map.Apply(local) : Place(t, ref local, ref map);
+            isCanvasRoot = false;
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Graphic { IsActiveAndEnabled: true } g)
+                    elements.Add(new UIElement(g, canvas, screen, MathF.Abs(map.Scale.Y)));
+            for (int i = t.ChildCount - 1; i >= 0; i--) Pending.Push((t.GetChild(i), local, map));
+        }
     }
 
     /// <summary>

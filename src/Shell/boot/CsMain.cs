@@ -35,9 +35,9 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         {
             FileUtil.SetReadOnlyDirectory(Application.StreamingAssetsPath + "/");
             FileUtil.SetWriteDirectory(Application.PersistentDataPath + "/");
-            Application.TargetFrameRate = TargetFrameRate;
+            ApplicationSettings.TargetFrameRate = TargetFrameRate;
             Time.TimeScale = 1f;
-            Application.ScreenNeverSleep = true;
+            ApplicationSettings.ScreenNeverSleep = true;
 
             LuaEnvSingleton.destroyEnv();
             luaEnv = LuaEnvSingleton.Instance;

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Scripting;
 
 namespace Core.Resource;
 
@@ -15,17 +16,15 @@ public static class FileUtil
         FixPath = 3,
     }
 
-    [Scripting.ScriptHidden]
-    public static string readOnlyDirectory = "";
-    [Scripting.ScriptHidden]
-    public static string writeDirectory = "";
-    [Scripting.ScriptHidden]
-    public static HashSet<string>? fileSet;
+    // The roots and the operations on full paths belong to the host: scripts reach files through relative paths.
+    [ScriptHidden] public static string readOnlyDirectory = "";
+    [ScriptHidden] public static string writeDirectory = "";
+    [ScriptHidden] public static HashSet<string>? fileSet;
 
-    [Scripting.ScriptHidden]
+    [ScriptHidden]
     public static void SetReadOnlyDirectory(string? dir) => readOnlyDirectory = NormaliseRoot(dir);
 
-    [Scripting.ScriptHidden]
+    [ScriptHidden]
     public static void SetWriteDirectory(string? dir) => writeDirectory = NormaliseRoot(dir);
 
     private static string NormaliseRoot(string? dir)
@@ -91,7 +90,7 @@ public static class FileUtil
     public static bool Save(MemoryStream? m, string path)
     {
         if (m is null) return false;
-        path = GetWritePath(path);
+        if (!WritableRoot.TryGetPath(path, out path)) return false;
         if (!CreateFolderByFile(path)) return false;
         try
         {
@@ -112,7 +111,7 @@ public static class FileUtil
     public static bool Save(char[]? buffer, string path)
     {
         if (buffer is null) return false;
-        path = GetWritePath(path);
+        if (!WritableRoot.TryGetPath(path, out path)) return false;
         if (!CreateFolderByFile(path)) return false;
         try
         {
@@ -145,7 +144,7 @@ public static class FileUtil
         File.Move(temp, path, overwrite: true);
     }
 
-    [Scripting.ScriptHidden]
+    [ScriptHidden]
     public static bool CreateFolderByFile(string filepath)
     {
         int slash = filepath.LastIndexOf('/');
@@ -169,8 +168,7 @@ public static class FileUtil
 
     public static bool Fremove(string path)
     {
-        var full = GetWritePath(path);
-        if (!File.Exists(full)) return false;
+        if (!WritableRoot.TryGetPath(path, out var full) || !File.Exists(full)) return false;
         try
         {
             File.Delete(full);
@@ -183,8 +181,12 @@ public static class FileUtil
         }
     }
 
-    public static void deleteDirs(string dirPath) => deleteDirs(new DirectoryInfo(GetWritePath(dirPath)));
+    public static void deleteDirs(string dirPath)
+    {
+        if (WritableRoot.TryGetPath(dirPath, out var full)) deleteDirs(new DirectoryInfo(full));
+    }
 
+    [ScriptHidden]
     public static void deleteDirs(DirectoryInfo? dirs)
     {
         if (dirs is null || !dirs.Exists) return;
@@ -198,7 +200,7 @@ public static class FileUtil
         dirs.Delete();
     }
 
-    [Scripting.ScriptHidden]
+    [ScriptHidden]
     public static bool Rename(string from, string to)
     {
         try
@@ -215,14 +217,14 @@ public static class FileUtil
         }
     }
 
-    [Scripting.ScriptHidden]
+    [ScriptHidden]
     public static List<string> GetFileName(string dirPath)
     {
         if (!Directory.Exists(dirPath)) return new List<string>();
         return Directory.GetFiles(dirPath).Select(p => p.Replace('\\', '/')).ToList();
     }
 
-    [Scripting.ScriptHidden]
+    [ScriptHidden]
     public static List<string> GetDirs(string dirPath)
     {
         var result = new List<string>();
@@ -235,7 +237,7 @@ public static class FileUtil
         return result;
     }
 
-    [Scripting.ScriptHidden]
+    [ScriptHidden]
     public static List<string> GetAllFileName(string rootPath)
     {
         var files = GetFileName(rootPath);

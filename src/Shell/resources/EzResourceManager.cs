@@ -5,7 +5,7 @@ using Scripting;
 [ScriptExport]
 public sealed class EzResourceManager : Behaviour
 {
-    public Dictionary<string, Pool> poolDict = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Pool> poolDict = new(StringComparer.Ordinal);
     private static EzResourceManager? mInstance;
 
     public static EzResourceManager Instance

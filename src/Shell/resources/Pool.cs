@@ -8,7 +8,7 @@ using Scripting;
 [ScriptExport]
 public sealed class Pool
 {
-    public Stack<PoolObject> availableObjStack = new();
+    public readonly Stack<PoolObject> availableObjStack = new();
     public SceneObject? rootObj;
     public PoolInflationType inflationType;
     public string poolName = "";

@@ -24,13 +24,15 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
         public bool isScene;
     }
 
+    // The maps are the manager's own bookkeeping: scripts neither see nor replace them.
+
     /// <summary>Directory key ("desktop/ui") → that group's manifest, in the order the groups were registered.</summary>
-    public OrderedDictionary<string, AssetBundleManifest?> m_AssetBundleManifest_map = new(StringComparer.Ordinal);
-    public Dictionary<string, string[]> m_AllManifest_map = new(StringComparer.Ordinal);
-    public Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
-    public Dictionary<string, AssetBundleInfo> m_LoadedAssetBundles = new(StringComparer.Ordinal);
+    [ScriptHidden] public readonly OrderedDictionary<string, AssetBundleManifest?> m_AssetBundleManifest_map = new(StringComparer.Ordinal);
+    [ScriptHidden] public readonly Dictionary<string, string[]> m_AllManifest_map = new(StringComparer.Ordinal);
+    [ScriptHidden] public readonly Dictionary<string, string[]> m_Dependencies = new(StringComparer.Ordinal);
+    [ScriptHidden] public readonly Dictionary<string, AssetBundleInfo> m_LoadedAssetBundles = new(StringComparer.Ordinal);
     /// <summary>Bundle path → requests waiting for it; a key means a load of that bundle is in flight.</summary>
-    public Dictionary<string, List<LoadAssetRequest>> m_LoadRequests = new(StringComparer.Ordinal);
+    [ScriptHidden] public readonly Dictionary<string, List<LoadAssetRequest>> m_LoadRequests = new(StringComparer.Ordinal);
     public string platform_str = "ios";
 
     // File loads in flight, so that a bundle file is never read twice at once (a preload and a request overlapping).
@@ -174,9 +176,9 @@ public sealed class ResourcesManager : PersistentSingleton<ResourcesManager>
     {
         if (!_fileLoads.TryGetValue(path, out var request))
         {
-            if (!BundlePath.IsSafeRelative(path))
+            if (WritableRoot.Refusal(path) is { } refusal)
             {
-                XDebug.LogError($"Bundle path '{path}' is not a relative path under the file roots; not loaded.");
+                XDebug.LogError($"Bundle path '{path}' is not a relative path under the file roots ({refusal}); not loaded.");
                 yield break;
             }
             request = AssetBundle.LoadFromUrlAsync(FileUtil.GetWWWFixPath(path));

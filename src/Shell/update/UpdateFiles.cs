@@ -36,32 +36,18 @@ public static class UpdateFiles
     private static readonly string[] OwnFiles = [MinVersionRecord, VersionList, InstallMarker, UpdatingMarker];
 
     /// <summary>
-    /// True when a list entry's stored name may be written: a safe relative path (<see cref="IsSafeRelativePath"/>)
+    /// True when a list entry's stored name may be written: a path the writable root accepts (<see cref="Core.Resource.WritableRoot.IsSafe"/>)
     /// that is none of the update's records and markers, no directory of one, and not below one.
     /// </summary>
     public static bool IsAllowedStoredName(string path)
     {
-        if (!IsSafeRelativePath(path)) return false;
+        if (!Core.Resource.WritableRoot.IsSafe(path)) return false;
         foreach (var own in OwnFiles)
         {
             if (path.Equals(own, StringComparison.OrdinalIgnoreCase)) return false;
             if (own.StartsWith(path + "/", StringComparison.OrdinalIgnoreCase)) return false;
             if (path.StartsWith(own + "/", StringComparison.OrdinalIgnoreCase)) return false;
         }
-        return true;
-    }
-
-    /// <summary>
-    /// True when a path from the server names a file inside the writable root: relative, "/" separated,
-    /// without empty, "." or ".." segments, backslashes, drive letters or control characters.
-    /// </summary>
-    public static bool IsSafeRelativePath(string path)
-    {
-        if (path.Length == 0 || path[0] == '/' || path.Contains('\\') || path.Contains(':')) return false;
-        foreach (var c in path)
-            if (char.IsControl(c)) return false;
-        foreach (var segment in path.Split('/'))
-            if (segment.Length == 0 || segment == "." || segment == "..") return false;
         return true;
     }
 }

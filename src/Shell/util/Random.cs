@@ -11,6 +11,9 @@ public sealed class Random
     public const long addend = 0xBL;
     public const long mask = (1L << 48) - 1;
 
+    /// <summary>The most negative bound nextInt(n) draws for (apart from -2^31).</summary>
+    private const int MinDrawableNegativeBound = -(1 << 30) + (1 << 14);
+
     /// <summary>The 48-bit state.</summary>
     private long seed;
 
@@ -38,17 +41,19 @@ public sealed class Random
 
     /// <summary>
     /// A value from 0 to n - 1 for n &gt; 0. n = 0 gives 0; a negative n draws by the same 32-bit arithmetic,
-    /// except where no draw could ever be accepted (-2^31 &lt; n &lt;= -2^30), which is refused with an error.
+    /// except where a value would take more than 2^16 draws on average (-2^31 &lt; n &lt; -(2^30 - 2^14)),
+    /// which is refused with an error.
     /// </summary>
     public int nextInt(int n)
     {
         if ((n & -n) == n)
             return (int)((n * (long)next(31)) >> 31);
         // A draw is kept when bits - bits % n + (n - 1) is not negative; for negative n that needs bits >= 2|n|,
-        // and next(31) never reaches 2^31, so from n = -2^30 downwards the loop could never end.
-        if (n <= -(1 << 30))
+        // so a value takes 2^31 / (2^31 - 2|n|) draws on average: more than 2^16 from |n| = 2^30 - 2^14 + 1 on,
+        // and from |n| = 2^30 on (next(31) never reaches 2^31) the loop could never end.
+        if (n < MinDrawableNegativeBound)
             throw new ArgumentOutOfRangeException(nameof(n), n,
-                "Random.nextInt(n) cannot draw for n from -2147483647 to -1073741824: no value can be accepted. Pass a positive bound.");
+                "Random.nextInt(n) cannot draw for n from -2147483647 to -1073725441: a value would take more than 65536 draws on average, or could never be accepted. Pass a positive bound.");
         int bits, val;
         do
         {

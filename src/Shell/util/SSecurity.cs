@@ -1,20 +1,61 @@
+using System.Globalization;
+using Scripting;
+
 namespace Core.Util;
 
 /// <summary>
 /// In-place XXTEA (Corrected Block TEA) over byte arrays. Keys come from the caller: four 32-bit words.
 /// </summary>
-[Scripting.ScriptExport]
+[ScriptExport]
 public static class SSecurity
 {
     private const uint DELTA = 0x9E3779B9;
 
     /// <summary>Enciphers the whole 32-bit words of <paramref name="inData"/> in place; trailing length mod 4 bytes stay in clear. Arrays shorter than 8 bytes are left as they are.</summary>
     /// <returns>Always true.</returns>
+    [ScriptHidden]
     public static bool xxteaEncode(byte[]? inData, uint[] key) => Transform(inData, key, encipher: true);
 
     /// <summary>Deciphers what <see cref="xxteaEncode"/> produced with the same key, in place.</summary>
     /// <returns>Always true.</returns>
+    [ScriptHidden]
     public static bool xxteaDecode(byte[]? inData, uint[] key) => Transform(inData, key, encipher: false);
+
+    /// <summary>The byte string enciphered with a key table of four whole numbers (0 to 4294967295), as a new byte string.</summary>
+    public static byte[] xxteaEncode(byte[] data, LuaTable key)
+    {
+        Transform(data, KeyWords(key), encipher: true);
+        return data;
+    }
+
+    /// <summary>The byte string deciphered with a key table of four whole numbers, as a new byte string.</summary>
+    public static byte[] xxteaDecode(byte[] data, LuaTable key)
+    {
+        Transform(data, KeyWords(key), encipher: false);
+        return data;
+    }
+
+    /// <summary>Words 1 to 4 of a script's key table.</summary>
+    private static uint[] KeyWords(LuaTable key)
+    {
+        var words = new uint[4];
+        int found = 0;
+        foreach (var (k, v) in key)
+        {
+            if (k is not long i || i < 1 || i > 4) continue;
+            words[i - 1] = v switch
+            {
+                long n when n is >= 0 and <= uint.MaxValue => (uint)n,
+                double d when d is >= 0 and <= uint.MaxValue && d == Math.Floor(d) => (uint)d,
+                _ => throw new ArgumentException(string.Create(CultureInfo.InvariantCulture,
+                    $"XXTEA key word {i} is {v ?? "nil"}; a key is a table of four whole numbers from 0 to 4294967295.")),
+            };
+            found |= 1 << (int)(i - 1);
+        }
+        if (found != 0b1111)
+            throw new ArgumentException("An XXTEA key needs four 32-bit words (128 bits); pass a table of four whole numbers from 0 to 4294967295.");
+        return words;
+    }
 
     private static bool Transform(byte[]? inData, uint[] key, bool encipher)
     {

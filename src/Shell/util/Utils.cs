@@ -65,12 +65,14 @@ public static class Utils
     /// <summary>The first active object in parent's subtree (parent included, depth first) named exactly name.</summary>
     public static Transform? GetChildTransformByName(Transform parent, string name)
     {
-        if (!parent.SceneObject.ActiveInHierarchy) return null;
-        if (parent.SceneObject.Name == name) return parent;
-        for (int i = 0; i < parent.ChildCount; i++)
+        // Its own stack rather than a call per level, so that a hierarchy of any depth fits the native one.
+        var pending = new Stack<Transform>();
+        pending.Push(parent);
+        while (pending.TryPop(out var t))
         {
-            var found = GetChildTransformByName(parent.GetChild(i), name);
-            if (found is not null) return found;
+            if (!t.SceneObject.ActiveInHierarchy) continue;
+            if (t.SceneObject.Name == name) return t;
+            for (int i = t.ChildCount - 1; i >= 0; i--) pending.Push(t.GetChild(i));
         }
         return null;
     }

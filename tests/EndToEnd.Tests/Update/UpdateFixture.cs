@@ -37,7 +37,7 @@ public class UpdateFixture : IDisposable
         Server = new UpdateServer(ServerDir).Start();
         HostLog.AddSink(Log);
         NewProcess();
-        Application.Version = "1.0.0";
+        ApplicationSettings.Version = "1.0.0";
         BuildSettings.BuildNumber = 1;
     }
 

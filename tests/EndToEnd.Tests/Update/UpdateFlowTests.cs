@@ -103,7 +103,7 @@ public sealed class UpdateFlowTests : UpdateFixture
     [InlineData("0.9", "1.0.0", PROGRESS_TAG.UpdateOk)]
     public void The_minimum_version_decides_maintenance_reinstall_or_update(string minimum, string clientVersion, PROGRESS_TAG outcome)
     {
-        Application.Version = clientVersion; // the build number is 1
+        ApplicationSettings.Version = clientVersion; // the build number is 1
         Ship(1, Shipped);
         Publish(2, Files(("s/a.dat", "a2")), minimum);
 

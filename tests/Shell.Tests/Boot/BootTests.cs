@@ -83,7 +83,7 @@ public sealed class BootTests : IDisposable
         _f.WriteShipped("HotConfig", ScriptFixture.DefaultHotConfig.Replace("isDebug = true", "isDebug = false"));
         _f.WriteEntry("");
         const string device = "0F8FAD5B-D9CB-469F-A165-70867728950E";
-        Application.DeviceUniqueIdentifier = device;
+        ApplicationSettings.DeviceUniqueIdentifier = device;
         BuildSettings.LoggingDevices = ["00000000-0000-0000-0000-000000000000", device];
         CsMain.Instance.startGame(null);
         Assert.Equal("http://up.example:81/game/desktop_res/", AppConst.UpdateResUrl);

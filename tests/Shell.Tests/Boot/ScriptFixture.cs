@@ -21,8 +21,8 @@ public sealed class ScriptFixture : IDisposable
         Root = Directory.CreateTempSubdirectory("boot").FullName;
         Directory.CreateDirectory(ReadOnly);
         Directory.CreateDirectory(Writable);
-        Application.StreamingAssetsPath = ReadOnly;
-        Application.PersistentDataPath = Writable;
+        ApplicationSettings.StreamingAssetsPath = ReadOnly;
+        ApplicationSettings.PersistentDataPath = Writable;
         BuildSettings.ScriptPublicKey = SignedScriptLoader.ExportPublicKeyBlob(_key);
         HostLog.AddSink(Log);
         WriteShipped("HotConfig", DefaultHotConfig);

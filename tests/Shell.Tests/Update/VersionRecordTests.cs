@@ -92,9 +92,9 @@ public sealed class VersionRecordTests
     [InlineData("a/", false)]
     [InlineData("", false)]
     [InlineData("a/\nb", false)]
-    public void Only_relative_paths_inside_the_root_are_safe(string path, bool safe)
+    public void List_entries_are_stored_only_at_relative_paths_inside_the_root(string path, bool safe)
     {
-        Assert.Equal(safe, UpdateFiles.IsSafeRelativePath(path));
+        Assert.Equal(safe, UpdateFiles.IsAllowedStoredName(path));
     }
 
     [Fact]

@@ -91,6 +91,7 @@ public class RandomTests
     [InlineData(-3)]
     [InlineData(-1000)]
     [InlineData(-(1 << 29))]
+    [InlineData(-(1 << 30) + (1 << 14))] // the last bound drawn: 2^16 draws expected per value
     public void NegativeBoundWhoseLoopCanEndDrawsByTheSameArithmetic(int n)
     {
         var random = new Generator(5);
@@ -107,11 +108,15 @@ public class RandomTests
         }
     }
 
+    // A draw is kept when next(31) >= 2|n|: from |n| = 2^30 - 2^14 + 1 on, more than 2^16 draws per value
+    // are expected (about 2^30 at n = -1073741823), and from |n| = 2^30 on none can pass.
     [Theory]
+    [InlineData(-(1 << 30) + (1 << 14) - 1)]
+    [InlineData(-1073741823)]
     [InlineData(-(1 << 30))]
     [InlineData(-(1 << 30) - 1)]
     [InlineData(int.MinValue + 1)]
-    public void NegativeBoundNoDrawCanPassIsRefusedInsteadOfFreezing(int n)
+    public void NegativeBoundThatWouldFreezeTheGameIsRefused(int n)
     {
         var random = new Generator(5);
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => random.nextInt(n));

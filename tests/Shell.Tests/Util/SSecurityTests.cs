@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Core.Util;
+using Scripting;
 
 namespace Shell.Tests.Util;
 
@@ -78,6 +79,41 @@ public class SSecurityTests
     {
         var error = Assert.Throws<ArgumentException>(() => SSecurity.xxteaEncode(new byte[8], [1, 2, 3]));
         Assert.Contains("four 32-bit words", error.Message);
+    }
+
+    [Fact]
+    public void ScriptsEncipherAndDecipherByteStringsWithAKeyTable()
+    {
+        using var env = new LuaEnv();
+        // Ten bytes with a zero and bytes above 127: the first eight are the two-word reference vector,
+        // the last two stay in clear; the script's own string is not changed.
+        var results = env.DoString("""
+            local S = CS.Core.Util.SSecurity
+            local function hex(s) return (s:gsub(".", function(c) return string.format("%02x", c:byte()) end)) end
+            local key = { 0x01234567, 0x89ABCDEF, 0xFEDCBA98, 0x76543210 }
+            local plain = "\x67\x45\x23\x01\xEF\xCD\xAB\x89\x00\xBB"
+            local cipher = S.xxteaEncode(plain, key)
+            local back = S.xxteaDecode(cipher, { 0x01234567, 0x89ABCDEF, 0xFEDCBA98, 0x76543210.0 })
+            return hex(cipher), back == plain, hex(plain), S.xxteaEncode("1234567", key)
+            """);
+        Assert.Equal(Convert.ToHexStringLower([.. ToBytes([0xA82D020F, 0x40A72B16]), 0x00, 0xBB]), results[0]);
+        Assert.Equal(true, results[1]);
+        Assert.Equal("67452301efcdab8900bb", results[2]);
+        Assert.Equal("1234567", results[3]);
+    }
+
+    [Theory]
+    [InlineData("{ 1, 2, 3 }", "four")]
+    [InlineData("{ 1, 2, 3, 4.5 }", "key word 4")]
+    [InlineData("{ 1, 2, 3, -1 }", "key word 4")]
+    [InlineData("{ 1, 2, 0x100000000, 4 }", "key word 3")]
+    [InlineData("{ 1, 2, \"3\", 4 }", "key word 3")]
+    public void ScriptKeyThatIsNotFourWordsRaisesALuaError(string key, string expected)
+    {
+        using var env = new LuaEnv();
+        var results = env.DoString($"return pcall(CS.Core.Util.SSecurity.xxteaEncode, '12345678', {key})");
+        Assert.Equal(false, results[0]);
+        Assert.Contains(expected, (string)results[1]!);
     }
 
     private static byte[] ToBytes(uint[] words)

@@ -60,6 +60,34 @@ public sealed class UtilsSceneTests : IDisposable
     }
 
     [Fact]
+    public void Lookups_reach_the_bottom_of_a_hierarchy_deeper_than_the_stack_holds_frames()
+    {
+        // On a small stack, a lookup that recurses per level ends the test process.
+        Exception? error = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                const int depth = 30_000;
+                var chain = new SceneObject[depth];
+                for (int i = 0; i < depth; i++) chain[i] = new SceneObject(i == depth - 1 ? "leaf" : "n" + i);
+                for (int i = depth - 1; i > 0; i--) chain[i].Transform.SetParent(chain[i - 1].Transform, false);
+                var marker = chain[^1].AddComponent<Marker>();
+                var root = chain[0].Transform;
+
+                Assert.Same(chain[^1].Transform, Utils.GetChildTransformByName(root, "leaf"));
+                Assert.Null(Utils.GetChildTransformByName(root, "absent"));
+                Assert.Same(marker, Utils.Find<Marker>(root, $"n{depth - 2}/leaf"));
+                Assert.EndsWith($"/n{depth - 2}/leaf", Utils.GetAbsulotePath(chain[^1].Transform));
+            }
+            catch (Exception e) { error = e; }
+        }, 256 * 1024);
+        thread.Start();
+        thread.Join();
+        Assert.Null(error);
+    }
+
+    [Fact]
     public void Terrain_height_comes_from_a_ray_down_against_layer_ten()
     {
         Assert.Equal(20f, Utils.GetTerrainHeight(0, 0));

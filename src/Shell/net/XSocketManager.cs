@@ -3,7 +3,7 @@ using Core.Net;
 
 /// <summary>
 /// Knows every client the scripts have connected and pumps their handlers once per frame, first in the frame.
-/// A client registered during a frame is pumped from the next frame on; closed clients stay registered until <see cref="clearInfo"/>.
+/// A client registered during a frame is pumped from the next frame on; closed clients stay registered until <see cref="clearInfo"/>. Destroying the manager (the run ends) closes them all.
 /// Main thread only.
 /// </summary>
 public class XSocketManager : PersistentSingleton<XSocketManager>
@@ -25,6 +25,13 @@ public class XSocketManager : PersistentSingleton<XSocketManager>
         tmp_add_map.Clear();
         foreach (var id in tmp_remove_map.Keys) c_map.Remove(id);
         tmp_remove_map.Clear();
+    }
+
+    /// <summary>The run ends or the manager goes: every client it knows closes.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var c in c_map.Values) c.Close();
+        foreach (var c in tmp_add_map.Values) c.Close();
     }
 
     /// <summary>Forgets all clients without closing them.</summary>

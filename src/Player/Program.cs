@@ -49,25 +49,36 @@ namespace Player
                 return 1;
             }
 
+            if (!Boot(options, content, data)) return 1;
+
+            var runner = new PlayerRunner(options);
+            return runner.Run();
+        }
+
+        /// <summary>
+        /// Drops the current run whole, begins a fresh one with the host's settings and loads the first scene:
+        /// all that a start or a restart needs. False when the first scene cannot load.
+        /// </summary>
+        public static bool Boot(PlayerOptions options, string content, string data)
+        {
+            RunContext.Begin();
+            World.ErrorReporter = PlayerRunner.ReportError;
             ApplicationSettings.StreamingAssetsPath = content;
             ApplicationSettings.PersistentDataPath = data;
             ApplicationSettings.DeviceUniqueIdentifier = options.DeviceId ?? DeviceIdentity.Read(data);
             ApplicationSettings.SystemLanguage = options.Language ?? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture);
             ApplicationSettings.Version = typeof(PlayerHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
             SceneManager.BuildList.AddRange(BuildScenes);
-
             try
             {
                 SceneManager.LoadScene(0);
+                return true;
             }
             catch (Exception e)
             {
                 HostLog.Error($"Boot failed: cannot load the first scene: {e.Message}");
-                return 1;
+                return false;
             }
-
-            var runner = new PlayerRunner(options);
-            return runner.Run();
         }
 
         private static string DefaultDataDir()

@@ -85,7 +85,7 @@ public static class Input
         UpdateMouseTouch();
     }
 
-    /// <summary>Forgets all input; for a new run or a test.</summary>
+    /// <summary>Forgets all input of the current run.</summary>
     public static void Reset()
     {
         Current.Clear();

@@ -10,14 +10,12 @@ public sealed class InputTests : IDisposable
     public InputTests()
     {
         World.Reset();
-        Engine.Input.Reset();
         World.Input = _source;
     }
 
     public void Dispose()
     {
         World.Reset();
-        Engine.Input.Reset();
     }
 
     [Fact]

@@ -16,7 +16,6 @@ public sealed class SingletonTests : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(_log);
-        AppConst.isCanLog = false;
         World.Reset();
     }
 

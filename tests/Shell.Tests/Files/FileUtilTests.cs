@@ -21,8 +21,6 @@ public sealed class FileUtilTests : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(_log);
-        SetWriteDirectory("");
-        SetReadOnlyDirectory("");
         World.Reset();
         Directory.Delete(_root, true);
     }

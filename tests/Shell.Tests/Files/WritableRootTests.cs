@@ -21,7 +21,6 @@ public sealed class WritableRootTests : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(_log);
-        FileUtil.SetWriteDirectory("");
         World.Reset();
         Directory.Delete(_root, true);
     }

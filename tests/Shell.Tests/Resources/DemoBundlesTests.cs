@@ -22,9 +22,7 @@ public sealed class DemoBundlesTests : IDisposable
 
     public void Dispose()
     {
-        AssetBundle.UnloadAllAssetBundles(true);
         HostLog.RemoveSink(_log);
-        if (LuaEnvSingleton.HasInstance) LuaEnvSingleton.destroyEnv();
         World.Reset();
         Directory.Delete(_root, true);
     }

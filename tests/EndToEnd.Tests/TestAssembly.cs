@@ -1,2 +1,18 @@
-// The engine's world, scenes and managers are process-wide: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel, except those in the collections below and the other non-parallel collections.
+
+/// <summary>
+/// Tests that use the current run (the engine's world and services, the shell's per-run state, the Lua
+/// environment) or the host's process-wide log and build settings: one at a time, each in a run of its own.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RunContextCollection
+{
+    public const string Name = "Run context";
+}
+
+/// <summary>Tests that open windows on the one virtual display of the test run: one at a time, beside the other tests.</summary>
+[CollectionDefinition(Name)]
+public sealed class DisplayCollection
+{
+    public const string Name = "Display";
+}

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Input;
 
+[Collection(RunContextCollection.Name)]
 public sealed class InputTests : IDisposable
 {
     private readonly HeadlessRunner _runner = new();

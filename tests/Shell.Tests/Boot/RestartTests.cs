@@ -10,6 +10,7 @@ using XSocket;
 namespace Shell.Tests.Boot;
 
 /// <summary>A restart is "drop the run, boot again": nothing of an earlier run stays alive or keeps running.</summary>
+[Collection(RunContextCollection.Name)]
 public sealed class RestartTests(ITestOutputHelper output) : IDisposable
 {
     private const int Boots = 100;

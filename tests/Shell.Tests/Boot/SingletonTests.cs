@@ -3,6 +3,7 @@ using Engine;
 
 namespace Shell.Tests.Boot;
 
+[Collection(RunContextCollection.Name)]
 public sealed class SingletonTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();

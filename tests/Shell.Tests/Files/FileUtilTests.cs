@@ -4,6 +4,7 @@ using static Core.Resource.FileUtil;
 
 namespace Shell.Tests.Files;
 
+[Collection(RunContextCollection.Name)]
 public sealed class FileUtilTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("files").FullName.Replace('\\', '/');

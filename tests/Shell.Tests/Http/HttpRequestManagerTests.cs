@@ -5,6 +5,7 @@ using XHttp;
 
 namespace Shell.Tests.Http;
 
+[Collection(RunContextCollection.Name)]
 public sealed class HttpRequestManagerTests : WorldFixture
 {
     private readonly List<(string Path, string Method, string ContentType, byte[] Body)> _seen = new();

@@ -1,5 +1,6 @@
 namespace Shell.Tests.Net;
 
+[Collection(RunContextCollection.Name)]
 public class PingServerManagerTests
 {
     private static void ProgressUntil(PingServerManager manager, Func<bool> condition)

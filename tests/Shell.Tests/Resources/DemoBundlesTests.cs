@@ -5,6 +5,7 @@ using Engine;
 namespace Shell.Tests.Resources;
 
 /// <summary>The demo game's bundle sources, built and driven by the demo's script the way its entry script does.</summary>
+[Collection(RunContextCollection.Name)]
 public sealed class DemoBundlesTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("demo-bundles").FullName;

@@ -69,6 +69,7 @@ public class XSocketWaper
     {
         if (c == null) return;
         c.Close();
+        XSocketManager.Instance.deleteClient(c);
         c = null;
     }
 

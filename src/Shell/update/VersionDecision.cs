@@ -16,22 +16,24 @@ internal sealed class VersionDecision(UpdateMgr mgr)
     public void CheckInstall(Action checkCallback)
     {
         var files = FileHandleSample.Instance;
-        files.readFileStringAboutReadOnly(UpdateFiles.MinVersionRecord, shipped =>
+        files.readFileStringAboutReadOnly(UpdateFiles.MinVersionRecord, shipped => CompareInstalled(files, (string)shipped, checkCallback));
+    }
+
+    /// <summary>Wipes the update when the shipped record differs from the one the installation recorded, or none was.</summary>
+    private static void CompareInstalled(FileHandleSample files, string ver, Action checkCallback)
+    {
+        if (!FileUtil.FileExist(UpdateFiles.InstallMarker, FileUtil.DirectoryType.WritePath))
         {
-            var ver = (string)shipped;
-            if (!FileUtil.FileExist(UpdateFiles.InstallMarker, FileUtil.DirectoryType.WritePath))
-            {
-                WipeUpdate(ver);
-                checkCallback();
-                return;
-            }
-            files.readFileStringAboutWrite(UpdateFiles.InstallMarker, installed =>
-            {
-                var instVer = (string)installed;
-                XDebug.Log("版本ver, instVer：" + ver + " - " + instVer);
-                if (ver != instVer) WipeUpdate(ver);
-                checkCallback();
-            });
+            WipeUpdate(ver);
+            checkCallback();
+            return;
+        }
+        files.readFileStringAboutWrite(UpdateFiles.InstallMarker, installed =>
+        {
+            var instVer = (string)installed;
+            XDebug.Log("版本ver, instVer：" + ver + " - " + instVer);
+            if (ver != instVer) WipeUpdate(ver);
+            checkCallback();
         });
     }
 

@@ -9,8 +9,8 @@ namespace Bench.Modules;
 /// "pb" encoding and decoding a typical game message, Lua table work included, against the
 /// Google.Protobuf generated class for the same schema (the floor).
 /// </summary>
-[MemoryDiagnoser]
-public class PbModuleBenchmarks
+[MemoryDiagnoser, LuaHeapColumn]
+public class PbModuleBenchmarks : ILuaHeapSource
 {
     private BattleReport message = null!;
     private byte[] bytes = [];
@@ -46,6 +46,8 @@ public class PbModuleBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => lua.Dispose();
+
+    public KeraLua.Lua? LuaStateOf(string benchmark) => benchmark.StartsWith("GoogleProtobuf_") ? null : lua.State;
 
     [Benchmark]
     public byte[] GoogleProtobuf_Encode() => message.ToByteArray();

@@ -9,7 +9,7 @@ namespace Scripting.Modules;
 /// and nesting is bounded by <see cref="MaxDepth"/>. The first <see cref="Buffered"/> entries of a
 /// container wait on the stack above it, so that small tables are created at their final size
 /// instead of growing (and rehashing) entry by entry. Recent short strings (keys above all) are kept in
-/// <see cref="KeySlots"/> stack slots below the containers and pushed from there: pushing a short string
+/// <see cref="RecentSlots"/> stack slots below the containers and pushed from there: pushing a short string
 /// looks it up in Lua's string table, which a large document fills with its unique strings, so that such
 /// a lookup misses the processor's caches and costs more per byte the larger the document.
 /// </summary>
@@ -17,12 +17,12 @@ internal static unsafe class JsonDecoder
 {
     public const int MaxDepth = 1000;
     private const int Buffered = 64;
-    private const int KeySlots = 128;     // a power of two
-    private const int KeyMaxLength = 40;  // Lua's longest interned string
+    private const int RecentSlots = 128;           // a power of two
+    private const int ShortStringMaxLength = 40;  // Lua's longest interned string
 
     [ThreadStatic] private static Level[]? levels;
     [ThreadStatic] private static byte[]? scratch;
-    [ThreadStatic] private static KeyCache? keys;
+    [ThreadStatic] private static RecentStrings? recent;
 
     private struct Level
     {
@@ -43,15 +43,15 @@ internal static unsafe class JsonDecoder
         // A finalizer run by an allocation below may decode too: it finds no levels here and takes its own.
         Level[] open = levels ?? new Level[64];
         levels = null;
-        keys ??= new KeyCache();
+        recent ??= new RecentStrings();
         int depth = 0;
         var stack = new StackReserve();
         try
         {
-            if (!stack.Ensure(l, KeySlots + 1))
+            if (!stack.Ensure(l, RecentSlots + 1))
                 return Fail(l, baseTop, "the Lua stack is full", 0);
-            lua_settop(l, baseTop + KeySlots);
-            var cache = new KeyCache.Scope(keys, baseTop + 1);
+            lua_settop(l, baseTop + RecentSlots);
+            var strings = new RecentStrings.Scope(recent, baseTop + 1);
             if (!reader.Read())
                 return Fail(l, baseTop, "the text holds no JSON value", 0);
             while (true)
@@ -76,11 +76,11 @@ internal static unsafe class JsonDecoder
                         Store(l, open, depth, objectMtIdx, arrayMtIdx);
                         break;
                     case JsonTokenType.PropertyName:
-                        if (!PushText(l, ref reader, ref cache))
+                        if (!PushText(l, ref reader, ref strings))
                             return Fail(l, baseTop, "a key is not valid UTF-8", reader.TokenStartIndex);
                         break;
                     case JsonTokenType.String:
-                        if (!PushText(l, ref reader, ref cache))
+                        if (!PushText(l, ref reader, ref strings))
                             return Fail(l, baseTop, "a string is not valid UTF-8", reader.TokenStartIndex);
                         Store(l, open, depth, objectMtIdx, arrayMtIdx);
                         break;
@@ -175,24 +175,24 @@ internal static unsafe class JsonDecoder
         level.Created = true;
     }
 
-    private static bool PushText(IntPtr l, ref Utf8JsonReader reader, ref KeyCache.Scope cache)
+    private static bool PushText(IntPtr l, ref Utf8JsonReader reader, ref RecentStrings.Scope strings)
     {
         ReadOnlySpan<byte> raw = reader.ValueSpan; // the reader runs over one span, never a sequence
         if (!reader.ValueIsEscaped)
         {
-            if (raw.Length > KeyMaxLength)
+            if (raw.Length > ShortStringMaxLength)
             {
                 if (!Utf8.IsValid(raw))
                     return false;
                 PushBytes(l, raw);
                 return true;
             }
-            if (cache.TryPush(l, raw, out int entry))
+            if (strings.TryPush(l, raw, out int entry))
                 return true;
             if (!Utf8.IsValid(raw))
                 return false;
             PushBytes(l, raw);
-            cache.Add(l, raw, entry);
+            strings.Add(l, raw, entry);
             return true;
         }
         // Unescaped text is never longer than its escaped form; CopyString validates it.
@@ -238,43 +238,43 @@ internal static unsafe class JsonDecoder
     /// The strings in the stack slots of the decode running on this thread: their bytes, and the decode they
     /// belong to, so that no decode (one run by a finalizer inside another included) reads another's slots.
     /// </summary>
-    private sealed class KeyCache
+    private sealed class RecentStrings
     {
-        private readonly byte[] bytes = new byte[KeySlots * KeyMaxLength];
-        private readonly int[] lengths = new int[KeySlots];
-        private readonly long[] owners = new long[KeySlots];
+        private readonly byte[] bytes = new byte[RecentSlots * ShortStringMaxLength];
+        private readonly int[] lengths = new int[RecentSlots];
+        private readonly long[] owners = new long[RecentSlots];
         private long decodes;
 
-        public struct Scope(KeyCache cache, int firstSlot)
+        public struct Scope(RecentStrings cache, int firstSlot)
         {
             private readonly long id = ++cache.decodes;
 
-            /// <summary>Pushes the cached string equal to <paramref name="key"/>, if there is one, else names the entry for it.</summary>
-            public readonly bool TryPush(IntPtr l, ReadOnlySpan<byte> key, out int i)
+            /// <summary>Pushes the cached string equal to <paramref name="text"/>, if there is one, else names the entry for it.</summary>
+            public readonly bool TryPush(IntPtr l, ReadOnlySpan<byte> text, out int i)
             {
-                i = Index(key);
-                if (cache.owners[i] != id || cache.lengths[i] != key.Length
-                    || !key.SequenceEqual(cache.bytes.AsSpan(i * KeyMaxLength, key.Length)))
+                i = Index(text);
+                if (cache.owners[i] != id || cache.lengths[i] != text.Length
+                    || !text.SequenceEqual(cache.bytes.AsSpan(i * ShortStringMaxLength, text.Length)))
                     return false;
                 lua_pushvalue(l, firstSlot + i);
                 return true;
             }
 
-            /// <summary>Keeps the string on top of the stack, whose bytes are <paramref name="key"/>, in entry <paramref name="i"/>.</summary>
-            public readonly void Add(IntPtr l, ReadOnlySpan<byte> key, int i)
+            /// <summary>Keeps the string on top of the stack, whose bytes are <paramref name="text"/>, in entry <paramref name="i"/>.</summary>
+            public readonly void Add(IntPtr l, ReadOnlySpan<byte> text, int i)
             {
                 lua_copy(l, -1, firstSlot + i);
-                key.CopyTo(cache.bytes.AsSpan(i * KeyMaxLength));
-                cache.lengths[i] = key.Length;
+                text.CopyTo(cache.bytes.AsSpan(i * ShortStringMaxLength));
+                cache.lengths[i] = text.Length;
                 cache.owners[i] = id;
             }
 
-            private static int Index(ReadOnlySpan<byte> key)
+            private static int Index(ReadOnlySpan<byte> text)
             {
                 uint h = 2166136261;
-                foreach (byte b in key)
+                foreach (byte b in text)
                     h = (h ^ b) * 16777619;
-                return (int)(h ^ h >> 16) & (KeySlots - 1);
+                return (int)(h ^ h >> 16) & (RecentSlots - 1);
             }
         }
     }

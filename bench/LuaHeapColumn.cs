@@ -38,7 +38,7 @@ public sealed class LuaHeapColumn : IColumn
     public string ColumnName => "Lua heap/op";
     public bool AlwaysShow => true;
     public ColumnCategory Category => ColumnCategory.Metric;
-    public int PriorityInCategory => 1;
+    public int PriorityInCategory => 4; // after the Allocated column
     public bool IsNumeric => true;
     public UnitType UnitType => UnitType.Size;
     public string Legend => "Bytes added to Lua's heap per operation with its collector stopped (what the collector later reclaims)";

@@ -177,29 +177,31 @@ internal static unsafe class JsonDecoder
 
     private static bool PushText(IntPtr l, ref Utf8JsonReader reader, ref RecentStrings.Scope strings)
     {
-        ReadOnlySpan<byte> raw = reader.ValueSpan; // the reader runs over one span, never a sequence
-        if (!reader.ValueIsEscaped)
+        ReadOnlySpan<byte> text = reader.ValueSpan; // the reader runs over one span, never a sequence
+        bool valid = false;
+        if (reader.ValueIsEscaped)
         {
-            if (raw.Length > ShortStringMaxLength)
-            {
-                if (!Utf8.IsValid(raw))
-                    return false;
-                PushBytes(l, raw);
-                return true;
-            }
-            if (strings.TryPush(l, raw, out int entry))
-                return true;
-            if (!Utf8.IsValid(raw))
+            // Unescaped text is never longer than its escaped form; CopyString validates it.
+            if (scratch is null || scratch.Length < text.Length)
+                scratch = new byte[Math.Max(text.Length, 256)];
+            text = scratch.AsSpan(0, reader.CopyString(scratch));
+            valid = true;
+        }
+        if (text.Length > ShortStringMaxLength)
+        {
+            if (!valid && !Utf8.IsValid(text))
                 return false;
-            PushBytes(l, raw);
-            strings.Add(l, raw, entry);
+            PushBytes(l, text);
             return true;
         }
-        // Unescaped text is never longer than its escaped form; CopyString validates it.
-        if (scratch is null || scratch.Length < raw.Length)
-            scratch = new byte[Math.Max(raw.Length, 256)];
-        int n = reader.CopyString(scratch);
-        PushBytes(l, scratch.AsSpan(0, n));
+        if (strings.TryPush(l, text, out int entry))
+            return true;
+        if (!valid && !Utf8.IsValid(text))
+            return false;
+        // Before the push: a finalizer it runs may decode too, into the same scratch buffer.
+        strings.Remember(text, entry);
+        PushBytes(l, text);
+        strings.Keep(l, entry);
         return true;
     }
 
@@ -260,14 +262,16 @@ internal static unsafe class JsonDecoder
                 return true;
             }
 
-            /// <summary>Keeps the string on top of the stack, whose bytes are <paramref name="text"/>, in entry <paramref name="i"/>.</summary>
-            public readonly void Add(IntPtr l, ReadOnlySpan<byte> text, int i)
+            /// <summary>Makes entry <paramref name="i"/> stand for <paramref name="text"/>, whose string <see cref="Keep"/> then stores.</summary>
+            public readonly void Remember(ReadOnlySpan<byte> text, int i)
             {
-                lua_copy(l, -1, firstSlot + i);
                 text.CopyTo(cache.bytes.AsSpan(i * ShortStringMaxLength));
                 cache.lengths[i] = text.Length;
                 cache.owners[i] = id;
             }
+
+            /// <summary>Stores the string on top of the stack in the slot of entry <paramref name="i"/>.</summary>
+            public readonly void Keep(IntPtr l, int i) => lua_copy(l, -1, firstSlot + i);
 
             private static int Index(ReadOnlySpan<byte> text)
             {

@@ -151,10 +151,10 @@ public class RapidJsonModuleTests
     {
         using var lua = new LuaTestState();
         lua.Run("""
-            -- Strings of 0 to 45 bytes that differ in one byte, each used as key and value many times over.
+            -- Strings of 0 to 45 bytes that differ in one byte (some escaped in JSON), each used as key and value many times over.
             local strings = {}
             for len = 0, 45 do
-              for _, c in ipairs({'a', 'b', '\u{e9}'}) do
+              for _, c in ipairs({'a', 'b', '\u{e9}', '\n', '"'}) do
                 strings[#strings + 1] = ('x'):rep(len // 2) .. c .. ('y'):rep(len - len // 2 - 1 >= 0 and len - len // 2 - 1 or 0)
               end
             end

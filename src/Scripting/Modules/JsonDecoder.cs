@@ -112,7 +112,7 @@ internal static unsafe class JsonDecoder
             // Anything but white space after the value is an error.
             if (reader.Read())
                 return Fail(l, baseTop, "unexpected text after the JSON value", reader.TokenStartIndex);
-            lua_replace(l, baseTop + 1);
+            Replace(l, baseTop + 1);
             lua_settop(l, baseTop + 1);
             return 1;
         }

@@ -191,6 +191,7 @@ internal static unsafe class NativeCallbacks
             string path = name;
             byte[]? chunk;
             try { chunk = loader(ref path); }
+            catch (ScriptNotFoundException e) { return LuaApi.Fail(l, e.Message); }
             catch (Exception e) { return Rejected(l, e.Message); }
             if (chunk is null)
             {

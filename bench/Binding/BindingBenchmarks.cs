@@ -17,8 +17,8 @@ public static class BenchMath
 /// Lua loop: the generated binding against the floor (a hand-written KeraLua C function doing the same work),
 /// a bare function-pointer C function with no error path, NLua, and a Lua-to-Lua call for scale.
 /// </summary>
-[MemoryDiagnoser]
-public unsafe class LuaToCSharpBindingBenchmarks
+[MemoryDiagnoser, LuaHeapColumn]
+public unsafe class LuaToCSharpBindingBenchmarks : Bench.ILuaHeapSource
 {
     private const int Calls = 1000;
     private const string Loop = "local add = ... return function() local s = 0 for i = 1, 1000 do s = add(s, 1.5) end return s end";
@@ -101,10 +101,17 @@ public unsafe class LuaToCSharpBindingBenchmarks
     [DllImport("lua54", EntryPoint = "lua_pushnumber"), SuppressGCTransition]
     private static extern void PushNumber(IntPtr l, double n);
 
+    public KeraLua.Lua LuaStateOf(string benchmark) => benchmark switch
+    {
+        nameof(GeneratedBinding) => KeraLua.Lua.FromIntPtr(_env.State),
+        nameof(NLuaRegisteredMethod) => _nlua.State,
+        _ => _raw,
+    };
+
     private void RunRaw(int loop)
     {
         _raw.RawGetInteger(LuaRegistry.Index, loop);
-        _raw.PCall(0, 0, 0);
+        if (_raw.PCall(0, 0, 0) != LuaStatus.OK) throw new InvalidOperationException(_raw.ToString(-1));
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
@@ -131,8 +138,8 @@ public unsafe class LuaToCSharpBindingBenchmarks
 /// <see cref="ScriptFunction.Call(float)"/> against the floor (a raw KeraLua registry reference,
 /// push and pcall) and NLua's <c>LuaFunction.Call</c>.
 /// </summary>
-[MemoryDiagnoser]
-public class CSharpToLuaBindingBenchmarks
+[MemoryDiagnoser, LuaHeapColumn]
+public class CSharpToLuaBindingBenchmarks : Bench.ILuaHeapSource
 {
     private const int Calls = 1000;
     private const string Script = "t = 0 function update_lua(dt) t = t + dt end";
@@ -169,6 +176,13 @@ public class CSharpToLuaBindingBenchmarks
         _raw.Dispose();
         _nlua.Dispose();
     }
+
+    public KeraLua.Lua LuaStateOf(string benchmark) => benchmark switch
+    {
+        nameof(ScriptFunctionCallFloat) => KeraLua.Lua.FromIntPtr(_env.State),
+        nameof(NLuaFunctionCall) => _nlua.State,
+        _ => _raw,
+    };
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
     public void RawKeraLuaRegistryRef()

@@ -10,8 +10,8 @@ namespace Bench.Boot;
 /// One headless frame of the booted shell whose entry script defines an empty "update_lua" and
 /// "lateupdate_lua": the cost and allocation of the frame loop itself.
 /// </summary>
-[MemoryDiagnoser]
-public class FrameLoopBenchmark
+[MemoryDiagnoser, LuaHeapColumn]
+public class FrameLoopBenchmark : ILuaHeapSource
 {
     private string _root = "";
 
@@ -41,6 +41,8 @@ public class FrameLoopBenchmark
 
     [Benchmark(Description = "headless frame, empty update_lua and lateupdate_lua")]
     public void Frame() => World.Step(1f / 30);
+
+    public KeraLua.Lua LuaStateOf(string benchmark) => KeraLua.Lua.FromIntPtr(LuaEnvSingleton.Instance.State);
 
     [GlobalCleanup]
     public void Cleanup()

@@ -2,25 +2,30 @@ using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 
 namespace Bench.Modules;
 
 /// <summary>
-/// "rapidjson" decoding and encoding a 1 MiB document, Lua table work included, against
+/// "rapidjson" decoding and encoding documents of 16 KiB to 16 MiB, Lua table work included, against
 /// System.Text.Json reading the same bytes into a tree and writing that tree (the floor).
 /// </summary>
-[MemoryDiagnoser]
-public class JsonModuleBenchmarks
+[MemoryDiagnoser, LuaHeapColumn]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
+public class JsonModuleBenchmarks : ILuaHeapSource
 {
+    [Params(16 << 10, 256 << 10, 1 << 20, 4 << 20, 16 << 20)]
+    public int Size { get; set; }
+
     private byte[] document = [];
     private JsonNode tree = null!;
-    private readonly ArrayBufferWriter<byte> output = new(2 << 20);
+    private readonly ArrayBufferWriter<byte> output = new();
     private ModuleLuaState lua = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        document = MakeDocument(1 << 20);
+        document = MakeDocument(Size);
         tree = JsonNode.Parse(document)!;
         lua = new ModuleLuaState();
         lua.SetBytes("doc", document);
@@ -35,20 +40,22 @@ public class JsonModuleBenchmarks
     [GlobalCleanup]
     public void Cleanup() => lua.Dispose();
 
-    [Benchmark]
+    public KeraLua.Lua? LuaStateOf(string benchmark) => benchmark.StartsWith("Module_") ? lua.State : null;
+
+    [Benchmark, BenchmarkCategory("Decode")]
     public int SystemTextJson_ParseDocument()
     {
         using var parsed = JsonDocument.Parse(document);
         return parsed.RootElement.GetArrayLength();
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("Decode")]
     public JsonNode? SystemTextJson_ParseNode() => JsonNode.Parse(document);
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("Decode")]
     public void Module_Decode() => lua.Call("bench_decode");
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("Encode")]
     public int SystemTextJson_WriteNode()
     {
         output.ResetWrittenCount();
@@ -57,7 +64,7 @@ public class JsonModuleBenchmarks
         return output.WrittenCount;
     }
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("Encode")]
     public void Module_Encode() => lua.Call("bench_encode");
 
     /// <summary>An array of mixed records (objects, arrays, numbers, strings) of at least <paramref name="size"/> bytes.</summary>

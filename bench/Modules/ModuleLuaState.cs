@@ -12,6 +12,8 @@ internal sealed class ModuleLuaState : IDisposable
     private readonly LuaEnv env = new();
     private readonly Lua lua;
 
+    public Lua State => lua;
+
     public ModuleLuaState()
     {
         BuiltinModules.Register(env);

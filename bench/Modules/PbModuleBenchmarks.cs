@@ -1,5 +1,6 @@
 using Bench.Modules.Schema;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 
@@ -7,10 +8,12 @@ namespace Bench.Modules;
 
 /// <summary>
 /// "pb" encoding and decoding a typical game message, Lua table work included, against the
-/// Google.Protobuf generated class for the same schema (the floor).
+/// Google.Protobuf generated class for the same schema (the floor), and decoding also against Lua building
+/// the same tables from a table constructor (its own ratio column).
 /// </summary>
-[MemoryDiagnoser]
-public class PbModuleBenchmarks
+[MemoryDiagnoser, LuaHeapColumn, RatioTo(nameof(Lua_ConstructSameTable))]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+public class PbModuleBenchmarks : ILuaHeapSource
 {
     private BattleReport message = null!;
     private byte[] bytes = [];
@@ -47,20 +50,22 @@ public class PbModuleBenchmarks
     [GlobalCleanup]
     public void Cleanup() => lua.Dispose();
 
-    [Benchmark]
+    public KeraLua.Lua? LuaStateOf(string benchmark) => benchmark.StartsWith("GoogleProtobuf_") ? null : lua.State;
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Encode")]
     public byte[] GoogleProtobuf_Encode() => message.ToByteArray();
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("Encode")]
     public void Module_Encode() => lua.Call("bench_encode");
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("Decode")]
     public BattleReport GoogleProtobuf_Decode() => BattleReport.Parser.ParseFrom(bytes);
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("Decode")]
     public void Module_Decode() => lua.Call("bench_decode");
 
-    /// <summary>Not a floor to meet but the Lua share of decoding: building the decoded table from a constructor.</summary>
-    [Benchmark]
+    /// <summary>The Lua share of decoding, the second reference: building the decoded table from a constructor.</summary>
+    [Benchmark, BenchmarkCategory("Decode")]
     public void Lua_ConstructSameTable() => lua.Call("bench_construct");
 
     private static BattleReport TypicalReport()

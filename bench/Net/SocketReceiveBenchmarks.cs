@@ -2,21 +2,43 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using Core.Net;
+using Core.Util;
+using KeraLua;
 using Scripting;
 
 namespace Bench.Net;
 
 /// <summary>
 /// Messages per second from a loopback socket into the script's receive function (cut, decode, queue, frame pump,
-/// Lua call), against the floor: a raw loop that reads the same framed stream from a socket into byte arrays.
-/// Each operation is one message; the server side writes 10,000 framed messages per invocation.
+/// Lua call), against three references that read the same framed stream:
+/// <see cref="RawSocketToByteArrays"/>, a raw loop that reads it into byte arrays (the Ratio column);
+/// <see cref="RawSocketAndBareLuaCall"/>, the same loop that also inflates compressed bodies with a reused decoder and
+/// calls the same script function natively with a fresh string of each body (RatioToScriptFloor);
+/// and, for compressed bodies, <see cref="InflateReusedPlainLoop"/>, inflating the same bodies with a reused decoder in
+/// a plain loop (RatioToInflate). Each operation is one message; the server side writes 10,000 framed messages per invocation.
 /// <see cref="ReceiveFunctionCallAlone"/> is the script's share on its own: the same receive function called
-/// from C# with a body of the same size, without socket, cutting or queue.
+/// from C# with a body of the same size, without socket, cutting or queue; <see cref="CutAndDecodeAlone"/> is the
+/// receive thread's share; <see cref="InflateNewGZipStreamPlainLoop"/> inflates each body with a new GZipStream, as
+/// the receive path once did.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(Config))]
 public class SocketReceiveBenchmarks
 {
+    private sealed class Config : ManualConfig
+    {
+        public Config()
+        {
+            AddColumn(new RatioToColumn(nameof(RawSocketAndBareLuaCall), "RatioToScriptFloor", _ => true));
+            AddColumn(new RatioToColumn(nameof(InflateReusedPlainLoop), "RatioToInflate",
+                b => (int)b.Parameters["BodySize"] > PackageEx.COMPRESS_THRESHOLD));
+        }
+    }
+
     private const int MessagesPerInvoke = 10_000;
     private const int FramesPerCheck = 32;
 
@@ -33,6 +55,10 @@ public class SocketReceiveBenchmarks
     private readonly byte[] floorBuffer = new byte[81960];
     private ScriptFunction onReceive = null!;
     private byte[] body = [];
+    private byte[] compressedBody = [];
+    private readonly PackageFactoryEx factory = new();
+    private KeraLua.Lua raw = null!;
+    private int onReceiveRef;
 
     [GlobalSetup]
     public void Setup()
@@ -49,7 +75,13 @@ public class SocketReceiveBenchmarks
         env = new LuaEnv();
         env.DoString("received = 0");
         body = new byte[BodySize];
-        onReceive = (ScriptFunction)env.DoString("return function(id, err, body) received = received + 1 end")[0]!;
+        env.DoString("on_receive = function(id, err, body) received = received + 1 end");
+        onReceive = env.GetGlobalFunction("on_receive")!;
+        // The same function, held as a registry reference for the native call.
+        raw = KeraLua.Lua.FromIntPtr(env.State);
+        raw.GetGlobal("on_receive");
+        onReceiveRef = raw.Ref(LuaRegistry.Index);
+        compressedBody = BodySize > PackageEx.COMPRESS_THRESHOLD ? Compress(Body(BodySize)) : [];
         XSocketManager.Instance.clearInfo();
         socket = XSocketWaper.createXSocket();
         socket.set_on_receive(onReceive);
@@ -66,20 +98,26 @@ public class SocketReceiveBenchmarks
         return peer.GetStream();
     }
 
+    private static byte[] Body(int size)
+    {
+        var body = new byte[size];
+        for (int i = 0; i < body.Length; i++) body[i] = (byte)(i * 7 % 61);
+        return body;
+    }
+
+    private static byte[] Compress(byte[] body)
+    {
+        var gz = new MemoryStream();
+        using (var z = new GZipStream(gz, CompressionLevel.Optimal, leaveOpen: true)) z.Write(body);
+        return gz.ToArray();
+    }
+
     /// <summary>What a game server sends: 8-byte headers, bodies above 100 bytes gzip-compressed.</summary>
     private static byte[] BuildStream(int bodySize, int count)
     {
         var output = new MemoryStream();
-        var body = new byte[bodySize];
-        for (int i = 0; i < body.Length; i++) body[i] = (byte)(i * 7 % 61);
-        bool compress = bodySize > 100;
-        var payload = body;
-        if (compress)
-        {
-            var gz = new MemoryStream();
-            using (var z = new GZipStream(gz, CompressionLevel.Optimal, leaveOpen: true)) z.Write(body);
-            payload = gz.ToArray();
-        }
+        bool compress = bodySize > PackageEx.COMPRESS_THRESHOLD;
+        var payload = compress ? Compress(Body(bodySize)) : Body(bodySize);
         var header = new byte[8];
         for (int seq = 0; seq < count; seq++)
         {
@@ -118,6 +156,87 @@ public class SocketReceiveBenchmarks
         return (int)lengthSum;
     }
 
+    [DllImport("lua54", CallingConvention = CallingConvention.Cdecl)]
+    private static extern unsafe IntPtr lua_pushlstring(IntPtr l, byte* s, nuint len);
+
+    [Benchmark(OperationsPerInvoke = MessagesPerInvoke)]
+    public unsafe int RawSocketAndBareLuaCall()
+    {
+        var feeding = Task.Run(() => floorFeed.Write(stream));
+        var inflater = GzipInflater.ForThisThread;
+        int got = 0, filled = 0;
+        while (got < MessagesPerInvoke)
+        {
+            filled += floorSocket.Receive(floorBuffer, filled, floorBuffer.Length - filled, SocketFlags.None);
+            int offset = 0;
+            while (filled - offset >= 8)
+            {
+                uint head = BinaryPrimitives.ReadUInt32LittleEndian(floorBuffer.AsSpan(offset));
+                int length = BinaryPrimitives.ReadInt32LittleEndian(floorBuffer.AsSpan(offset + 4));
+                if (filled - offset - 8 < length) break;
+                raw.RawGetInteger(LuaRegistry.Index, onReceiveRef);
+                raw.PushInteger(head >> 16);
+                raw.PushInteger((head >> 1) & 0x7FFF);
+                if ((head & 1) != 0)
+                {
+                    var compressed = new byte[length];
+                    Buffer.BlockCopy(floorBuffer, offset + 8, compressed, 0, length);
+                    var inflated = inflater.Inflate(compressed);
+                    fixed (byte* p = inflated) lua_pushlstring(raw.Handle, p, (nuint)inflated.Length);
+                }
+                else
+                {
+                    fixed (byte* p = &floorBuffer[offset + 8]) lua_pushlstring(raw.Handle, p, (nuint)length);
+                }
+                if (raw.PCall(3, 0, 0) != LuaStatus.OK) throw new InvalidOperationException(raw.ToString(-1));
+                offset += 8 + length;
+                got++;
+            }
+            Buffer.BlockCopy(floorBuffer, offset, floorBuffer, 0, filled - offset);
+            filled -= offset;
+        }
+        feeding.Wait();
+        return got;
+    }
+
+    [Benchmark(OperationsPerInvoke = MessagesPerInvoke)]
+    public int InflateReusedPlainLoop()
+    {
+        if (compressedBody.Length == 0) return 0;
+        var inflater = GzipInflater.ForThisThread;
+        int bytes = 0;
+        for (int i = 0; i < MessagesPerInvoke; i++) bytes += inflater.Inflate(compressedBody).Length;
+        return bytes;
+    }
+
+    /// <summary>The receive thread's share of the path: cutting the same frames out of a buffer and decoding them.</summary>
+    [Benchmark(OperationsPerInvoke = MessagesPerInvoke)]
+    public int CutAndDecodeAlone()
+    {
+        int offset = 0, bytes = 0;
+        while (offset < stream.Length)
+        {
+            var p = factory.CreatePackage(stream, offset, stream.Length - offset)!;
+            offset += p.AllSize;
+            p.decode();
+            bytes += p.data!.Length;
+        }
+        return bytes;
+    }
+
+    [Benchmark(OperationsPerInvoke = MessagesPerInvoke)]
+    public int InflateNewGZipStreamPlainLoop()
+    {
+        if (compressedBody.Length == 0) return 0;
+        int bytes = 0;
+        for (int i = 0; i < MessagesPerInvoke; i++)
+        {
+            Data.DecompressGZib(compressedBody, out var inflated);
+            bytes += inflated.Length;
+        }
+        return bytes;
+    }
+
     [Benchmark(OperationsPerInvoke = MessagesPerInvoke)]
     public long SocketToScriptFunction()
     {
@@ -147,6 +266,7 @@ public class SocketReceiveBenchmarks
     public void Cleanup()
     {
         socket.closeSocket();
+        raw.Unref(LuaRegistry.Index, onReceiveRef);
         floorSocket.Dispose();
         listener.Stop();
         env.Dispose();

@@ -30,6 +30,7 @@ public static class SignedScriptLoader
         {
             byte[]? file = inner(ref filepath);
             if (file is null) return null;
+            if (file.Length == 0) throw new ScriptNotFoundException(filepath + " length less than 128!");
             if (file.Length < SignatureLength) throw new InvalidDataException(filepath + " length less than 128!");
             var signature = file.AsSpan(0, SignatureLength);
             var content = file.AsSpan(SignatureLength);
@@ -81,3 +82,6 @@ public static class SignedScriptLoader
         return rsa;
     }
 }
+
+/// <summary>No root holds the module: its <c>require</c> fails with the short-file text, but nothing was refused.</summary>
+public sealed class ScriptNotFoundException(string message) : IOException(message);

@@ -163,8 +163,8 @@ public sealed class SignedScriptLoaderTests : IDisposable
     {
         _file = new byte[127];
         Assert.Equal("/data/s.lu length less than 128!", Assert.Throws<InvalidDataException>(() => Load("s")).Message);
-        _file = Array.Empty<byte>();
-        Assert.Equal("/data/s.lu length less than 128!", Assert.Throws<InvalidDataException>(() => Load("s")).Message);
+        _file = Array.Empty<byte>(); // what the inner loader gives for a module in neither root
+        Assert.Equal("/data/s.lu length less than 128!", Assert.Throws<ScriptNotFoundException>(() => Load("s")).Message);
     }
 
     [Fact]
@@ -240,6 +240,27 @@ public sealed class SignedScriptLoaderTests : IDisposable
             Assert.Equal(false, r[0]);
             Assert.EndsWith(message, (string)r[1]!);
             Assert.Contains(log.Lines, line => line.Level == LogLevel.Error && line.Message.Contains("data/content_version.lu") && line.Message.EndsWith(message));
+        }
+        finally { HostLog.RemoveSink(log); }
+    }
+
+    [Fact]
+    public void A_module_in_neither_root_fails_its_require_without_an_error_line()
+    {
+        var log = new MemoryLogSink();
+        HostLog.AddSink(log);
+        try
+        {
+            using var env = new LuaEnv();
+            env.AddLoader(SignedScriptLoader.Create(_publicKey, (ref string path) =>
+            {
+                path = "data/" + path + ".lu";
+                return [];
+            }));
+            var r = env.DoString("return pcall(require, 'content_version')");
+            Assert.Equal(false, r[0]);
+            Assert.EndsWith("data/content_version.lu length less than 128!", (string)r[1]!);
+            Assert.DoesNotContain(log.Lines, line => line.Level == LogLevel.Error);
         }
         finally { HostLog.RemoveSink(log); }
     }

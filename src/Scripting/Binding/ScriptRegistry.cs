@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
 namespace Scripting.Binding;
 
 /// <summary>
@@ -11,6 +14,35 @@ public static class ScriptRegistry
     private static readonly Dictionary<string, int> ByPath = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, int> ByType = new();
     private static readonly HashSet<string> Namespaces = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> InitialisedAssemblies = new();
+    private static bool _assembliesLoaded = WatchAssemblyLoads();
+
+    /// <summary>Any assembly that loads may bring bindings; those loaded already count as new.</summary>
+    private static bool WatchAssemblyLoads()
+    {
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => _assembliesLoaded = true;
+        return true;
+    }
+
+    /// <summary>Whether an assembly has loaded since the last <see cref="RegisterLoadedAssemblies"/>.</summary>
+    internal static bool HasNewAssemblies => _assembliesLoaded;
+
+    /// <summary>Runs the generated registration of every loaded assembly that uses the binding layer.</summary>
+    internal static void RegisterLoadedAssemblies()
+    {
+        string self = typeof(ScriptRegistry).Assembly.GetName().Name!;
+        lock (InitialisedAssemblies)
+        {
+            if (!_assembliesLoaded) return;
+            _assembliesLoaded = false;
+            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                if (asm.IsDynamic || !InitialisedAssemblies.Add(asm)) continue;
+                if (asm.GetReferencedAssemblies().Any(a => a.Name == self))
+                    RuntimeHelpers.RunModuleConstructor(asm.ManifestModule.ModuleHandle);
+            }
+        }
+    }
 
     /// <summary>Adds bindings; a type already registered by another assembly keeps its first binding.</summary>
     public static void Register(params TypeBinding[] bindings)

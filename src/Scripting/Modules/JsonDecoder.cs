@@ -9,15 +9,21 @@ namespace Scripting.Modules;
 /// Reads JSON text into Lua values without recursion: every open array or object sits on the Lua stack
 /// and nesting is bounded by <see cref="MaxDepth"/>. The first <see cref="Buffered"/> entries of a
 /// container wait on the stack above it, so that small tables are created at their final size
-/// instead of growing (and rehashing) entry by entry.
+/// instead of growing (and rehashing) entry by entry. Recent short strings (keys above all) are kept in
+/// <see cref="RecentSlots"/> stack slots below the containers and pushed from there: pushing a short string
+/// looks it up in Lua's string table, which a large document fills with its unique strings, so that such
+/// a lookup misses the processor's caches and costs more per byte the larger the document.
 /// </summary>
 internal static unsafe class JsonDecoder
 {
     public const int MaxDepth = 1000;
     private const int Buffered = 64;
+    private const int RecentSlots = 128;           // a power of two
+    private const int ShortStringMaxLength = 40;  // Lua's longest interned string
 
     [ThreadStatic] private static Level[]? levels;
     [ThreadStatic] private static byte[]? scratch;
+    [ThreadStatic] private static RecentStrings? recent;
 
     private struct Level
     {
@@ -35,11 +41,18 @@ internal static unsafe class JsonDecoder
     {
         int baseTop = lua_gettop(l);
         var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = MaxDepth });
-        levels ??= new Level[64];
+        // A finalizer run by an allocation below may decode too: it finds no levels here and takes its own.
+        Level[] open = levels ?? new Level[64];
+        levels = null;
+        recent ??= new RecentStrings();
         int depth = 0;
         var stack = new StackReserve();
         try
         {
+            if (!stack.Ensure(l, RecentSlots + 1))
+                return Fail(l, baseTop, "the Lua stack is full", 0);
+            lua_settop(l, baseTop + RecentSlots);
+            var strings = new RecentStrings.Scope(recent, baseTop + 1);
             if (!reader.Read())
                 return Fail(l, baseTop, "the text holds no JSON value", 0);
             while (true)
@@ -52,25 +65,25 @@ internal static unsafe class JsonDecoder
                         if (!stack.Ensure(l, 2 * Buffered + 8))
                             return Fail(l, baseTop, "nested too deep", reader.TokenStartIndex);
                         lua_pushnil(l);
-                        if (depth == levels.Length)
-                            Array.Resize(ref levels, depth * 2);
-                        levels[depth++] = new Level { Slot = lua_gettop(l), IsObject = isObject };
+                        if (depth == open.Length)
+                            Array.Resize(ref open, depth * 2);
+                        open[depth++] = new Level { Slot = lua_gettop(l), IsObject = isObject };
                         break;
                     case JsonTokenType.EndObject:
                     case JsonTokenType.EndArray:
                         depth--;
-                        if (!levels[depth].Created)
-                            CreateTable(l, ref levels[depth], levels[depth].Pending, objectMtIdx, arrayMtIdx);
-                        Store(l, depth, objectMtIdx, arrayMtIdx);
+                        if (!open[depth].Created)
+                            CreateTable(l, ref open[depth], open[depth].Pending, objectMtIdx, arrayMtIdx);
+                        Store(l, open, depth, objectMtIdx, arrayMtIdx);
                         break;
                     case JsonTokenType.PropertyName:
-                        if (!PushText(l, ref reader))
+                        if (!PushText(l, ref reader, ref strings))
                             return Fail(l, baseTop, "a key is not valid UTF-8", reader.TokenStartIndex);
                         break;
                     case JsonTokenType.String:
-                        if (!PushText(l, ref reader))
+                        if (!PushText(l, ref reader, ref strings))
                             return Fail(l, baseTop, "a string is not valid UTF-8", reader.TokenStartIndex);
-                        Store(l, depth, objectMtIdx, arrayMtIdx);
+                        Store(l, open, depth, objectMtIdx, arrayMtIdx);
                         break;
                     case JsonTokenType.Number:
                         if (reader.TryGetInt64(out long integer))
@@ -79,16 +92,16 @@ internal static unsafe class JsonDecoder
                             lua_pushnumber(l, number);
                         else
                             return Fail(l, baseTop, "a number is too large", reader.TokenStartIndex);
-                        Store(l, depth, objectMtIdx, arrayMtIdx);
+                        Store(l, open, depth, objectMtIdx, arrayMtIdx);
                         break;
                     case JsonTokenType.True:
                     case JsonTokenType.False:
                         lua_pushboolean(l, reader.TokenType == JsonTokenType.True ? 1 : 0);
-                        Store(l, depth, objectMtIdx, arrayMtIdx);
+                        Store(l, open, depth, objectMtIdx, arrayMtIdx);
                         break;
                     case JsonTokenType.Null:
                         lua_pushvalue(l, nullIdx);
-                        Store(l, depth, objectMtIdx, arrayMtIdx);
+                        Store(l, open, depth, objectMtIdx, arrayMtIdx);
                         break;
                 }
                 if (depth == 0)
@@ -99,6 +112,8 @@ internal static unsafe class JsonDecoder
             // Anything but white space after the value is an error.
             if (reader.Read())
                 return Fail(l, baseTop, "unexpected text after the JSON value", reader.TokenStartIndex);
+            Replace(l, baseTop + 1);
+            lua_settop(l, baseTop + 1);
             return 1;
         }
         catch (JsonException e)
@@ -109,14 +124,18 @@ internal static unsafe class JsonDecoder
         {
             return Fail(l, baseTop, e.Message, reader.TokenStartIndex);
         }
+        finally
+        {
+            levels = open;
+        }
     }
 
     /// <summary>Moves the value on top of the stack (after its key, in objects) into the open container, if any.</summary>
-    private static void Store(IntPtr l, int depth, int objectMtIdx, int arrayMtIdx)
+    private static void Store(IntPtr l, Level[] open, int depth, int objectMtIdx, int arrayMtIdx)
     {
         if (depth == 0)
             return;
-        ref Level parent = ref levels![depth - 1];
+        ref Level parent = ref open[depth - 1];
         if (!parent.Created)
         {
             if (++parent.Pending == Buffered)
@@ -157,21 +176,33 @@ internal static unsafe class JsonDecoder
         level.Created = true;
     }
 
-    private static bool PushText(IntPtr l, ref Utf8JsonReader reader)
+    private static bool PushText(IntPtr l, ref Utf8JsonReader reader, ref RecentStrings.Scope strings)
     {
-        ReadOnlySpan<byte> raw = reader.ValueSpan; // the reader runs over one span, never a sequence
-        if (!reader.ValueIsEscaped)
+        ReadOnlySpan<byte> text = reader.ValueSpan; // the reader runs over one span, never a sequence
+        bool valid = false;
+        if (reader.ValueIsEscaped)
         {
-            if (!Utf8.IsValid(raw))
+            // Unescaped text is never longer than its escaped form; CopyString validates it.
+            if (scratch is null || scratch.Length < text.Length)
+                scratch = new byte[Math.Max(text.Length, 256)];
+            text = scratch.AsSpan(0, reader.CopyString(scratch));
+            valid = true;
+        }
+        if (text.Length > ShortStringMaxLength)
+        {
+            if (!valid && !Utf8.IsValid(text))
                 return false;
-            PushBytes(l, raw);
+            PushBytes(l, text);
             return true;
         }
-        // Unescaped text is never longer than its escaped form; CopyString validates it.
-        if (scratch is null || scratch.Length < raw.Length)
-            scratch = new byte[Math.Max(raw.Length, 256)];
-        int n = reader.CopyString(scratch);
-        PushBytes(l, scratch.AsSpan(0, n));
+        if (strings.TryPush(l, text, out int entry))
+            return true;
+        if (!valid && !Utf8.IsValid(text))
+            return false;
+        // Before the push: a finalizer it runs may decode too, into the same scratch buffer.
+        strings.Remember(text, entry);
+        PushBytes(l, text);
+        strings.Keep(l, entry);
         return true;
     }
 
@@ -204,5 +235,52 @@ internal static unsafe class JsonDecoder
             lineStart += next + 1;
         }
         return lineStart + (e.BytePositionInLine ?? 0);
+    }
+
+    /// <summary>
+    /// The strings in the stack slots of the decode running on this thread: their bytes, and the decode they
+    /// belong to, so that no decode (one run by a finalizer inside another included) reads another's slots.
+    /// </summary>
+    private sealed class RecentStrings
+    {
+        private readonly byte[] bytes = new byte[RecentSlots * ShortStringMaxLength];
+        private readonly int[] lengths = new int[RecentSlots];
+        private readonly long[] owners = new long[RecentSlots];
+        private long decodes;
+
+        public struct Scope(RecentStrings cache, int firstSlot)
+        {
+            private readonly long id = ++cache.decodes;
+
+            /// <summary>Pushes the cached string equal to <paramref name="text"/>, if there is one, else names the entry for it.</summary>
+            public readonly bool TryPush(IntPtr l, ReadOnlySpan<byte> text, out int i)
+            {
+                i = Index(text);
+                if (cache.owners[i] != id || cache.lengths[i] != text.Length
+                    || !text.SequenceEqual(cache.bytes.AsSpan(i * ShortStringMaxLength, text.Length)))
+                    return false;
+                lua_pushvalue(l, firstSlot + i);
+                return true;
+            }
+
+            /// <summary>Makes entry <paramref name="i"/> stand for <paramref name="text"/>, whose string <see cref="Keep"/> then stores.</summary>
+            public readonly void Remember(ReadOnlySpan<byte> text, int i)
+            {
+                text.CopyTo(cache.bytes.AsSpan(i * ShortStringMaxLength));
+                cache.lengths[i] = text.Length;
+                cache.owners[i] = id;
+            }
+
+            /// <summary>Stores the string on top of the stack in the slot of entry <paramref name="i"/>.</summary>
+            public readonly void Keep(IntPtr l, int i) => lua_copy(l, -1, firstSlot + i);
+
+            private static int Index(ReadOnlySpan<byte> text)
+            {
+                uint h = 2166136261;
+                foreach (byte b in text)
+                    h = (h ^ b) * 16777619;
+                return (int)(h ^ h >> 16) & (RecentSlots - 1);
+            }
+        }
     }
 }

@@ -11,6 +11,8 @@ namespace Sqrt;
 [Scripting.ScriptExport]
 public class ComputeStringFloat : ComputeStringInt
 {
+    private const string EXPECTED = "ComputeStringFloat, ComputeStringInt, number or decimal digit text";
+
     private static int _precision = 50;
 
     /// <summary>A private zero for comparisons, out of reach of scripts.</summary>
@@ -235,6 +237,8 @@ public class ComputeStringFloat : ComputeStringInt
         return PlacePoint(quotient, precision);
     }
 
+    private static bool Less(ComputeStringFloat a, ComputeStringFloat b) => GreaterThan(b, a);
+
     /// <summary>a &gt; b: signs first, then the integer parts, then the fractional parts padded to one length.</summary>
     internal static bool GreaterThan(ComputeStringFloat a, ComputeStringFloat b)
     {
@@ -253,77 +257,85 @@ public class ComputeStringFloat : ComputeStringInt
         return ComputeStringInt.GreaterThan(new ComputeStringInt(aFraction.PadRight(width, '0')), new ComputeStringInt(bFraction.PadRight(width, '0')));
     }
 
-    /// <summary>An operand of another kind (an integer value included) becomes a real value through its text.</summary>
-    private static ComputeStringFloat FromOther(object? other) =>
-        other as ComputeStringFloat ?? new ComputeStringFloat(Convert.ToString(other, CultureInfo.InvariantCulture));
+    internal static bool NumericEquals(ComputeStringFloat a, ComputeStringFloat b) => !GreaterThan(a, b) && !GreaterThan(b, a);
 
-    public static ComputeStringFloat operator +(ComputeStringFloat a, ComputeStringFloat b) => Add(a, b);
-    public static ComputeStringFloat operator +(ComputeStringFloat a, ComputeStringInt b) => Add(a, FromOther(b));
-    public static ComputeStringFloat operator +(ComputeStringInt a, ComputeStringFloat b) => Add(FromOther(a), b);
-    public static ComputeStringFloat operator +(ComputeStringFloat a, object? b) => Add(a, FromOther(b));
-    public static ComputeStringFloat operator +(object? a, ComputeStringFloat b) => Add(FromOther(a), b);
+    // ---- operators ----
+    // Each comes in the three forms of the Part, and with an integer value on either side.
 
-    public static ComputeStringFloat operator -(ComputeStringFloat a, ComputeStringFloat b) => Subtract(a, b);
-    public static ComputeStringFloat operator -(ComputeStringFloat a, ComputeStringInt b) => Subtract(a, FromOther(b));
-    public static ComputeStringFloat operator -(ComputeStringInt a, ComputeStringFloat b) => Subtract(FromOther(a), b);
-    public static ComputeStringFloat operator -(ComputeStringFloat a, object? b) => Subtract(a, FromOther(b));
-    public static ComputeStringFloat operator -(object? a, ComputeStringFloat b) => Subtract(FromOther(a), b);
+    /// <summary>An operand as a real value: an integer value through its text, a number or decimal text checked (see Operands); else an error naming it.</summary>
+    internal static ComputeStringFloat Operand(object? x, int position, string op) => x switch
+    {
+        ComputeStringFloat real => real,
+        ComputeStringInt integer => new ComputeStringFloat(integer.Body),
+        _ => Operands.RealText(x) is { } text ? new ComputeStringFloat(text) : throw Operands.Bad(x, position, op, EXPECTED),
+    };
 
-    public static ComputeStringFloat operator *(ComputeStringFloat a, ComputeStringFloat b) => Multiply(a, b);
-    public static ComputeStringFloat operator *(ComputeStringFloat a, ComputeStringInt b) => Multiply(a, FromOther(b));
-    public static ComputeStringFloat operator *(ComputeStringInt a, ComputeStringFloat b) => Multiply(FromOther(a), b);
-    public static ComputeStringFloat operator *(ComputeStringFloat a, object? b) => Multiply(a, FromOther(b));
-    public static ComputeStringFloat operator *(object? a, ComputeStringFloat b) => Multiply(FromOther(a), b);
-
-    /// <exception cref="DivideByZeroException">"除零错误！" when the divisor is zero.</exception>
-    public static ComputeStringFloat operator /(ComputeStringFloat a, ComputeStringFloat b) => Divide(a, b);
-    public static ComputeStringFloat operator /(ComputeStringFloat a, ComputeStringInt b) => Divide(a, FromOther(b));
-    public static ComputeStringFloat operator /(ComputeStringInt a, ComputeStringFloat b) => Divide(FromOther(a), b);
-    public static ComputeStringFloat operator /(ComputeStringFloat a, object? b) => Divide(a, FromOther(b));
-    public static ComputeStringFloat operator /(object? a, ComputeStringFloat b) => Divide(FromOther(a), b);
-
-    public static bool operator >(ComputeStringFloat a, ComputeStringFloat b) => GreaterThan(a, b);
-    public static bool operator >(ComputeStringFloat a, ComputeStringInt b) => GreaterThan(a, FromOther(b));
-    public static bool operator >(ComputeStringInt a, ComputeStringFloat b) => GreaterThan(FromOther(a), b);
-    public static bool operator >(ComputeStringFloat a, object? b) => GreaterThan(a, FromOther(b));
-    public static bool operator >(object? a, ComputeStringFloat b) => GreaterThan(FromOther(a), b);
-
-    public static bool operator <(ComputeStringFloat a, ComputeStringFloat b) => GreaterThan(b, a);
-    public static bool operator <(ComputeStringFloat a, ComputeStringInt b) => GreaterThan(FromOther(b), a);
-    public static bool operator <(ComputeStringInt a, ComputeStringFloat b) => GreaterThan(b, FromOther(a));
-    public static bool operator <(ComputeStringFloat a, object? b) => GreaterThan(FromOther(b), a);
-    public static bool operator <(object? a, ComputeStringFloat b) => GreaterThan(b, FromOther(a));
-
-    public static bool operator >=(ComputeStringFloat a, ComputeStringFloat b) => !GreaterThan(b, a);
-    public static bool operator >=(ComputeStringFloat a, ComputeStringInt b) => !GreaterThan(FromOther(b), a);
-    public static bool operator >=(ComputeStringInt a, ComputeStringFloat b) => !GreaterThan(b, FromOther(a));
-    public static bool operator >=(ComputeStringFloat a, object? b) => !GreaterThan(FromOther(b), a);
-    public static bool operator >=(object? a, ComputeStringFloat b) => !GreaterThan(b, FromOther(a));
-
-    public static bool operator <=(ComputeStringFloat a, ComputeStringFloat b) => !GreaterThan(a, b);
-    public static bool operator <=(ComputeStringFloat a, ComputeStringInt b) => !GreaterThan(a, FromOther(b));
-    public static bool operator <=(ComputeStringInt a, ComputeStringFloat b) => !GreaterThan(FromOther(a), b);
-    public static bool operator <=(ComputeStringFloat a, object? b) => !GreaterThan(a, FromOther(b));
-    public static bool operator <=(object? a, ComputeStringFloat b) => !GreaterThan(FromOther(a), b);
-
-    /// <summary>Numeric equality: neither is greater. A null operand is only equal to null.</summary>
-    public static bool operator ==(ComputeStringFloat? a, ComputeStringFloat? b) => AreEqual(a, b);
-    public static bool operator ==(ComputeStringFloat? a, ComputeStringInt? b) => AreEqual(a, b);
-    public static bool operator ==(ComputeStringInt? a, ComputeStringFloat? b) => AreEqual(a, b);
-    public static bool operator ==(ComputeStringFloat? a, object? b) => AreEqual(a, b);
-    public static bool operator ==(object? a, ComputeStringFloat? b) => AreEqual(a, b);
-
-    public static bool operator !=(ComputeStringFloat? a, ComputeStringFloat? b) => !AreEqual(a, b);
-    public static bool operator !=(ComputeStringFloat? a, ComputeStringInt? b) => !AreEqual(a, b);
-    public static bool operator !=(ComputeStringInt? a, ComputeStringFloat? b) => !AreEqual(a, b);
-    public static bool operator !=(ComputeStringFloat? a, object? b) => !AreEqual(a, b);
-    public static bool operator !=(object? a, ComputeStringFloat? b) => !AreEqual(a, b);
-
-    private static bool AreEqual(object? a, object? b)
+    private static bool Same(object? a, object? b, string op)
     {
         if (a is null || b is null)
             return a is null && b is null;
-        ComputeStringFloat x = FromOther(a), y = FromOther(b);
-        return !GreaterThan(x, y) && !GreaterThan(y, x);
+        return NumericEquals(Operand(a, 1, op), Operand(b, 2, op));
     }
+
+    public static ComputeStringFloat operator +(ComputeStringFloat a, ComputeStringFloat b) => Add(Operand(a, 1, "+"), Operand(b, 2, "+"));
+    public static ComputeStringFloat operator +(ComputeStringFloat a, ComputeStringInt b) => Add(Operand(a, 1, "+"), Operand(b, 2, "+"));
+    public static ComputeStringFloat operator +(ComputeStringInt a, ComputeStringFloat b) => Add(Operand(a, 1, "+"), Operand(b, 2, "+"));
+    public static ComputeStringFloat operator +(ComputeStringFloat a, object? b) => Add(Operand(a, 1, "+"), Operand(b, 2, "+"));
+    public static ComputeStringFloat operator +(object? a, ComputeStringFloat b) => Add(Operand(a, 1, "+"), Operand(b, 2, "+"));
+
+    public static ComputeStringFloat operator -(ComputeStringFloat a, ComputeStringFloat b) => Subtract(Operand(a, 1, "-"), Operand(b, 2, "-"));
+    public static ComputeStringFloat operator -(ComputeStringFloat a, ComputeStringInt b) => Subtract(Operand(a, 1, "-"), Operand(b, 2, "-"));
+    public static ComputeStringFloat operator -(ComputeStringInt a, ComputeStringFloat b) => Subtract(Operand(a, 1, "-"), Operand(b, 2, "-"));
+    public static ComputeStringFloat operator -(ComputeStringFloat a, object? b) => Subtract(Operand(a, 1, "-"), Operand(b, 2, "-"));
+    public static ComputeStringFloat operator -(object? a, ComputeStringFloat b) => Subtract(Operand(a, 1, "-"), Operand(b, 2, "-"));
+
+    public static ComputeStringFloat operator *(ComputeStringFloat a, ComputeStringFloat b) => Multiply(Operand(a, 1, "*"), Operand(b, 2, "*"));
+    public static ComputeStringFloat operator *(ComputeStringFloat a, ComputeStringInt b) => Multiply(Operand(a, 1, "*"), Operand(b, 2, "*"));
+    public static ComputeStringFloat operator *(ComputeStringInt a, ComputeStringFloat b) => Multiply(Operand(a, 1, "*"), Operand(b, 2, "*"));
+    public static ComputeStringFloat operator *(ComputeStringFloat a, object? b) => Multiply(Operand(a, 1, "*"), Operand(b, 2, "*"));
+    public static ComputeStringFloat operator *(object? a, ComputeStringFloat b) => Multiply(Operand(a, 1, "*"), Operand(b, 2, "*"));
+
+    /// <exception cref="DivideByZeroException">"除零错误！" when the divisor is zero.</exception>
+    public static ComputeStringFloat operator /(ComputeStringFloat a, ComputeStringFloat b) => Divide(Operand(a, 1, "/"), Operand(b, 2, "/"));
+    public static ComputeStringFloat operator /(ComputeStringFloat a, ComputeStringInt b) => Divide(Operand(a, 1, "/"), Operand(b, 2, "/"));
+    public static ComputeStringFloat operator /(ComputeStringInt a, ComputeStringFloat b) => Divide(Operand(a, 1, "/"), Operand(b, 2, "/"));
+    public static ComputeStringFloat operator /(ComputeStringFloat a, object? b) => Divide(Operand(a, 1, "/"), Operand(b, 2, "/"));
+    public static ComputeStringFloat operator /(object? a, ComputeStringFloat b) => Divide(Operand(a, 1, "/"), Operand(b, 2, "/"));
+
+    public static bool operator >(ComputeStringFloat a, ComputeStringFloat b) => GreaterThan(Operand(a, 1, ">"), Operand(b, 2, ">"));
+    public static bool operator >(ComputeStringFloat a, ComputeStringInt b) => GreaterThan(Operand(a, 1, ">"), Operand(b, 2, ">"));
+    public static bool operator >(ComputeStringInt a, ComputeStringFloat b) => GreaterThan(Operand(a, 1, ">"), Operand(b, 2, ">"));
+    public static bool operator >(ComputeStringFloat a, object? b) => GreaterThan(Operand(a, 1, ">"), Operand(b, 2, ">"));
+    public static bool operator >(object? a, ComputeStringFloat b) => GreaterThan(Operand(a, 1, ">"), Operand(b, 2, ">"));
+
+    public static bool operator <(ComputeStringFloat a, ComputeStringFloat b) => Less(Operand(a, 1, "<"), Operand(b, 2, "<"));
+    public static bool operator <(ComputeStringFloat a, ComputeStringInt b) => Less(Operand(a, 1, "<"), Operand(b, 2, "<"));
+    public static bool operator <(ComputeStringInt a, ComputeStringFloat b) => Less(Operand(a, 1, "<"), Operand(b, 2, "<"));
+    public static bool operator <(ComputeStringFloat a, object? b) => Less(Operand(a, 1, "<"), Operand(b, 2, "<"));
+    public static bool operator <(object? a, ComputeStringFloat b) => Less(Operand(a, 1, "<"), Operand(b, 2, "<"));
+
+    public static bool operator >=(ComputeStringFloat a, ComputeStringFloat b) => !Less(Operand(a, 1, ">="), Operand(b, 2, ">="));
+    public static bool operator >=(ComputeStringFloat a, ComputeStringInt b) => !Less(Operand(a, 1, ">="), Operand(b, 2, ">="));
+    public static bool operator >=(ComputeStringInt a, ComputeStringFloat b) => !Less(Operand(a, 1, ">="), Operand(b, 2, ">="));
+    public static bool operator >=(ComputeStringFloat a, object? b) => !Less(Operand(a, 1, ">="), Operand(b, 2, ">="));
+    public static bool operator >=(object? a, ComputeStringFloat b) => !Less(Operand(a, 1, ">="), Operand(b, 2, ">="));
+
+    public static bool operator <=(ComputeStringFloat a, ComputeStringFloat b) => !GreaterThan(Operand(a, 1, "<="), Operand(b, 2, "<="));
+    public static bool operator <=(ComputeStringFloat a, ComputeStringInt b) => !GreaterThan(Operand(a, 1, "<="), Operand(b, 2, "<="));
+    public static bool operator <=(ComputeStringInt a, ComputeStringFloat b) => !GreaterThan(Operand(a, 1, "<="), Operand(b, 2, "<="));
+    public static bool operator <=(ComputeStringFloat a, object? b) => !GreaterThan(Operand(a, 1, "<="), Operand(b, 2, "<="));
+    public static bool operator <=(object? a, ComputeStringFloat b) => !GreaterThan(Operand(a, 1, "<="), Operand(b, 2, "<="));
+
+    /// <summary>Numeric equality: neither is greater. A null operand is only equal to null.</summary>
+    public static bool operator ==(ComputeStringFloat? a, ComputeStringFloat? b) => Same(a, b, "==");
+    public static bool operator ==(ComputeStringFloat? a, ComputeStringInt? b) => Same(a, b, "==");
+    public static bool operator ==(ComputeStringInt? a, ComputeStringFloat? b) => Same(a, b, "==");
+    public static bool operator ==(ComputeStringFloat? a, object? b) => Same(a, b, "==");
+    public static bool operator ==(object? a, ComputeStringFloat? b) => Same(a, b, "==");
+
+    public static bool operator !=(ComputeStringFloat? a, ComputeStringFloat? b) => !Same(a, b, "!=");
+    public static bool operator !=(ComputeStringFloat? a, ComputeStringInt? b) => !Same(a, b, "!=");
+    public static bool operator !=(ComputeStringInt? a, ComputeStringFloat? b) => !Same(a, b, "!=");
+    public static bool operator !=(ComputeStringFloat? a, object? b) => !Same(a, b, "!=");
+    public static bool operator !=(object? a, ComputeStringFloat? b) => !Same(a, b, "!=");
 }

@@ -280,6 +280,7 @@ public class Client
                     if (!PendingMessageFits())
                     {
                         // Same outcome as the read that would find no room left in the buffer, without waiting for it.
+                        LogOversizedMessage();
                         PeerClosed(socket);
                         return;
                     }
@@ -361,6 +362,14 @@ public class Client
         if (currentReceivePos < headerSize) return true;
         int bodyLength = BinaryPrimitives.ReadInt32LittleEndian(receiveData.AsSpan(4, 4));
         return bodyLength <= BUFFER_SIZE - headerSize;
+    }
+
+    private void LogOversizedMessage()
+    {
+        var header = packageFactoryEx.CreatePackageHeader(receiveData, 0, currentReceivePos);
+        int limit = BUFFER_SIZE - packageFactoryEx.HeaderSize();
+        XDebug.LogError($"[Client ReceiveCallBack] message {header?.messageId} announces a body of {header?.length} bytes, more than the " +
+                        $"{limit} a receive buffer of {BUFFER_SIZE} bytes can hold: closing the connection, socketID:{socketID}");
     }
 
     private void PeerClosed(Socket socket)

@@ -18,4 +18,7 @@ public interface NetHandle
     void Packets(Client c, List<Package> messages);
 
     void Process();
+
+    /// <summary>True while events or messages wait for <see cref="Process"/>; main thread.</summary>
+    bool HasQueued();
 }

@@ -38,7 +38,7 @@ public class PackageEx : Package
     }
 
     /// <summary>
-    /// Inflates a body flagged as compressed, once; false on a second call.
+    /// Inflates a body flagged as compressed, once, with the thread's reused decoder; false on a second call.
     /// Throws <see cref="InvalidDataException"/> for a damaged gzip stream or one inflating past
     /// <see cref="Core.Util.Data.MAX_INFLATED_SIZE"/>: the receiving connection treats that as a receive failure.
     /// </summary>
@@ -48,9 +48,10 @@ public class PackageEx : Package
         isDecode = true;
         if (data == null || data.Length == 0 || header == null || header.GetCompressType() != (uint)NCompressType.Zip) return true;
 
-        Core.Util.Data.DecompressGZib(data, out var inflated);
-        data = inflated;
-        header.length = inflated.Length;
+        // A body without the gzip magic is kept as it is.
+        if (data.Length < 2 || data[0] != 0x1F || data[1] != 0x8B) return true;
+        data = GzipInflater.ForThisThread.Inflate(data);
+        header.length = data.Length;
         return true;
     }
 }

@@ -1,11 +1,12 @@
 using Core;
 using Engine;
+using Scripting;
 
 /// <summary>
 /// Round-trip probes for the scripts: any number pending; each completed one is reported once, in the frame's
 /// <see cref="progress"/>, to the callback that asked for it. No time-out: a ping without reply never reports.
 /// </summary>
-[Scripting.ScriptExport]
+[ScriptExport]
 public class PingServerManager : PersistentSingleton<PingServerManager>
 {
     public bool isPinging;

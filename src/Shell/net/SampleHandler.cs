@@ -76,6 +76,8 @@ public class SampleHandler : NetHandle
 
     public virtual bool Init() => true;
 
+    public bool HasQueued() => receive.Count > 0 || state_event.Count > 0;
+
     // Each list is looked at without the lock first: a frame with nothing queued takes no lock, so the
     // main thread never holds up a receiving thread for nothing. An entry added meanwhile waits a frame.
     public virtual void Process()

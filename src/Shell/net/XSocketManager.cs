@@ -2,8 +2,10 @@ using Core;
 using Core.Net;
 
 /// <summary>
-/// Knows every client the scripts have connected and pumps their handlers once per frame, first in the frame.
-/// A client registered during a frame is pumped from the next frame on; closed clients stay registered until <see cref="clearInfo"/>. Destroying the manager (the run ends) closes them all.
+/// Knows every client the scripts have connected and pumps each handler once per frame, first in the frame.
+/// A client registered during a frame is pumped from the next frame on. A client connected again is pumped
+/// under its new identifier only; a client closed for good (<see cref="deleteClient"/>) leaves once the events
+/// of its close have been delivered. Destroying the manager (the run ends) closes every client it knows.
 /// Main thread only.
 /// </summary>
 public class XSocketManager : PersistentSingleton<XSocketManager>
@@ -11,6 +13,8 @@ public class XSocketManager : PersistentSingleton<XSocketManager>
     public Dictionary<int, Client> c_map = new();
     public Dictionary<int, Client> tmp_add_map = new();
     public Dictionary<int, Client> tmp_remove_map = new();
+
+    private readonly List<int> staleIds = new();
 
     public void addClient(Client c) => tmp_add_map[c.socketID] = c;
 
@@ -21,10 +25,31 @@ public class XSocketManager : PersistentSingleton<XSocketManager>
     {
         foreach (var c in c_map.Values) c.handle.Process();
 
-        foreach (var (id, c) in tmp_add_map) c_map[id] = c;
+        foreach (var (id, c) in tmp_add_map)
+        {
+            ForgetOtherIds(c, id);
+            c_map[id] = c;
+        }
         tmp_add_map.Clear();
-        foreach (var id in tmp_remove_map.Keys) c_map.Remove(id);
-        tmp_remove_map.Clear();
+
+        foreach (var (id, c) in tmp_remove_map)
+        {
+            // What arrived after this frame's pump (the close itself, when a listener closed it) is delivered first.
+            if (c.handle.HasQueued()) continue;
+            c_map.Remove(id);
+            staleIds.Add(id);
+        }
+        foreach (var id in staleIds) tmp_remove_map.Remove(id);
+        staleIds.Clear();
+    }
+
+    /// <summary>Drops the registrations of <paramref name="c"/> under identifiers of its earlier connects.</summary>
+    private void ForgetOtherIds(Client c, int id)
+    {
+        foreach (var (otherId, other) in c_map)
+            if (other == c && otherId != id) staleIds.Add(otherId);
+        foreach (var otherId in staleIds) c_map.Remove(otherId);
+        staleIds.Clear();
     }
 
     /// <summary>The run ends or the manager goes: every client it knows closes.</summary>

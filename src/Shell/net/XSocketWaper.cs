@@ -64,11 +64,15 @@ public class XSocketWaper
         c.Send(p);
     }
 
-    /// <summary>Closes the connection for good; a new connection needs a new <see cref="createXSocket"/>.</summary>
+    /// <summary>
+    /// Closes the connection for good: its close still reaches the listeners, then the manager forgets it.
+    /// A new connection needs a new <see cref="createXSocket"/>.
+    /// </summary>
     public void closeSocket()
     {
         if (c == null) return;
         c.Close();
+        if (XSocketManager.HasInstance) XSocketManager.Instance.deleteClient(c);
         c = null;
     }
 

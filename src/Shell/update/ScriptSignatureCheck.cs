@@ -30,7 +30,7 @@ public sealed class ScriptSignatureCheck
             _verify(ref name);
             return true;
         }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException)
+        catch (Exception e) when (e is InvalidDataException or ScriptNotFoundException or ArgumentException)
         {
             XDebug.LogError("The downloaded script " + storedName + " is refused: " + e.Message);
             return false;

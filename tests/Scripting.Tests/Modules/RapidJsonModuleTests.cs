@@ -146,6 +146,59 @@ public class RapidJsonModuleTests
             """);
     }
 
+    [Fact]
+    public void DecodesManyRepeatedAndNearlyEqualStringsInOneDocument()
+    {
+        using var lua = new LuaTestState();
+        lua.Run("""
+            -- Strings of 0 to 45 bytes that differ in one byte (some escaped in JSON), each used as key and value many times over.
+            local strings = {}
+            for len = 0, 45 do
+              for _, c in ipairs({'a', 'b', '\u{e9}', '\n', '"'}) do
+                strings[#strings + 1] = ('x'):rep(len // 2) .. c .. ('y'):rep(len - len // 2 - 1 >= 0 and len - len // 2 - 1 or 0)
+              end
+            end
+            local doc = json.array()
+            for round = 1, 3 do
+              for i, s in ipairs(strings) do
+                local other = strings[(i * 7 + round) % #strings + 1]
+                doc[#doc + 1] = json.object({[s] = other, [other] = s, list = json.array({s, other, s})})
+              end
+            end
+            local back = json.decode(json.encode(doc))
+            assert_same(doc, back)
+            """);
+    }
+
+    [Fact]
+    public void AFinalizerThatDecodesDuringADecodeLeavesBothIntact()
+    {
+        using var lua = new LuaTestState();
+        lua.Run("""
+            collectgarbage('incremental', 100, 1000) -- short cycles, so that finalizers run during the decode
+            local inner = json.encode(json.object({k1 = json.array({1, 'k2', json.object({k3 = 'v'})}), k2 = 'k1'}))
+            local decoded = 0
+            local mt = {}
+            mt.__gc = function()
+              local v = assert(json.decode(inner))
+              assert(v.k1[3].k3 == 'v' and v.k2 == 'k1' and v.k1[2] == 'k2', 'inner decode')
+              decoded = decoded + 1
+            end
+            local items = {}
+            for i = 1, 3000 do items[i] = '{"k1":' .. i .. ',"k2":["k3","s' .. i .. '",{"k3":' .. -i .. '}]}' end
+            local doc = '[' .. table.concat(items, ',') .. ']'
+            for _ = 1, 100 do setmetatable({}, mt) end
+            local before = decoded
+            local v = assert(json.decode(doc))
+            assert(decoded > before, 'no finalizer ran during the decode')
+            assert(#v == #items)
+            for i = 1, #items do
+              local e = v[i]
+              assert(e.k1 == i and e.k2[1] == 'k3' and e.k2[2] == 's' .. i and e.k2[3].k3 == -i, 'entry ' .. i)
+            end
+            """);
+    }
+
     [Theory]
     [InlineData("", 0)]
     [InlineData("[1,2", 4)]

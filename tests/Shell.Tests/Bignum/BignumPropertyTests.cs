@@ -32,6 +32,45 @@ public class BignumPropertyTests
         }
     }
 
+    /// <summary>
+    /// Results used as operands of further operations, compared and inspected before their text is read,
+    /// and mixed with values built from texts and with texts written directly.
+    /// </summary>
+    [Fact]
+    public void ChainedIntegerResultsMatchTheLiteralAlgorithms()
+    {
+        var random = new System.Random(20260603);
+        for (int chain = 0; chain < 20; chain++)
+        {
+            (ComputeStringInt a, RefNumber ra) = MakeInt(random, RandomNumberText(random, withPoint: false));
+            for (int step = 0; step < 20; step++)
+            {
+                (ComputeStringInt b, RefNumber rb) = random.Next(4) == 0 ? (a, ra) : MakeInt(random, RandomNumberText(random, withPoint: false));
+                string context = $"chain {chain}, step {step}";
+                Assert.True((a < b) == LiteralInt.Less(ra, rb), context + " <");
+                Assert.True((a == b) == LiteralInt.Equal(ra, rb), context + " ==");
+                if (LiteralInt.Equal(rb, LiteralInt.Zero) || LiteralInt.Length(ra) > MAX_DIGITS)
+                    (a, ra) = (a - b, LiteralInt.Sub(ra, rb));
+                else
+                    (a, ra) = random.Next(5) switch
+                    {
+                        0 => (a + b, LiteralInt.Add(ra, rb)),
+                        1 => (a - b, LiteralInt.Sub(ra, rb)),
+                        2 => (a * b, LiteralInt.Mul(ra, rb)),
+                        3 => (a / b, LiteralInt.Div(ra, rb)),
+                        _ => (a % b, LiteralInt.Rem(ra, rb)),
+                    };
+                Assert.True(a.IsPositive == LiteralInt.IsPositive(ra), context + " IsPositive");
+                if (random.Next(3) == 0)
+                {
+                    Assert.True(ra.Body == a.Body, $"{context}: expected \"{ra.Body}\", got \"{a.Body}\"");
+                    Assert.True(LiteralInt.Length(ra) == a.Length && LiteralInt.Digit(ra, 0) == a[0], context + " digits");
+                }
+            }
+            Assert.True(ra.Body == a.Body, $"chain {chain}: expected \"{ra.Body}\", got \"{a.Body}\"");
+        }
+    }
+
     [Fact]
     public void RealOperatorsMatchTheLiteralAlgorithms()
     {

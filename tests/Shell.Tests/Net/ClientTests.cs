@@ -135,6 +135,9 @@ public sealed class ClientTests : IDisposable
             handler.Events.Select(e => (e.Type, e.Error)));
         Assert.Single(handler.Messages);
         Assert.True(peer.SeesClose());
+        Assert.Contains(log.Lines, l => l == (LogLevel.Error,
+            $"[Client ReceiveCallBack] message 7 announces a body of {bodyLength} bytes, more than the 81952 a receive buffer " +
+            $"of 81960 bytes can hold: closing the connection, socketID:{client.socketID}"));
     }
 
     [Fact]
@@ -240,8 +243,7 @@ public sealed class ClientTests : IDisposable
     [Fact]
     public void Failed_connect_reports_one_error_and_no_close()
     {
-        int port;
-        using (var unused = new LoopbackServer()) port = unused.Port;
+        using var refusing = LoopbackServer.Refusing(out int port);
         client.AsycConnect("127.0.0.1", port);
         handler.PumpUntil(() => handler.Events.Count == 1);
         handler.PumpFor(50);

@@ -31,6 +31,18 @@ public sealed class LoopbackServer : IDisposable
 
     public void Dispose() => listener.Stop();
 
+    /// <summary>
+    /// A loopback port that refuses connections for as long as the socket is kept: bound, never listening, so that
+    /// no other process can take the port in the meantime.
+    /// </summary>
+    public static Socket Refusing(out int port)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        return socket;
+    }
+
     public static byte[] Frame(uint messageId, byte[] body, uint errorId = 0, bool compressedFlag = false)
     {
         var frame = new byte[8 + body.Length];

@@ -1,8 +1,11 @@
+using Scripting;
+
 namespace Shell.Tests.Net;
 
 [Collection(RunContextCollection.Name)]
 public class PingServerManagerTests
 {
+    // Only a safety net: a loopback ping answers within milliseconds.
     private static void ProgressUntil(PingServerManager manager, Func<bool> condition)
     {
         var deadline = DateTime.UtcNow.AddSeconds(15);
@@ -44,5 +47,19 @@ public class PingServerManagerTests
         manager.pingServer("127.0.0.1", (ip, _) => reports.Add(ip));
         ProgressUntil(manager, () => reports.Count == 1);
         Assert.Equal(0, forgotten);
+    }
+
+    [Fact]
+    public void A_script_pings_through_the_manager_under_its_name()
+    {
+        using var env = new LuaEnv();
+        var manager = PingServerManager.Instance;
+        manager.clearInfo();
+        env.DoString("""
+            CS.PingServerManager.Instance:pingServer("127.0.0.1", function(ip, ms) pinged = ip .. " " .. math.type(ms) end)
+            """);
+        ProgressUntil(manager, () => env.GetGlobal("pinged") != null);
+        Assert.Equal("127.0.0.1 integer", env.GetGlobal("pinged"));
+        manager.clearInfo();
     }
 }

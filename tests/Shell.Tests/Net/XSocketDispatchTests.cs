@@ -100,8 +100,7 @@ public sealed class XSocketDispatchTests : IDisposable
     [Fact]
     public void Connect_failure_reaches_only_the_error_listener_and_clearInfo_forgets_clients()
     {
-        int port;
-        using (var unused = new LoopbackServer()) port = unused.Port;
+        using var refusing = LoopbackServer.Refusing(out int port);
         client.AsycConnect("127.0.0.1", port);
         XSocketManager.Instance.addClient(client);
         WaitQueued(0, 1);

@@ -45,6 +45,20 @@ public sealed class HttpRequestManagerTests : WorldFixture
     }
 
     [Fact]
+    public void Ending_the_run_aborts_the_request_in_flight_and_reports_nothing()
+    {
+        Manager.Get(_server.Url + "silent", _ => _events.Add("success"), _ => _events.Add("error"), null, null);
+        Assert.True(StepUntil(() => Manager.m_req_sent.Count == 1));
+        var inFlight = Manager.m_req_sent[0].request!;
+
+        RunContext.Begin();
+
+        Assert.True(inFlight.aborted.IsCancellationRequested);
+        Runner.Run(3);
+        Assert.Empty(_events);
+    }
+
+    [Fact]
     public void A_get_delivers_its_body_user_data_and_progress_before_success()
     {
         var progress = new List<(int, long, long)>();

@@ -51,8 +51,9 @@ namespace Player
 
             if (!Boot(options, content, data)) return 1;
 
-            var runner = new PlayerRunner(options);
-            return runner.Run();
+            int code = new PlayerRunner(options).Run();
+            Quit();
+            return code;
         }
 
         /// <summary>
@@ -78,6 +79,19 @@ namespace Player
             {
                 HostLog.Error($"Boot failed: cannot load the first scene: {e.Message}");
                 return false;
+            }
+        }
+
+        /// <summary>Quitting drops the run whole: the scene objects' destroy hooks run, the scripts' sockets and the Lua environment close.</summary>
+        private static void Quit()
+        {
+            try
+            {
+                RunContext.Current.End();
+            }
+            catch (Exception e)
+            {
+                HostLog.Error("Closing the run at quit failed: " + e.Message);
             }
         }
 

@@ -17,6 +17,7 @@ public sealed class RunContext
     public static RunContext Current { get; private set; } = new();
 
     private object?[] _slots = new object?[Math.Max(8, Volatile.Read(ref _slotCount))];
+    private readonly object _slotsLock = new();
     private readonly List<IDisposable> _owned = new();
     private bool _ended;
 
@@ -69,11 +70,11 @@ public sealed class RunContext
             }
         }
         _owned.Clear();
-        Array.Clear(_slots);
+        lock (_slotsLock) Array.Clear(_slots);
         if (errors is not null) throw new AggregateException("Closing the run's resources failed.", errors);
     }
 
-    /// <summary>Closes the resource when the run ends; returns it.</summary>
+    /// <summary>Closes the resource when the run ends; returns it. Main thread only.</summary>
     public T Own<T>(T resource) where T : IDisposable
     {
         if (_ended) throw new ObjectDisposedException(nameof(RunContext), "This run has ended; begin a new one.");
@@ -88,24 +89,37 @@ public sealed class RunContext
     public T? Get<T>() where T : class
     {
         int i = Slot<T>.Index;
-        return i < _slots.Length ? (T?)_slots[i] : null;
+        var slots = Volatile.Read(ref _slots);
+        return i < slots.Length ? (T?)slots[i] : null;
     }
 
     /// <summary>Sets or clears the run's value of a type.</summary>
     public void Set<T>(T? value) where T : class
     {
         int i = Slot<T>.Index;
-        if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
-        _slots[i] = value;
+        lock (_slotsLock)
+        {
+            if (i >= _slots.Length)
+            {
+                var grown = new object?[Math.Max(i + 1, _slots.Length * 2)];
+                _slots.CopyTo(grown, 0);
+                Volatile.Write(ref _slots, grown);
+            }
+            _slots[i] = value;
+        }
     }
 
-    /// <summary>The run's value of a type, made on first use.</summary>
+    /// <summary>The run's value of a type, made on first use; made once even when several threads ask at once.</summary>
     public T GetOrCreate<T>(Func<T> create) where T : class
     {
         if (Get<T>() is { } value) return value;
-        value = create();
-        Set(value);
-        return value;
+        lock (_slotsLock)
+        {
+            if (Get<T>() is { } made) return made;
+            value = create();
+            Set(value);
+            return value;
+        }
     }
 
     private static class Slot<T>

@@ -47,7 +47,6 @@ public class FrameLoopBenchmark : ILuaHeapSource
     [GlobalCleanup]
     public void Cleanup()
     {
-        LuaEnvSingleton.destroyEnv();
         World.Reset();
         Directory.Delete(_root, true);
     }

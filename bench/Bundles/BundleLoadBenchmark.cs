@@ -24,7 +24,6 @@ public class BundleLoadBenchmark
     [GlobalSetup]
     public void Build()
     {
-        World.Reset();
         _root = Directory.CreateTempSubdirectory("bundle-bench").FullName;
         var src = Path.Combine(_root, "bundles");
         for (int i = 0; i < Count; i++)
@@ -39,6 +38,13 @@ public class BundleLoadBenchmark
         _out = Path.Combine(_root, "out");
         var built = BundleBuilder.Build(src, _out, Platform);
         _files = built.Bundles.Select(b => b.Path).ToArray();
+        BeginRun();
+    }
+
+    /// <summary>A fresh run on the built bundles: nothing loaded.</summary>
+    private void BeginRun()
+    {
+        World.Reset();
         FileUtil.SetReadOnlyDirectory(_out);
         FileUtil.SetWriteDirectory(Path.Combine(_root, "rw"));
     }
@@ -48,17 +54,12 @@ public class BundleLoadBenchmark
     {
         if (_frames.Count > 0)
             Console.WriteLine($"// bundle manager: {_frames.Min()}–{_frames.Max()} frames (median {_frames.Order().ElementAt(_frames.Count / 2)}) per load of {Count} bundles");
-        AssetBundle.UnloadAllAssetBundles(true);
         World.Reset();
         Directory.Delete(_root, true);
     }
 
     [IterationCleanup]
-    public void Unload()
-    {
-        AssetBundle.UnloadAllAssetBundles(true);
-        World.Reset();
-    }
+    public void Unload() => BeginRun();
 
     [Benchmark(Baseline = true, Description = "read the 200 files' bytes (floor)")]
     public long ReadBytes()

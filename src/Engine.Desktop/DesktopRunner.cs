@@ -45,28 +45,38 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
         Raylib.SetWindowMinSize(320, 240);
 
         var renderer = new RaylibRenderer { ScreenshotPath = options.ScreenshotPath };
+        var run = RunContext.Current;
         var previousInput = World.Input;
         var previousRenderer = World.Renderer;
-        World.Input = new RaylibInputSource();
-        World.Renderer = renderer;
-        ApplicationSettings.Platform ??= new DesktopPlatformServices();
         try
         {
-            int frames = RunFrames(renderer, stopAfterFrame);
+            int frames = RunFrames(renderer, new RaylibInputSource(), stopAfterFrame);
             if (options.ScreenshotPath is not null && !renderer.Captured)
                 HostLog.Warning($"No screenshot written to {options.ScreenshotPath}: the run ended before its last frame was drawn.");
             return frames;
         }
         finally
         {
-            World.Input = previousInput;
-            World.Renderer = previousRenderer;
+            if (RunContext.Current == run)
+            {
+                World.Input = previousInput;
+                World.Renderer = previousRenderer;
+            }
             renderer.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private int RunFrames(RaylibRenderer renderer, Func<bool>? stopAfterFrame)
+    /// <summary>Gives the current run the window's input, drawing and platform; a run begun by a restart gets them at its first frame.</summary>
+    private static void Attach(RaylibRenderer renderer, RaylibInputSource input)
+    {
+        if (World.Renderer == renderer) return;
+        World.Input = input;
+        World.Renderer = renderer;
+        ApplicationSettings.Platform ??= new DesktopPlatformServices();
+    }
+
+    private int RunFrames(RaylibRenderer renderer, RaylibInputSource input, Func<bool>? stopAfterFrame)
     {
         int frames = 0;
         int frameRate = int.MinValue;
@@ -76,6 +86,7 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
         double last = 0;
         while (frames < (options.MaxFrames ?? int.MaxValue) && !Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
+            Attach(renderer, input);
             if (Application.TargetFrameRate != frameRate)
             {
                 frameRate = Application.TargetFrameRate;

@@ -10,11 +10,7 @@ internal sealed class PlayerRunner(PlayerOptions options)
 {
     public const int BootFailedExitCode = 1;
 
-    public int Run()
-    {
-        World.ErrorReporter = ReportError;
-        return options.Headless ? RunHeadless() : RunWindow();
-    }
+    public int Run() => options.Headless ? RunHeadless() : RunWindow();
 
     private int RunHeadless()
     {
@@ -78,6 +74,6 @@ internal sealed class PlayerRunner(PlayerOptions options)
         return false;
     }
 
-    private static void ReportError(Exception e) =>
+    public static void ReportError(Exception e) =>
         HostLog.Error(e is LuaScriptException lua ? lua.ToString() : e.ToString());
 }

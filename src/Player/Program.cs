@@ -49,25 +49,50 @@ namespace Player
                 return 1;
             }
 
+            if (!Boot(options, content, data)) return 1;
+
+            int code = new PlayerRunner(options).Run();
+            Quit();
+            return code;
+        }
+
+        /// <summary>
+        /// Drops the current run whole, begins a fresh one with the host's settings and loads the first scene:
+        /// all that a start or a restart needs. False when the first scene cannot load.
+        /// </summary>
+        public static bool Boot(PlayerOptions options, string content, string data)
+        {
+            RunContext.Begin();
+            World.ErrorReporter = PlayerRunner.ReportError;
             ApplicationSettings.StreamingAssetsPath = content;
             ApplicationSettings.PersistentDataPath = data;
             ApplicationSettings.DeviceUniqueIdentifier = options.DeviceId ?? DeviceIdentity.Read(data);
             ApplicationSettings.SystemLanguage = options.Language ?? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture);
             ApplicationSettings.Version = typeof(PlayerHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
             SceneManager.BuildList.AddRange(BuildScenes);
-
             try
             {
                 SceneManager.LoadScene(0);
+                return true;
             }
             catch (Exception e)
             {
                 HostLog.Error($"Boot failed: cannot load the first scene: {e.Message}");
-                return 1;
+                return false;
             }
+        }
 
-            var runner = new PlayerRunner(options);
-            return runner.Run();
+        /// <summary>Quitting drops the run whole: the scene objects' destroy hooks run, the scripts' sockets and the Lua environment close.</summary>
+        private static void Quit()
+        {
+            try
+            {
+                RunContext.Current.End();
+            }
+            catch (Exception e)
+            {
+                HostLog.Error("Closing the run at quit failed: " + e.Message);
+            }
         }
 
         private static string DefaultDataDir()

@@ -3,6 +3,7 @@ using Fixtures;
 namespace Scripting.Tests;
 
 /// <summary>Exported C# types as scripts see them through the generated binding.</summary>
+[Collection(LuaEnvironmentsCollection.Name)]
 public sealed class BindingTests : IDisposable
 {
     private readonly LuaEnv _env = new();

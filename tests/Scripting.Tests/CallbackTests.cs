@@ -4,6 +4,7 @@ using Fixtures;
 namespace Scripting.Tests;
 
 /// <summary>Script functions handed to C#, and C# delegates handed to scripts.</summary>
+[Collection(LuaEnvironmentsCollection.Name)]
 public sealed class CallbackTests : IDisposable
 {
     private readonly LuaEnv _env = new();

@@ -1,6 +1,7 @@
 namespace Scripting.Tests;
 
 /// <summary>C# collections that members hand over, read from Lua as the C# collections they are.</summary>
+[Collection(LuaEnvironmentsCollection.Name)]
 public sealed class CollectionTests : IDisposable
 {
     private readonly LuaEnv _env = new();

@@ -1,6 +1,7 @@
 namespace Scripting.Tests;
 
 /// <summary>Enum fields and parameters take members of the enum only.</summary>
+[Collection(LuaEnvironmentsCollection.Name)]
 public sealed class EnumArgumentTests : IDisposable
 {
     private readonly LuaEnv _env = new();

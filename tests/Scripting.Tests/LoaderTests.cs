@@ -5,6 +5,7 @@ using Engine;
 namespace Scripting.Tests;
 
 /// <summary>require through built-in modules, added loaders and the signature check.</summary>
+[Collection(LuaEnvironmentsCollection.Name)]
 public sealed class LoaderTests : IDisposable
 {
     private readonly LuaEnv _env = new();
@@ -87,6 +88,7 @@ public sealed class LoaderTests : IDisposable
     }
 }
 
+[Collection(LuaEnvironmentsCollection.Name)]
 public sealed class SignedScriptLoaderTests : IDisposable
 {
     private readonly RSA _key = RSA.Create(1024);

@@ -5,6 +5,7 @@ using Fixtures;
 namespace Scripting.Tests;
 
 /// <summary>Chunks, globals, held tables and functions, housekeeping.</summary>
+[Collection(LuaEnvironmentsCollection.Name)]
 public sealed class LuaEnvTests : IDisposable
 {
     private readonly LuaEnv _env = new();

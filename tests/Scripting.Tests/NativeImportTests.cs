@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Scripting.Tests;
 
+[Collection(LuaEnvironmentsCollection.Name)]
 public sealed class NativeImportTests
 {
     private static readonly MethodInfo[] Imports = typeof(LuaEnv).Assembly.GetTypes()

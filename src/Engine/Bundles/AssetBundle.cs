@@ -10,9 +10,9 @@ namespace Engine;
 /// </summary>
 public sealed class AssetBundle : EngineObject
 {
-    private static readonly Dictionary<string, AssetBundle> Loaded = new(StringComparer.Ordinal);
-    private static readonly List<EngineObject> Orphans = new();
-    private static SceneObject? _templateHolder;
+    private static BundleState S => RunContext.Current.Bundles;
+    private static Dictionary<string, AssetBundle> Loaded => S.Loaded;
+    private static List<EngineObject> Orphans => S.Orphans;
 
     private readonly Dictionary<string, BundleEntry> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _taken = new(StringComparer.Ordinal);
@@ -188,14 +188,24 @@ public sealed class AssetBundle : EngineObject
 
     private static SceneObject TemplateHolder()
     {
-        if (_templateHolder is { IsDestroyed: false }) return _templateHolder;
-        _templateHolder = new SceneObject("[bundle templates]");
-        _templateHolder.SetActive(false);
-        DontDestroyOnLoad(_templateHolder);
-        return _templateHolder;
+        var s = S;
+        if (s.TemplateHolder is { IsDestroyed: false } holder) return holder;
+        holder = new SceneObject("[bundle templates]");
+        holder.SetActive(false);
+        DontDestroyOnLoad(holder);
+        s.TemplateHolder = holder;
+        return holder;
     }
 
     internal override void DestroyNow() => Unload(true);
 
     public override string ToString() => $"{Name} (AssetBundle)";
+}
+
+/// <summary>The bundles of a run: the loaded ones, assets left by unloaded ones, and the holder of templates.</summary>
+internal sealed class BundleState
+{
+    public readonly Dictionary<string, AssetBundle> Loaded = new(StringComparer.Ordinal);
+    public readonly List<EngineObject> Orphans = new();
+    public SceneObject? TemplateHolder;
 }

@@ -8,21 +8,25 @@ namespace Engine;
 internal static class BundleAssetResolver
 {
     private static readonly Func<string, Type, object?> Self = Resolve;
-    private static Func<string, Type, object?>? _next;
+    private static Func<string, Type, object?>? Next
+    {
+        get => RunContext.Current.Web.AssetResolverBehindBundles;
+        set => RunContext.Current.Web.AssetResolverBehindBundles = value;
+    }
 
     /// <summary>Puts this resolver in front of the scene files' resolver, once.</summary>
     public static void Install()
     {
         var current = SceneDocument.AssetResolver;
         if (current == Self) return;
-        _next = current;
+        Next = current;
         SceneDocument.AssetResolver = Self;
     }
 
     private static object? Resolve(string reference, Type type)
     {
         int colon = reference.LastIndexOf(':');
-        if (colon < 0) return _next?.Invoke(reference, type);
+        if (colon < 0) return Next?.Invoke(reference, type);
         var bundleName = reference[..colon];
         var assetName = reference[(colon + 1)..];
         var bundle = AssetBundle.Find(bundleName);

@@ -13,44 +13,24 @@ public interface IFramePolled
 /// </summary>
 public static class World
 {
-    private static readonly List<SceneObject> Objects = new();
-    private static readonly List<Behaviour> Behaviours = new();
-    private static readonly List<Routine> Routines = new();
-    private static readonly List<EngineObject> DestroyQueue = new();
-    private static readonly List<IFramePolled> Polled = new();
-    private static readonly List<IFramePolled> PolledAdded = new();
-    private static double _fixedAccumulator;
-    private static bool _behavioursDirty;
+    private static WorldState S => RunContext.Current.World;
+    private static List<SceneObject> Objects => S.Objects;
+    private static List<Behaviour> Behaviours => S.Behaviours;
+    private static List<Routine> Routines => S.Routines;
+    private static List<EngineObject> DestroyQueue => S.DestroyQueue;
+    private static List<IFramePolled> Polled => S.Polled;
+    private static List<IFramePolled> PolledAdded => S.PolledAdded;
 
     /// <summary>Samples input at the start of each frame.</summary>
-    public static IInputSource? Input { get; set; }
+    public static IInputSource? Input { get => S.Input; set => S.Input = value; }
 
     /// <summary>Draws the frame after the after-frame work.</summary>
-    public static IRenderer? Renderer { get; set; }
+    public static IRenderer? Renderer { get => S.Renderer; set => S.Renderer = value; }
 
     public static IReadOnlyList<SceneObject> AllObjects => Objects;
 
-    /// <summary>Destroys everything and resets time and scenes; for a new run or a test.</summary>
-    public static void Reset()
-    {
-        foreach (var go in Objects.ToArray())
-            if (go.Transform.Parent is null) go.DestroyNowInternal();
-        Objects.Clear();
-        Behaviours.Clear();
-        Routines.Clear();
-        DestroyQueue.Clear();
-        Polled.Clear();
-        PolledAdded.Clear();
-        _fixedAccumulator = 0;
-        Input = null;
-        Renderer = null;
-        ErrorReporter = static e => HostLog.Error(e.ToString());
-        Time.Reset();
-        SceneManager.Reset();
-        Application.Reset();
-        Engine.Input.Reset();
-        Screen.Reset();
-    }
+    /// <summary>Drops the current run whole and begins a fresh one; for a new run or a test.</summary>
+    public static void Reset() => RunContext.Begin();
 
     internal static void Register(SceneObject go) => Objects.Add(go);
 
@@ -58,7 +38,7 @@ public static class World
 
     internal static void Register(Behaviour b) => Behaviours.Add(b);
 
-    internal static void Unregister(Behaviour b) => _behavioursDirty = true;
+    internal static void Unregister(Behaviour b) => S.BehavioursDirty = true;
 
     internal static void AddRoutine(Routine r) => Routines.Add(r);
 
@@ -73,20 +53,21 @@ public static class World
     /// <summary>Runs one frame of deltaTime seconds of real time.</summary>
     public static void Step(float realDeltaTime)
     {
+        var s = S;
         Time.BeginFrame(realDeltaTime);
         Input?.Sample();
         PollWork();
 
         RunPendingStarts();
-        _fixedAccumulator += Time.DeltaTime;
+        s.FixedAccumulator += Time.DeltaTime;
         int fixedSteps = 0;
-        while (_fixedAccumulator >= Time.FixedDeltaTime && fixedSteps < Time.MaxFixedStepsPerFrame)
+        while (s.FixedAccumulator >= Time.FixedDeltaTime && fixedSteps < Time.MaxFixedStepsPerFrame)
         {
-            _fixedAccumulator -= Time.FixedDeltaTime;
+            s.FixedAccumulator -= Time.FixedDeltaTime;
             fixedSteps++;
             ForEachRunning(static b => b.FixedUpdate());
         }
-        if (fixedSteps == Time.MaxFixedStepsPerFrame) _fixedAccumulator = 0;
+        if (fixedSteps == Time.MaxFixedStepsPerFrame) s.FixedAccumulator = 0;
 
         RunPendingStarts();
         ForEachRunning(static b => b.Update());
@@ -111,10 +92,10 @@ public static class World
         DebugDraw.EndFrame();
 
         FlushDestroyQueue();
-        if (_behavioursDirty)
+        if (s.BehavioursDirty)
         {
             Behaviours.RemoveAll(static b => b.IsDestroyed);
-            _behavioursDirty = false;
+            s.BehavioursDirty = false;
         }
         SceneManager.AfterFrame();
     }
@@ -131,6 +112,7 @@ public static class World
 
     private static void RunPendingStarts()
     {
+        var Behaviours = World.Behaviours;
         for (int i = 0; i < Behaviours.Count; i++)
         {
             var b = Behaviours[i];
@@ -149,6 +131,7 @@ public static class World
     private static void ForEachRunning(Action<Behaviour> hook)
     {
         // Index loop: behaviours added during the pass run in the same pass, removed ones are skipped.
+        var Behaviours = World.Behaviours;
         for (int i = 0; i < Behaviours.Count; i++)
         {
             var b = Behaviours[i];
@@ -168,7 +151,7 @@ public static class World
     /// Receives an error that ended one hook or routine step; the rest of the frame goes on.
     /// By default the error goes to the host's error log.
     /// </summary>
-    public static Action<Exception> ErrorReporter { get; set; } = static e => HostLog.Error(e.ToString());
+    public static Action<Exception> ErrorReporter { get => S.ErrorReporter; set => S.ErrorReporter = value; }
 
     private static void ReportError(Exception e) => ErrorReporter(e);
 
@@ -225,5 +208,36 @@ public static class World
                 if (c is T t && !c.IsDestroyed) list.Add(t);
         }
         return list;
+    }
+}
+
+/// <summary>The world's part of a run: live objects, behaviours, routines, polled work and the frame's sources.</summary>
+internal sealed class WorldState
+{
+    public readonly List<SceneObject> Objects = new();
+    public readonly List<Behaviour> Behaviours = new();
+    public readonly List<Routine> Routines = new();
+    public readonly List<EngineObject> DestroyQueue = new();
+    public readonly List<IFramePolled> Polled = new();
+    public readonly List<IFramePolled> PolledAdded = new();
+    public double FixedAccumulator;
+    public bool BehavioursDirty;
+    public IInputSource? Input;
+    public IRenderer? Renderer;
+    public Action<Exception> ErrorReporter = static e => HostLog.Error(e.ToString());
+
+    /// <summary>Destroys every root object now (their destroy hooks run) and forgets all work.</summary>
+    public void DestroyAll()
+    {
+        foreach (var go in Objects.ToArray())
+            if (go.Transform.Parent is null && !go.IsDestroyed) go.DestroyNowInternal();
+        Objects.Clear();
+        Behaviours.Clear();
+        Routines.Clear();
+        DestroyQueue.Clear();
+        Polled.Clear();
+        lock (PolledAdded) PolledAdded.Clear();
+        Input = null;
+        Renderer = null;
     }
 }

@@ -11,17 +11,17 @@ public static class Input
 {
     internal static readonly int KeyCount = Enum.GetValues<KeyCode>().Max(k => (int)k) + 1;
 
-    private static readonly InputSnapshot Current = new();
-    private static readonly InputSnapshot Previous = new();
-    private static readonly Touch[] TouchSlot = new Touch[1];
-    private static readonly HashSet<string> UnknownAxes = new();
-    private static int _touchCount;
+    private static InputState S => RunContext.Current.Input;
+    private static InputSnapshot Current => S.Current;
+    private static InputSnapshot Previous => S.Previous;
+    private static Touch[] TouchSlot => S.TouchSlot;
+    private static HashSet<string> UnknownAxes => S.UnknownAxes;
 
     /// <summary>Mouse position in screen pixels, origin bottom-left.</summary>
     public static Vector2 MousePosition => Current.MousePosition;
 
     /// <summary>Mouse movement since the last frame, in pixels.</summary>
-    public static Vector2 MouseDelta { get; private set; }
+    public static Vector2 MouseDelta { get => S.MouseDelta; private set => S.MouseDelta = value; }
 
     /// <summary>Wheel movement this frame (y: away from the user is positive).</summary>
     public static Vector2 MouseScrollDelta => Current.Scroll;
@@ -47,14 +47,14 @@ public static class Input
     public static bool AnyKey => Array.IndexOf(Current.Keys, true) >= 0 || Array.IndexOf(Current.MouseButtons, true) >= 0;
 
     /// <summary>Fingers on the screen this frame: the left mouse button while held and in the frame it is released.</summary>
-    public static int TouchCount => _touchCount;
+    public static int TouchCount => S.TouchCount;
 
     public static Touch GetTouch(int index) =>
-        index >= 0 && index < _touchCount
+        index >= 0 && index < S.TouchCount
             ? TouchSlot[index]
-            : throw new ArgumentOutOfRangeException(nameof(index), $"There are {_touchCount} touches this frame; index {index} is out of range.");
+            : throw new ArgumentOutOfRangeException(nameof(index), $"There are {S.TouchCount} touches this frame; index {index} is out of range.");
 
-    public static ReadOnlySpan<Touch> Touches => TouchSlot.AsSpan(0, _touchCount);
+    public static ReadOnlySpan<Touch> Touches => TouchSlot.AsSpan(0, S.TouchCount);
 
     /// <summary>
     /// A named axis, without smoothing: "Horizontal" and "Vertical" (arrow keys or WASD, -1, 0 or 1),
@@ -85,13 +85,13 @@ public static class Input
         UpdateMouseTouch();
     }
 
-    /// <summary>Forgets all input; for a new run or a test.</summary>
+    /// <summary>Forgets all input of the current run.</summary>
     public static void Reset()
     {
         Current.Clear();
         Previous.Clear();
         MouseDelta = default;
-        _touchCount = 0;
+        S.TouchCount = 0;
         UnknownAxes.Clear();
     }
 
@@ -100,7 +100,7 @@ public static class Input
         bool held = Current.MouseButtons[0], was = Previous.MouseButtons[0];
         if (!held && !was)
         {
-            _touchCount = 0;
+            S.TouchCount = 0;
             return;
         }
         var phase = !was ? TouchPhase.Began
@@ -108,10 +108,21 @@ public static class Input
             : MouseDelta != Vector2.Zero ? TouchPhase.Moved
             : TouchPhase.Stationary;
         TouchSlot[0] = new Touch(0, Current.MousePosition, phase == TouchPhase.Began ? Vector2.Zero : MouseDelta, phase);
-        _touchCount = 1;
+        S.TouchCount = 1;
     }
 
     private static float KeyAxis(KeyCode a, KeyCode b) => Current.Keys[(int)a] || Current.Keys[(int)b] ? 1f : 0f;
 
     private static bool IsButton(int button) => (uint)button < InputSnapshot.MouseButtonCount;
+}
+
+/// <summary>The input state of a run.</summary>
+internal sealed class InputState
+{
+    public readonly InputSnapshot Current = new();
+    public readonly InputSnapshot Previous = new();
+    public readonly Touch[] TouchSlot = new Touch[1];
+    public readonly HashSet<string> UnknownAxes = new();
+    public Vector2 MouseDelta;
+    public int TouchCount;
 }

@@ -6,14 +6,21 @@ public static class Screen
     public const int DefaultWidth = 1334;
     public const int DefaultHeight = 750;
 
-    public static int Width { get; set; } = DefaultWidth;
+    public static int Width { get => RunContext.Current.Screen.Width; set => RunContext.Current.Screen.Width = value; }
 
-    public static int Height { get; set; } = DefaultHeight;
+    public static int Height { get => RunContext.Current.Screen.Height; set => RunContext.Current.Screen.Height = value; }
 
-    /// <summary>Back to the default size; for a new run or a test.</summary>
+    /// <summary>Back to the default size.</summary>
     public static void Reset()
     {
         Width = DefaultWidth;
         Height = DefaultHeight;
     }
+}
+
+/// <summary>The drawing surface size of a run.</summary>
+internal sealed class ScreenState
+{
+    public int Width = Screen.DefaultWidth;
+    public int Height = Screen.DefaultHeight;
 }

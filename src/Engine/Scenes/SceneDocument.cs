@@ -34,7 +34,7 @@ public sealed class SceneDocument
     public string Name { get; }
 
     /// <summary>Resolves <c>{ "asset": name }</c> values to an object of the requested type, or null.</summary>
-    public static Func<string, Type, object?>? AssetResolver { get; set; }
+    public static Func<string, Type, object?>? AssetResolver { get => RunContext.Current.Web.AssetResolver; set => RunContext.Current.Web.AssetResolver = value; }
 
     public static SceneDocument Parse(string text, string source)
     {

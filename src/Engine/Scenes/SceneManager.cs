@@ -6,31 +6,25 @@ namespace Engine;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly List<SceneLoadOperation> Pending = new();
-    private static Scene? _active;
-    private static Scene _persistent = new("DontDestroyOnLoad", -1);
+    private static SceneState S => RunContext.Current.Scenes;
+    private static List<SceneLoadOperation> Pending => S.Pending;
 
     /// <summary>Scene file paths by build index; relative paths are under the read-only data folder.</summary>
-    public static List<string> BuildList { get; } = new();
+    public static List<string> BuildList => S.BuildList;
 
-    public static Scene? ActiveScene => _active;
+    public static Scene? ActiveScene => S.Active;
 
     /// <summary>The scene that holds the objects marked to survive scene loads.</summary>
-    public static Scene PersistentScene => _persistent;
+    public static Scene PersistentScene => S.Persistent;
 
     /// <summary>Raised after a scene has been loaded and activated.</summary>
-    public static event Action<Scene>? SceneLoaded;
-
-    internal static Scene ActiveSceneOrCreate() => _active ??= new Scene("Untitled", -1);
-
-    internal static void Reset()
+    public static event Action<Scene>? SceneLoaded
     {
-        Pending.Clear();
-        _active = null;
-        _persistent = new Scene("DontDestroyOnLoad", -1);
-        BuildList.Clear();
-        SceneLoaded = null;
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
     }
+
+    internal static Scene ActiveSceneOrCreate() => S.Active ??= new Scene("Untitled", -1);
 
     /// <summary>Loads the scene at a build index now, replacing the loaded scenes.</summary>
     public static Scene LoadScene(int buildIndex)
@@ -71,11 +65,11 @@ public static class SceneManager
 
     private static Scene Activate(SceneDocument document, int buildIndex)
     {
-        _active?.DestroyAll();
+        S.Active?.DestroyAll();
         var scene = new Scene(document.Name, buildIndex);
-        _active = scene;
+        S.Active = scene;
         document.Instantiate();
-        SceneLoaded?.Invoke(scene);
+        S.SceneLoaded?.Invoke(scene);
         return scene;
     }
 
@@ -147,4 +141,14 @@ public sealed class SceneLoadOperation : AsyncOperation
         if (Error is not null) HostLog.Error($"Scene load failed: {Error}");
         Finish();
     }
+}
+
+/// <summary>The scenes of a run: the build list, the loaded scenes and the loads under way.</summary>
+internal sealed class SceneState
+{
+    public readonly List<SceneLoadOperation> Pending = new();
+    public readonly List<string> BuildList = new();
+    public readonly Scene Persistent = new("DontDestroyOnLoad", -1);
+    public Scene? Active;
+    public Action<Scene>? SceneLoaded;
 }

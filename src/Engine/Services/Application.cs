@@ -32,32 +32,34 @@ public enum SystemLanguage
 /// </summary>
 public static class Application
 {
+    private static ApplicationState S => RunContext.Current.Application;
+
     /// <summary>Read-only data shipped with the application (the player's data folder).</summary>
-    public static string StreamingAssetsPath { get; internal set; } = "";
+    public static string StreamingAssetsPath { get => S.StreamingAssetsPath; internal set => S.StreamingAssetsPath = value; }
 
     /// <summary>Writable per-user data directory.</summary>
-    public static string PersistentDataPath { get; internal set; } = "";
+    public static string PersistentDataPath { get => S.PersistentDataPath; internal set => S.PersistentDataPath = value; }
 
     /// <summary>Folder of the application itself.</summary>
-    public static string DataPath { get; internal set; } = AppContext.BaseDirectory;
+    public static string DataPath { get => S.DataPath; internal set => S.DataPath = value; }
 
-    public static string Version { get; internal set; } = "1.0.0";
+    public static string Version { get => S.Version; internal set => S.Version = value; }
 
     /// <summary>Frames per second the runner paces to; 0 or less means as fast as possible.</summary>
-    public static int TargetFrameRate { get; internal set; } = 60;
+    public static int TargetFrameRate { get => S.TargetFrameRate; internal set => S.TargetFrameRate = value; }
 
     /// <summary>True asks the system not to blank the screen while the game runs.</summary>
-    public static bool ScreenNeverSleep { get; internal set; }
+    public static bool ScreenNeverSleep { get => S.ScreenNeverSleep; internal set => S.ScreenNeverSleep = value; }
 
-    public static string DeviceUniqueIdentifier { get; internal set; } = "";
+    public static string DeviceUniqueIdentifier { get => S.DeviceUniqueIdentifier; internal set => S.DeviceUniqueIdentifier = value; }
 
-    public static SystemLanguage SystemLanguage { get; internal set; } = SystemLanguage.English;
+    public static SystemLanguage SystemLanguage { get => S.SystemLanguage; internal set => S.SystemLanguage = value; }
 
-    public static bool IsFocused { get; internal set; } = true;
+    public static bool IsFocused { get => S.IsFocused; internal set => S.IsFocused = value; }
 
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => S.QuitRequested;
 
-    public static IPlatformServices? Platform { get; internal set; }
+    public static IPlatformServices? Platform { get => S.Platform; internal set => S.Platform = value; }
 
     public static bool OpenURL(string url)
     {
@@ -70,15 +72,23 @@ public static class Application
     }
 
     /// <summary>Asks the runner to end after the current frame.</summary>
-    public static void Quit() => QuitRequested = true;
+    public static void Quit() => S.QuitRequested = true;
+}
 
-    internal static void Reset()
-    {
-        QuitRequested = false;
-        IsFocused = true;
-        TargetFrameRate = 60;
-        ScreenNeverSleep = false;
-    }
+/// <summary>The application settings of a run: what the host gave it and what the game asked for.</summary>
+internal sealed class ApplicationState
+{
+    public string StreamingAssetsPath = "";
+    public string PersistentDataPath = "";
+    public string DataPath = AppContext.BaseDirectory;
+    public string Version = "1.0.0";
+    public int TargetFrameRate = 60;
+    public bool ScreenNeverSleep;
+    public string DeviceUniqueIdentifier = "";
+    public SystemLanguage SystemLanguage = SystemLanguage.English;
+    public bool IsFocused = true;
+    public bool QuitRequested;
+    public IPlatformServices? Platform;
 }
 
 /// <summary>

@@ -11,11 +11,12 @@ public readonly record struct DebugLine(Vector3 Start, Vector3 End, Color Color,
 /// </summary>
 public static class DebugDraw
 {
-    private static readonly List<DebugLine> FrameLines = new();
+    private static DebugDrawState S => RunContext.Current.DebugDraw;
+    private static List<DebugLine> FrameLines => S.FrameLines;
 
-    public static bool GizmosEnabled { get; set; }
+    public static bool GizmosEnabled { get => S.GizmosEnabled; set => S.GizmosEnabled = value; }
 
-    public static Color GizmoColor { get; set; } = Color.White;
+    public static Color GizmoColor { get => S.GizmoColor; set => S.GizmoColor = value; }
 
     public static IReadOnlyList<DebugLine> Lines => FrameLines;
 
@@ -53,4 +54,12 @@ public static class DebugDraw
     };
 
     internal static void EndFrame() => FrameLines.Clear();
+}
+
+/// <summary>The debug lines of a run's current frame and its gizmo settings.</summary>
+internal sealed class DebugDrawState
+{
+    public readonly List<DebugLine> FrameLines = new();
+    public bool GizmosEnabled;
+    public Color GizmoColor = Color.White;
 }

@@ -7,45 +7,49 @@ public static class Time
 {
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
+    private static TimeState S => RunContext.Current.Time;
+
     /// <summary>Scaled seconds the current frame covers.</summary>
-    public static float DeltaTime { get; private set; }
+    public static float DeltaTime => S.DeltaTime;
 
     /// <summary>Real seconds the current frame covers.</summary>
-    public static float UnscaledDeltaTime { get; private set; }
+    public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
 
     /// <summary>Multiplier from real to game time; 0 pauses game time.</summary>
-    public static float TimeScale { get; set; } = 1f;
+    public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
 
     /// <summary>Scaled seconds since the first frame, at the start of the current frame.</summary>
-    public static double TimeSinceStart { get; private set; }
+    public static double TimeSinceStart => S.TimeSinceStart;
 
     /// <summary>Real seconds since start-up, read from the wall clock.</summary>
     public static float RealtimeSinceStartup => (float)Clock.Elapsed.TotalSeconds;
 
     /// <summary>Number of frames begun; the first frame is frame 1.</summary>
-    public static int FrameCount { get; private set; }
+    public static int FrameCount => S.FrameCount;
 
     /// <summary>Seconds of game time per fixed step.</summary>
-    public static float FixedDeltaTime { get; set; } = 0.02f;
+    public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
 
     /// <summary>Upper bound on fixed steps in one frame, so that a long stall does not spiral.</summary>
     public const int MaxFixedStepsPerFrame = 8;
 
     internal static void BeginFrame(float realDeltaTime)
     {
-        FrameCount++;
-        UnscaledDeltaTime = realDeltaTime;
-        DeltaTime = realDeltaTime * TimeScale;
-        TimeSinceStart += DeltaTime;
+        var s = S;
+        s.FrameCount++;
+        s.UnscaledDeltaTime = realDeltaTime;
+        s.DeltaTime = realDeltaTime * s.TimeScale;
+        s.TimeSinceStart += s.DeltaTime;
     }
+}
 
-    internal static void Reset()
-    {
-        DeltaTime = 0;
-        UnscaledDeltaTime = 0;
-        TimeScale = 1f;
-        TimeSinceStart = 0;
-        FrameCount = 0;
-        FixedDeltaTime = 0.02f;
-    }
+/// <summary>The frame clock of a run.</summary>
+internal sealed class TimeState
+{
+    public float DeltaTime;
+    public float UnscaledDeltaTime;
+    public float TimeScale = 1f;
+    public double TimeSinceStart;
+    public int FrameCount;
+    public float FixedDeltaTime = 0.02f;
 }

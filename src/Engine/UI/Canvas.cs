@@ -17,7 +17,7 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private static readonly List<Canvas> EnabledCanvases = new();
+    private static List<Canvas> EnabledCanvases => RunContext.Current.UI.EnabledCanvases;
     private float _match;
 
     /// <summary>Canvases with a higher order draw in front and receive the pointer first.</summary>

@@ -14,7 +14,7 @@ public readonly record struct UIElement(Graphic Graphic, Canvas Canvas, Rect Scr
 /// </summary>
 public static class CanvasLayout
 {
-    private static readonly List<Canvas> Roots = new();
+    private static List<Canvas> Roots => RunContext.Current.UI.LayoutRoots;
 
     /// <summary>Fills elements with every active graphic of the enabled canvases, back to front.</summary>
     public static void Collect(List<UIElement> elements)
@@ -63,7 +63,7 @@ public static class CanvasLayout
 
     // Objects still to lay out, with their parent's rectangle and units: the walk keeps its own stack, so a
     // hierarchy of any depth fits the native one, and reuses it every frame.
-    private static readonly Stack<(Transform T, Rect Local, Map Map)> Pending = new();
+    private static Stack<(Transform T, Rect Local, Map Map)> Pending => RunContext.Current.UI.LayoutPending;
 
     /// <summary>Adds the graphics under the canvas in hierarchy order (depth first), skipping inactive branches.</summary>
     private static void Visit(Canvas canvas, Rect canvasRect, Map canvasMap, List<UIElement> elements)
@@ -125,7 +125,7 @@ public static class CanvasLayout
     }
 
     /// <summary>Local units to screen pixels: scale, then offset.</summary>
-    private readonly record struct Map(Vector2 Scale, Vector2 Offset)
+    internal readonly record struct Map(Vector2 Scale, Vector2 Offset)
     {
         public Vector2 Apply(Vector2 p) => p * Scale + Offset;
 
@@ -138,4 +138,13 @@ public static class CanvasLayout
             return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
         }
     }
+}
+
+/// <summary>The interface of a run: the event system, the enabled canvases and the layout's reused lists.</summary>
+internal sealed class UIState
+{
+    public EventSystem? EventSystem;
+    public readonly List<Canvas> EnabledCanvases = new();
+    public readonly List<Canvas> LayoutRoots = new();
+    public readonly Stack<(Transform T, Rect Local, CanvasLayout.Map Map)> LayoutPending = new();
 }

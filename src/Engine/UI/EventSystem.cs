@@ -16,7 +16,7 @@ public sealed class EventSystem : Behaviour
     private readonly List<SceneObject> _hoveredNext = new();
 
     /// <summary>The event system that processes the pointer, or null.</summary>
-    public static EventSystem? Current { get; private set; }
+    public static EventSystem? Current { get => RunContext.Current.UI.EventSystem; private set => RunContext.Current.UI.EventSystem = value; }
 
     /// <summary>Screen pixels the pointer must move with a button held before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;

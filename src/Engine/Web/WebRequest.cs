@@ -14,7 +14,7 @@ public sealed class WebRequest : AsyncOperation, IFramePolled
     private WebRequest(string url) => Url = url;
 
     /// <summary>Reads http:// and https:// URLs; installed by whoever provides networking. Returns status code and body.</summary>
-    public static Func<string, CancellationToken, Task<Response>>? HttpHandler { get; set; }
+    public static Func<string, CancellationToken, Task<Response>>? HttpHandler { get => RunContext.Current.Web.HttpHandler; set => RunContext.Current.Web.HttpHandler = value; }
 
     public string Url { get; }
 
@@ -35,19 +35,22 @@ public sealed class WebRequest : AsyncOperation, IFramePolled
     public static WebRequest Get(string url)
     {
         var request = new WebRequest(url);
-        request._task = Task.Run(() => Fetch(url));
+        var web = RunContext.Current.Web;
+        var handler = web.HttpHandler;
+        var cancel = web.Cancel.Token;
+        request._task = Task.Run(() => Fetch(url, handler, cancel));
         World.AddPolled(request);
         return request;
     }
 
     public readonly record struct Response(long StatusCode, byte[] Body, string? Error);
 
-    private static async Task<Response> Fetch(string url)
+    private static async Task<Response> Fetch(string url, Func<string, CancellationToken, Task<Response>>? handler, CancellationToken cancel)
     {
         if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
         {
-            if (HttpHandler is null) return new Response(0, [], "HTTP requests are not available");
-            return await HttpHandler(url, CancellationToken.None).ConfigureAwait(false);
+            if (handler is null) return new Response(0, [], "HTTP requests are not available");
+            return await handler(url, cancel).ConfigureAwait(false);
         }
         var path = ToFilePath(url);
         try
@@ -88,4 +91,13 @@ public sealed class WebRequest : AsyncOperation, IFramePolled
         Finish();
         return true;
     }
+}
+
+/// <summary>The web side of a run: the HTTP handler, the asset resolvers, and the signal that ends its requests.</summary>
+internal sealed class WebState
+{
+    public Func<string, CancellationToken, Task<WebRequest.Response>>? HttpHandler;
+    public Func<string, Type, object?>? AssetResolver;
+    public Func<string, Type, object?>? AssetResolverBehindBundles;
+    public readonly CancellationTokenSource Cancel = new();
 }

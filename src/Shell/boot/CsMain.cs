@@ -26,7 +26,16 @@ public sealed class CsMain : PersistentSingleton<CsMain>
     public object? tdAccount;
 
     /// <summary>The error that stopped the last boot (start-up or entering the game), or null.</summary>
-    public static Exception? BootFailure { get; private set; }
+    public static Exception? BootFailure
+    {
+        get => RunContext.Current.Get<BootState>()?.Failure;
+        private set => RunContext.Current.GetOrCreate(static () => new BootState()).Failure = value;
+    }
+
+    private sealed class BootState
+    {
+        public Exception? Failure;
+    }
 
     public void startGame(SceneObject? hotUpdateGO)
     {

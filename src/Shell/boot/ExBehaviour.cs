@@ -5,7 +5,16 @@ namespace Core;
 /// <summary>Creates persistent scene objects, optionally under a common parent.</summary>
 public static class ExBehaviour
 {
-    public static Transform? parentTransform;
+    public static Transform? parentTransform
+    {
+        get => RunContext.Current.GetOrCreate(static () => new State()).Parent;
+        set => RunContext.Current.GetOrCreate(static () => new State()).Parent = value;
+    }
+
+    private sealed class State
+    {
+        public Transform? Parent;
+    }
 
     public static SceneObject CreateSceneObject(string? name)
     {

@@ -1,14 +1,21 @@
+using Engine;
 using Scripting;
 
-/// <summary>Owner of the one Lua environment.</summary>
+/// <summary>Owner of the run's one Lua environment; the environment closes when the run ends.</summary>
 public static class LuaEnvSingleton
 {
-    private static LuaEnv? instance;
-
-    public static LuaEnv Instance => instance ??= new LuaEnv();
+    public static LuaEnv Instance => RunContext.Current.Get<LuaEnv>() ?? Create();
 
     /// <summary>True when an environment exists, without creating one.</summary>
-    public static bool HasInstance => instance is not null;
+    public static bool HasInstance => RunContext.Current.Get<LuaEnv>() is not null;
+
+    private static LuaEnv Create()
+    {
+        var run = RunContext.Current;
+        var env = run.Own(new LuaEnv());
+        run.Set(env);
+        return env;
+    }
 
     /// <summary>
     /// Drops the main component's references to the environment and closes it, which collects all it
@@ -20,8 +27,10 @@ public static class LuaEnvSingleton
         main.luaEnv = null;
         main.tdAccount = null;
         main.updateCall = main.lateFrameCall = main.appFocusCall = main.appPauseCall = null;
-        if (instance is null) return;
-        instance.Dispose();
-        instance = null;
+        var run = RunContext.Current;
+        if (run.Get<LuaEnv>() is not { } env) return;
+        run.Set<LuaEnv>(null);
+        run.Disown(env);
+        env.Dispose();
     }
 }

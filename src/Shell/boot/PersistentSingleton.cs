@@ -8,7 +8,11 @@ namespace Core;
 /// </summary>
 public abstract class PersistentSingleton<T> : Behaviour where T : PersistentSingleton<T>, new()
 {
-    private static T? _instance;
+    private static T? Current
+    {
+        get => RunContext.Current.Get<T>();
+        set => RunContext.Current.Set(value);
+    }
 
     /// <summary>The scene object name prefix of persistent managers.</summary>
     public const string ObjectPrefix = "_sm_dont_";
@@ -17,36 +21,36 @@ public abstract class PersistentSingleton<T> : Behaviour where T : PersistentSin
     {
         get
         {
-            if (_instance is null || _instance.IsDestroyed)
+            var instance = Current;
+            if (instance is not null && !instance.IsDestroyed) return instance;
+            Current = null;
+            var existing = World.FindComponent<T>();
+            if (existing is not null && !existing.IsDestroyed)
             {
-                _instance = null;
-                var existing = World.FindComponent<T>();
-                if (existing is not null && !existing.IsDestroyed)
-                {
-                    _instance = existing;
-                }
-                else
-                {
-                    var go = new SceneObject(ObjectPrefix + typeof(T).Name);
-                    go.AddComponent<T>();
-                }
+                Current = existing;
             }
-            return _instance!;
+            else
+            {
+                var go = new SceneObject(ObjectPrefix + typeof(T).Name);
+                go.AddComponent<T>();
+            }
+            return Current!;
         }
     }
 
     /// <summary>True when the manager exists, without creating it.</summary>
-    public static bool HasInstance => _instance is { IsDestroyed: false };
+    public static bool HasInstance => Current is { IsDestroyed: false };
 
     /// <summary>Creation hook: the first copy becomes the instance and persists; a later copy destroys its object.</summary>
     protected override void Awake()
     {
-        if (_instance is null || _instance.IsDestroyed)
+        var instance = Current;
+        if (instance is null || instance.IsDestroyed)
         {
-            _instance = (T)this;
+            Current = (T)this;
             DontDestroyOnLoad(SceneObject);
         }
-        else if (_instance != this)
+        else if (instance != this)
         {
             Destroy(SceneObject);
         }

@@ -5,33 +5,40 @@ namespace Kov;
 /// <summary>A component that exists once in the current scene and goes away with it.</summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
-    private static T? _instance;
-
     public static T Instance
     {
         get
         {
-            if (_instance is null || _instance.IsDestroyed)
+            var run = RunContext.Current;
+            var instance = run.Get<T>();
+            if (instance is null || instance.IsDestroyed)
             {
-                _instance = World.FindComponent<T>();
-                if (_instance is null || _instance.IsDestroyed)
+                instance = World.FindComponent<T>();
+                if (instance is null || instance.IsDestroyed)
                 {
                     var go = new SceneObject();
-                    _instance = go.AddComponent<T>();
+                    instance = go.AddComponent<T>();
                 }
+                run.Set(instance);
             }
-            return _instance;
+            return instance;
         }
     }
 
     /// <summary>Creation hook: a later copy replaces an earlier one.</summary>
-    protected override void Awake() => _instance = (T)this;
+    protected override void Awake() => RunContext.Current.Set((T)this);
 }
 
 /// <summary>A plain object created on first use.</summary>
 public abstract class SingletonClass<T> where T : class, new()
 {
-    private static T? _instance;
+    /// <summary>The run's object, made on first use.</summary>
+    public static T Instance => RunContext.Current.Get<T>() ?? Create();
 
-    public static T Instance => _instance ??= new T();
+    private static T Create()
+    {
+        var instance = new T();
+        RunContext.Current.Set(instance);
+        return instance;
+    }
 }

@@ -17,9 +17,18 @@ public static class FileUtil
     }
 
     // The roots and the operations on full paths belong to the host: scripts reach files through relative paths.
-    [ScriptHidden] public static string readOnlyDirectory = "";
-    [ScriptHidden] public static string writeDirectory = "";
-    [ScriptHidden] public static HashSet<string>? fileSet;
+    [ScriptHidden] public static string readOnlyDirectory { get => Roots.ReadOnly; set => Roots.ReadOnly = value; }
+    [ScriptHidden] public static string writeDirectory { get => Roots.Write; set => Roots.Write = value; }
+    [ScriptHidden] public static HashSet<string>? fileSet { get => Roots.Files; set => Roots.Files = value; }
+
+    private static State Roots => RunContext.Current.GetOrCreate(static () => new State());
+
+    private sealed class State
+    {
+        public string ReadOnly = "";
+        public string Write = "";
+        public HashSet<string>? Files;
+    }
 
     [ScriptHidden]
     public static void SetReadOnlyDirectory(string? dir) => readOnlyDirectory = NormaliseRoot(dir);

@@ -4,13 +4,11 @@ namespace Core.Net;
 public class NetManager
 {
     private static readonly object lockOjbect = new();
-    private static NetManager? instance;
 
+    /// <summary>The run's factory.</summary>
     public static NetManager GetInstance()
     {
-        if (instance == null)
-            lock (lockOjbect) instance ??= new NetManager();
-        return instance;
+        lock (lockOjbect) return Engine.RunContext.Current.GetOrCreate(static () => new NetManager());
     }
 
     public Client CreateClient(NetHandle handle) => new(handle);

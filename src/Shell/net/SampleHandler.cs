@@ -8,8 +8,16 @@ public class SampleHandler : NetHandle
 {
     /// <summary>One lock for all handlers; guards only list appends and swaps, never held while scripts run.</summary>
     public static readonly object syncLock = new();
-    public static uint HEART_MESSAGE_REQUEST_ID = 0;
-    public static uint HEART_MESSAGE_RESPONSE_ID = 0;
+    public static uint HEART_MESSAGE_REQUEST_ID { get => Heart.Request; set => Heart.Request = value; }
+    public static uint HEART_MESSAGE_RESPONSE_ID { get => Heart.Response; set => Heart.Response = value; }
+
+    private static HeartIds Heart => Engine.RunContext.Current.GetOrCreate(static () => new HeartIds());
+
+    private sealed class HeartIds
+    {
+        public uint Request;
+        public uint Response;
+    }
 
     public List<Package> receive = new();
     public List<NModule> moduleList = new();

@@ -5,7 +5,8 @@ using Core.Net;
 /// Knows every client the scripts have connected and pumps each handler once per frame, first in the frame.
 /// A client registered during a frame is pumped from the next frame on. A client connected again is pumped
 /// under its new identifier only; a client closed for good (<see cref="deleteClient"/>) leaves once the events
-/// of its close have been delivered. Main thread only.
+/// of its close have been delivered. Destroying the manager (the run ends) closes every client it knows.
+/// Main thread only.
 /// </summary>
 public class XSocketManager : PersistentSingleton<XSocketManager>
 {
@@ -49,6 +50,13 @@ public class XSocketManager : PersistentSingleton<XSocketManager>
             if (other == c && otherId != id) staleIds.Add(otherId);
         foreach (var otherId in staleIds) c_map.Remove(otherId);
         staleIds.Clear();
+    }
+
+    /// <summary>The run ends or the manager goes: every client it knows closes.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var c in c_map.Values) c.Close();
+        foreach (var c in tmp_add_map.Values) c.Close();
     }
 
     /// <summary>Forgets all clients without closing them.</summary>

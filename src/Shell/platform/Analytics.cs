@@ -6,11 +6,12 @@ using Engine;
 /// </summary>
 public static class Analytics
 {
-    private static readonly List<string> RecordedEvents = new();
+    private static State S => RunContext.Current.GetOrCreate(static () => new State());
+    private static List<string> RecordedEvents => S.Events;
 
-    public static bool IsStarted { get; private set; }
+    public static bool IsStarted { get => S.IsStarted; private set => S.IsStarted = value; }
 
-    public static string Channel { get; private set; } = "";
+    public static string Channel { get => S.Channel; private set => S.Channel = value; }
 
     public static IReadOnlyList<string> Events
     {
@@ -30,5 +31,12 @@ public static class Analytics
     {
         lock (RecordedEvents) RecordedEvents.Add(parameters.Length == 0 ? eventName : eventName + " " + parameters);
         XDebug.Log("analytics event " + eventName + (parameters.Length == 0 ? "" : " " + parameters));
+    }
+
+    private sealed class State
+    {
+        public readonly List<string> Events = new();
+        public bool IsStarted;
+        public string Channel = "";
     }
 }

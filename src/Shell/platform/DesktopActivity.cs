@@ -9,7 +9,11 @@ using Engine;
 public sealed class DesktopActivity
 {
     /// <summary>The activity of the running application.</summary>
-    public static DesktopActivity Current { get; set; } = new();
+    public static DesktopActivity Current
+    {
+        get => RunContext.Current.GetOrCreate(static () => new DesktopActivity());
+        set => RunContext.Current.Set(value);
+    }
 
     /// <summary>Calls the named method with text arguments and yields its result (text, bool, or none).</summary>
     public object? Call(string methodName, params string[] args) => methodName switch

@@ -6,19 +6,20 @@ using Scripting;
 public sealed class EzResourceManager : Behaviour
 {
     public readonly Dictionary<string, Pool> poolDict = new(StringComparer.Ordinal);
-    private static EzResourceManager? mInstance;
-
     public static EzResourceManager Instance
     {
         get
         {
-            if (mInstance is null || mInstance.IsDestroyed)
+            var run = RunContext.Current;
+            var instance = run.Get<EzResourceManager>();
+            if (instance is null || instance.IsDestroyed)
             {
                 var go = new SceneObject(nameof(EzResourceManager));
-                mInstance = go.AddComponent<EzResourceManager>();
+                instance = go.AddComponent<EzResourceManager>();
                 DontDestroyOnLoad(go);
+                run.Set(instance);
             }
-            return mInstance;
+            return instance;
         }
     }
 

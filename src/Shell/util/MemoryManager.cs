@@ -4,11 +4,9 @@ namespace Core.Util;
 [Scripting.ScriptExport]
 public class MemoryManager
 {
-    private static MemoryManager? inStance;
-
     public double[] memoryArray = new double[4];
 
-    public static MemoryManager getInstance() => inStance ??= new MemoryManager();
+    public static MemoryManager getInstance() => Engine.RunContext.Current.GetOrCreate(static () => new MemoryManager());
 
     public void AddMemory(int type, double size)
     {

@@ -11,10 +11,18 @@ public static class Utils
 {
     public static DateTime startTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
-    public static int genID = 1000000;
+    /// <summary>The run's identifier counter: the value <see cref="GenID"/> hands out next.</summary>
+    public static int genID { get => Ids.Next; set => Ids.Next = value; }
 
     /// <summary>Hands out the counter's value, then adds 1 (1000000, 1000001, ...); safe from any thread.</summary>
-    public static int GenID() => Interlocked.Increment(ref genID) - 1;
+    public static int GenID() => Interlocked.Increment(ref Ids.Next) - 1;
+
+    private static IdCounter Ids => RunContext.Current.GetOrCreate(static () => new IdCounter());
+
+    private sealed class IdCounter
+    {
+        public int Next = 1000000;
+    }
 
     /// <summary>Whole seconds from 1970-01-01 to the local wall-clock time (time-zone offset included).</summary>
     public static long GetTimeSeconds() => (long)(DateTime.Now - startTime).TotalSeconds;

@@ -8,6 +8,7 @@ using Scripting;
 namespace EndToEnd.Tests.Update;
 
 /// <summary>Updates that cannot finish: they end with a report the user can retry from, keep the marker, and show only what arrived.</summary>
+[Collection(RunContextCollection.Name)]
 public sealed class UpdateFailureTests : UpdateFixture
 {
     private static readonly Dictionary<string, byte[]> Shipped = Files(("s/a.dat", "a1"));

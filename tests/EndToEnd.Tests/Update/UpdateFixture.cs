@@ -154,8 +154,6 @@ public class UpdateFixture : IDisposable
         HostLog.RemoveSink(Log);
         Server.Dispose();
         World.Reset();
-        FileUtil.SetWriteDirectory("");
-        FileUtil.SetReadOnlyDirectory("");
         try
         {
             Directory.Delete(Root, true);

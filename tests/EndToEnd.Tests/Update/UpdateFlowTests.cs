@@ -5,6 +5,7 @@ using HotUpdate;
 
 namespace EndToEnd.Tests.Update;
 
+[Collection(RunContextCollection.Name)]
 public sealed class UpdateFlowTests : UpdateFixture
 {
     private static readonly Dictionary<string, byte[]> Shipped = Files(("s/a.dat", "a1"), ("s/b.dat", "b1"));

@@ -12,6 +12,7 @@ namespace EndToEnd.Tests.Update;
 /// download (the bar and the progress line) and with the no-network alert, in English and in
 /// Simplified Chinese (the alert also in Thai, whose font differs). The pictures are kept in the temporary folder as update-screen-*.png.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public sealed class UpdateScreenWindowTests : IDisposable
 {
     // Colours of the update scene: the bar's fill, the alert panel.

@@ -6,6 +6,7 @@ using EndToEnd.Tests.Update;
 namespace EndToEnd.Tests.Window;
 
 /// <summary>The real player in a window on an X display, looked at through its screenshot.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class PlayerWindowTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "window-test-" + Guid.NewGuid().ToString("N"));

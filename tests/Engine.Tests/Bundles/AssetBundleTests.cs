@@ -1,5 +1,6 @@
 namespace Engine.Tests.Bundles;
 
+[Collection(RunContextCollection.Name)]
 public sealed class AssetBundleTests : IDisposable
 {
     private readonly BundleFixture _f = new();

@@ -9,6 +9,7 @@ namespace Engine.Tests.Core;
 /// Walks of a hierarchy far deeper than the stack could hold one frame per level: they run on a thread
 /// with a small stack, so that a walk that recurses per level ends the test process.
 /// </summary>
+[Collection(RunContextCollection.Name)]
 public sealed class DeepHierarchyTests : IDisposable
 {
     private const int Depth = 30_000;

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
+[Collection(RunContextCollection.Name)]
 public sealed class LifecycleTests : IDisposable
 {
     private readonly HeadlessRunner _runner = new(0.1f);

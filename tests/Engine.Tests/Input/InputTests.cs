@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Input;
 
+[Collection(RunContextCollection.Name)]
 public sealed class InputTests : IDisposable
 {
     private readonly HeadlessRunner _runner = new();
@@ -10,14 +11,12 @@ public sealed class InputTests : IDisposable
     public InputTests()
     {
         World.Reset();
-        Engine.Input.Reset();
         World.Input = _source;
     }
 
     public void Dispose()
     {
         World.Reset();
-        Engine.Input.Reset();
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Engine.Tests.Scenes;
 
+[Collection(RunContextCollection.Name)]
 public sealed class SceneTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("scenes").FullName;

@@ -3,6 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+[Collection(RunContextCollection.Name)]
 public sealed class ImageFillTests : UIFixture
 {
     [Theory]

@@ -3,6 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+[Collection(RunContextCollection.Name)]
 public sealed class LayoutTests : UIFixture
 {
     public static TheoryData<float[], Rect> AnchoredRects => new()

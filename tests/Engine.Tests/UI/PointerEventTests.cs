@@ -3,6 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+[Collection(RunContextCollection.Name)]
 public sealed class PointerEventTests : UIFixture
 {
     /// <summary>Records every pointer event its object receives.</summary>

@@ -4,6 +4,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
+[Collection(RunContextCollection.Name)]
 public sealed class TextureTests
 {
     [Fact]

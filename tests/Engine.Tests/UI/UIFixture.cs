@@ -12,16 +12,12 @@ public abstract class UIFixture : IDisposable
     protected UIFixture()
     {
         World.Reset();
-        Engine.Input.Reset();
-        Screen.Reset();
         World.Input = Pointer;
     }
 
     public void Dispose()
     {
         World.Reset();
-        Engine.Input.Reset();
-        Screen.Reset();
     }
 
     protected static Canvas NewCanvas(string name = "Canvas", int sortingOrder = 0)

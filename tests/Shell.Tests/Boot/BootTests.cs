@@ -7,6 +7,7 @@ using XSocket;
 
 namespace Shell.Tests.Boot;
 
+[Collection(RunContextCollection.Name)]
 public sealed class BootTests : IDisposable
 {
     private readonly ScriptFixture _f = new();

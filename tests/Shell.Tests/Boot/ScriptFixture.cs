@@ -6,8 +6,8 @@ using Scripting;
 namespace Shell.Tests.Boot;
 
 /// <summary>
-/// Two data roots with signed scripts and a verifying key made for the test; resets the engine,
-/// the settings and the Lua environment around each test.
+/// Two data roots with signed scripts and a verifying key made for the test; each test runs in a run of its own,
+/// dropped whole at the end.
 /// </summary>
 public sealed class ScriptFixture : IDisposable
 {
@@ -17,15 +17,21 @@ public sealed class ScriptFixture : IDisposable
 
     public ScriptFixture()
     {
-        World.Reset();
         Root = Directory.CreateTempSubdirectory("boot").FullName;
         Directory.CreateDirectory(ReadOnly);
         Directory.CreateDirectory(Writable);
-        ApplicationSettings.StreamingAssetsPath = ReadOnly;
-        ApplicationSettings.PersistentDataPath = Writable;
+        BeginRun();
         BuildSettings.ScriptPublicKey = SignedScriptLoader.ExportPublicKeyBlob(_key);
         HostLog.AddSink(Log);
         WriteShipped("HotConfig", DefaultHotConfig);
+    }
+
+    /// <summary>Drops the current run whole and begins a fresh one on the fixture's data roots, as a restart does.</summary>
+    public void BeginRun()
+    {
+        RunContext.Begin();
+        ApplicationSettings.StreamingAssetsPath = ReadOnly;
+        ApplicationSettings.PersistentDataPath = Writable;
     }
 
     public const string DefaultHotConfig = """
@@ -66,13 +72,9 @@ public sealed class ScriptFixture : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(Log);
-        if (LuaEnvSingleton.HasInstance) LuaEnvSingleton.destroyEnv();
-        World.Reset();
+        RunContext.Begin();
         BuildSettings.ScriptPublicKey = _oldKey;
         BuildSettings.LoggingDevices = _oldDevices;
-        AppConst.isCanLog = false;
-        AppConst.isDebug = true;
-        AppConst.miniVersion = "";
         _key.Dispose();
         Directory.Delete(Root, true);
     }

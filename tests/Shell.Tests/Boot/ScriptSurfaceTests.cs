@@ -5,6 +5,7 @@ using Scripting;
 namespace Shell.Tests.Boot;
 
 /// <summary>The shell's classes that scripts call by the Parts' names, called from Lua.</summary>
+[Collection(RunContextCollection.Name)]
 public sealed class ScriptSurfaceTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("surface").FullName;

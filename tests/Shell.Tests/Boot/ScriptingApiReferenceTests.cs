@@ -4,6 +4,7 @@ namespace Shell.Tests.Boot;
 /// docs/scripting-api.md is the generator's reference of what scripts can reach; a change to the
 /// surface without the file fails here, so every such change shows in review.
 /// </summary>
+[Collection(RunContextCollection.Name)]
 public sealed class ScriptingApiReferenceTests
 {
     private const string WriteVariable = "SCRIPTING_API_WRITE";

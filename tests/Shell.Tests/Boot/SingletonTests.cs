@@ -3,6 +3,7 @@ using Engine;
 
 namespace Shell.Tests.Boot;
 
+[Collection(RunContextCollection.Name)]
 public sealed class SingletonTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();
@@ -16,7 +17,6 @@ public sealed class SingletonTests : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(_log);
-        AppConst.isCanLog = false;
         World.Reset();
     }
 

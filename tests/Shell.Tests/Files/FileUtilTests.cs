@@ -4,6 +4,7 @@ using static Core.Resource.FileUtil;
 
 namespace Shell.Tests.Files;
 
+[Collection(RunContextCollection.Name)]
 public sealed class FileUtilTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("files").FullName.Replace('\\', '/');
@@ -21,8 +22,6 @@ public sealed class FileUtilTests : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(_log);
-        SetWriteDirectory("");
-        SetReadOnlyDirectory("");
         World.Reset();
         Directory.Delete(_root, true);
     }

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Shell.Tests.Files;
 
+[Collection(RunContextCollection.Name)]
 public sealed class StreamHandleTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Scripting;
 namespace Shell.Tests.Files;
 
 /// <summary>Scripts and servers act only inside the writable root, and scripts cannot move the roots.</summary>
+[Collection(RunContextCollection.Name)]
 public sealed class WritableRootTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("root").FullName.Replace('\\', '/');
@@ -21,7 +22,6 @@ public sealed class WritableRootTests : IDisposable
     public void Dispose()
     {
         HostLog.RemoveSink(_log);
-        FileUtil.SetWriteDirectory("");
         World.Reset();
         Directory.Delete(_root, true);
     }

@@ -117,8 +117,6 @@ public class WorldFixture : IDisposable
     {
         HostLog.RemoveSink(Log);
         World.Reset();
-        FileUtil.SetWriteDirectory("");
-        FileUtil.SetReadOnlyDirectory("");
         try
         {
             Directory.Delete(Root, true);

@@ -5,6 +5,7 @@ using XHttp;
 
 namespace Shell.Tests.Http;
 
+[Collection(RunContextCollection.Name)]
 public sealed class HttpRequestManagerTests : WorldFixture
 {
     private readonly List<(string Path, string Method, string ContentType, byte[] Body)> _seen = new();
@@ -41,6 +42,20 @@ public sealed class HttpRequestManagerTests : WorldFixture
         queue(rs => { _events.Add("success " + rs.status); done = rs; }, rs => { _events.Add("error " + rs.status); done = rs; });
         Assert.True(StepUntil(() => done is not null, seconds), "the request did not end");
         return done;
+    }
+
+    [Fact]
+    public void Ending_the_run_aborts_the_request_in_flight_and_reports_nothing()
+    {
+        Manager.Get(_server.Url + "silent", _ => _events.Add("success"), _ => _events.Add("error"), null, null);
+        Assert.True(StepUntil(() => Manager.m_req_sent.Count == 1));
+        var inFlight = Manager.m_req_sent[0].request!;
+
+        RunContext.Begin();
+
+        Assert.True(inFlight.aborted.IsCancellationRequested);
+        Runner.Run(3);
+        Assert.Empty(_events);
     }
 
     [Fact]

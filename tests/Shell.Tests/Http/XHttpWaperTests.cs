@@ -3,6 +3,7 @@ using Core.Resource;
 
 namespace Shell.Tests.Http;
 
+[Collection(RunContextCollection.Name)]
 public sealed class XHttpWaperTests : WorldFixture
 {
     private readonly TestHttpServer _server = new(c => Task.FromResult(c.Path == "/missing"

@@ -4,6 +4,7 @@ using Map2D;
 
 namespace Shell.Tests.Map;
 
+[Collection(RunContextCollection.Name)]
 public sealed class MapInfo2DTests : IDisposable
 {
     public MapInfo2DTests() => World.Reset();

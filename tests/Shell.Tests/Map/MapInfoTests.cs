@@ -4,6 +4,7 @@ using Engine;
 
 namespace Shell.Tests.Map;
 
+[Collection(RunContextCollection.Name)]
 public sealed class MapInfoTests : IDisposable
 {
     public MapInfoTests() => World.Reset();

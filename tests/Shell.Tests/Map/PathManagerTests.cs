@@ -4,6 +4,7 @@ using PathFinder;
 
 namespace Shell.Tests.Map;
 
+[Collection(RunContextCollection.Name)]
 public sealed class PathManagerTests : IDisposable
 {
     public PathManagerTests() => World.Reset();

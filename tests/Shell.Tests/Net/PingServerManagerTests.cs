@@ -2,6 +2,7 @@ using Scripting;
 
 namespace Shell.Tests.Net;
 
+[Collection(RunContextCollection.Name)]
 public class PingServerManagerTests
 {
     // Only a safety net: a loopback ping answers within milliseconds.

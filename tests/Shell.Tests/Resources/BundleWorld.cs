@@ -70,9 +70,7 @@ public sealed class BundleWorld : IDisposable
 
     public void Dispose()
     {
-        AssetBundle.UnloadAllAssetBundles(true);
         HostLog.RemoveSink(Log);
-        if (LuaEnvSingleton.HasInstance) LuaEnvSingleton.destroyEnv();
         World.Reset();
         Directory.Delete(Root, true);
     }

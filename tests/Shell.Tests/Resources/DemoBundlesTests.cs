@@ -5,6 +5,7 @@ using Engine;
 namespace Shell.Tests.Resources;
 
 /// <summary>The demo game's bundle sources, built and driven by the demo's script the way its entry script does.</summary>
+[Collection(RunContextCollection.Name)]
 public sealed class DemoBundlesTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("demo-bundles").FullName;
@@ -22,9 +23,7 @@ public sealed class DemoBundlesTests : IDisposable
 
     public void Dispose()
     {
-        AssetBundle.UnloadAllAssetBundles(true);
         HostLog.RemoveSink(_log);
-        if (LuaEnvSingleton.HasInstance) LuaEnvSingleton.destroyEnv();
         World.Reset();
         Directory.Delete(_root, true);
     }

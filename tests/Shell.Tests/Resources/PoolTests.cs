@@ -3,6 +3,7 @@ using Kov;
 
 namespace Shell.Tests.Resources;
 
+[Collection(RunContextCollection.Name)]
 public sealed class PoolTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();

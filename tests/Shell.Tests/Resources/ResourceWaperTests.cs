@@ -3,6 +3,7 @@ using Engine;
 namespace Shell.Tests.Resources;
 
 /// <summary>The scripts' resource API, driven from Lua the way a game calls it.</summary>
+[Collection(RunContextCollection.Name)]
 public sealed class ResourceWaperTests : IDisposable
 {
     private readonly BundleWorld _w = new();

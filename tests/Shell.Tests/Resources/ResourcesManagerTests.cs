@@ -3,6 +3,7 @@ using Engine;
 
 namespace Shell.Tests.Resources;
 
+[Collection(RunContextCollection.Name)]
 public sealed class ResourcesManagerTests : IDisposable
 {
     private readonly BundleWorld _w = new();

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Shell.Tests.Resources;
 
+[Collection(RunContextCollection.Name)]
 public sealed class ScenesManagerTests : IDisposable
 {
     private readonly BundleWorld _w = new();

@@ -4,6 +4,7 @@ using Shell.Tests.Boot;
 
 namespace Shell.Tests.Update;
 
+[Collection(RunContextCollection.Name)]
 public sealed class BrokenDownloadAtBootTests : IDisposable
 {
     private readonly ScriptFixture _f = new();

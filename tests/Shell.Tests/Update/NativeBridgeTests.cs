@@ -2,6 +2,7 @@ using Shell.Tests.Http;
 
 namespace Shell.Tests.Update;
 
+[Collection(RunContextCollection.Name)]
 public sealed class NativeBridgeTests : WorldFixture
 {
     [Fact]

@@ -6,6 +6,7 @@ using Shell.Tests.Http;
 
 namespace Shell.Tests.Update;
 
+[Collection(RunContextCollection.Name)]
 public sealed class UpdateUITests : WorldFixture
 {
     private readonly UpdateUI _ui;

@@ -2,6 +2,7 @@ using Core.Util;
 
 namespace Shell.Tests.Util;
 
+[Collection(RunContextCollection.Name)]
 public class MemoryManagerTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Scripting;
 
 namespace Shell.Tests.Util;
 
+[Collection(RunContextCollection.Name)]
 public class SSecurityTests
 {
     private static readonly uint[] Key = [0x01234567, 0x89ABCDEF, 0xFEDCBA98, 0x76543210];

@@ -4,6 +4,7 @@ using Engine;
 
 namespace Shell.Tests.Util;
 
+[Collection(RunContextCollection.Name)]
 public sealed class UtilsSceneTests : IDisposable
 {
     public UtilsSceneTests() => World.Reset();

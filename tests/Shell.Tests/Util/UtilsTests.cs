@@ -3,6 +3,7 @@ using Core.Util;
 
 namespace Shell.Tests.Util;
 
+[Collection(RunContextCollection.Name)]
 public class UtilsTests
 {
     [Fact]

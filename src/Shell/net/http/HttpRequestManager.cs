@@ -24,6 +24,12 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
         HttpTransport.Install();
     }
 
+    /// <summary>The run ends or the manager goes: the requests in flight are aborted, and none is reported.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var rs in m_req_sent) rs.request?.Abort();
+    }
+
     /// <summary>Queues a GET of uri. The success and error callbacks are required; doingCallback may be absent.</summary>
     public void Get(string uri, SuccessCallback suCallback, ErrorCallback erCallback, DowningCallback? doingCallback, object? userData)
     {

@@ -8,7 +8,7 @@ namespace Kov;
 public class ObjectPooler : Behaviour
 {
     /// <summary>The last pooler created.</summary>
-    public static ObjectPooler? Instance;
+    public static ObjectPooler? Instance { get => RunContext.Current.Get<ObjectPooler>(); set => RunContext.Current.Set(value); }
 
     protected override void Awake() => Instance = this;
 

@@ -60,7 +60,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     private Sound Decoded(AudioClip clip)
     {
         if (_decoded.TryGetValue(clip, out var sound)) return sound;
-        var wave = Raylib.LoadWaveFromMemory(FileType(clip), clip.File.ToArray());
+        var wave = Raylib.LoadWaveFromMemory(FileType(clip), clip.CopyFile());
         sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
         if (!Raylib.IsSoundValid(sound)) HostLog.Warning($"The sound '{clip.Name}' could not be decoded for the audio device; it plays silent.");
@@ -137,7 +137,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 
         public StreamVoice(RaylibAudioDevice device, AudioClip clip) : base(device)
         {
-            var file = clip.File;
+            var file = clip.CopyFile();
             _file = (byte*)NativeMemory.Alloc((nuint)file.Length);
             file.CopyTo(new Span<byte>(_file, file.Length));
             fixed (sbyte* type = FileTypeBytes(clip))

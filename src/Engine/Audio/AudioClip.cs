@@ -44,8 +44,8 @@ public sealed class AudioClip : EngineObject
     /// <summary>True for a clip that plays streamed (see <see cref="StreamAboveSeconds"/>).</summary>
     public bool IsStreamed => Length > StreamAboveSeconds;
 
-    /// <summary>The encoded file, for the audio device.</summary>
-    public ReadOnlySpan<byte> File => _file;
+    /// <summary>A copy of the encoded file, for the audio device.</summary>
+    public byte[] CopyFile() => (byte[])_file.Clone();
 
     /// <summary>Reads a WAV or OGG Vorbis file; throws <see cref="InvalidDataException"/> when it is neither or is damaged.</summary>
     public static AudioClip FromBytes(string name, byte[] file) => new(name, file, AudioFileInfo.Read(name, file));

@@ -43,6 +43,7 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
             throw new WindowUnavailableException("the window system did not start (see the warnings above)");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it is the back key).
         Raylib.SetWindowMinSize(320, 240);
+        using var audio = RaylibAudioDevice.Install();
 
         var renderer = new RaylibRenderer { ScreenshotPath = options.ScreenshotPath };
         var run = RunContext.Current;

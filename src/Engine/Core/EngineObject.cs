@@ -32,6 +32,13 @@ public abstract class EngineObject
         World.QueueDestroy(obj);
     }
 
+    /// <summary>Destroys a scene object or component at the end of the frame in which the seconds of game time have passed.</summary>
+    public static void Destroy(EngineObject? obj, float seconds)
+    {
+        if (seconds <= 0) Destroy(obj);
+        else if (obj is not null && !obj.IsDestroyed) World.AddPolled(new DelayedDestroy(obj, Time.TimeSinceStart + seconds));
+    }
+
     /// <summary>Destroys a scene object or component at once.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {

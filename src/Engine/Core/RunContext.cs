@@ -31,6 +31,7 @@ public sealed class RunContext
     internal readonly BundleState Bundles = new();
     internal readonly DebugDrawState DebugDraw = new();
     internal readonly WebState Web = new();
+    internal readonly AudioState Audio = new();
 
     private RunContext()
     {

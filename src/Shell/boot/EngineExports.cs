@@ -34,3 +34,6 @@ using Scripting;
 [assembly: ScriptExportType(typeof(Engine.UI.EventSystem))]
 [assembly: ScriptExportType(typeof(Engine.UI.PointerEventData))]
 [assembly: ScriptExportType(typeof(Engine.UI.PointerButton))]
+[assembly: ScriptExportType(typeof(Engine.AudioClip))]
+[assembly: ScriptExportType(typeof(Engine.AudioSource))]
+[assembly: ScriptExportType(typeof(Engine.AudioListener))]

@@ -30,6 +30,7 @@ public sealed class RunContext
     internal readonly BundleState Bundles = new();
     internal readonly DebugDrawState DebugDraw = new();
     internal readonly WebState Web = new();
+    internal readonly TweenState Tweens = new();
 
     private RunContext()
     {

@@ -53,9 +53,30 @@ public class TweenExtend : Behaviour, IPointerDownHandler, IPointerUpHandler
     public RectTransform? MyRectTrans => _myRectTrans ??= TargetObject.RectTransform;
 
     /// <summary>Every graphic on <see cref="MyRectTrans"/>'s object and its active descendants, in hierarchy order; looked up on first use.</summary>
-    public Graphic[] Graphics => _graphics ??= MyRectTrans is { } rt ? [.. rt.SceneObject.GetComponentsInChildren<Graphic>()] : [];
+    public Graphic[] Graphics => _graphics ??= FindGraphics();
 
     private SceneObject TargetObject => TargetObj ?? SceneObject;
+
+    // Activeness is read from the objects' own switches up to the target, not their hierarchy flags: when the target is
+    // switched on with its children, this runs in its enable step, before the children's flags are brought up to date.
+    private Graphic[] FindGraphics()
+    {
+        if (MyRectTrans is not { } rt) return [];
+        var top = rt.SceneObject;
+        var found = new List<Graphic>();
+        foreach (var g in top.GetComponentsInChildren<Graphic>(includeInactive: true))
+            if (ActiveUpTo(g.SceneObject, top)) found.Add(g);
+        return [.. found];
+    }
+
+    private static bool ActiveUpTo(SceneObject go, SceneObject top)
+    {
+        for (var t = go.Transform; ; t = t.Parent!)
+        {
+            if (!t.SceneObject.ActiveSelf) return false;
+            if (t.SceneObject == top) return true;
+        }
+    }
 
     protected override void OnEnable()
     {

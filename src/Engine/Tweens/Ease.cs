@@ -60,12 +60,10 @@ public static class Easing
     ];
 
     /// <summary>The share of the way at progress t (clamped to [0, 1]) along the curve.</summary>
-    public static float Evaluate(Ease ease, float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        uint i = (uint)ease;
-        return i < (uint)Table.Length ? Table[i](t) : t;
-    }
+    public static float Evaluate(Ease ease, float t) => Function(ease)(Math.Clamp(t, 0f, 1f));
+
+    /// <summary>The curve's function of t in [0, 1]; linear for a value outside the enumeration.</summary>
+    internal static Func<float, float> Function(Ease ease) => (uint)ease < (uint)Table.Length ? Table[(int)ease] : Table[0];
 
     private static float Out(float t, int power) => 1 - Pow(1 - t, power);
 

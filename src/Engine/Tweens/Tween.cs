@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.UI;
 
 namespace Engine;
@@ -19,6 +20,7 @@ public sealed class Tween
     private float _position;
     private int _loopsDone;
     private Action? _onComplete;
+    private Func<float, float> _ease = Easing.Function(Easing.Default);
 
     internal Tween(TweenKind kind, EngineObject? target, Vector4 to, float duration, Action<float>? setFloat = null, Vector4 from = default)
     {
@@ -26,7 +28,6 @@ public sealed class Tween
         Target = target;
         _to = to;
         _from = from;
-        _started = kind == TweenKind.Float;
         Duration = Math.Max(0f, duration);
         _setFloat = setFloat;
     }
@@ -56,6 +57,7 @@ public sealed class Tween
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
+        _ease = Easing.Function(ease);
         return this;
     }
 
@@ -98,6 +100,19 @@ public sealed class Tween
             IsActive = false;
             return false;
         }
+        if (!_started && !StartAfterDelay(ref dt)) return false;
+        _position += dt;
+        if (_position < Duration)
+        {
+            Write(_position / Duration, _loopsDone);
+            return false;
+        }
+        return StepPastLoopEnd();
+    }
+
+    /// <summary>Counts the delay down; once it has passed, reads the start value and leaves in dt the time left over.</summary>
+    private bool StartAfterDelay(ref float dt)
+    {
         if (_delayLeft > 0)
         {
             _delayLeft -= dt;
@@ -105,13 +120,12 @@ public sealed class Tween
             dt = -_delayLeft;
             _delayLeft = 0;
         }
-        if (!_started) Begin();
-        _position += dt;
-        if (_position < Duration)
-        {
-            Write(_position / Duration, _loopsDone);
-            return false;
-        }
+        Begin();
+        return true;
+    }
+
+    private bool StepPastLoopEnd()
+    {
         int passed = Duration > 0 ? (int)(_position / Duration) : 1;
         if (Loops < 0 || _loopsDone + passed < Loops)
         {
@@ -146,48 +160,52 @@ public sealed class Tween
         _started = true;
         _from = _kind switch
         {
-            TweenKind.LocalScale => new Vector4(((Transform)Target!).LocalScale, 0),
-            TweenKind.LocalPosition => new Vector4(((Transform)Target!).LocalPosition, 0),
-            TweenKind.Position => new Vector4(((Transform)Target!).Position, 0),
-            TweenKind.AnchoredPosition => new Vector4(((RectTransform)Target!).AnchoredPosition, 0, 0),
-            TweenKind.LocalRotation => ToVector(((Transform)Target!).LocalRotation),
-            TweenKind.Color => ToVector(((Graphic)Target!).Color),
+            TweenKind.LocalScale => new Vector4(As<Transform>().LocalScale, 0),
+            TweenKind.LocalPosition => new Vector4(As<Transform>().LocalPosition, 0),
+            TweenKind.Position => new Vector4(As<Transform>().Position, 0),
+            TweenKind.AnchoredPosition => new Vector4(As<RectTransform>().AnchoredPosition, 0, 0),
+            TweenKind.LocalRotation => ToVector(As<Transform>().LocalRotation),
+            TweenKind.Color => ToVector(As<Graphic>().Color),
             _ => _from,
         };
     }
 
     /// <summary>Writes the value at progress p of loop number loop (counted from 0).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Write(float p, int loop)
     {
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) p = 1 - p;
-        float s = Easing.Evaluate(Ease, p);
+        float s = _ease(Math.Clamp(p, 0f, 1f));
         switch (_kind)
         {
             case TweenKind.Float:
                 _setFloat!(_from.X + (_to.X - _from.X) * s);
                 break;
             case TweenKind.LocalScale:
-                ((Transform)Target!).LocalScale = Xyz(Vector4.Lerp(_from, _to, s));
+                As<Transform>().LocalScale = Xyz(Vector4.Lerp(_from, _to, s));
                 break;
             case TweenKind.LocalPosition:
-                ((Transform)Target!).LocalPosition = Xyz(Vector4.Lerp(_from, _to, s));
+                As<Transform>().LocalPosition = Xyz(Vector4.Lerp(_from, _to, s));
                 break;
             case TweenKind.Position:
-                ((Transform)Target!).Position = Xyz(Vector4.Lerp(_from, _to, s));
+                As<Transform>().Position = Xyz(Vector4.Lerp(_from, _to, s));
                 break;
             case TweenKind.AnchoredPosition:
                 var v = Vector4.Lerp(_from, _to, s);
-                ((RectTransform)Target!).AnchoredPosition = new Vector2(v.X, v.Y);
+                As<RectTransform>().AnchoredPosition = new Vector2(v.X, v.Y);
                 break;
             case TweenKind.LocalRotation:
-                ((Transform)Target!).LocalRotation = Quaternion.Slerp(ToQuaternion(_from), ToQuaternion(_to), s);
+                As<Transform>().LocalRotation = Quaternion.Slerp(ToQuaternion(_from), ToQuaternion(_to), s);
                 break;
             case TweenKind.Color:
                 var c = Vector4.Lerp(_from, _to, s);
-                ((Graphic)Target!).Color = new Color(c.X, c.Y, c.Z, c.W);
+                As<Graphic>().Color = new Color(c.X, c.Y, c.Z, c.W);
                 break;
         }
     }
+
+    // The kind fixes the target's type (only the typed factories of Tweens make tweens), so the hot path skips a checked cast.
+    private T As<T>() where T : class => Unsafe.As<T>(Target!);
 
     internal static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.UI;
 
 namespace Engine;
@@ -91,10 +92,11 @@ internal sealed class TweenState
     /// </summary>
     public void Advance(float deltaTime, float unscaledDeltaTime)
     {
-        int count = _running.Count;
-        for (int i = 0; i < count; i++)
+        // A callback may add tweens and grow the list; the span keeps the tweens of the pass, which is all it steps.
+        var pass = CollectionsMarshal.AsSpan(_running);
+        for (int i = 0; i < pass.Length; i++)
         {
-            var t = _running[i];
+            var t = pass[i];
             try
             {
                 if (t.Step(t.IgnoresTimeScale ? unscaledDeltaTime : deltaTime)) t.RunCompletion();
@@ -107,7 +109,12 @@ internal sealed class TweenState
         }
         int kept = 0;
         for (int i = 0; i < _running.Count; i++)
-            if (_running[i].IsActive) _running[kept++] = _running[i];
+        {
+            var t = _running[i];
+            if (!t.IsActive) continue;
+            if (kept != i) _running[kept] = t;
+            kept++;
+        }
         _running.RemoveRange(kept, _running.Count - kept);
     }
 

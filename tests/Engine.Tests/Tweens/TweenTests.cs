@@ -131,6 +131,13 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Vector3(2, 2, 2), go.Transform.LocalScale);
         _runner.Run(2);
         Assert.Equal(new Vector3(2.5f, 2.5f, 2.5f), go.Transform.LocalScale);
+
+        float number = -1;
+        Tweens.Float(0, 1, 0.5f, v => number = v).SetEase(Ease.Linear).SetDelay(0.5f);
+        _runner.Step();
+        Assert.Equal(-1, number);
+        _runner.Run(2);
+        Assert.Equal(0.5f, number);
     }
 
     [Fact]

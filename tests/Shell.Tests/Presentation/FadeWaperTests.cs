@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Scripting;
 
 namespace Shell.Tests.Presentation;
 
@@ -122,5 +123,19 @@ public sealed class FadeWaperTests : IDisposable
         material.SetFloat("_F", -1);
         _runner.Run(5);
         Assert.Equal(-1f, material.GetFloat("_F"));
+    }
+
+    [Fact]
+    public void Scripts_start_fades_on_the_singleton()
+    {
+        using var env = new LuaEnv();
+        var material = (Material)env.DoString("""
+            local m = CS.Engine.Material("screen")
+            CS.FadeWaper.Instance:FadeToColor(m, "_Tint", 1, CS.Engine.Color32(0, 255, 0, 255), CS.Engine.Color32(0, 0, 255, 255))
+            return m
+            """)[0]!;
+        Assert.Equal(Color.Green, material.GetColor("_Tint"));
+        _runner.Run(30);
+        Assert.True(material.GetColor("_Tint") is { G: > 0.3f and < 0.7f, B: > 0.3f and < 0.7f });
     }
 }

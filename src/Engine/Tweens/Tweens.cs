@@ -94,28 +94,39 @@ internal sealed class TweenState
     {
         // A callback may add tweens and grow the list; the span keeps the tweens of the pass, which is all it steps.
         var pass = CollectionsMarshal.AsSpan(_running);
-        for (int i = 0; i < pass.Length; i++)
+        int i = 0;
+        // The handler sits outside the loop, which resumes after the tween that threw: the hot loop stays plain.
+        while (i < pass.Length)
         {
-            var t = pass[i];
             try
             {
-                if (t.Step(t.IgnoresTimeScale ? unscaledDeltaTime : deltaTime)) t.RunCompletion();
+                for (; i < pass.Length; i++)
+                {
+                    var t = pass[i];
+                    if (t.Step(t.IgnoresTimeScale ? unscaledDeltaTime : deltaTime)) t.RunCompletion();
+                }
             }
             catch (Exception e)
             {
-                t.Kill();
+                pass[i++].Kill();
                 World.ErrorReporter(e);
             }
         }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        var running = CollectionsMarshal.AsSpan(_running);
         int kept = 0;
-        for (int i = 0; i < _running.Count; i++)
+        for (int i = 0; i < running.Length; i++)
         {
-            var t = _running[i];
+            var t = running[i];
             if (!t.IsActive) continue;
-            if (kept != i) _running[kept] = t;
+            if (kept != i) running[kept] = t;
             kept++;
         }
-        _running.RemoveRange(kept, _running.Count - kept);
+        _running.RemoveRange(kept, running.Length - kept);
     }
 
     public int Kill(EngineObject? target, bool complete)

@@ -32,6 +32,7 @@ public sealed class RunContext
     internal readonly DebugDrawState DebugDraw = new();
     internal readonly WebState Web = new();
     internal readonly AudioState Audio = new();
+    internal readonly TweenState Tweens = new();
 
     private RunContext()
     {

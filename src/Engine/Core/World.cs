@@ -85,6 +85,7 @@ public static class World
             }
         }
         Routines.RemoveAll(static r => r.IsFinished);
+        Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
 
         ForEachRunning(static b => b.LateUpdate());
 

@@ -47,7 +47,8 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
         var renderer = new RaylibRenderer { ScreenshotPath = options.ScreenshotPath };
         var previousInput = World.Input;
         var previousRenderer = World.Renderer;
-        World.Input = new RaylibInputSource();
+        using var input = new RaylibInputSource();
+        World.Input = input;
         World.Renderer = renderer;
         ApplicationSettings.Platform ??= new DesktopPlatformServices();
         try

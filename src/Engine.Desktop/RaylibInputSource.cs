@@ -30,7 +30,7 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
     {
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
-        Input.BeginFrame();
+        InputFeed.BeginFrame();
         if (_xEvents is not null) _xEvents.Post(Screen.Height);
         var mouse = Raylib.GetMousePosition();
         var position = new Vector2(mouse.X, Screen.Height - mouse.Y);
@@ -39,18 +39,18 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
             for (int i = 0; i < Buttons.Length; i++)
             {
                 bool down = Raylib.IsMouseButtonDown(Buttons[i]);
-                if (down != Input.GetMouseButton(i)) Input.PostMouseButton(i, down, position);
+                if (down != Input.GetMouseButton(i)) InputFeed.PostMouseButton(i, down, position);
             }
         }
-        Input.PostMouseMove(position);
+        InputFeed.PostMouseMove(position);
         var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) Input.PostScroll(wheel);
+        if (wheel != Vector2.Zero) InputFeed.PostScroll(wheel);
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
-            if (ByRaylib.TryGetValue(k, out var key) && !Input.GetKey(key)) Input.PostKey(key, true);
+            if (ByRaylib.TryGetValue(k, out var key) && !Input.GetKey(key)) InputFeed.PostKey(key, true);
         foreach (var (key, raylib) in Keys)
         {
             bool down = Raylib.IsKeyDown(raylib);
-            if (down != Input.GetKey(key)) Input.PostKey(key, down);
+            if (down != Input.GetKey(key)) InputFeed.PostKey(key, down);
         }
     }
 

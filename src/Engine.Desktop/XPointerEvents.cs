@@ -66,7 +66,7 @@ internal sealed unsafe class XPointerEvents : IDisposable
             if (cookie->type != GenericEvent || cookie->extension != _opcode || XGetEventData(_display, cookie) == 0) continue;
             var d = (XIDeviceEvent*)cookie->data;
             if (cookie->evtype is XI_ButtonPress or XI_ButtonRelease && ButtonOf(d->detail) is { } button)
-                Input.PostMouseButton(button, cookie->evtype == XI_ButtonPress, new Vector2((float)d->event_x, screenHeight - (float)d->event_y));
+                InputFeed.PostMouseButton(button, cookie->evtype == XI_ButtonPress, new Vector2((float)d->event_x, screenHeight - (float)d->event_y));
             XFreeEventData(_display, cookie);
         }
     }

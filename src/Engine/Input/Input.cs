@@ -4,8 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The input the current frame reads: mouse, wheel, keys, touches and the frame's pointer events. An
-/// <see cref="IInputSource"/> feeds it at the start of each frame: <see cref="BeginFrame"/>, then the events
-/// that arrived since the last frame, in order. A press and a release inside one frame are both seen.
+/// <see cref="IInputSource"/> feeds it through <see cref="InputFeed"/> at the start of each frame, with the
+/// events that arrived since the last frame, in order. A press and a release inside one frame are both seen.
 /// Positions are screen pixels with the origin at the bottom-left corner and y up. The mouse is pointer -1;
 /// its left button is also touch 0.
 /// </summary>
@@ -18,7 +18,7 @@ public static class Input
 
     internal static readonly int KeyCount = Enum.GetValues<KeyCode>().Max(k => (int)k) + 1;
 
-    private static InputState S => RunContext.Current.Input;
+    internal static InputState S => RunContext.Current.Input;
 
     /// <summary>Mouse position in screen pixels, origin bottom-left.</summary>
     public static Vector2 MousePosition => S.MousePosition;
@@ -95,69 +95,6 @@ public static class Input
     /// <summary>One of the named button's keys or mouse buttons went up this frame.</summary>
     public static bool GetButtonUp(string buttonName) => AnyOf(buttonName, static (k, b) => k.Up[b]);
 
-    /// <summary>
-    /// Starts the frame's input: clears this frame's presses, releases, wheel and pointer samples, and moves
-    /// the touches on (ended ones leave, the rest are stationary until an event says otherwise). The input
-    /// source calls it first in <see cref="IInputSource.Sample"/>, then posts what arrived since.
-    /// </summary>
-    public static void BeginFrame()
-    {
-        var s = S;
-        s.Keys.ClearEdges();
-        s.Mouse.ClearEdges();
-        s.Scroll = default;
-        s.FrameStartMouse = s.MousePosition;
-        s.Samples.Clear();
-        s.Touches.BeginFrame();
-    }
-
-    /// <summary>The mouse moved to position.</summary>
-    public static void PostMouseMove(Vector2 position)
-    {
-        var s = S;
-        if (position == s.MousePosition) return;
-        s.MousePosition = position;
-        int held = Array.IndexOf(s.Mouse.Held, true);
-        s.Samples.Add(new PointerSample(MousePointerId, PointerAction.Move, position, held));
-        if (s.Mouse.Held[0]) s.Touches.Move(0, position);
-    }
-
-    /// <summary>A mouse button (0 left, 1 right, 2 middle) went down or up at position.</summary>
-    public static void PostMouseButton(int button, bool down, Vector2 position)
-    {
-        if (!IsButton(button)) return;
-        var s = S;
-        PostMouseMove(position);
-        if (!s.Mouse.Set(button, down)) return;
-        s.Samples.Add(new PointerSample(MousePointerId, down ? PointerAction.Down : PointerAction.Up, position, button));
-        if (button != 0) return;
-        if (down) s.Touches.Down(0, position);
-        else s.Touches.Up(0, position);
-    }
-
-    /// <summary>A finger (id from the device, not 0, which is the mouse's) touched, moved or left the screen.</summary>
-    public static void PostTouch(int fingerId, PointerAction action, Vector2 position)
-    {
-        var s = S;
-        s.Samples.Add(new PointerSample(fingerId, action, position, 0));
-        switch (action)
-        {
-            case PointerAction.Down: s.Touches.Down(fingerId, position); break;
-            case PointerAction.Move: s.Touches.Move(fingerId, position); break;
-            case PointerAction.Up: s.Touches.Up(fingerId, position); break;
-        }
-    }
-
-    /// <summary>The system stopped tracking a finger: it is reported as cancelled and never ends.</summary>
-    public static void PostTouchCancel(int fingerId) => S.Touches.Cancel(fingerId);
-
-    public static void PostKey(KeyCode key, bool down)
-    {
-        if (key != KeyCode.None) S.Keys.Set((int)key, down);
-    }
-
-    public static void PostScroll(Vector2 amount) => S.Scroll += amount;
-
     /// <summary>Forgets all input; for a new run or a test.</summary>
     public static void Reset() => RunContext.Current.Input.Clear();
 
@@ -195,7 +132,7 @@ public static class Input
         if (S.Reported.Add(message)) HostLog.Error(message);
     }
 
-    private static bool IsButton(int button) => (uint)button < MouseButtonCount;
+    internal static bool IsButton(int button) => (uint)button < MouseButtonCount;
 }
 
 /// <summary>Held state and this frame's presses and releases of a set of keys or buttons.</summary>

@@ -15,25 +15,25 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void Sample()
     {
-        Input.BeginFrame();
+        InputFeed.BeginFrame();
         if (_frames.TryDequeue(out var frame)) frame();
     }
 
     /// <summary>Queues a frame with the mouse at position (screen pixels, origin bottom-left).</summary>
-    public ScriptedInputSource MoveTo(Vector2 position) => Queue(() => Input.PostMouseMove(position));
+    public ScriptedInputSource MoveTo(Vector2 position) => Queue(() => InputFeed.PostMouseMove(position));
 
     /// <summary>Queues a frame where the mouse is at position and the button goes down.</summary>
     public ScriptedInputSource Press(Vector2 position, int button = 0)
     {
         CheckButton(button);
-        return Queue(() => Input.PostMouseButton(button, true, position));
+        return Queue(() => InputFeed.PostMouseButton(button, true, position));
     }
 
     /// <summary>Queues a frame where the mouse is at position and the button is released.</summary>
     public ScriptedInputSource Release(Vector2 position, int button = 0)
     {
         CheckButton(button);
-        return Queue(() => Input.PostMouseButton(button, false, position));
+        return Queue(() => InputFeed.PostMouseButton(button, false, position));
     }
 
     /// <summary>Queues two frames: press at position, release at position.</summary>
@@ -45,8 +45,8 @@ public sealed class ScriptedInputSource : IInputSource
         CheckButton(button);
         return Queue(() =>
         {
-            Input.PostMouseButton(button, true, position);
-            Input.PostMouseButton(button, false, position);
+            InputFeed.PostMouseButton(button, true, position);
+            InputFeed.PostMouseButton(button, false, position);
         });
     }
 
@@ -59,20 +59,20 @@ public sealed class ScriptedInputSource : IInputSource
     }
 
     /// <summary>Queues a frame with the wheel turned by amount.</summary>
-    public ScriptedInputSource Scroll(Vector2 amount) => Queue(() => Input.PostScroll(amount));
+    public ScriptedInputSource Scroll(Vector2 amount) => Queue(() => InputFeed.PostScroll(amount));
 
     /// <summary>Queues a frame where the key is held (down) or released (up).</summary>
-    public ScriptedInputSource Key(KeyCode key, bool held) => Queue(() => Input.PostKey(key, held));
+    public ScriptedInputSource Key(KeyCode key, bool held) => Queue(() => InputFeed.PostKey(key, held));
 
     /// <summary>Queues a frame of finger events: (finger id, action, position) in order.</summary>
     public ScriptedInputSource Touches(params (int FingerId, PointerAction Action, Vector2 Position)[] events) =>
         Queue(() =>
         {
-            foreach (var (id, action, position) in events) Input.PostTouch(id, action, position);
+            foreach (var (id, action, position) in events) InputFeed.PostTouch(id, action, position);
         });
 
     /// <summary>Queues a frame in which the system cancels a finger.</summary>
-    public ScriptedInputSource CancelTouch(int fingerId) => Queue(() => Input.PostTouchCancel(fingerId));
+    public ScriptedInputSource CancelTouch(int fingerId) => Queue(() => InputFeed.PostTouchCancel(fingerId));
 
     /// <summary>Queues frames with no change.</summary>
     public ScriptedInputSource Wait(int frames = 1)

@@ -164,7 +164,7 @@ public sealed class InputTests : IDisposable
     [Fact]
     public void Unknown_key_axis_and_button_names_log_one_error_each_and_read_nothing()
     {
-        var log = new ListSink();
+        var log = new MemoryLogSink();
         HostLog.AddSink(log);
         try
         {
@@ -181,19 +181,10 @@ public sealed class InputTests : IDisposable
             HostLog.RemoveSink(log);
         }
 
-        Assert.Equal(3, log.Errors.Count);
-        Assert.Contains(log.Errors, e => e.Contains("'spacebar'") && e.Contains("\"left shift\""));
-        Assert.Contains(log.Errors, e => e.Contains("'Shoot'") && e.Contains("Fire1"));
-        Assert.Contains(log.Errors, e => e.Contains("'Jump'") && e.Contains("Horizontal"));
-    }
-
-    private sealed class ListSink : ILogSink
-    {
-        public readonly List<string> Errors = new();
-
-        public void Write(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error) lock (Errors) Errors.Add(message);
-        }
+        var errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.Contains(errors, e => e.Contains("'spacebar'") && e.Contains("\"left shift\""));
+        Assert.Contains(errors, e => e.Contains("'Shoot'") && e.Contains("Fire1"));
+        Assert.Contains(errors, e => e.Contains("'Jump'") && e.Contains("Horizontal"));
     }
 }

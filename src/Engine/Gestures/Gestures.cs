@@ -27,9 +27,6 @@ public static class Gestures
         return null;
     }
 
-    /// <summary>The fingers that ended as a tap this frame.</summary>
-    public static IEnumerable<Finger> Taps => Fingers.Where(f => f.TapCount > 0);
-
     /// <summary>The mean movement of the fingers still down, in pixels this frame.</summary>
     public static Vector2 ScreenDelta()
     {

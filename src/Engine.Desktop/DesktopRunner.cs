@@ -49,9 +49,10 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
         var run = RunContext.Current;
         var previousInput = World.Input;
         var previousRenderer = World.Renderer;
+        using var input = new RaylibInputSource();
         try
         {
-            int frames = RunFrames(renderer, new RaylibInputSource(), stopAfterFrame);
+            int frames = RunFrames(renderer, input, stopAfterFrame);
             if (options.ScreenshotPath is not null && !renderer.Captured)
                 HostLog.Warning($"No screenshot written to {options.ScreenshotPath}: the run ended before its last frame was drawn.");
             return frames;

@@ -3,25 +3,58 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Samples the window's mouse, wheel and keyboard into the engine's input, and keeps the screen size current.</summary>
-internal sealed class RaylibInputSource : IInputSource
+/// <summary>
+/// Feeds the window's mouse, wheel and keyboard to the engine's input, and keeps the screen size current.
+/// Mouse buttons come from the window system's event queue where that can be read (<see cref="XPointerEvents"/>),
+/// so that a press and release inside one frame both land; otherwise they are polled. Keys that went down and
+/// up between two polls are taken from Raylib's queue of pressed keys.
+/// </summary>
+internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, KeyCode> ByRaylib = Keys.ToDictionary(k => k.Raylib, k => k.Key);
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
-    private readonly InputSnapshot _snapshot = new();
+    private readonly XPointerEvents? _xEvents;
+
+    public RaylibInputSource()
+    {
+        _xEvents = XPointerEvents.TryOpen();
+        if (_xEvents is null) HostLog.Info("Mouse buttons are polled once per frame: a click shorter than a frame may be missed.");
+    }
+
+    /// <summary>True when mouse buttons come from the window system's events.</summary>
+    public bool ReadsButtonEvents => _xEvents is not null;
 
     public void Sample()
     {
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
+        InputFeed.BeginFrame();
+        if (_xEvents is not null) _xEvents.Post(Screen.Height);
         var mouse = Raylib.GetMousePosition();
-        _snapshot.MousePosition = new Vector2(mouse.X, Screen.Height - mouse.Y);
-        _snapshot.Scroll = Raylib.GetMouseWheelMoveV();
-        for (int i = 0; i < Buttons.Length; i++) _snapshot.MouseButtons[i] = Raylib.IsMouseButtonDown(Buttons[i]);
-        foreach (var (key, raylib) in Keys) _snapshot.Keys[(int)key] = Raylib.IsKeyDown(raylib);
-        Input.Apply(_snapshot);
+        var position = new Vector2(mouse.X, Screen.Height - mouse.Y);
+        if (_xEvents is null)
+        {
+            for (int i = 0; i < Buttons.Length; i++)
+            {
+                bool down = Raylib.IsMouseButtonDown(Buttons[i]);
+                if (down != Input.GetMouseButton(i)) InputFeed.PostMouseButton(i, down, position);
+            }
+        }
+        InputFeed.PostMouseMove(position);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) InputFeed.PostScroll(wheel);
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (ByRaylib.TryGetValue(k, out var key) && !Input.GetKey(key)) InputFeed.PostKey(key, true);
+        foreach (var (key, raylib) in Keys)
+        {
+            bool down = Raylib.IsKeyDown(raylib);
+            if (down != Input.GetKey(key)) InputFeed.PostKey(key, down);
+        }
     }
+
+    public void Dispose() => _xEvents?.Dispose();
 
     private static (KeyCode, KeyboardKey)[] BuildKeyMap()
     {

@@ -10,11 +10,15 @@ public static class Screen
 
     public static int Height { get => RunContext.Current.Screen.Height; set => RunContext.Current.Screen.Height = value; }
 
+    /// <summary>The part of the screen the on-screen keyboard covers, in pixels; empty where there is none (the desktop).</summary>
+    public static Rect KeyboardArea { get => RunContext.Current.Screen.KeyboardArea; set => RunContext.Current.Screen.KeyboardArea = value; }
+
     /// <summary>Back to the default size.</summary>
     public static void Reset()
     {
         Width = DefaultWidth;
         Height = DefaultHeight;
+        KeyboardArea = default;
     }
 }
 
@@ -23,4 +27,5 @@ internal sealed class ScreenState
 {
     public int Width = Screen.DefaultWidth;
     public int Height = Screen.DefaultHeight;
+    public Rect KeyboardArea;
 }

@@ -12,6 +12,8 @@ public enum TouchPhase
     Stationary,
     /// <summary>The finger left the screen this frame.</summary>
     Ended,
+    /// <summary>The system stopped tracking the finger (it never ends).</summary>
+    Canceled,
 }
 
 /// <summary>One finger on the screen during the current frame. Positions are screen pixels, origin bottom-left.</summary>

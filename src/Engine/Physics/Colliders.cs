@@ -42,12 +42,19 @@ public sealed class CircleCollider2D : Collider2D
         RayMath.Sphere(new Vector3(origin, 0), new Vector3(direction, 0), new Vector3(WorldCenter, 0), Radius, maxDistance);
 }
 
-/// <summary>A 3D shape that ray casts can hit (boxes are axis-aligned in world space).</summary>
+/// <summary>A 3D shape that ray casts and sweeps can hit (boxes are axis-aligned in world space).</summary>
 public abstract class Collider : Behaviour
 {
     public Vector3 Center { get; set; }
 
-    internal abstract float? Intersect(Vector3 origin, Vector3 direction, float maxDistance);
+    /// <summary>Distance along the ray (unit direction) to the first hit and the surface normal there; 0 and -direction when the origin is inside.</summary>
+    internal abstract bool Intersect(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal);
+
+    /// <summary>The point of the shape nearest to point (point itself when inside).</summary>
+    public abstract Vector3 ClosestPoint(Vector3 point);
+
+    /// <summary>The outward normal of the surface at (or nearest to) a point on it.</summary>
+    internal abstract Vector3 NormalAt(Vector3 surfacePoint);
 
     protected Vector3 WorldCenter => Transform.Position + Center;
 }
@@ -56,12 +63,56 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size { get; set; } = Vector3.One;
 
-    internal override float? Intersect(Vector3 origin, Vector3 direction, float maxDistance)
+    internal Vector3 HalfExtents => Size * Vector3.Abs(Transform.LocalScale) / 2;
+
+    internal Vector3 WorldMin => WorldCenter - HalfExtents;
+
+    internal Vector3 WorldMax => WorldCenter + HalfExtents;
+
+    internal override bool Intersect(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
-        var half = Size * Vector3.Abs(Transform.LocalScale) / 2;
-        var c = WorldCenter;
-        return RayMath.Slab(origin.X, origin.Y, origin.Z, direction.X, direction.Y, direction.Z,
-            c.X - half.X, c.Y - half.Y, c.Z - half.Z, c.X + half.X, c.Y + half.Y, c.Z + half.Z, maxDistance);
+        Vector3 min = WorldMin, max = WorldMax;
+        float tMin = 0, tMax = maxDistance;
+        normal = -direction;
+        distance = 0;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = origin[axis], d = direction[axis];
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (o < min[axis] || o > max[axis]) return false;
+                continue;
+            }
+            float t1 = (min[axis] - o) / d, t2 = (max[axis] - o) / d;
+            float sign = -1;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+                sign = 1;
+            }
+            if (t1 > tMin)
+            {
+                tMin = t1;
+                normal = Vector3.Zero;
+                normal[axis] = sign;
+            }
+            tMax = MathF.Min(tMax, t2);
+            if (tMin > tMax) return false;
+        }
+        distance = tMin;
+        return true;
+    }
+
+    public override Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, WorldMin, WorldMax);
+
+    internal override Vector3 NormalAt(Vector3 surfacePoint)
+    {
+        var half = Vector3.Max(HalfExtents, new Vector3(1e-6f));
+        var q = (surfacePoint - WorldCenter) / half;
+        var a = Vector3.Abs(q);
+        return a.X >= a.Y && a.X >= a.Z ? new Vector3(MathF.Sign(q.X), 0, 0)
+            : a.Y >= a.Z ? new Vector3(0, MathF.Sign(q.Y), 0)
+            : new Vector3(0, 0, MathF.Sign(q.Z));
     }
 }
 
@@ -69,8 +120,33 @@ public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    internal override float? Intersect(Vector3 origin, Vector3 direction, float maxDistance) =>
-        RayMath.Sphere(origin, direction, WorldCenter, Radius * MathF.Abs(Transform.LocalScale.X), maxDistance);
+    private float WorldRadius => Radius * MathF.Abs(Transform.LocalScale.X);
+
+    internal override bool Intersect(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        normal = -direction;
+        if (RayMath.Sphere(origin, direction, WorldCenter, WorldRadius, maxDistance) is not { } t)
+        {
+            distance = 0;
+            return false;
+        }
+        distance = t;
+        if (t > 0) normal = Vector3.Normalize(origin + direction * t - WorldCenter);
+        return true;
+    }
+
+    public override Vector3 ClosestPoint(Vector3 point)
+    {
+        var away = point - WorldCenter;
+        float length = away.Length();
+        return length <= WorldRadius ? point : WorldCenter + away * (WorldRadius / length);
+    }
+
+    internal override Vector3 NormalAt(Vector3 surfacePoint)
+    {
+        var away = surfacePoint - WorldCenter;
+        return away == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(away);
+    }
 }
 
 internal static class RayMath

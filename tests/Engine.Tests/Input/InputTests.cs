@@ -78,4 +78,112 @@ public sealed class InputTests : IDisposable
         Assert.Equal(0f, Engine.Input.MouseScrollDelta.Y);
         Assert.Equal(new Vector2(-10, 30), Engine.Input.MouseDelta);
     }
+
+    [Fact]
+    public void A_press_and_release_inside_one_frame_are_both_seen_in_order()
+    {
+        _source.MoveTo(new Vector2(5, 5)).ClickInOneFrame(new Vector2(40, 50)).Wait();
+
+        _runner.Step();
+        Assert.Equal([new PointerSample(-1, PointerAction.Move, new Vector2(5, 5), -1)], Engine.Input.PointerSamples.ToArray());
+        _runner.Step();
+        Assert.Equal(
+            [
+                new PointerSample(-1, PointerAction.Move, new Vector2(40, 50), -1),
+                new PointerSample(-1, PointerAction.Down, new Vector2(40, 50), 0),
+                new PointerSample(-1, PointerAction.Up, new Vector2(40, 50), 0),
+            ],
+            Engine.Input.PointerSamples.ToArray());
+        Assert.Equal((true, false, true), (Engine.Input.GetMouseButtonDown(0), Engine.Input.GetMouseButton(0), Engine.Input.GetMouseButtonUp(0)));
+        Assert.True(Engine.Input.GetButtonDown("Fire1"));
+        Assert.Equal(TouchPhase.Began, Engine.Input.GetTouch(0).Phase);
+
+        _runner.Step();
+        Assert.True(Engine.Input.PointerSamples.IsEmpty);
+        Assert.False(Engine.Input.GetMouseButtonUp(0));
+        Assert.Equal(TouchPhase.Ended, Engine.Input.GetTouch(0).Phase);
+    }
+
+    [Fact]
+    public void A_drag_gives_moves_with_the_held_button()
+    {
+        _source.Drag(new Vector2(0, 0), new Vector2(20, 0), steps: 2, button: 1);
+        var samples = new List<PointerSample>();
+        for (int i = 0; i < 4; i++)
+        {
+            _runner.Step();
+            samples.AddRange(Engine.Input.PointerSamples.ToArray());
+        }
+
+        Assert.Equal(["Down 1 <0, 0>", "Move 1 <10, 0>", "Move 1 <20, 0>", "Up 1 <20, 0>"], samples.Select(s => $"{s.Action} {s.Button} {s.Position}"));
+        Assert.Equal(0, Engine.Input.TouchCount); // only the left button is a touch
+    }
+
+    [Fact]
+    public void Fingers_keep_their_ids_and_phases()
+    {
+        var a = new Vector2(10, 10);
+        var b = new Vector2(50, 50);
+        _source.Touches((3, PointerAction.Down, a))
+            .Touches((3, PointerAction.Move, a + Vector2.One), (4, PointerAction.Down, b), (4, PointerAction.Up, b))
+            .Touches((3, PointerAction.Up, a + Vector2.One), (3, PointerAction.Down, a))
+            .Wait()
+            .CancelTouch(3);
+        var frames = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            _runner.Step();
+            frames.Add(string.Join(" ", Engine.Input.Touches.ToArray().Select(t => $"{t.FingerId}:{t.Phase}")));
+        }
+
+        Assert.Equal(
+            [
+                "3:Began",
+                "3:Moved 4:Began",
+                "3:Ended 4:Ended",
+                "3:Began", // down again in the frame it ended: begins in the next frame
+                "3:Canceled",
+                "",
+            ],
+            frames);
+    }
+
+    [Fact]
+    public void Keys_by_name_and_virtual_buttons_follow_the_keys()
+    {
+        _source.Key(KeyCode.Space, true).Key(KeyCode.Space, false);
+
+        _runner.Step();
+        Assert.Equal((true, true, true), (Engine.Input.GetKey("space"), Engine.Input.GetKeyDown("Space"), Engine.Input.GetButton("Jump")));
+        Assert.True(Engine.Input.GetButtonDown("Submit"));
+        _runner.Step();
+        Assert.Equal((false, true, true), (Engine.Input.GetKey("space"), Engine.Input.GetKeyUp("space"), Engine.Input.GetButtonUp("Jump")));
+    }
+
+    [Fact]
+    public void Unknown_key_axis_and_button_names_log_one_error_each_and_read_nothing()
+    {
+        var log = new MemoryLogSink();
+        HostLog.AddSink(log);
+        try
+        {
+            for (int frame = 0; frame < 3; frame++)
+            {
+                _runner.Step();
+                Assert.False(Engine.Input.GetKey("spacebar"));
+                Assert.False(Engine.Input.GetButtonDown("Shoot"));
+                Assert.Equal(0f, Engine.Input.GetAxis("Jump"));
+            }
+        }
+        finally
+        {
+            HostLog.RemoveSink(log);
+        }
+
+        var errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.Contains(errors, e => e.Contains("'spacebar'") && e.Contains("\"left shift\""));
+        Assert.Contains(errors, e => e.Contains("'Shoot'") && e.Contains("Fire1"));
+        Assert.Contains(errors, e => e.Contains("'Jump'") && e.Contains("Horizontal"));
+    }
 }

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using EndToEnd.Tests.Update;
+
+namespace EndToEnd.Tests.Window;
+
+/// <summary>The real player on an X display of its own, driven by real X input from xdotool.</summary>
+public sealed class WindowInputTests : IDisposable
+{
+    private const int Clicks = 5;
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "window-input-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    [XInputFact]
+    public void Clicks_sent_as_one_press_and_release_each_land()
+    {
+        var shipped = BuildShippedGame();
+        using var server = XServer.Start("-noreset");
+        var start = server.Dotnet(PlayerProcess.PlayerDll, "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data"));
+        using var player = Process.Start(start)!;
+        var log = new StringWriter();
+        int clicked = 0;
+        var frameShown = new ManualResetEventSlim();
+        player.OutputDataReceived += (_, e) => Note(e.Data);
+        player.ErrorDataReceived += (_, e) => Note(e.Data);
+        player.BeginOutputReadLine();
+        player.BeginErrorReadLine();
+        try
+        {
+            // The demo's entry script has built its screen once it reports its server connection (refused here).
+            Assert.True(SpinWait.SpinUntil(() => frameShown.IsSet || player.HasExited, 90_000) && !player.HasExited, "the demo did not start:\n" + log);
+            var window = XDo(server, "search", "--sync", "--onlyvisible", "--name", "Lua Shell").Split('\n')[0];
+            // The demo's "Click me" button: 300x80 at (-170, -130) from the centre of the 1334x750 screen.
+            XDo(server, "mousemove", "--window", window, "497", "505");
+            Thread.Sleep(300);
+            for (int i = 0; i < Clicks; i++)
+            {
+                XDo(server, "click", "1");
+                Thread.Sleep(300);
+            }
+            SpinWait.SpinUntil(() => Volatile.Read(ref clicked) >= Clicks, 10_000);
+        }
+        finally
+        {
+            if (!player.HasExited) player.Kill(entireProcessTree: true);
+            player.WaitForExit();
+        }
+
+        Assert.True(clicked == Clicks, $"{clicked} of {Clicks} clicks landed:\n{log}");
+
+        void Note(string? line)
+        {
+            if (line is null) return;
+            lock (log) log.WriteLine(line);
+            if (line.Contains("demo button clicked")) Interlocked.Increment(ref clicked);
+            if (line.Contains("ConnectCallBack")) frameShown.Set();
+        }
+    }
+
+    private static string XDo(XServer server, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = server.Display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        var errors = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000) && p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors}");
+        return output.Trim();
+    }
+
+    private string BuildShippedGame()
+    {
+        var shipped = Path.Combine(_root, "shipped");
+        var start = new ProcessStartInfo("dotnet", ["exec", PlayerProcess.ContentDll, "build", "--game", Path.Combine(RepoRoot, "game"), "--out", shipped])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot,
+        };
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000) && p.ExitCode == 0, "the content tool failed:\n" + output.Result + errors.Result);
+        return shipped;
+    }
+
+    private static string RepoRoot => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(SourceFile())!, "..", "..", ".."));
+
+    private static string SourceFile([CallerFilePath] string path = "") => path;
+}
+
+/// <summary>A test that starts Xvfb and sends it input with xdotool. Skipped when either is not installed.</summary>
+public sealed class XInputFactAttribute : FactAttribute
+{
+    public XInputFactAttribute()
+    {
+        if (XServer.Program is null || !(Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "xdotool"))))
+            Skip = "Xvfb or xdotool is not installed (run ./test, which installs what the tests need).";
+    }
+}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
@@ -17,12 +18,15 @@ public sealed class EventSystem : Behaviour
     private readonly List<PointerEventData> _pointers = new();
     private readonly List<UIElement> _elements = new();
     private readonly List<HitTarget> _targets = new();
+    // The targets' screen bounds, beside them: the hit loop reads only these until one contains the point.
+    private readonly List<Rect> _bounds = new();
     private readonly List<Transform> _chain = new();
     private readonly List<SceneObject> _hoveredNext = new();
     private readonly PointerSample[] _mouseSamples = new PointerSample[1 + 2 * InputSnapshot.MouseButtonCount];
     private readonly BaseEventData _selectionData;
     private readonly AxisEventData _moveData;
     private bool _selecting;
+    private int _targetsFrame = -1;
 
     public EventSystem()
     {
@@ -82,8 +86,10 @@ public sealed class EventSystem : Behaviour
     {
         hits.Clear();
         CollectTargets();
-        for (int i = _targets.Count - 1; i >= 0; i--)
-            if (IsHit(_targets[i], screenPosition)) hits.Add(new RaycastResult(_targets[i].Graphic, screenPosition, hits.Count));
+        var bounds = CollectionsMarshal.AsSpan(_bounds);
+        for (int i = bounds.Length - 1; i >= 0; i--)
+            if (bounds[i].Contains(screenPosition) && IsHit(_targets[i], screenPosition))
+                hits.Add(new RaycastResult(_targets[i].Graphic, screenPosition, hits.Count));
     }
 
     /// <summary>True when the mouse is over a raycast-target graphic.</summary>
@@ -100,10 +106,13 @@ public sealed class EventSystem : Behaviour
         return true;
     }
 
-    /// <summary>Handles a frame's pointer events in arrival order.</summary>
+    /// <summary>
+    /// Handles a frame's pointer events in arrival order, hit-testing them against the frame's layout: it is taken
+    /// at the frame's first call, so a later call in the same frame reuses it.
+    /// </summary>
     public void Process(ReadOnlySpan<PointerSample> samples)
     {
-        CollectTargets();
+        if (_targetsFrame != Time.FrameCount) CollectTargets();
         foreach (var sample in samples) Dispatch(sample);
     }
 
@@ -308,10 +317,29 @@ public sealed class EventSystem : Behaviour
 
     private void CollectTargets()
     {
+        _targetsFrame = Time.FrameCount;
         CanvasLayout.Collect(_elements);
         _targets.Clear();
+        _bounds.Clear();
         foreach (var e in _elements)
-            if (e.Graphic.RaycastTarget) _targets.Add(new HitTarget(e.Graphic, e.ScreenRect, ScreenToLayout(e)));
+        {
+            if (!e.Graphic.RaycastTarget) continue;
+            var toLayout = ScreenToLayout(e);
+            _targets.Add(new HitTarget(e.Graphic, e.ScreenRect, toLayout));
+            _bounds.Add(toLayout is { } m ? RotatedBounds(e.ScreenRect, m) : e.ScreenRect);
+        }
+    }
+
+    private static Rect RotatedBounds(Rect r, Matrix3x2 screenToLayout)
+    {
+        Matrix3x2.Invert(screenToLayout, out var toScreen);
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), toScreen);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), toScreen);
+        var c = Vector2.Transform(new Vector2(r.X, r.YMax), toScreen);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.YMax), toScreen);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     /// <summary>
@@ -343,16 +371,16 @@ public sealed class EventSystem : Behaviour
 
     private RaycastResult TopHit(Vector2 position)
     {
-        for (int i = _targets.Count - 1; i >= 0; i--)
-            if (IsHit(_targets[i], position)) return new RaycastResult(_targets[i].Graphic, position, 0);
+        var bounds = CollectionsMarshal.AsSpan(_bounds);
+        for (int i = bounds.Length - 1; i >= 0; i--)
+            if (bounds[i].Contains(position) && IsHit(_targets[i], position)) return new RaycastResult(_targets[i].Graphic, position, 0);
         return new RaycastResult(null, position, 0);
     }
 
     private static bool IsHit(in HitTarget t, Vector2 position)
     {
-        if (t.Graphic.IsDestroyed) return false;
         var local = t.ScreenToLayout is { } m ? Vector2.Transform(position, m) : position;
-        return t.Rect.Contains(local) && PassesFilters(t.Graphic, position);
+        return t.Rect.Contains(local) && !t.Graphic.IsDestroyed && PassesFilters(t.Graphic, position);
     }
 
     /// <summary>False when a ray-cast filter on the graphic's object or an ancestor rejects the position.</summary>

@@ -1,47 +1,120 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
 /// <summary>
-/// Sends pointer events to the UI. Each frame it finds the front-most raycast-target graphic under the mouse
-/// and sends enter, exit, down, up, click and drag events to handler components on the hit object or its
-/// nearest ancestor that has one. The first enabled canvas creates one if the scene has none.
+/// Sends pointer and selection events to the UI. Every finger and the mouse is a pointer with an id (the mouse is
+/// <see cref="MousePointerId"/>, with one record per button). Each pointer event is ray-cast against the raycast-target
+/// graphics, front-most first, and the events go to handler components on the hit object or its nearest ancestor
+/// that has one. A press captures its target: up, click and drag events go to the objects that took the press until
+/// the pointer goes up. The first enabled canvas creates an event system if the scene has none.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
-    private readonly PointerEventData[] _pointers =
-        [new(PointerButton.Left), new(PointerButton.Right), new(PointerButton.Middle)];
-    private readonly List<UIElement> _elements = new();
-    private readonly List<SceneObject> _hovered = new();
-    private readonly List<SceneObject> _hoveredNext = new();
+    /// <summary>The pointer id of the mouse; touches use their finger id.</summary>
+    public const int MousePointerId = -1;
 
-    /// <summary>The event system that processes the pointer, or null.</summary>
+    private readonly List<PointerEventData> _pointers = new();
+    private readonly List<UIElement> _elements = new();
+    private readonly List<HitTarget> _targets = new();
+    // The targets' screen bounds, beside them: the hit loop reads only these until one contains the point.
+    private readonly List<Rect> _bounds = new();
+    private readonly List<Transform> _chain = new();
+    private readonly List<SceneObject> _hoveredNext = new();
+    private readonly PointerSample[] _mouseSamples = new PointerSample[1 + 2 * InputSnapshot.MouseButtonCount];
+    private readonly BaseEventData _selectionData;
+    private readonly AxisEventData _moveData;
+    private bool _selecting;
+    private int _targetsFrame = -1;
+
+    public EventSystem()
+    {
+        _selectionData = new BaseEventData(this);
+        _moveData = new AxisEventData(this);
+        for (int b = 0; b < InputSnapshot.MouseButtonCount; b++)
+            _pointers.Add(new PointerEventData(this) { PointerId = MousePointerId, Button = (PointerButton)b });
+    }
+
+    /// <summary>The event system that processes the pointers, or null.</summary>
     public static EventSystem? Current { get => RunContext.Current.UI.EventSystem; private set => RunContext.Current.UI.EventSystem = value; }
 
-    /// <summary>Screen pixels the pointer must move with a button held before a drag begins.</summary>
+    /// <summary>Screen pixels a pointer must move while down before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
     /// <summary>Seconds between two clicks that still count as a double click.</summary>
     public float MultiClickTime { get; set; } = 0.3f;
 
+    /// <summary>The selected object, which receives update-selected each frame and submit, cancel and move from the keys; or null.</summary>
+    public SceneObject? CurrentSelected { get; private set; }
+
+    /// <summary>
+    /// Makes go the selected object (null: none): the previous one receives deselect, then go receives select, both
+    /// with eventData (or a record of the event system's own). A selection made from inside a select or deselect
+    /// handler is ignored.
+    /// </summary>
+    public void SetSelected(SceneObject? go, BaseEventData? eventData = null)
+    {
+        if (_selecting) return;
+        if (!EngineObject.IsAlive(go)) go = null;
+        if (go == CurrentSelected) return;
+        var data = eventData ?? _selectionData;
+        _selecting = true;
+        try
+        {
+            var previous = CurrentSelected;
+            if (EngineObject.IsAlive(previous))
+                Send<IDeselectHandler, BaseEventData>(previous!, data, static (h, d) => h.OnDeselect(d));
+            CurrentSelected = go;
+            if (go is not null) Send<ISelectHandler, BaseEventData>(go, data, static (h, d) => h.OnSelect(d));
+        }
+        finally
+        {
+            _selecting = false;
+        }
+    }
+
     /// <summary>The front-most raycast-target graphic under the screen position, or null.</summary>
     public Graphic? Raycast(Vector2 screenPosition)
     {
-        CanvasLayout.Collect(_elements);
-        return TopHit(screenPosition);
+        CollectTargets();
+        return TopHit(screenPosition).Graphic;
     }
 
     /// <summary>Fills hits with every raycast-target graphic under the screen position, front to back.</summary>
-    public void RaycastAll(Vector2 screenPosition, List<Graphic> hits)
+    public void RaycastAll(Vector2 screenPosition, List<RaycastResult> hits)
     {
         hits.Clear();
-        CanvasLayout.Collect(_elements);
-        for (int i = _elements.Count - 1; i >= 0; i--)
-            if (IsHit(_elements[i], screenPosition)) hits.Add(_elements[i].Graphic);
+        CollectTargets();
+        var bounds = CollectionsMarshal.AsSpan(_bounds);
+        for (int i = bounds.Length - 1; i >= 0; i--)
+            if (bounds[i].Contains(screenPosition) && IsHit(_targets[i], screenPosition))
+                hits.Add(new RaycastResult(_targets[i].Graphic, screenPosition, hits.Count));
     }
 
     /// <summary>True when the mouse is over a raycast-target graphic.</summary>
     public bool IsPointerOverUI() => Raycast(Input.MousePosition) is not null;
+
+    /// <summary>
+    /// Sends a click with the record to every enabled click handler on the target itself (no ancestors).
+    /// Returns false, sending nothing, when the target has none.
+    /// </summary>
+    public static bool SendClick(SceneObject target, PointerEventData eventData)
+    {
+        if (!HasHandler<IPointerClickHandler>(target)) return false;
+        Send<IPointerClickHandler, PointerEventData>(target, eventData, static (h, d) => h.OnPointerClick(d));
+        return true;
+    }
+
+    /// <summary>
+    /// Handles a frame's pointer events in arrival order, hit-testing them against the frame's layout: it is taken
+    /// at the frame's first call, so a later call in the same frame reuses it.
+    /// </summary>
+    public void Process(ReadOnlySpan<PointerSample> samples)
+    {
+        if (_targetsFrame != Time.FrameCount) CollectTargets();
+        foreach (var sample in samples) Dispatch(sample);
+    }
 
     internal static void EnsureExists()
     {
@@ -64,57 +137,85 @@ public sealed class EventSystem : Behaviour
     protected internal override void Update()
     {
         if (Current != this) return;
+        Process(SamplesFromMouseState());
+        Scroll(Input.MouseScrollDelta);
+        UpdateSelection();
+    }
+
+    /// <summary>
+    /// The frame's pointer events rebuilt from the mouse state: a move to the mouse position, then the buttons
+    /// that went down and those that went up. A press and release inside one frame are lost here.
+    /// </summary>
+    private ReadOnlySpan<PointerSample> SamplesFromMouseState()
+    {
         var position = Input.MousePosition;
-        var hit = Raycast(position)?.SceneObject;
+        int n = 0;
+        _mouseSamples[n++] = new PointerSample(MousePointerId, PointerAction.Move, position, 0);
+        for (int b = 0; b < InputSnapshot.MouseButtonCount; b++)
+            if (Input.GetMouseButtonDown(b)) _mouseSamples[n++] = new PointerSample(MousePointerId, PointerAction.Down, position, b);
+        for (int b = 0; b < InputSnapshot.MouseButtonCount; b++)
+            if (Input.GetMouseButtonUp(b)) _mouseSamples[n++] = new PointerSample(MousePointerId, PointerAction.Up, position, b);
+        return _mouseSamples.AsSpan(0, n);
+    }
+
+    private void Dispatch(in PointerSample sample)
+    {
+        var hit = TopHit(sample.Position);
+        bool isMouse = sample.PointerId == MousePointerId;
+        var p = Record(sample.PointerId, isMouse ? sample.Button : 0);
+        if (isMouse)
+        {
+            // One position for all the mouse's buttons; the left button's record carries the hover.
+            for (int b = 0; b < InputSnapshot.MouseButtonCount; b++) MoveTo(_pointers[b], sample.Position, hit);
+            UpdateHover(_pointers[0], hit.SceneObject);
+            if (sample.Action == PointerAction.Move)
+                for (int b = 0; b < InputSnapshot.MouseButtonCount; b++) Drag(_pointers[b]);
+        }
+        else
+        {
+            MoveTo(p, sample.Position, hit);
+            // A finger is over something only while it touches the screen.
+            if (p.IsDown || sample.Action == PointerAction.Down) UpdateHover(p, hit.SceneObject);
+            if (sample.Action == PointerAction.Move) Drag(p);
+        }
+        if (sample.Action == PointerAction.Down && !p.IsDown) Press(p, hit);
+        else if (sample.Action == PointerAction.Up && p.IsDown)
+        {
+            Release(p, hit);
+            if (!isMouse) UpdateHover(p, null);
+        }
+    }
+
+    private PointerEventData Record(int pointerId, int button)
+    {
+        if ((uint)button >= InputSnapshot.MouseButtonCount) button = 0;
         foreach (var p in _pointers)
-        {
-            p.Delta = position - p.Position;
-            p.Position = position;
-            p.HoveredObject = hit;
-        }
-        UpdateHover(hit, _pointers[0]);
-        for (int b = 0; b < _pointers.Length; b++)
-        {
-            var p = _pointers[b];
-            if (Input.GetMouseButtonDown(b)) Press(p, hit);
-            if (Input.GetMouseButton(b)) Drag(p);
-            if (Input.GetMouseButtonUp(b)) Release(p, hit);
-        }
+            if (p.PointerId == pointerId && (int)p.Button == button) return p;
+        var made = new PointerEventData(this) { PointerId = pointerId, Button = (PointerButton)button };
+        _pointers.Add(made);
+        return made;
     }
 
-    private Graphic? TopHit(Vector2 position)
+    private static void MoveTo(PointerEventData p, Vector2 position, RaycastResult hit)
     {
-        for (int i = _elements.Count - 1; i >= 0; i--)
-            if (IsHit(_elements[i], position)) return _elements[i].Graphic;
-        return null;
+        p.Delta = position - p.Position;
+        p.Position = position;
+        p.CurrentRaycast = hit;
     }
 
-    private static bool IsHit(in UIElement e, Vector2 position) =>
-        e.Graphic.RaycastTarget && !e.Graphic.IsDestroyed && e.ScreenRect.Contains(position);
-
-    /// <summary>Exits the objects the pointer left (innermost first) and enters the ones it came over (outermost first).</summary>
-    private void UpdateHover(SceneObject? hit, PointerEventData data)
+    private void Press(PointerEventData p, RaycastResult hit)
     {
-        _hoveredNext.Clear();
-        for (var t = hit?.Transform; t is not null; t = t.Parent) _hoveredNext.Add(t.SceneObject);
-        foreach (var go in _hovered)
-            if (!_hoveredNext.Contains(go) && EngineObject.IsAlive(go))
-                Send<IPointerExitHandler>(go, data, static (h, d) => h.OnPointerExit(d));
-        for (int i = _hoveredNext.Count - 1; i >= 0; i--)
-            if (!_hovered.Contains(_hoveredNext[i]))
-                Send<IPointerEnterHandler>(_hoveredNext[i], data, static (h, d) => h.OnPointerEnter(d));
-        _hovered.Clear();
-        _hovered.AddRange(_hoveredNext);
-    }
-
-    private void Press(PointerEventData p, SceneObject? hit)
-    {
+        var go = hit.SceneObject;
+        p.IsDown = true;
         p.PressPosition = p.Position;
+        p.PressRaycast = hit;
         p.EligibleForClick = true;
         p.IsDragging = false;
         p.Delta = Vector2.Zero;
-        var pressed = SendUpwards<IPointerDownHandler>(hit, p, static (h, d) => h.OnPointerDown(d))
-                      ?? FindHandler<IPointerClickHandler>(hit);
+        // Pressing anything but the selected object (or a child of it) clears the selection.
+        if (FindHandler<ISelectHandler>(go) != CurrentSelected) SetSelected(null, p);
+        var pressed = SendUpwards<IPointerDownHandler>(go, p, static (h, d) => h.OnPointerDown(d))
+                      ?? FindHandler<IPointerClickHandler>(go);
         float now = Time.RealtimeSinceStartup;
         p.ClickCount = pressed is not null && pressed == p.LastPressedObject && now - p.ClickTime < MultiClickTime
             ? p.ClickCount + 1
@@ -122,39 +223,177 @@ public sealed class EventSystem : Behaviour
         p.ClickTime = now;
         p.PressedObject = pressed;
         p.LastPressedObject = pressed;
-        p.DraggedObject = FindHandler<IDragHandler>(hit);
+        p.DraggedObject = FindHandler<IDragHandler>(go);
+        if (p.DraggedObject is not null)
+            Send<IInitializePotentialDragHandler, PointerEventData>(p.DraggedObject, p, static (h, d) => h.OnInitializePotentialDrag(d));
     }
 
     private void Drag(PointerEventData p)
     {
-        if (!EngineObject.IsAlive(p.DraggedObject)) return;
-        if (!p.IsDragging && Vector2.Distance(p.Position, p.PressPosition) >= DragThreshold)
+        if (!p.IsDown || !EngineObject.IsAlive(p.DraggedObject)) return;
+        if (!p.IsDragging && (!p.UseDragThreshold || Vector2.Distance(p.Position, p.PressPosition) >= DragThreshold))
         {
             p.IsDragging = true;
             p.EligibleForClick = false;
-            Send<IBeginDragHandler>(p.DraggedObject!, p, static (h, d) => h.OnBeginDrag(d));
+            Send<IBeginDragHandler, PointerEventData>(p.DraggedObject!, p, static (h, d) => h.OnBeginDrag(d));
         }
-        else if (p.IsDragging && p.Delta != Vector2.Zero)
-        {
-            Send<IDragHandler>(p.DraggedObject!, p, static (h, d) => h.OnDrag(d));
-        }
+        if (p.IsDragging && p.Delta != Vector2.Zero && EngineObject.IsAlive(p.DraggedObject))
+            Send<IDragHandler, PointerEventData>(p.DraggedObject!, p, static (h, d) => h.OnDrag(d));
     }
 
-    private void Release(PointerEventData p, SceneObject? hit)
+    private void Release(PointerEventData p, RaycastResult hit)
     {
+        var go = hit.SceneObject;
         var pressed = p.PressedObject;
         if (EngineObject.IsAlive(pressed))
         {
-            Send<IPointerUpHandler>(pressed!, p, static (h, d) => h.OnPointerUp(d));
-            if (p.EligibleForClick && FindHandler<IPointerClickHandler>(hit) == pressed)
-                Send<IPointerClickHandler>(pressed!, p, static (h, d) => h.OnPointerClick(d));
+            Send<IPointerUpHandler, PointerEventData>(pressed!, p, static (h, d) => h.OnPointerUp(d));
+            if (p.EligibleForClick && FindHandler<IPointerClickHandler>(go) == pressed)
+                Send<IPointerClickHandler, PointerEventData>(pressed!, p, static (h, d) => h.OnPointerClick(d));
         }
-        if (p.IsDragging && EngineObject.IsAlive(p.DraggedObject))
-            Send<IEndDragHandler>(p.DraggedObject!, p, static (h, d) => h.OnEndDrag(d));
+        if (p.IsDragging)
+        {
+            SendUpwards<IDropHandler>(go, p, static (h, d) => h.OnDrop(d));
+            if (EngineObject.IsAlive(p.DraggedObject))
+                Send<IEndDragHandler, PointerEventData>(p.DraggedObject!, p, static (h, d) => h.OnEndDrag(d));
+        }
+        p.IsDown = false;
         p.PressedObject = null;
         p.DraggedObject = null;
         p.IsDragging = false;
         p.EligibleForClick = false;
+    }
+
+    /// <summary>Exits the objects the pointer left (innermost first) and enters the ones it came over (outermost first).</summary>
+    private void UpdateHover(PointerEventData p, SceneObject? hit)
+    {
+        _hoveredNext.Clear();
+        for (var t = hit?.Transform; t is not null; t = t.Parent) _hoveredNext.Add(t.SceneObject);
+        var hovered = p.Hovered;
+        p.EnteredObject = hit;
+        foreach (var go in hovered)
+            if (!_hoveredNext.Contains(go) && EngineObject.IsAlive(go))
+                Send<IPointerExitHandler, PointerEventData>(go, p, static (h, d) => h.OnPointerExit(d));
+        for (int i = _hoveredNext.Count - 1; i >= 0; i--)
+            if (!hovered.Contains(_hoveredNext[i]))
+                Send<IPointerEnterHandler, PointerEventData>(_hoveredNext[i], p, static (h, d) => h.OnPointerEnter(d));
+        hovered.Clear();
+        hovered.AddRange(_hoveredNext);
+    }
+
+    private void Scroll(Vector2 amount)
+    {
+        if (amount == Vector2.Zero) return;
+        var mouse = _pointers[0];
+        mouse.ScrollDelta = amount;
+        SendUpwards<IScrollHandler>(mouse.CurrentRaycast.SceneObject, mouse, static (h, d) => h.OnScroll(d));
+        mouse.ScrollDelta = Vector2.Zero;
+    }
+
+    /// <summary>Update-selected to the selected object, then submit (Return), cancel (Escape) and move (arrow keys).</summary>
+    private void UpdateSelection()
+    {
+        if (!EngineObject.IsAlive(CurrentSelected))
+        {
+            CurrentSelected = null;
+            return;
+        }
+        var go = CurrentSelected!;
+        Send<IUpdateSelectedHandler, BaseEventData>(go, _selectionData, static (h, d) => h.OnUpdateSelected(d));
+        if (Input.GetKeyDown(KeyCode.Return)) Send<ISubmitHandler, BaseEventData>(go, _selectionData, static (h, d) => h.OnSubmit(d));
+        if (Input.GetKeyDown(KeyCode.Escape)) Send<ICancelHandler, BaseEventData>(go, _selectionData, static (h, d) => h.OnCancel(d));
+        var direction = Input.GetKeyDown(KeyCode.LeftArrow) ? MoveDirection.Left
+            : Input.GetKeyDown(KeyCode.RightArrow) ? MoveDirection.Right
+            : Input.GetKeyDown(KeyCode.UpArrow) ? MoveDirection.Up
+            : Input.GetKeyDown(KeyCode.DownArrow) ? MoveDirection.Down
+            : MoveDirection.None;
+        if (direction == MoveDirection.None) return;
+        _moveData.MoveDirection = direction;
+        Send<IMoveHandler, AxisEventData>(go, _moveData, static (h, d) => h.OnMove(d));
+    }
+
+    /// <summary>A raycast-target graphic with its screen rectangle; a rotated one also maps the screen into its unrotated layout.</summary>
+    private readonly record struct HitTarget(Graphic Graphic, Rect Rect, Matrix3x2? ScreenToLayout);
+
+    private void CollectTargets()
+    {
+        _targetsFrame = Time.FrameCount;
+        CanvasLayout.Collect(_elements);
+        _targets.Clear();
+        _bounds.Clear();
+        foreach (var e in _elements)
+        {
+            if (!e.Graphic.RaycastTarget) continue;
+            var toLayout = ScreenToLayout(e);
+            _targets.Add(new HitTarget(e.Graphic, e.ScreenRect, toLayout));
+            _bounds.Add(toLayout is { } m ? RotatedBounds(e.ScreenRect, m) : e.ScreenRect);
+        }
+    }
+
+    private static Rect RotatedBounds(Rect r, Matrix3x2 screenToLayout)
+    {
+        Matrix3x2.Invert(screenToLayout, out var toScreen);
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), toScreen);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), toScreen);
+        var c = Vector2.Transform(new Vector2(r.X, r.YMax), toScreen);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.YMax), toScreen);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>
+    /// The layout draws rectangles unrotated; a rotation about the Z axis turns a rectangle and everything under it
+    /// about its pivot. Undoing the rotations outermost first maps a screen point into the unrotated layout. Null
+    /// when nothing between the canvas and the graphic is rotated.
+    /// </summary>
+    private Matrix3x2? ScreenToLayout(in UIElement e)
+    {
+        _chain.Clear();
+        bool rotated = false;
+        for (var t = e.Graphic.Transform; t is not null && t != e.Canvas.Transform; t = t.Parent)
+        {
+            _chain.Add(t);
+            rotated |= t is RectTransform && !t.LocalRotation.IsIdentity;
+        }
+        if (!rotated) return null;
+        var m = Matrix3x2.Identity;
+        for (int i = _chain.Count - 1; i >= 0; i--)
+        {
+            if (_chain[i] is not RectTransform rt || rt.LocalRotation.IsIdentity) continue;
+            var r = CanvasLayout.GetScreenRect(rt);
+            var pivot = new Vector2(r.X + r.Width * rt.Pivot.X, r.Y + r.Height * rt.Pivot.Y);
+            var q = rt.LocalRotation;
+            m *= Matrix3x2.CreateRotation(-2f * MathF.Atan2(q.Z, q.W), pivot);
+        }
+        return m;
+    }
+
+    private RaycastResult TopHit(Vector2 position)
+    {
+        var bounds = CollectionsMarshal.AsSpan(_bounds);
+        for (int i = bounds.Length - 1; i >= 0; i--)
+            if (bounds[i].Contains(position) && IsHit(_targets[i], position)) return new RaycastResult(_targets[i].Graphic, position, 0);
+        return new RaycastResult(null, position, 0);
+    }
+
+    private static bool IsHit(in HitTarget t, Vector2 position)
+    {
+        var local = t.ScreenToLayout is { } m ? Vector2.Transform(position, m) : position;
+        return t.Rect.Contains(local) && !t.Graphic.IsDestroyed && PassesFilters(t.Graphic, position);
+    }
+
+    /// <summary>False when a ray-cast filter on the graphic's object or an ancestor rejects the position.</summary>
+    private static bool PassesFilters(Graphic graphic, Vector2 position)
+    {
+        for (var t = graphic.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IRaycastFilter filter && IsLive(components[i]) && !filter.IsRaycastLocationValid(position))
+                    return false;
+        }
+        return true;
     }
 
     /// <summary>The object or nearest ancestor with an enabled handler of the kind, or null.</summary>
@@ -181,7 +420,7 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>Calls every enabled handler of the kind on the object; an error in one is reported and the others still run.</summary>
-    private static void Send<T>(SceneObject go, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    private static void Send<T, TData>(SceneObject go, TData data, Action<T, TData> call) where T : class
     {
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)

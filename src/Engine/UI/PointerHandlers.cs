@@ -47,3 +47,21 @@ public interface IEndDragHandler
 {
     void OnEndDrag(PointerEventData eventData);
 }
+
+/// <summary>A drag ended over the object; the nearest handler from the hit object upwards receives it.</summary>
+public interface IDropHandler
+{
+    void OnDrop(PointerEventData eventData);
+}
+
+/// <summary>The wheel turned while the mouse was over the object; the nearest handler upwards receives it.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
+}
+
+/// <summary>A pointer went down on the object that takes drags, before any drag begins.</summary>
+public interface IInitializePotentialDragHandler
+{
+    void OnInitializePotentialDrag(PointerEventData eventData);
+}

@@ -82,9 +82,10 @@ public sealed class PointerEventTests : UIFixture
         var system = EventSystem.Current!;
         Assert.Same(label, system.Raycast(At(150, 150)));
         Assert.Same(lowerButton.GetComponent<Image>(), system.Raycast(At(50, 50)));
-        var hits = new List<Graphic>();
+        var hits = new List<RaycastResult>();
         system.RaycastAll(At(150, 150), hits);
-        Assert.Equal(["label", "panel", "lower"], hits.Select(h => h.Name));
+        Assert.Equal(["label", "panel", "lower"], hits.Select(h => h.SceneObject!.Name));
+        Assert.Equal([0, 1, 2], hits.Select(h => h.Depth));
 
         // The label has no handlers: its parent panel receives the click; the lower image, covered, gets nothing.
         Pointer.Click(At(150, 150));
@@ -127,7 +128,8 @@ public sealed class PointerEventTests : UIFixture
         Pointer.Drag(At(50, 50), At(150, 50), steps: 4);
         PlayInput();
 
-        Assert.Equal(["enter", "down", "begin-drag", "drag", "drag", "drag", "up", "end-drag"], target.Events);
+        // The move that passes the threshold begins the drag and drags by its own delta.
+        Assert.Equal(["enter", "down", "begin-drag", "drag", "drag", "drag", "drag", "up", "end-drag"], target.Events);
         Assert.Equal(new Vector2(25, 0), target.LastDelta);
 
         // Moving less than the threshold is still a click.

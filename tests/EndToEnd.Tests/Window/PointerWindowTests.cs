@@ -1,0 +1,239 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.RegularExpressions;
+using EndToEnd.Tests.Update;
+
+namespace EndToEnd.Tests.Window;
+
+/// <summary>
+/// The real player under the tests' X display, driven by real X input (xdotool): a test game in place of the
+/// demo's entry script puts a long-press square and a draggable box on the screen and logs what they receive.
+/// </summary>
+public sealed class PointerWindowTests : IDisposable
+{
+    private const string EntryFile = "lua/5ab09d6e1f8a47c3b2e0d9f6a8c1b7e4/e1c47b90d25f8a36c0b7d41e9f2a6c58.lua";
+
+    // The window is 1334x750 with the canvas at one unit per pixel; X has y down, the canvas y up.
+    private const string TestGame = """
+        local ui = require "demo.ui"
+        local L = CS.EventListenerWaper
+        local Time = CS.Engine.Time
+        local log = CS.XDebug.Log
+        local canvas = ui.canvas("PointerTest", 30)
+
+        local function square(name, x, y, size)
+            local go = ui.node(canvas, name, 0, 0, x, y, size, size)
+            go:AddComponent(CS.Engine.UI.Image).Color = ui.rgba(0.8, 0.4, 0.3)
+            return go
+        end
+
+        local dts = {}
+        function update_lua(dt) dts[Time.FrameCount] = Time.DeltaTime end
+
+        -- Long press: the square at (300, 375); window pixels (300, 375).
+        local hold = square("Hold", 300, 375, 200)
+        local down, pressed, clicks = nil, {}, 0
+        L.setOnDownListener(hold, function(e) down = Time.FrameCount end)
+        L.SetOnPressedListener(hold, function() pressed[#pressed + 1] = Time.FrameCount end)
+        L.SetOnClickListener(hold, function(e) clicks = clicks + 1 end)
+        L.setOnUpListener(hold, function(e)
+            local held, last = 0, 0
+            if pressed[1] then
+                for f = down, pressed[1] do held = held + dts[f] end
+                last = dts[pressed[1]]
+            end
+            local frames = {}
+            for i, f in ipairs(pressed) do frames[i] = f - down end
+            log(string.format("POINTER long press held=%.4f last=%.4f after=%s", held, last, table.concat(frames, ",")))
+        end)
+
+        -- Drag: the box at (900, 375) follows the pointer's movement.
+        local box = square("Box", 900, 375, 120)
+        L.setOnDragListener(box, function(e)
+            local rt = box.RectTransform
+            local p = rt.AnchoredPosition
+            rt:SetAnchoredPosition(p.X + e.Delta.X, p.Y + e.Delta.Y)
+        end)
+        L.SetOnEndDragListener(box, function(e)
+            local p = box.RectTransform.AnchoredPosition
+            log(string.format("POINTER dragged to %.0f %.0f", p.X, p.Y))
+        end)
+        L.SetOnClickListener(box, function(e) log("POINTER box clicked") end)
+
+        local finishing
+        function lateupdate_lua(dt)
+            if finishing then
+                finishing = finishing - 1
+                if finishing <= 0 then
+                    log("POINTER clicks on the long-press square: " .. clicks)
+                    CS.Engine.Application.Quit()
+                end
+            end
+        end
+        function finish() finishing = 10 end
+        L.SetOnClickListener(square("Finish", 50, 50, 60), function(e) finish() end)
+        log("POINTER ready")
+        """;
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "pointer-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    [WindowFact]
+    public void A_held_press_fires_the_long_press_at_the_threshold_frame_and_swallows_the_click()
+    {
+        var log = RunWithInput(x =>
+        {
+            x("mousemove", "--window", "{w}", "300", "375");
+            x("sleep", "0.3");
+            x("mousedown", "1");
+            x("sleep", "1");
+            x("mouseup", "1");
+            Finish(x);
+        });
+
+        var m = Regex.Match(log, @"POINTER long press held=([\d.]+) last=([\d.]+) after=([\d,]+)");
+        Assert.True(m.Success, "no long press was logged:\n" + log);
+        float held = float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        float last = float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        // The first run is in the frame whose time brings the held time to 0.3 s, not a frame later.
+        Assert.True(held >= 0.3f - 1e-4f && held - last < 0.3f, $"the long press ran after {held} s held, its frame lasting {last} s:\n{log}");
+        var after = m.Groups[3].Value.Split(',').Select(int.Parse).ToArray();
+        Assert.True(after.Length >= 2, $"a one-second press repeats the long press: {m.Value}");
+        Assert.All(after.Zip(after.Skip(1)), pair => Assert.Equal(5, pair.Second - pair.First));
+        Assert.Contains("POINTER clicks on the long-press square: 0", log);
+    }
+
+    [WindowFact]
+    public void A_drag_moves_the_draggable_box_by_the_pointers_movement()
+    {
+        var log = RunWithInput(x =>
+        {
+            x("mousemove", "--window", "{w}", "900", "375");
+            x("sleep", "0.3");
+            x("mousedown", "1");
+            for (int i = 1; i <= 10; i++)
+            {
+                x("sleep", "0.05");
+                x("mousemove", "--window", "{w}", (900 + 20 * i).ToString(), (375 + 10 * i).ToString());
+            }
+            x("sleep", "0.3");
+            x("mouseup", "1");
+            Finish(x);
+        });
+
+        // 200 pixels right and 100 down on the screen: the canvas's y points up.
+        Assert.Contains("POINTER dragged to 1100 275", log);
+        Assert.DoesNotContain("POINTER box clicked", log);
+    }
+
+    /// <summary>A click on the finish square (held over a few frames, so that today's per-frame input sees it).</summary>
+    private static void Finish(XInput x)
+    {
+        x("sleep", "0.3");
+        x("mousemove", "--window", "{w}", "50", "700");
+        x("sleep", "0.2");
+        x("mousedown", "1");
+        x("sleep", "0.2");
+        x("mouseup", "1");
+    }
+
+    /// <summary>One xdotool command, or "sleep seconds".</summary>
+    private delegate void XInput(params string[] args);
+
+    /// <summary>Runs the test game, plays the xdotool steps once it is ready ({w}: its window), and returns its log.</summary>
+    private string RunWithInput(Action<XInput> steps)
+    {
+        var shipped = BuildTestGame();
+        var start = VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--frames", "3000", "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data"));
+        var log = new StringBuilder();
+        var ready = new ManualResetEventSlim();
+        using var player = new Process { StartInfo = start };
+        DataReceivedEventHandler onLine = (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (log) log.AppendLine(e.Data);
+            if (e.Data.Contains("POINTER ready")) ready.Set();
+        };
+        player.OutputDataReceived += onLine;
+        player.ErrorDataReceived += onLine;
+        player.Start();
+        player.BeginOutputReadLine();
+        player.BeginErrorReadLine();
+        try
+        {
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(60)), "the test game did not start:\n" + Text(log));
+            var display = start.Environment["DISPLAY"] ?? Environment.GetEnvironmentVariable("DISPLAY")!;
+            var window = XDoTool(display, "search", "--sync", "--onlyvisible", "--pid", player.Id.ToString()).Split('\n')[0].Trim();
+            steps(args => XDoTool(display, args.Select(a => a == "{w}" ? window : a).ToArray()));
+            Assert.True(player.WaitForExit(60_000), "the test game did not quit after the input:\n" + Text(log));
+            player.WaitForExit();
+        }
+        finally
+        {
+            if (!player.HasExited) player.Kill(entireProcessTree: true);
+        }
+        return Text(log);
+    }
+
+    private static string Text(StringBuilder log)
+    {
+        lock (log) return log.ToString();
+    }
+
+    private static string XDoTool(string display, params string[] args)
+    {
+        if (args[0] == "sleep")
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(double.Parse(args[1], CultureInfo.InvariantCulture)));
+            return "";
+        }
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(30_000), "xdotool " + string.Join(' ', args) + " did not finish");
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors.Result}");
+        return output.Result;
+    }
+
+    /// <summary>The demo game with the test game as its entry script, built by the content tool into this test's folder.</summary>
+    private string BuildTestGame()
+    {
+        var game = Path.Combine(_root, "game");
+        Copy(Path.Combine(RepoRoot, "game"), game);
+        File.WriteAllText(Path.Combine(game, EntryFile), TestGame);
+        var shipped = Path.Combine(_root, "shipped");
+        var start = new ProcessStartInfo("dotnet", ["exec", PlayerProcess.ContentDll, "build", "--game", game, "--out", shipped])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot,
+        };
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, "the content tool failed:\n" + output.Result + errors.Result);
+        return shipped;
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    private static string RepoRoot => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(SourceFile())!, "..", "..", ".."));
+
+    private static string SourceFile([CallerFilePath] string path = "") => path;
+}

@@ -22,7 +22,6 @@ public sealed class EventSystem : Behaviour
     private readonly List<Rect> _bounds = new();
     private readonly List<Transform> _chain = new();
     private readonly List<SceneObject> _hoveredNext = new();
-    private readonly PointerSample[] _mouseSamples = new PointerSample[1 + 2 * InputSnapshot.MouseButtonCount];
     private readonly BaseEventData _selectionData;
     private readonly AxisEventData _moveData;
     private bool _selecting;
@@ -32,7 +31,7 @@ public sealed class EventSystem : Behaviour
     {
         _selectionData = new BaseEventData(this);
         _moveData = new AxisEventData(this);
-        for (int b = 0; b < InputSnapshot.MouseButtonCount; b++)
+        for (int b = 0; b < Input.MouseButtonCount; b++)
             _pointers.Add(new PointerEventData(this) { PointerId = MousePointerId, Button = (PointerButton)b });
     }
 
@@ -137,25 +136,9 @@ public sealed class EventSystem : Behaviour
     protected internal override void Update()
     {
         if (Current != this) return;
-        Process(SamplesFromMouseState());
+        Process(Input.PointerSamples);
         Scroll(Input.MouseScrollDelta);
         UpdateSelection();
-    }
-
-    /// <summary>
-    /// The frame's pointer events rebuilt from the mouse state: a move to the mouse position, then the buttons
-    /// that went down and those that went up. A press and release inside one frame are lost here.
-    /// </summary>
-    private ReadOnlySpan<PointerSample> SamplesFromMouseState()
-    {
-        var position = Input.MousePosition;
-        int n = 0;
-        _mouseSamples[n++] = new PointerSample(MousePointerId, PointerAction.Move, position, 0);
-        for (int b = 0; b < InputSnapshot.MouseButtonCount; b++)
-            if (Input.GetMouseButtonDown(b)) _mouseSamples[n++] = new PointerSample(MousePointerId, PointerAction.Down, position, b);
-        for (int b = 0; b < InputSnapshot.MouseButtonCount; b++)
-            if (Input.GetMouseButtonUp(b)) _mouseSamples[n++] = new PointerSample(MousePointerId, PointerAction.Up, position, b);
-        return _mouseSamples.AsSpan(0, n);
     }
 
     private void Dispatch(in PointerSample sample)
@@ -166,10 +149,10 @@ public sealed class EventSystem : Behaviour
         if (isMouse)
         {
             // One position for all the mouse's buttons; the left button's record carries the hover.
-            for (int b = 0; b < InputSnapshot.MouseButtonCount; b++) MoveTo(_pointers[b], sample.Position, hit);
+            for (int b = 0; b < Input.MouseButtonCount; b++) MoveTo(_pointers[b], sample.Position, hit);
             UpdateHover(_pointers[0], hit.SceneObject);
             if (sample.Action == PointerAction.Move)
-                for (int b = 0; b < InputSnapshot.MouseButtonCount; b++) Drag(_pointers[b]);
+                for (int b = 0; b < Input.MouseButtonCount; b++) Drag(_pointers[b]);
         }
         else
         {
@@ -188,7 +171,7 @@ public sealed class EventSystem : Behaviour
 
     private PointerEventData Record(int pointerId, int button)
     {
-        if ((uint)button >= InputSnapshot.MouseButtonCount) button = 0;
+        if ((uint)button >= Input.MouseButtonCount) button = 0;
         foreach (var p in _pointers)
             if (p.PointerId == pointerId && (int)p.Button == button) return p;
         var made = new PointerEventData(this) { PointerId = pointerId, Button = (PointerButton)button };

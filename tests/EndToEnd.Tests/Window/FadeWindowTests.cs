@@ -6,6 +6,7 @@ using EndToEnd.Tests.Update;
 namespace EndToEnd.Tests.Window;
 
 /// <summary>A fade seen in the real player's window, through its screenshot.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class FadeWindowTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "fade-window-test-" + Guid.NewGuid().ToString("N"));

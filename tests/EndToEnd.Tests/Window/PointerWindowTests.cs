@@ -11,6 +11,7 @@ namespace EndToEnd.Tests.Window;
 /// The real player under the tests' X display, driven by real X input (xdotool): a test game in place of the
 /// demo's entry script puts a long-press square and a draggable box on the screen and logs what they receive.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public sealed class PointerWindowTests : IDisposable
 {
     private const string EntryFile = "lua/5ab09d6e1f8a47c3b2e0d9f6a8c1b7e4/e1c47b90d25f8a36c0b7d41e9f2a6c58.lua";

@@ -5,6 +5,7 @@ using EndToEnd.Tests.Update;
 namespace EndToEnd.Tests.Window;
 
 /// <summary>The real player on an X display of its own, driven by real X input from xdotool.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class WindowInputTests : IDisposable
 {
     private const int Clicks = 5;

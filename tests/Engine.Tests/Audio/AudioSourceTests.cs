@@ -1,6 +1,7 @@
 namespace Engine.Tests.Audio;
 
 /// <summary>Sources keep time on their own clock: the silent device gives the same timing as a real one. Frames are 0.1 s.</summary>
+[Collection(RunContextCollection.Name)]
 public sealed class AudioSourceTests : IDisposable
 {
     private const float Frame = 0.1f;

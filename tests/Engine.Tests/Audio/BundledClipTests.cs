@@ -2,6 +2,7 @@ using Engine.Tests.Bundles;
 
 namespace Engine.Tests.Audio;
 
+[Collection(RunContextCollection.Name)]
 public sealed class BundledClipTests : IDisposable
 {
     private readonly BundleFixture _f = new();

@@ -3,6 +3,7 @@ using Engine.Gestures;
 
 namespace Engine.Tests.Input;
 
+[Collection(RunContextCollection.Name)]
 public sealed class GestureTests : IDisposable
 {
     private readonly HeadlessRunner _runner = new(1f / 30f);

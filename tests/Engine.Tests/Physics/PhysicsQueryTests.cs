@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Physics;
 
+[Collection(RunContextCollection.Name)]
 public sealed class PhysicsQueryTests : IDisposable
 {
     private readonly BoxCollider _floor;

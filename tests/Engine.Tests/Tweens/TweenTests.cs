@@ -4,6 +4,7 @@ using Engine.UI;
 namespace Engine.Tests.Tweening;
 
 /// <summary>Tweens advanced by the headless runner in quarter-second frames, so that every sampled time is exact.</summary>
+[Collection(RunContextCollection.Name)]
 public sealed class TweenTests : IDisposable
 {
     private readonly HeadlessRunner _runner = new(0.25f);

@@ -4,6 +4,7 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 /// <summary>Pointers with ids, capture, drop, scroll, selection, ray-cast filters and rotation, the event trigger.</summary>
+[Collection(RunContextCollection.Name)]
 public sealed class EventSystemTests : UIFixture
 {
     /// <summary>Records each event its object receives as "kind" or "kind:pointer id".</summary>

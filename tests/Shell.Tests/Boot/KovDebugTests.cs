@@ -4,6 +4,7 @@ using Kov;
 
 namespace Shell.Tests.Boot;
 
+[Collection(RunContextCollection.Name)]
 public sealed class KovDebugTests : IDisposable
 {
     private static readonly Color Red = new(1, 0, 0, 1);

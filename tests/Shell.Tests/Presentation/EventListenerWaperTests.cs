@@ -9,6 +9,7 @@ namespace Shell.Tests.Presentation;
 /// Listeners on one 200x200 image at the bottom-left of a canvas, driven by the mouse. A frame is 1/32 s, so the
 /// long-press threshold of 0.3 s is reached in the 10th frame the pointer is down (10/32 = 0.3125 s).
 /// </summary>
+[Collection(RunContextCollection.Name)]
 public sealed class EventListenerWaperTests : IDisposable
 {
     private readonly HeadlessRunner _runner = new(1f / 32f);

@@ -4,6 +4,7 @@ using Scripting;
 
 namespace Shell.Tests.Presentation;
 
+[Collection(RunContextCollection.Name)]
 public sealed class FadeWaperTests : IDisposable
 {
     private HeadlessRunner _runner = new(1f / 60f);

@@ -7,6 +7,7 @@ using Wraper;
 namespace Shell.Tests.Presentation;
 
 /// <summary>The sound Part on the headless engine: frames of 0.1 s, sources on a device that writes down its calls.</summary>
+[Collection(RunContextCollection.Name)]
 public sealed class SoundManagerTests : IDisposable
 {
     private const float Frame = 0.1f;

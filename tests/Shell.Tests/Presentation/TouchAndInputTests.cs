@@ -6,6 +6,7 @@ using Shell.Tests.Http;
 
 namespace Shell.Tests.Presentation;
 
+[Collection(RunContextCollection.Name)]
 public sealed class TouchAndInputTests : WorldFixture
 {
     private readonly ScriptedInputSource _input = new();

@@ -6,6 +6,7 @@ using Scripting;
 namespace Shell.Tests.Presentation;
 
 /// <summary>TweenExtend on small UI objects, stepped in quarter-second frames with linear eases so the values are exact.</summary>
+[Collection(RunContextCollection.Name)]
 public sealed class TweenExtendTests : IDisposable
 {
     private readonly HeadlessRunner _runner = new(0.25f);

@@ -3,7 +3,8 @@ using Engine;
 using Engine.UI;
 
 /// <summary>
-/// Fades a material's float or colour property or an image's colour from one value to another over a duration, easing
+/// Fades a material's float or colour property, an image's colour or the angle of a camera's vortex effect from one
+/// value to another over a duration, easing
 /// in and out (s = 3t² − 2t³). Each call starts one routine on this component and returns at once; a fade runs by the
 /// scaled frame time, ends when its time is up or its material or image is destroyed, and stops with this object.
 /// Fades of one property do not cancel each other: the last to write in a frame wins.
@@ -11,6 +12,14 @@ using Engine.UI;
 [Scripting.ScriptExport]
 public class FadeWaper : Kov.Singleton<FadeWaper>
 {
+    /// <summary>Fades the angle (degrees) of the vortex effect on the camera's object from source to target; the end value itself is not written.</summary>
+    public void FadeCameraVortex(Camera? camera, float duration, float source, float target)
+    {
+        var vortex = EngineObject.IsAlive(camera) ? camera!.GetComponent<VortexEffect>() : null;
+        if (!EngineObject.IsAlive(vortex)) return;
+        StartRoutine(Fade(vortex!, duration, s => vortex!.Angle = Lerp(source, target, s), null));
+    }
+
     /// <summary>Fades the material's float property floatName from source to target over duration seconds; the end value itself is not written.</summary>
     public void FadeToFloat(Material? material, string floatName, float duration, float source, float target)
     {

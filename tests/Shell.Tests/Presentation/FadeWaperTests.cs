@@ -112,6 +112,28 @@ public sealed class FadeWaperTests : IDisposable
     }
 
     [Fact]
+    public void A_vortex_fade_drives_the_angle_of_the_cameras_vortex_and_a_camera_without_one_is_left_alone()
+    {
+        _runner = new HeadlessRunner(0.017f); // see the float fade above: exact 1/60 s frames round the last step to the end
+        var plain = new SceneObject("plain").AddComponent<Camera>();
+        FadeWaper.Instance.FadeCameraVortex(plain, 1f, 0f, 90f);
+        FadeWaper.Instance.FadeCameraVortex(null, 1f, 0f, 90f);
+        Assert.Null(plain.GetComponent<VortexEffect>());
+
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        var vortex = camera.SceneObject.AddComponent<VortexEffect>();
+        vortex.Angle = 45f;
+        FadeWaper.Instance.FadeCameraVortex(camera, 1f, 0f, 90f);
+        var seen = Record(() => vortex.Angle, 70);
+
+        Assert.Equal(0f, seen[0]);
+        Assert.InRange(seen[30], 44f, 48f); // half way through the time, about half way through the eased angle
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"angle fell at frame {i}");
+        Assert.InRange(seen[^1], 89f, 90f);
+        Assert.NotEqual(90f, seen[^1]);
+    }
+
+    [Fact]
     public void Fades_stop_with_the_fade_object_and_several_fades_of_one_property_do_not_cancel_each_other()
     {
         var material = new Material("m");

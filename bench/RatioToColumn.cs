@@ -3,7 +3,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 
-namespace Bench.Modules;
+namespace Bench;
 
 /// <summary>Adds a <see cref="RatioToColumn"/> for a second reference beside the suite's baseline.</summary>
 [AttributeUsage(AttributeTargets.Class)]
@@ -12,11 +12,14 @@ public sealed class RatioToAttribute(string referenceMethod) : Attribute, IConfi
     public IConfig Config { get; } = ManualConfig.CreateEmpty().AddColumn(new RatioToColumn(referenceMethod));
 }
 
-/// <summary>Each row's mean time over the mean time of <c>referenceMethod</c> in the same categories, with the same parameters.</summary>
-public sealed class RatioToColumn(string referenceMethod) : IColumn
+/// <summary>
+/// Each row's mean time over the mean time of <c>referenceMethod</c> of the same class, in the same categories and
+/// with the same parameters; "-" for rows of another group or rows the reference does not apply to.
+/// </summary>
+public sealed class RatioToColumn(string referenceMethod, string? columnName = null, Func<BenchmarkCase, bool>? applies = null) : IColumn
 {
-    public string Id => nameof(RatioToColumn) + "." + referenceMethod;
-    public string ColumnName => "Ratio to " + referenceMethod;
+    public string Id => nameof(RatioToColumn) + "." + ColumnName;
+    public string ColumnName { get; } = columnName ?? "Ratio to " + referenceMethod;
     public bool AlwaysShow => true;
     public ColumnCategory Category => ColumnCategory.Baseline;
     public int PriorityInCategory => 1;
@@ -31,13 +34,13 @@ public sealed class RatioToColumn(string referenceMethod) : IColumn
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
     {
+        if (applies?.Invoke(benchmarkCase) == false) return "-";
         var reference = summary.BenchmarksCases.FirstOrDefault(c =>
             c.Descriptor.Type == benchmarkCase.Descriptor.Type
             && c.Descriptor.WorkloadMethod.Name == referenceMethod
             && c.Descriptor.Categories.SequenceEqual(benchmarkCase.Descriptor.Categories)
             && c.Parameters.DisplayInfo == benchmarkCase.Parameters.DisplayInfo);
-        if (reference is null)
-            return "-"; // a row of another group
+        if (reference is null) return "-";
         double? mine = summary[benchmarkCase]?.ResultStatistics?.Mean;
         double? theirs = summary[reference]?.ResultStatistics?.Mean;
         return mine is double m && theirs is double t && t > 0 ? (m / t).ToString("0.00", style.CultureInfo) : "?";

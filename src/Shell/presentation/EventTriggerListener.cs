@@ -123,25 +123,13 @@ public class EventTriggerListener : EventTrigger
 
     /// <summary>Runs the list's callbacks with the record, as the no-argument overload does.</summary>
     [ScriptHidden]
-    public virtual void ExtrudeCallBack(List<Action<BaseEventData>>? list, BaseEventData eventData)
-    {
-        if (list is null) return;
-        for (int i = 0; i < list.Count; i++)
-        {
-            try
-            {
-                list[i]?.Invoke(eventData);
-            }
-            catch (Exception e)
-            {
-                World.ErrorReporter(e);
-            }
-        }
-    }
+    public virtual void ExtrudeCallBack(List<Action<BaseEventData>>? list, BaseEventData eventData) => Walk(list, eventData);
 
     /// <summary>Runs the list's callbacks with the record, as the no-argument overload does.</summary>
     [ScriptHidden]
-    public virtual void ExtrudeCallBack(List<Action<PointerEventData>>? list, PointerEventData eventData)
+    public virtual void ExtrudeCallBack(List<Action<PointerEventData>>? list, PointerEventData eventData) => Walk(list, eventData);
+
+    private static void Walk<T>(List<Action<T>>? list, T eventData)
     {
         if (list is null) return;
         for (int i = 0; i < list.Count; i++)

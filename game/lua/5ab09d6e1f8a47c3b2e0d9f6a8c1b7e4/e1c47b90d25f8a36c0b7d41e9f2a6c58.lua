@@ -46,12 +46,13 @@ ui.button(hud, "SendButton", "Send echo", ui.rgba(0.3, 0.6, 0.35), 0.5, 0.5, 170
     net.send_echo("hello at frame " .. frames)
 end)
 
--- Held down, this button charges: the long press repeats every few frames; a short click only tells how.
+-- Held down, this button charges: the long press repeats every few frames. A short click only tells how;
+-- the listener drops the click that ends a long press.
 local charge = 0
-local hold = ui.button(hud, "HoldButton", "Hold me", ui.rgba(0.65, 0.4, 0.15), 0.5, 0.5, -500, -130, 220, 80, function()
-    status.Content = "hold the button down to charge"
-end)
-CS.EventListenerWaper.SetOnPressedListener(hold.SceneObject, function()
+local hold = ui.button(hud, "HoldButton", "Hold me", ui.rgba(0.65, 0.4, 0.15), 0.5, 0.5, -500, -130, 220, 80, nil).SceneObject
+CS.EventListenerWaper.SetOnClickListener(hold, function() status.Content = "hold the button down to charge" end)
+CS.EventListenerWaper.setOnDownListener(hold, function() charge = 0 end)
+CS.EventListenerWaper.SetOnPressedListener(hold, function()
     charge = charge + 1
     status.Content = "charging " .. charge
     sound.effect(sound.PRESS, 1 + math.min(charge, 20) * 0.05)

@@ -14,6 +14,9 @@ function demo_on_sounds(sounds)
     effects = sounds:GetComponent(CS.Wraper.AudiosWaper)
     local music = sounds.Transform:Find("Music").SceneObject:GetComponent(CS.Engine.AudioSource)
     CS.Kov.SoundManager.Instance:PlayBackgroundMusic(music)
+    local lengths = {}
+    for i = 0, effects.source.Length - 1 do lengths[#lengths + 1] = string.format("%.2f", effects.source[i].Clip.Length) end
+    CS.XDebug.Log(string.format("sounds: music %.1f s, effects %s s", music.Clip.Length, table.concat(lengths, ", ")))
 end
 
 function sound.start()

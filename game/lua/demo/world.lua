@@ -25,9 +25,9 @@ function demo_on_manifest(name)
     RW.Instantiate("ui/main.ab", "MainScreen", "demo_on_main_screen", nil)
 end
 
-local function fadeTo(show)
+local function fadeTo(thenDo)
     sound.effect(sound.WHOOSH)
-    fade.out(show)
+    fade.out(thenDo)
 end
 
 function demo_on_main_screen(screen)

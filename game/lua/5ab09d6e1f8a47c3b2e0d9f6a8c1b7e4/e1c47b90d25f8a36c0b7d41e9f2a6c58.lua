@@ -1,6 +1,8 @@
 -- The demo game's entry script: its screens come from bundles, a HUD above them shows the frame
--- counter, data read with rapidjson and pb, the game server connection and two buttons.
+-- counter, data read with rapidjson and pb, the game server connection, buttons (one with a long press),
+-- music and effects switches, and the way back from the arena.
 local ui = require "demo.ui"
+local sound = require "demo.sound"
 local net = require "demo.net"
 local world = require "demo.world"
 local rapidjson = require "rapidjson"
@@ -44,6 +46,33 @@ ui.button(hud, "SendButton", "Send echo", ui.rgba(0.3, 0.6, 0.35), 0.5, 0.5, 170
     net.send_echo("hello at frame " .. frames)
 end)
 
+-- Held down, this button charges: the long press repeats every few frames. A short click only tells how;
+-- the listener drops the click that ends a long press.
+local charge = 0
+local hold = ui.button(hud, "HoldButton", "Hold me", ui.rgba(0.65, 0.4, 0.15), 0.5, 0.5, -500, -130, 220, 80, nil).SceneObject
+CS.EventListenerWaper.SetOnClickListener(hold, function() status.Content = "hold the button down to charge" end)
+CS.EventListenerWaper.setOnDownListener(hold, function() charge = 0 end)
+CS.EventListenerWaper.SetOnPressedListener(hold, function()
+    charge = charge + 1
+    status.Content = "charging " .. charge
+    sound.effect(sound.PRESS, 1 + math.min(charge, 20) * 0.05)
+end)
+
+-- The sound switches, bottom left.
+local function switch(name, y, label, isOn, set)
+    local button, text
+    local function show() text.Content = label .. (isOn() and ": on" or ": off") end
+    button, text = ui.button(hud, name, "", ui.rgba(0.3, 0.3, 0.42), 0, 0, 130, y, 220, 50, function()
+        set(not isOn())
+        show()
+    end, 24)
+    show()
+end
+switch("MusicSwitch", 95, "Music", sound.music_on, sound.set_music)
+switch("EffectsSwitch", 35, "Effects", sound.effects_on, sound.set_effects)
+
+local back = ui.button(hud, "BackButton", "Back · 返回", ui.rgba(0.45, 0.3, 0.5), 0.5, 0, 0, 100, 300, 80, nil)
+
 -- The game server connection: state and the last messages received, top right.
 local netState = ui.text(hud, "NetState", "server: not connected", 20, ui.rgba(0.9, 0.8, 0.5), 1, 1, -330, -25, 640, 36, "MiddleRight")
 local netLines = ui.text(hud, "NetLines", "", 18, white, 1, 1, -330, -85, 640, 80, "UpperRight")
@@ -52,7 +81,7 @@ net.connect(_GAME_SERVER, function(state, lines)
     netLines.Content = table.concat(lines, "\n")
 end)
 
-world.start()
+world.start(back)
 
 function update_lua(dt)
     frames = frames + 1

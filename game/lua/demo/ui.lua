@@ -2,6 +2,7 @@
 local SceneObject = CS.Engine.SceneObject
 local UI = CS.Engine.UI
 local Color = CS.Engine.Color
+local sound = require "demo.sound"
 
 local ui = {}
 
@@ -39,14 +40,24 @@ function ui.text(parent, name, content, size, color, ax, ay, x, y, w, h, align)
     return text
 end
 
-function ui.button(parent, name, label, color, ax, ay, x, y, w, h, onClick)
+-- Press feedback for a button: it shrinks a little while held and plays the click effect when clicked.
+function ui.feedback(button)
+    local press = button.SceneObject:AddComponent(CS.TweenExtend)
+    press.TransitionScale_Down = 0.9
+    press.TransitionDuration = 0.08
+    button.OnClick:AddListener(function() sound.effect(sound.CLICK) end)
+end
+
+function ui.button(parent, name, label, color, ax, ay, x, y, w, h, onClick, labelSize)
     local go = ui.node(parent, name, ax, ay, x, y, w, h)
     local image = go:AddComponent(UI.Image)
     image.Color = color
     local button = go:AddComponent(UI.Button)
-    button.OnClick:AddListener(onClick)
-    ui.text(go, "Label", label, 30, ui.rgba(1, 1, 1), 0.5, 0.5, 0, 0, w, h).RaycastTarget = false
-    return button
+    ui.feedback(button)
+    if onClick then button.OnClick:AddListener(onClick) end
+    local text = ui.text(go, "Label", label, labelSize or 30, ui.rgba(1, 1, 1), 0.5, 0.5, 0, 0, w, h)
+    text.RaycastTarget = false
+    return button, text
 end
 
 return ui

@@ -11,6 +11,8 @@ namespace Content
 
         private const string Verbs = """
             usage: content <verb> [options]
+              new     DIR
+                      write a minimal game that runs at once into the new or empty folder DIR
               build   --game DIR --out DIR [--key PEM] [--public-key-out FILE]
                       sign every .lua as .lu, copy scenes and assets, write the shipped records
               keys    [--key PEM] [--public-key-out FILE]
@@ -38,6 +40,7 @@ namespace Content
                 var rest = args[1..];
                 return args[0] switch
                 {
+                    "new" => NewCommand.Run(rest),
                     "build" => BuildCommand.Run(rest),
                     "keys" => KeysCommand.Run(rest),
                     "proto" => ProtoCommand.Run(rest),

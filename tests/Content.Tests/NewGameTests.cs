@@ -12,9 +12,11 @@ public sealed class NewGameTests : IDisposable
         var game = _tmp["hello"];
         var made = Tools.Content("new", game);
         Assert.True(made.Exit == 0, made.Errors);
-        foreach (var file in new[] { "README.md", "lua/HotConfig.lua", "scenes/launch.scene.json", "scenes/update.scene.json", "bundles/ui/main/Main.object.json",
+        foreach (var file in new[] { "README.md", "lua/HotConfig.lua", "scenes/launch.scene.json", "scenes/update.scene.json", "bundles/ui/main/Main.object.json", "scripting-api.lua",
                      "lua/5ab09d6e1f8a47c3b2e0d9f6a8c1b7e4/e1c47b90d25f8a36c0b7d41e9f2a6c58.lua" })
             Assert.True(File.Exists(Path.Combine(game, file)), file);
+
+        Assert.Equal(File.ReadAllText(Path.Combine(Tools.RepoRoot, "docs", "scripting-api.lua")), File.ReadAllText(Path.Combine(game, "scripting-api.lua")));
 
         var built = Tools.Content("build", "--game", game, "--out", _tmp["out"]);
         Assert.True(built.Exit == 0, built.Errors);

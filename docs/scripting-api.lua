@@ -572,13 +572,13 @@ CS.Core.Util.SSecurity = {}
 
 --- The byte string enciphered with a key table of four whole numbers (0 to 4294967295), as a new byte string.
 ---@param data string
----@param key any
+---@param key table
 ---@return string
 function CS.Core.Util.SSecurity.xxteaEncode(data, key) end
 
 --- The byte string deciphered with a key table of four whole numbers, as a new byte string.
 ---@param data string
----@param key any
+---@param key table
 ---@return string
 function CS.Core.Util.SSecurity.xxteaDecode(data, key) end
 
@@ -4013,7 +4013,7 @@ function CS.System.Numerics.Vector3:ToString(format) end
 CS.TapWaper = {}
 
 --- On each tap, calls on_taped(world position, screen position in pixels): the world point the main camera shows under the tap at finger_dis along its viewing axis. Adds nothing when finger_dis is not positive or there is no tap detector.
----@param on_taped any
+---@param on_taped function
 ---@param finger_dis number
 function CS.TapWaper.Add_Tap_Listener(on_taped, finger_dis) end
 

@@ -128,6 +128,11 @@ internal sealed class Definitions
             case SpecialType.System_Object: return "any";
         }
         if (type is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte }) return "string";
+        switch (type.ToDisplayString())
+        {
+            case "Scripting.ScriptFunction": return "function";
+            case "Scripting.LuaTable": return "table";
+        }
         if (type.TypeKind == TypeKind.Enum) return "integer";
         if (type is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T } nullable)
             return LuaType(nullable.TypeArguments[0]) + "?";

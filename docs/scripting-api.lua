@@ -2804,7 +2804,7 @@ function CS.ResourceWaper.Instantiate(abName, assetName, onInstantiateStr, argPa
 ---@param abName string
 ---@param sceneName string
 ---@param onInstantiateStr string
----@param onProgressStr any
+---@param onProgressStr function
 function CS.ResourceWaper.InstantiateScene(abName, sceneName, onInstantiateStr, onProgressStr) end
 
 --- Loads the bundle platform/abName and its dependencies ahead of use; then calls onCallbackStr(full bundle path).
@@ -4186,13 +4186,13 @@ CS.XSocketWaper = {}
 function CS.XSocketWaper.createXSocket() end
 
 --- Listeners of connect, close and error; each receives the connection's socketID.
----@param on_connection any
----@param on_close any
----@param on_error any
+---@param on_connection function
+---@param on_close function
+---@param on_error function
 function CS.XSocketWaper:set_listener(on_connection, on_close, on_error) end
 
 --- Receiver of messages: called with (message id 0-65535, error id 0-32767, body as a byte string).
----@param on_receive any
+---@param on_receive function
 function CS.XSocketWaper:set_on_receive(on_receive) end
 
 --- Starts connecting to a host name or address and registers the connection for delivery.

@@ -128,7 +128,7 @@ internal sealed class Definitions
             case SpecialType.System_Object: return "any";
         }
         if (type is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte }) return "string";
-        switch (type.ToDisplayString())
+        switch (type.ToDisplayString().TrimEnd('?'))
         {
             case "Scripting.ScriptFunction": return "function";
             case "Scripting.LuaTable": return "table";

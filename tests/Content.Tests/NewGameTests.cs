@@ -20,6 +20,7 @@ public sealed class NewGameTests : IDisposable
 
         var built = Tools.Content("build", "--game", game, "--out", _tmp["out"]);
         Assert.True(built.Exit == 0, built.Errors);
+        Assert.False(File.Exists(Path.Combine(_tmp["out"], "scripting-api.lua")), "the editor definitions are not game data");
 
         var log = Tools.RunPlayerUntil("Hello from hello", TimeSpan.FromSeconds(60),
             "dotnet", Tools.PlayerDll, "--content-dir", _tmp["out"], "--headless", "--data-dir", _tmp["data"]);

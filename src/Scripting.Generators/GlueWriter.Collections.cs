@@ -74,7 +74,7 @@ internal sealed partial class GlueWriter
     {
         kind = KindOf(type, out var key, out var item);
         if (kind == CollectionKind.None || Conversion.For(item!) is null || (key is not null && Conversion.For(key) is null)) return null;
-        return new GlueWriter(type, type.ToDisplayString(ViewName));
+        return new GlueWriter(type, type.ToDisplayString(ViewName), new HashSet<ITypeSymbol>(SymbolEqualityComparer.Default));
     }
 
     private string EmitCollection(string glueClass, CollectionKind kind)

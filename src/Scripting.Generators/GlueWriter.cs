@@ -36,12 +36,17 @@ internal sealed partial class GlueWriter
     private readonly HashSet<INamedTypeSymbol> _delegates = new(SymbolEqualityComparer.Default);
     private readonly List<Skip> _skips = new();
     private readonly List<string> _reference = new();
+    private readonly Definitions _definitions;
     private int _count;
 
-    private GlueWriter(ITypeSymbol type, string path)
+    private readonly HashSet<ITypeSymbol> _listed;
+
+    private GlueWriter(ITypeSymbol type, string path, HashSet<ITypeSymbol> listed)
     {
         _type = type;
         _path = path;
+        _listed = listed;
+        _definitions = new Definitions(path, t => t is INamedTypeSymbol n && IsExported(n, listed));
         _typeName = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
     }
 
@@ -78,14 +83,14 @@ internal sealed partial class GlueWriter
         if (unbindable is not null)
             return new EquatableArray<GlueFile>(ImmutableArray.Create(new GlueFile(path + ".Lua.g.cs", "", ns, "", skips: ImmutableArray.Create(new Skip(path, unbindable, type)))));
         var listed = new HashSet<ITypeSymbol>(BindingGenerator.ListedTypes(compilation), SymbolEqualityComparer.Default);
-        var writer = new GlueWriter(type, path);
+        var writer = new GlueWriter(type, path, listed);
         var files = ImmutableArray.CreateBuilder<GlueFile>();
         files.Add(Guarded(path + ".Lua.g.cs", ns, "Lua_" + Sanitize(path), writer, glueClass => writer.Emit(glueClass, listed)));
         foreach (var d in writer._delegates)
         {
             if (!compilation.IsSymbolAccessibleWithin(d, compilation.Assembly)) continue;
             string display = d.ToDisplayString().TrimEnd('?');
-            var invoker = new GlueWriter(d, "delegate " + display);
+            var invoker = new GlueWriter(d, "delegate " + display, listed);
             string name = Sanitize(display);
             files.Add(Guarded("Delegate." + name + ".Lua.g.cs", "", "LuaDelegate_" + name, invoker, invoker.EmitDelegate));
         }
@@ -103,7 +108,7 @@ internal sealed partial class GlueWriter
         try
         {
             string source = emit(glueClass);
-            return new GlueFile(hintName, source, ns, glueClass, skips: writer._skips.ToImmutableArray(), reference: writer.ReferenceSection());
+            return new GlueFile(hintName, source, ns, glueClass, skips: writer._skips.ToImmutableArray(), reference: writer.ReferenceSection(), definitions: writer.DefinitionSection());
         }
         catch (System.Exception e)
         {
@@ -126,7 +131,11 @@ internal sealed partial class GlueWriter
         {
             var fields = _type.GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue).ToList();
             var values = fields.Select(f => $"new(\"{f.Name}\", {ConstantAsLong(f.ConstantValue)})");
-            foreach (var f in fields) Line($"CS.{_path}.{f.Name} = {ConstantAsLong(f.ConstantValue).TrimEnd('L')}", f);
+            foreach (var f in fields)
+            {
+                Line($"CS.{_path}.{f.Name} = {ConstantAsLong(f.ConstantValue).TrimEnd('L')}", f);
+                _definitions.EnumMember(f.Name, Reference.Summary(f));
+            }
             enumValues = "new global::System.Collections.Generic.KeyValuePair<string, long>[] { " + string.Join(", ", values) + " }";
         }
         else
@@ -182,6 +191,15 @@ internal sealed partial class GlueWriter
         sb.Append('\n');
         foreach (string line in _reference) sb.Append(line).Append('\n');
         return sb.ToString();
+    }
+
+    /// <summary>The type's definitions for the Lua language server; empty for delegates and collection views, which scripts cannot name.</summary>
+    private string DefinitionSection()
+    {
+        if (_path.StartsWith("delegate ", System.StringComparison.Ordinal) || KindOf(_type, out _, out _) != CollectionKind.None) return "";
+        INamedTypeSymbol? bound = _type.BaseType;
+        while (bound is not null && !IsRoot(bound) && !IsExported(bound, _listed)) bound = bound.BaseType;
+        return _definitions.Section(Reference.Summary(_type), bound is null || IsRoot(bound) ? null : bound);
     }
 
     /// <summary>
@@ -365,6 +383,7 @@ internal sealed partial class GlueWriter
     {
         string access = gets && sets ? "read/write" : gets ? "read-only" : "write-only";
         Line($"CS.{_path}.{member.Name} → {Reference.TypeName(type)}", member, isStatic ? access : "instance, " + access);
+        _definitions.Field(member.Name, type, Reference.Summary(member));
     }
 
     private void AddSetter(string name, bool isStatic, Conversion conv)
@@ -497,6 +516,15 @@ internal sealed partial class GlueWriter
     private void ReferenceLine(string luaName, Shape shape, IMethodSymbol m)
     {
         if (_path.StartsWith("delegate ", System.StringComparison.Ordinal)) return;
+        switch (shape)
+        {
+            case Shape.Constructor: _definitions.Constructor(m); break;
+            case Shape.Static: _definitions.Method(luaName, isStatic: true, m); break;
+            case Shape.Instance: _definitions.Method(luaName, isStatic: false, m); break;
+            case Shape.IndexGet: _definitions.Index(m); break;
+            case Shape.IndexSet: break;
+            default: _definitions.Operator(luaName, m, shape == Shape.UnaryOperator); break;
+        }
         switch (shape)
         {
             case Shape.Constructor: Line(Reference.Call("CS." + _path, m, isConstructor: true), m); break;

@@ -7,13 +7,17 @@ namespace Content;
 /// Turns a game folder into the player's shipped data folder: every lua/**.lua becomes a signed
 /// .lu at its module path, bundles/ builds into the platform folder with its group manifests,
 /// proto/*.proto compile into one descriptor set "proto/game.pb", and every
-/// other file outside lua/, proto/ and bundles/ is copied as it is.
+/// other file outside lua/, proto/ and bundles/ is copied as it is, except the top level's README.md and scripting-api.lua. A script that does not compile, or a scene or
+/// bundle object that names an unknown component type, fails the build.
 /// Does nothing when the output is already up to date with the game folder and the key.
 /// </summary>
 internal static class BuildCommand
 {
     private const string StampFile = ".content-stamp";
     private static readonly string[] NotCopied = ["lua", "proto", "bundles"];
+
+    /// <summary>Files of the game folder's top level that serve its makers, not the player.</summary>
+    private static readonly string[] MakersFiles = ["README.md", "scripting-api.lua"];
 
     public static int Run(string[] args)
     {
@@ -44,6 +48,9 @@ internal static class BuildCommand
 
     public static Result Build(string game, string output, RSA rsa)
     {
+        // Checked before the output is touched, so a failed build leaves the last good one.
+        if (GameChecks.Run(game) is { Count: > 0 } problems)
+            throw new ContentException($"{game} did not build:\n" + string.Join("\n", problems) + "\nFix these and build again.");
         if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
         Directory.CreateDirectory(output);
         int scripts = 0, files = 0;
@@ -59,7 +66,7 @@ internal static class BuildCommand
         foreach (var src in Directory.EnumerateFiles(game, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var rel = Path.GetRelativePath(game, src).Replace('\\', '/');
-            if (NotCopied.Contains(rel.Split('/')[0])) continue;
+            if (NotCopied.Contains(rel.Split('/')[0]) || MakersFiles.Contains(rel)) continue;
             var dest = Path.Combine(output, rel);
             Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
             File.Copy(src, dest, overwrite: true);

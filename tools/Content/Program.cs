@@ -11,8 +11,12 @@ namespace Content
 
         private const string Verbs = """
             usage: content <verb> [options]
+              new     DIR
+                      write a minimal game that runs at once into the new or empty folder DIR
               build   --game DIR --out DIR [--key PEM] [--public-key-out FILE]
                       sign every .lua as .lu, copy scenes and assets, write the shipped records
+              package --game DIR --out OUT [--key PEM] [--runtime linux-x64|win-x64]
+                      a self-contained player with the game's data in OUT/data (run from the working copy)
               keys    [--key PEM] [--public-key-out FILE]
                       create the local development signing key if missing; print nothing secret
               bundles GAMEDIR OUTDIR [--platform NAME]
@@ -38,8 +42,10 @@ namespace Content
                 var rest = args[1..];
                 return args[0] switch
                 {
+                    "new" => NewCommand.Run(rest),
                     "build" => BuildCommand.Run(rest),
                     "keys" => KeysCommand.Run(rest),
+                    "package" => PackageCommand.Run(rest),
                     "proto" => ProtoCommand.Run(rest),
                     "bundles" => BundlesCommand.Run(rest),
                     "publish" => PublishCommand.Run(rest),

@@ -15,13 +15,7 @@ internal static class SigningKey
 
     public static RSA Load(string? keyPath)
     {
-        keyPath ??= Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (string.IsNullOrEmpty(keyPath))
-        {
-            keyPath = DevelopmentKeyPath();
-            if (!File.Exists(keyPath)) CreateDevelopmentKey(keyPath);
-        }
-        if (!File.Exists(keyPath)) throw new ContentException($"signing key {keyPath} does not exist.");
+        keyPath = ResolvePath(keyPath);
         var rsa = RSA.Create();
         try
         {
@@ -35,14 +29,28 @@ internal static class SigningKey
         return rsa;
     }
 
-    private static string DevelopmentKeyPath()
+    /// <summary>The key file to use: <paramref name="keyPath"/>, else SCRIPT_SIGNING_KEY, else the development key (created if missing).</summary>
+    public static string ResolvePath(string? keyPath)
     {
-        // The working copy's root: the first folder upwards that holds the game folder and the tools.
-        var dir = new DirectoryInfo(Directory.GetCurrentDirectory());
-        for (var d = dir; d is not null; d = d.Parent)
+        keyPath ??= Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (string.IsNullOrEmpty(keyPath))
+        {
+            var root = WorkingCopyRoot()
+                ?? throw new ContentException($"no signing key given and no working copy above {Directory.GetCurrentDirectory()} to keep a development key in; pass --key or set {EnvironmentVariable}.");
+            keyPath = Path.Combine(root, ".keys", "dev-signing-key.pem");
+            if (!File.Exists(keyPath)) CreateDevelopmentKey(keyPath);
+        }
+        if (!File.Exists(keyPath)) throw new ContentException($"signing key {keyPath} does not exist.");
+        return Path.GetFullPath(keyPath);
+    }
+
+    /// <summary>The working copy's root: the first folder upwards of the current one that holds the game folder and the tools; null outside one.</summary>
+    public static string? WorkingCopyRoot()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
             if (Directory.Exists(Path.Combine(d.FullName, "tools", "Content")) && Directory.Exists(Path.Combine(d.FullName, "game")))
-                return Path.Combine(d.FullName, ".keys", "dev-signing-key.pem");
-        throw new ContentException($"no signing key given and no working copy above {dir.FullName} to keep a development key in; pass --key or set {EnvironmentVariable}.");
+                return d.FullName;
+        return null;
     }
 
     private static void CreateDevelopmentKey(string path)

@@ -1,0 +1,60 @@
+namespace Content.Tests;
+
+public sealed class BuildCheckTests : IDisposable
+{
+    private readonly TempFolder _tmp = new();
+    private readonly string _game;
+
+    public BuildCheckTests()
+    {
+        _game = _tmp["game"];
+        var made = Tools.Content("new", _game);
+        Assert.True(made.Exit == 0, made.Errors);
+    }
+
+    public void Dispose() => _tmp.Dispose();
+
+    public static TheoryData<string, string, string> Faults => new()
+    {
+        // file, its text, the line the build must print
+        { "lua/game/bad.lua", "local a = 1\nlocal b = = 2\n", "lua/game/bad.lua:2: unexpected symbol near '='" },
+        { "lua/game/open.lua", "function f()\n  if x then\n", "lua/game/open.lua:3: 'end' expected (to close 'if' at line 2) near <eof>" },
+        { "bundles/ui/extra/Panel.object.json",
+            """{ "objects": [ { "name": "Panel", "components": [], "children": [ { "name": "Row", "children": [ { "name": "Label", "components": [ { "type": "Engine.UI.Txt" } ] } ] } ] } ] }""",
+            "bundles/ui/extra/Panel.object.json: object Panel/Row/Label: unknown component type 'Engine.UI.Txt'" },
+        { "scenes/launch.scene.json", """{ "name": "launch", "objects": [ { "name": "Launch", "components": [ { "type": "Engine.SceneObject" } ] } ] }""",
+            "scenes/launch.scene.json: object Launch: unknown component type 'Engine.SceneObject'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_fails_the_build_naming_the_source_and_keeps_the_last_build(string file, string text, string expected)
+    {
+        var output = _tmp["out"];
+        Assert.Equal(0, Tools.Content("build", "--game", _game, "--out", output).Exit);
+        var before = Directory.GetFiles(output, "*", SearchOption.AllDirectories).Order().ToArray();
+
+        var path = Path.Combine(_game, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        var build = Tools.Content("build", "--game", _game, "--out", output);
+
+        Assert.Equal(1, build.Exit);
+        Assert.Contains(expected, build.Errors);
+        Assert.Equal(before, Directory.GetFiles(output, "*", SearchOption.AllDirectories).Order().ToArray());
+    }
+
+    [Fact]
+    public void Every_fault_of_a_build_is_reported_at_once()
+    {
+        File.WriteAllText(Path.Combine(_game, "lua", "a.lua"), "x = (");
+        File.WriteAllText(Path.Combine(_game, "lua", "b.lua"), "return }");
+
+        var build = Tools.Content("build", "--game", _game, "--out", _tmp["out"]);
+
+        Assert.Equal(1, build.Exit);
+        Assert.Contains("lua/a.lua:1:", build.Errors);
+        Assert.Contains("lua/b.lua:1:", build.Errors);
+        Assert.False(Directory.Exists(_tmp["out"]));
+    }
+}

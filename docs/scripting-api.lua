@@ -1774,6 +1774,13 @@ function CS.Engine.UI.UIEvent:RemoveAllListeners() end
 
 function CS.Engine.UI.UIEvent:Invoke() end
 
+---@class CS.Engine.VortexEffect: CS.Engine.Behaviour
+---@field Angle number
+---@field Center CS.System.Numerics.Vector2
+---@field Radius CS.System.Numerics.Vector2
+---@overload fun(): CS.Engine.VortexEffect
+CS.Engine.VortexEffect = {}
+
 --- The scripts' API for reacting to the pointer on UI objects. Set operations attach an EventTriggerListener to go when it has none and append the callback (adding the same function twice calls it twice); Remove operations do nothing, and add nothing, when go has no listener.
 ---@class CS.EventListenerWaper
 CS.EventListenerWaper = {}
@@ -1999,11 +2006,18 @@ function CS.EzResourceManager:ReturnTransformToPool(t) end
 ---@return boolean
 function CS.EzResourceManager:CheckAndDestroyPool(obj) end
 
---- Fades a material's float or colour property or an image's colour from one value to another over a duration, easing in and out (s = 3t² − 2t³). Each call starts one routine on this component and returns at once; a fade runs by the scaled frame time, ends when its time is up or its material or image is destroyed, and stops with this object. Fades of one property do not cancel each other: the last to write in a frame wins.
+--- Fades a material's float or colour property, an image's colour or the angle of a camera's vortex effect from one value to another over a duration, easing in and out (s = 3t² − 2t³). Each call starts one routine on this component and returns at once; a fade runs by the scaled frame time, ends when its time is up or its material or image is destroyed, and stops with this object. Fades of one property do not cancel each other: the last to write in a frame wins.
 ---@class CS.FadeWaper: CS.Engine.Behaviour
 ---@field Instance CS.FadeWaper
 ---@overload fun(): CS.FadeWaper
 CS.FadeWaper = {}
+
+--- Fades the angle (degrees) of the vortex effect on the camera's object from source to target; the end value itself is not written.
+---@param camera CS.Engine.Camera
+---@param duration number
+---@param source number
+---@param target number
+function CS.FadeWaper:FadeCameraVortex(camera, duration, source, target) end
 
 --- Fades the material's float property floatName from source to target over duration seconds; the end value itself is not written.
 ---@param material CS.Engine.Material

@@ -22,10 +22,11 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// </summary>
     public static RaylibAudioDevice? Install()
     {
+        AlsaErrors.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            HostLog.Warning("No audio device opened (see the warnings above); sound plays silent, with its timing kept.");
+            HostLog.Warning("No audio device opened (see the warning above); sound plays silent, with its timing kept.");
             return null;
         }
         var device = new RaylibAudioDevice(AudioOutput.Device);

@@ -27,18 +27,32 @@ namespace Player
 {
     internal static class PlayerHost
     {
-        public const string GameFolder = "demo";
-        private static readonly string[] BuildScenes = ["scenes/launch.scene.json", "scenes/update.scene.json"];
+        public const string DemoGame = "demo";
+        private static readonly string[] BuildScenes = GameFolder.StartScenes;
 
         public static int Run(PlayerOptions options)
         {
-            var content = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "data"));
+            GameFolder? game = null;
+            if (options.GameDir is { } gameDir)
+            {
+                try
+                {
+                    game = GameFolder.Open(gameDir);
+                    game.Build();
+                }
+                catch (GameFolderException e)
+                {
+                    HostLog.Error("Boot failed: " + e.Message);
+                    return 1;
+                }
+            }
+            var content = game?.Output ?? Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "data"));
             if (!File.Exists(Path.Combine(content, BuildScenes[0])))
             {
-                HostLog.Error($"Boot failed: no shipped game data in {content}. Build the player (dotnet build src/Player) or pass --content-dir.");
+                HostLog.Error($"Boot failed: no shipped game data in {content}. Build the player (dotnet build src/Player), pass --content-dir, or run a game folder with --game.");
                 return 1;
             }
-            var data = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+            var data = Path.GetFullPath(options.DataDir ?? DefaultDataDir(game is null ? DemoGame : Path.GetFileName(game.Root)));
             try
             {
                 Directory.CreateDirectory(data);
@@ -70,6 +84,7 @@ namespace Player
             ApplicationSettings.SystemLanguage = options.Language ?? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture);
             ApplicationSettings.Version = typeof(PlayerHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
             SceneManager.BuildList.AddRange(BuildScenes);
+            CsStart.SkipUpdateCheck = options.GameDir is not null;
             try
             {
                 SceneManager.LoadScene(0);
@@ -95,13 +110,13 @@ namespace Player
             }
         }
 
-        private static string DefaultDataDir()
+        private static string DefaultDataDir(string gameName)
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             var baseDir = !string.IsNullOrEmpty(xdg)
                 ? xdg
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(baseDir, "luashell", GameFolder);
+            return Path.Combine(baseDir, "luashell", gameName);
         }
     }
 }

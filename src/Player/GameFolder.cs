@@ -39,13 +39,19 @@ internal sealed class GameFolder
         return new GameFolder(root, CacheFolder(root));
     }
 
-    /// <summary>Builds the whole folder into <see cref="Output"/>; throws <see cref="GameFolderException"/> when it does not build.</summary>
+    /// <summary>
+    /// Builds the whole folder into <see cref="Output"/>, replacing the last build only once this one is complete;
+    /// throws <see cref="GameFolderException"/> when it does not build.
+    /// </summary>
     public void Build()
     {
+        var next = Output + ".next";
         try
         {
             using var rsa = LoadKey();
-            BuildCommand.Build(Root, Output, rsa);
+            BuildCommand.Build(Root, next, rsa);
+            if (Directory.Exists(Output)) Directory.Delete(Output, recursive: true);
+            Directory.Move(next, Output);
         }
         catch (ContentException e)
         {

@@ -28,7 +28,6 @@ namespace Player
     internal static class PlayerHost
     {
         public const string DemoGame = "demo";
-        private static readonly string[] BuildScenes = GameFolder.StartScenes;
 
         public static int Run(PlayerOptions options)
         {
@@ -47,7 +46,7 @@ namespace Player
                 }
             }
             var content = game?.Output ?? Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "data"));
-            if (!File.Exists(Path.Combine(content, BuildScenes[0])))
+            if (!File.Exists(Path.Combine(content, GameFolder.StartScenes[0])))
             {
                 HostLog.Error($"Boot failed: no shipped game data in {content}. Build the player (dotnet build src/Player), pass --content-dir, or run a game folder with --game.");
                 return 1;
@@ -63,38 +62,13 @@ namespace Player
                 return 1;
             }
 
-            if (!Boot(options, content, data)) return 1;
+            using var session = new PlayerSession(options, game, content, data);
+            if (!session.Boot()) return 1;
 
-            int code = new PlayerRunner(options).Run();
+            int code = new PlayerRunner(options, session).Run();
+            session.Errors.Flush();
             Quit();
             return code;
-        }
-
-        /// <summary>
-        /// Drops the current run whole, begins a fresh one with the host's settings and loads the first scene:
-        /// all that a start or a restart needs. False when the first scene cannot load.
-        /// </summary>
-        public static bool Boot(PlayerOptions options, string content, string data)
-        {
-            RunContext.Begin();
-            World.ErrorReporter = PlayerRunner.ReportError;
-            ApplicationSettings.StreamingAssetsPath = content;
-            ApplicationSettings.PersistentDataPath = data;
-            ApplicationSettings.DeviceUniqueIdentifier = options.DeviceId ?? DeviceIdentity.Read(data);
-            ApplicationSettings.SystemLanguage = options.Language ?? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture);
-            ApplicationSettings.Version = typeof(PlayerHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
-            SceneManager.BuildList.AddRange(BuildScenes);
-            CsStart.SkipUpdateCheck = options.GameDir is not null;
-            try
-            {
-                SceneManager.LoadScene(0);
-                return true;
-            }
-            catch (Exception e)
-            {
-                HostLog.Error($"Boot failed: cannot load the first scene: {e.Message}");
-                return false;
-            }
         }
 
         /// <summary>Quitting drops the run whole: the scene objects' destroy hooks run, the scripts' sockets and the Lua environment close.</summary>

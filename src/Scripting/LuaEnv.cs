@@ -29,6 +29,17 @@ public sealed unsafe partial class LuaEnv : IDisposable
     /// <summary>The Lua state; for the binding layer and the built-in modules.</summary>
     public IntPtr State { get; }
 
+    /// <summary>
+    /// Names a required module's chunk in error messages and tracebacks, from the module name (such as the
+    /// script's source path); null names it by the path its loader read.
+    /// </summary>
+    public Func<string, string>? ModuleSourceName { get; set; }
+
+    /// <summary>The error as a script author reads it: the message and the Lua traceback, without C# frames.</summary>
+    public static string Describe(Exception e) => e is LuaScriptException { LuaTraceback: { } traceback } lua
+        ? lua.Message + Environment.NewLine + traceback
+        : e.Message;
+
     public LuaEnv()
     {
         CloseDisposedIdle();

@@ -186,7 +186,8 @@ internal static unsafe class NativeCallbacks
     {
         try
         {
-            var loader = LuaEnv.From(l).Loader((int)LuaNative.lua_tointegerx(l, LuaNative.RegistryIndex - 1, null));
+            var env = LuaEnv.From(l);
+            var loader = env.Loader((int)LuaNative.lua_tointegerx(l, LuaNative.RegistryIndex - 1, null));
             string name = LuaValues.ToText(l, 1) ?? "";
             string path = name;
             byte[]? chunk;
@@ -199,7 +200,7 @@ internal static unsafe class NativeCallbacks
                 return 1;
             }
             if (chunk.AsSpan().StartsWith("\x1bLua"u8)) return Rejected(l, path + " is compiled Lua; only Lua text loads");
-            if (LuaEnv.LoadText(l, chunk, "@" + path) != 0) return Rejected(l, LuaValues.ToText(l, -1) ?? "could not load " + path);
+            if (LuaEnv.LoadText(l, chunk, "@" + (env.ModuleSourceName?.Invoke(name) ?? path)) != 0) return Rejected(l, LuaValues.ToText(l, -1) ?? "could not load " + path);
             LuaValues.PushString(l, path);
             return 2;
         }

@@ -26,7 +26,10 @@ public sealed class GameFolderFixture : IDisposable
         Write(EntryScript, """
             local text = require "game.text"
             CS.XDebug.Log("text: " .. text.greeting)
+            local frames = 0
             function update_lua(dt)
+                frames = frames + 1
+                if frames % 10 == 0 then CS.XDebug.Log("alive: " .. text.greeting) end
                 if text.fail then text.fail() end
             end
             """);

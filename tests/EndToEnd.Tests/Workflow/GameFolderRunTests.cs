@@ -37,4 +37,30 @@ public sealed class GameFolderRunTests
         Assert.Contains(message, player.Log);
         Assert.DoesNotContain("no shipped game data", player.Log);
     }
+
+    [Fact]
+    public void An_error_in_a_frame_hook_is_logged_once_with_its_count_and_its_source_path()
+    {
+        using var game = new GameFolderFixture();
+        game.Write(GameFolderFixture.TextModule, """
+            return { greeting = "hi", fail = function()
+                local missing = nil
+                return missing.field
+            end }
+            """);
+        using var player = game.Run("--headless", "--frames", "40");
+        Assert.Equal(0, player.WaitForExit(Timeout));
+
+        var log = player.Log;
+        Assert.Single(Lines(log, "Script error:"));
+        Assert.Contains("lua/game/text.lua:3: attempt to index a nil value (local 'missing')", log);
+        Assert.Contains("stack traceback:", log);
+        Assert.Matches(@"\(the error above repeated \d+ more times\)", log);
+        Assert.DoesNotContain(".lu:", log);
+        Assert.DoesNotContain("   at ", log); // no C# frames
+        Assert.Contains("alive: hi", log); // the game goes on
+    }
+
+    internal static string[] Lines(string log, string containing) =>
+        log.Split('\n').Where(l => l.Contains(containing, StringComparison.Ordinal)).ToArray();
 }

@@ -45,9 +45,13 @@ public sealed class GameFolderFixture : IDisposable
     public void Delete(string relative) => File.Delete(Path.Combine(Game, relative));
 
     /// <summary>The player on the game folder, its cache and data kept inside this fixture's folder.</summary>
-    public PlayerProcess Run(params string[] args) =>
-        new(new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(_root, "cache") },
-            ["--game", Game, "--data-dir", Path.Combine(_root, "data"), .. args]);
+    public PlayerProcess Run(params string[] args) => new(Environment, PlayerArguments(args));
+
+    public IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(_root, "cache") };
+
+    public string[] PlayerArguments(params string[] args) => ["--game", Game, "--data-dir", Path.Combine(_root, "data"), .. args];
+
+    public string PathOf(string relative) => Path.Combine(_root, relative);
 
     public void Dispose()
     {

@@ -14,7 +14,7 @@ internal sealed record PlayerOptions
           --data-dir DIR        writable data folder (default: $XDG_DATA_HOME/luashell/<game>)
           --content-dir DIR     shipped read-only data folder (default: data/ beside the player)
           --game DIR            build the game folder DIR into a cache and run it, without the update check (turns on --dev)
-          --dev                 development run: reload the game when a file of the --game folder changes; log every error
+          --dev                 development run: errors on an error screen, a failed boot waits; with --game a saved file reloads the game
           --language NAME       system language reported to the game, e.g. English, ChineseSimplified
           --size WxH            window size in pixels (default 1334x750)
           --device-id ID        device identifier reported to the game

@@ -97,6 +97,23 @@ public sealed unsafe partial class LuaEnv : IDisposable
         Finish(top, 2);
     }
 
+    /// <summary>Sends Lua's <c>print</c> to the host's log: one info line of the arguments as <c>tostring</c> gives them, tab-separated.</summary>
+    public void PrintToLog()
+    {
+        ThrowIfDisposed();
+        NativeCallbacks.PushLogLine(State);
+        _lua.SetGlobal("__shell_log_line");
+        DoString("""
+            local write, select, tostring, concat = __shell_log_line, select, tostring, table.concat
+            __shell_log_line = nil
+            print = function(...)
+                local parts = {}
+                for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
+                write(concat(parts, "\t"))
+            end
+            """, "=print");
+    }
+
     public object?[] DoString(string chunk, string chunkName = "chunk") => DoString(Encoding.UTF8.GetBytes(chunk), chunkName);
 
     public object?[] DoString(byte[] chunk, string chunkName = "chunk")

@@ -178,6 +178,20 @@ internal static unsafe class NativeCallbacks
         catch (Exception e) { return LuaApi.Fail(l, e); }
     }
 
+    /// <summary>Pushes the function that writes its one string argument to the host's log as an info line.</summary>
+    public static void PushLogLine(IntPtr l) => LuaNative.lua_pushcclosure(l, (IntPtr)(delegate* unmanaged<IntPtr, int>)&LogLine, 0);
+
+    [UnmanagedCallersOnly]
+    private static int LogLine(IntPtr l)
+    {
+        try
+        {
+            HostLog.Info(LuaValues.ToText(l, 1) ?? "");
+            return 0;
+        }
+        catch (Exception e) { return LuaApi.Fail(l, e.Message); }
+    }
+
     // ---------- module loaders' ----------
 
     /// <summary>The searcher of one added loader (upvalue 1: its index).</summary>

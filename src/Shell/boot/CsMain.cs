@@ -52,6 +52,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             luaEnv = LuaEnvSingleton.Instance;
             BuiltinModules.Register(luaEnv);
             luaEnv.ModuleSourceName = SourcePath;
+            luaEnv.PrintToLog();
             luaEnv.AddLoader(DiscardingBrokenUpdates(SignedScriptLoader.Create(pk, loader)));
 
             preProgressCfg();

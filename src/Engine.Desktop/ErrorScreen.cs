@@ -51,9 +51,9 @@ public sealed class ErrorScreen : IWindowOverlay
 
     private void DrawError(int width, int height)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F5)) ReloadRequested?.Invoke();
-        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (control && Raylib.IsKeyPressed(KeyboardKey.C)) Raylib.SetClipboardText(_text);
+        if (Input.GetKeyDown(KeyCode.F5)) ReloadRequested?.Invoke();
+        bool control = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        if (control && Input.GetKeyDown(KeyCode.C)) Raylib.SetClipboardText(_text);
 
         Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(40, 8, 12, 235));
         int y = Margin;

@@ -40,7 +40,7 @@ internal sealed class PlayerRunner(PlayerOptions options, PlayerSession session)
             Height = options.Height,
             MaxFrames = options.MaxFrames,
             ScreenshotPath = options.ScreenshotPath,
-            Overlays = session.Screen is { } screen ? [screen] : [],
+            Overlays = session.Overlays,
         });
         bool failed = false;
         try

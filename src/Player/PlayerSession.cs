@@ -26,7 +26,18 @@ internal sealed class PlayerSession : IDisposable
             Errors.Shown = Screen.Show;
         }
         if (options.Dev && game is not null) _reload = new LiveReload(game);
+        if (!options.Headless)
+        {
+            Console = new ConsoleOverlay { Evaluate = options.Dev ? Evaluate : null };
+            HostLog.AddSink(Console);
+        }
     }
+
+    /// <summary>The window's overlays, the console above the error screen.</summary>
+    public IReadOnlyList<IWindowOverlay> Overlays => new IWindowOverlay?[] { Screen, Console }.OfType<IWindowOverlay>().ToArray();
+
+    /// <summary>The console of a window run; null headless.</summary>
+    public ConsoleOverlay? Console { get; }
 
     public ErrorReport Errors { get; } = new();
 
@@ -85,5 +96,41 @@ internal sealed class PlayerSession : IDisposable
         return true;
     }
 
-    public void Dispose() => _reload?.Dispose();
+    /// <summary>The console's prompt: an expression's values, or a statement, run in the running game's Lua environment.</summary>
+    private static void Evaluate(string line)
+    {
+        HostLog.Info("> " + line);
+        var env = CsMain.HasInstance ? CsMain.Instance.luaEnv : null;
+        if (env is null)
+        {
+            HostLog.Warning("No game is running to evaluate in.");
+            return;
+        }
+        try
+        {
+            env.SetGlobal("__shell_prompt", line);
+            var r = env.DoString("""
+                local line = __shell_prompt
+                __shell_prompt = nil
+                local f = load("return " .. line, "=prompt") or assert(load(line, "=prompt"))
+                local function show(...)
+                    local parts = {}
+                    for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
+                    return table.concat(parts, "\t"), select("#", ...)
+                end
+                return show(f())
+                """, "=prompt");
+            if (r is [string text, long count] && count > 0) HostLog.Info("= " + text);
+        }
+        catch (Scripting.LuaScriptException e)
+        {
+            HostLog.Error("prompt: " + Scripting.LuaEnv.Describe(e));
+        }
+    }
+
+    public void Dispose()
+    {
+        _reload?.Dispose();
+        if (Console is not null) HostLog.RemoveSink(Console);
+    }
 }

@@ -34,29 +34,31 @@ public sealed class ConsoleOverlay : IWindowOverlay, ILogSink
         }
     }
 
-    public void Draw(int width, int height)
+    public void Draw(OverlayPainter painter)
     {
+        int width = painter.Width, height = painter.Height;
         if (Input.GetKeyDown(KeyCode.F1) || Input.GetKeyDown(KeyCode.BackQuote)) IsOpen = !IsOpen;
         if (!IsOpen) return;
         TakeKeys();
 
         int bottom = height * 3 / 5;
-        Raylib.DrawRectangle(0, 0, width, bottom, new Raylib_cs.Color(0, 0, 0, 215));
+        painter.Rectangle(0, 0, width, bottom, new Raylib_cs.Color(0, 0, 0, 215));
         int y = bottom - Margin - TextSize;
         if (Evaluate is not null)
         {
-            Raylib.DrawText("> " + _prompt + "_", Margin, y, TextSize, Raylib_cs.Color.White);
+            painter.Text("> " + _prompt + "_", Margin, y, TextSize, Raylib_cs.Color.White);
             y -= TextSize + 2 * LineGap;
         }
         var filter = _least switch { LogLevel.Info => "all", LogLevel.Warning => "warnings and errors", _ => "errors" };
-        Raylib.DrawText($"log: {filter} (Tab)    F1 or ` closes", width - Margin - Raylib.MeasureText($"log: {filter} (Tab)    F1 or ` closes", TextSize), Margin, TextSize, Raylib_cs.Color.Gray);
+        var help = $"log: {filter} (Tab)    F1 or ` closes";
+        painter.Text(help, width - Margin - painter.Measure(help, TextSize), Margin, TextSize, Raylib_cs.Color.Gray);
 
         (LogLevel Level, string Text)[] lines;
         lock (_lines) lines = [.. _lines];
         for (int i = lines.Length - 1; i >= 0 && y > Margin + TextSize; i--)
         {
             if (lines[i].Level < _least) continue;
-            Raylib.DrawText(lines[i].Text, Margin, y, TextSize, Colour(lines[i].Level));
+            painter.Text(lines[i].Text, Margin, y, TextSize, Colour(lines[i].Level));
             y -= TextSize + LineGap;
         }
     }

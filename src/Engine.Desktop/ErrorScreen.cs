@@ -38,33 +38,34 @@ public sealed class ErrorScreen : IWindowOverlay
         _noticeUntil = DateTime.UtcNow + NoticeTime;
     }
 
-    public void Draw(int width, int height)
+    public void Draw(OverlayPainter painter)
     {
-        if (_title is not null) DrawError(width, height);
+        if (_title is not null) DrawError(painter);
         if (_notice is not null && DateTime.UtcNow < _noticeUntil)
         {
-            int w = Raylib.MeasureText(_notice, TextSize) + 2 * Margin / 2;
-            Raylib.DrawRectangle(width - w - Margin, Margin / 2, w, TextSize + Margin / 2, new Raylib_cs.Color(20, 60, 30, 230));
-            Raylib.DrawText(_notice, width - w - Margin + Margin / 2, Margin / 2 + Margin / 4, TextSize, Raylib_cs.Color.White);
+            int w = (int)painter.Measure(_notice, TextSize) + Margin;
+            painter.Rectangle(painter.Width - w - Margin, Margin / 2, w, TextSize + Margin / 2, new Raylib_cs.Color(20, 60, 30, 230));
+            painter.Text(_notice, painter.Width - w - Margin / 2, Margin / 2 + Margin / 4, TextSize, Raylib_cs.Color.White);
         }
     }
 
-    private void DrawError(int width, int height)
+    private void DrawError(OverlayPainter painter)
     {
+        int width = painter.Width, height = painter.Height;
         if (Input.GetKeyDown(KeyCode.F5)) ReloadRequested?.Invoke();
         bool control = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         if (control && Input.GetKeyDown(KeyCode.C)) Raylib.SetClipboardText(_text);
 
-        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(40, 8, 12, 235));
+        painter.Rectangle(0, 0, width, height, new Raylib_cs.Color(40, 8, 12, 235));
         int y = Margin;
-        Raylib.DrawText(_title!, Margin, y, TitleSize, new Raylib_cs.Color(255, 120, 120, 255));
+        painter.Text(_title!, Margin, y, TitleSize, new Raylib_cs.Color(255, 120, 120, 255));
         y += TitleSize + 2 * LineGap;
         foreach (var line in _lines)
         {
             if (y + TextSize > height - 2 * Margin) break;
-            Raylib.DrawText(line.TrimEnd('\r'), Margin, y, TextSize, new Raylib_cs.Color(235, 235, 240, 255));
+            painter.Text(line.TrimEnd('\r'), Margin, y, TextSize, new Raylib_cs.Color(235, 235, 240, 255));
             y += TextSize + LineGap;
         }
-        Raylib.DrawText("F5 reload    Ctrl+C copy the error    save a file of the game to reload", Margin, height - Margin - TextSize, TextSize, new Raylib_cs.Color(170, 170, 180, 255));
+        painter.Text("F5 reload    Ctrl+C copy the error    save a file of the game to reload", Margin, height - Margin - TextSize, TextSize, new Raylib_cs.Color(170, 170, 180, 255));
     }
 }

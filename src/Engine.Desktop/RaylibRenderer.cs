@@ -28,6 +28,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public IReadOnlyList<IWindowOverlay> Overlays { get; init; } = [];
 
+    private OverlayPainter? _painter;
+
     /// <summary>Set for the frame to write to <see cref="ScreenshotPath"/>; the frame in which the application quits is written too.</summary>
     public bool CaptureThisFrame { get; set; }
 
@@ -55,7 +57,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        foreach (var overlay in Overlays) overlay.Draw(Raylib.GetScreenWidth(), height);
+        if (Overlays.Count > 0)
+        {
+            _painter ??= new OverlayPainter(_fonts);
+            _painter.Width = Raylib.GetScreenWidth();
+            _painter.Height = height;
+            foreach (var overlay in Overlays) overlay.Draw(_painter);
+        }
         Rlgl.DrawRenderBatchActive();
         if (ScreenshotPath is not null && (CaptureThisFrame || Application.QuitRequested)) WriteScreenshot(ScreenshotPath);
         Raylib.EndDrawing();

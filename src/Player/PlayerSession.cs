@@ -112,19 +112,21 @@ internal sealed class PlayerSession : IDisposable
             var r = env.DoString("""
                 local line = __shell_prompt
                 __shell_prompt = nil
-                local f = load("return " .. line, "=prompt") or assert(load(line, "=prompt"))
+                local f, err = load("return " .. line, "=console")
+                if not f then f, err = load(line, "=console") end
+                if not f then error(err, 0) end
                 local function show(...)
                     local parts = {}
                     for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
                     return table.concat(parts, "\t"), select("#", ...)
                 end
                 return show(f())
-                """, "=prompt");
+                """, "=console prompt");
             if (r is [string text, long count] && count > 0) HostLog.Info("= " + text);
         }
         catch (Scripting.LuaScriptException e)
         {
-            HostLog.Error("prompt: " + Scripting.LuaEnv.Describe(e));
+            HostLog.Error(Scripting.LuaEnv.Describe(e));
         }
     }
 

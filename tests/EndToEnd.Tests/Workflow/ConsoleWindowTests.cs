@@ -34,9 +34,10 @@ public sealed class ConsoleWindowTests
             Thread.Sleep(200);
             WindowInputTests.XDo(server, "type", "--delay", "30", "6 * 7");
             WindowInputTests.XDo(server, "key", "Return");
+            Thread.Sleep(300); // the line's Enter in a frame before the next line's first character
             WindowInputTests.XDo(server, "type", "--delay", "30", "error('boom')");
             WindowInputTests.XDo(server, "key", "Return");
-            Assert.True(SpinWait.SpinUntil(() => Log().Contains("prompt: prompt:1: boom"), 20_000), "the prompt's error was not shown:\n" + Log());
+            Assert.True(SpinWait.SpinUntil(() => Log().Contains("[error] console:1: boom"), 20_000), "the prompt's error was not shown:\n" + Log());
             int mark = Log().Length;
             Assert.True(SpinWait.SpinUntil(() => Log()[mark..].Contains("alive: "), 10_000), "the game did not go on after the prompt's error:\n" + Log());
             Assert.True(player.WaitForExit(60_000), "the player did not end after its frames");

@@ -17,6 +17,9 @@ public sealed record DesktopRunnerOptions
 
     /// <summary>Where to write a PNG of the last frame, or null.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Drawn over the game each frame, first to last.</summary>
+    public IReadOnlyList<IWindowOverlay> Overlays { get; init; } = [];
 }
 
 /// <summary>
@@ -45,7 +48,7 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
         Raylib.SetWindowMinSize(320, 240);
         using var audio = RaylibAudioDevice.Install();
 
-        var renderer = new RaylibRenderer { ScreenshotPath = options.ScreenshotPath };
+        var renderer = new RaylibRenderer { ScreenshotPath = options.ScreenshotPath, Overlays = options.Overlays };
         var run = RunContext.Current;
         var previousInput = World.Input;
         var previousRenderer = World.Renderer;

@@ -26,6 +26,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where to write a PNG of a frame, or null.</summary>
     public string? ScreenshotPath { get; init; }
 
+    public IReadOnlyList<IWindowOverlay> Overlays { get; init; } = [];
+
+    private OverlayPainter? _painter;
+
     /// <summary>Set for the frame to write to <see cref="ScreenshotPath"/>; the frame in which the application quits is written too.</summary>
     public bool CaptureThisFrame { get; set; }
 
@@ -53,6 +57,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        if (Overlays.Count > 0)
+        {
+            _painter ??= new OverlayPainter(_fonts);
+            _painter.Width = Raylib.GetScreenWidth();
+            _painter.Height = height;
+            foreach (var overlay in Overlays) overlay.Draw(_painter);
+        }
+        Rlgl.DrawRenderBatchActive();
         if (ScreenshotPath is not null && (CaptureThisFrame || Application.QuitRequested)) WriteScreenshot(ScreenshotPath);
         Raylib.EndDrawing();
         if (++_frames % ReleaseInterval == 0) _textures.ReleaseDestroyed();

@@ -13,6 +13,8 @@ internal sealed record PlayerOptions
           --screenshot PATH     write a PNG of the last frame (needs a window)
           --data-dir DIR        writable data folder (default: $XDG_DATA_HOME/luashell/<game>)
           --content-dir DIR     shipped read-only data folder (default: data/ beside the player)
+          --game DIR            build the game folder DIR into a cache and run it, without the update check (turns on --dev)
+          --dev                 development run: errors on an error screen, a failed boot waits; with --game a saved file reloads the game
           --language NAME       system language reported to the game, e.g. English, ChineseSimplified
           --size WxH            window size in pixels (default 1334x750)
           --device-id ID        device identifier reported to the game
@@ -24,6 +26,8 @@ internal sealed record PlayerOptions
     public string? ScreenshotPath { get; init; }
     public string? DataDir { get; init; }
     public string? ContentDir { get; init; }
+    public string? GameDir { get; init; }
+    public bool Dev { get; init; }
     public SystemLanguage? Language { get; init; }
     public int Width { get; init; } = 1334;
     public int Height { get; init; } = 750;
@@ -45,6 +49,8 @@ internal sealed record PlayerOptions
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--data-dir" => o with { DataDir = Value() },
                 "--content-dir" => o with { ContentDir = Value() },
+                "--game" => o with { GameDir = Value(), Dev = true },
+                "--dev" => o with { Dev = true },
                 "--language" => o with { Language = ParseLanguage(Value()) },
                 "--size" => ParseSize(o, Value()),
                 "--device-id" => o with { DeviceId = Value() },
@@ -52,6 +58,8 @@ internal sealed record PlayerOptions
                 _ => throw new ArgumentException($"unknown option '{a}'."),
             };
         }
+        if (o.GameDir is not null && o.ContentDir is not null)
+            throw new ArgumentException("--game builds its own content; leave out --content-dir.");
         if (o.Headless && o.ScreenshotPath is not null)
             throw new ArgumentException("--screenshot needs a window; leave out --headless (use xvfb-run on a machine without a display).");
         return o;

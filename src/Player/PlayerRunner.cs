@@ -1,14 +1,18 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Desktop;
-using Scripting;
 
 namespace Player;
 
-/// <summary>Runs frames in a window or headless, and ends the run with a non-zero code when the boot fails.</summary>
-internal sealed class PlayerRunner(PlayerOptions options)
+/// <summary>
+/// Runs frames in a window or headless. A boot that fails ends the run with a non-zero code, except in a
+/// development run, which shows the error and waits for the game folder to change; there a change reloads the game.
+/// </summary>
+internal sealed class PlayerRunner(PlayerOptions options, PlayerSession session)
 {
     public const int BootFailedExitCode = 1;
+
+    private int _framesSinceBoot;
 
     public int Run() => options.Headless ? RunHeadless() : RunWindow();
 
@@ -19,7 +23,7 @@ internal sealed class PlayerRunner(PlayerOptions options)
         {
             var frameStart = clock.Elapsed;
             World.Step(1f / Math.Max(1, Application.TargetFrameRate));
-            if (BootFailed(frame)) return BootFailedExitCode;
+            if (AfterFrame()) return BootFailedExitCode;
             if (Application.QuitRequested) break;
             // Without a frame limit the headless player keeps real time; with one it runs as fast as it can.
             if (options.MaxFrames is null) Pace(clock, frameStart);
@@ -36,12 +40,12 @@ internal sealed class PlayerRunner(PlayerOptions options)
             Height = options.Height,
             MaxFrames = options.MaxFrames,
             ScreenshotPath = options.ScreenshotPath,
+            Overlays = session.Overlays,
         });
-        int frame = 0;
         bool failed = false;
         try
         {
-            window.Run(() => failed = BootFailed(frame++));
+            window.Run(() => failed = AfterFrame());
         }
         catch (WindowUnavailableException e)
         {
@@ -58,6 +62,15 @@ internal sealed class PlayerRunner(PlayerOptions options)
         if (left > TimeSpan.Zero) Thread.Sleep(left);
     }
 
+    /// <summary>True when the run stops: a boot that failed outside a development run.</summary>
+    private bool AfterFrame()
+    {
+        if (session.ReloadIfChanged()) _framesSinceBoot = 0;
+        else _framesSinceBoot++;
+        if (options.Dev) return false; // the error screen shows the failure until a change reloads the game
+        return BootFailed(_framesSinceBoot);
+    }
+
     /// <summary>True when the boot stopped: an error in start-up or entering the game, or no boot at all after the first frame.</summary>
     private static bool BootFailed(int frame)
     {
@@ -66,14 +79,11 @@ internal sealed class PlayerRunner(PlayerOptions options)
             HostLog.Error("Boot failed: " + e.Message);
             return true;
         }
-        if (frame == 0 && !CsMain.HasInstance)
+        if (frame == 1 && !CsMain.HasInstance)
         {
             HostLog.Error("Boot failed: the update scene did not start the shell (see the errors above).");
             return true;
         }
         return false;
     }
-
-    public static void ReportError(Exception e) =>
-        HostLog.Error(e is LuaScriptException lua ? lua.ToString() : e.ToString());
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Player;
 
@@ -27,18 +26,31 @@ namespace Player
 {
     internal static class PlayerHost
     {
-        public const string GameFolder = "demo";
-        private static readonly string[] BuildScenes = ["scenes/launch.scene.json", "scenes/update.scene.json"];
+        public const string DemoGame = "demo";
 
         public static int Run(PlayerOptions options)
         {
-            var content = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "data"));
-            if (!File.Exists(Path.Combine(content, BuildScenes[0])))
+            GameFolder? game = null;
+            if (options.GameDir is { } gameDir)
             {
-                HostLog.Error($"Boot failed: no shipped game data in {content}. Build the player (dotnet build src/Player) or pass --content-dir.");
+                try
+                {
+                    game = GameFolder.Open(gameDir);
+                    game.Build();
+                }
+                catch (GameFolderException e)
+                {
+                    HostLog.Error("Boot failed: " + e.Message);
+                    return 1;
+                }
+            }
+            var content = game?.Output ?? Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "data"));
+            if (!File.Exists(Path.Combine(content, GameFolder.StartScenes[0])))
+            {
+                HostLog.Error($"Boot failed: no shipped game data in {content}. Build the player (dotnet build src/Player), pass --content-dir, or run a game folder with --game.");
                 return 1;
             }
-            var data = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+            var data = Path.GetFullPath(options.DataDir ?? DefaultDataDir(game is null ? DemoGame : Path.GetFileName(game.Root)));
             try
             {
                 Directory.CreateDirectory(data);
@@ -49,37 +61,13 @@ namespace Player
                 return 1;
             }
 
-            if (!Boot(options, content, data)) return 1;
+            using var session = new PlayerSession(options, game, content, data);
+            if (!session.Boot()) return 1;
 
-            int code = new PlayerRunner(options).Run();
+            int code = new PlayerRunner(options, session).Run();
+            session.Errors.Flush();
             Quit();
             return code;
-        }
-
-        /// <summary>
-        /// Drops the current run whole, begins a fresh one with the host's settings and loads the first scene:
-        /// all that a start or a restart needs. False when the first scene cannot load.
-        /// </summary>
-        public static bool Boot(PlayerOptions options, string content, string data)
-        {
-            RunContext.Begin();
-            World.ErrorReporter = PlayerRunner.ReportError;
-            ApplicationSettings.StreamingAssetsPath = content;
-            ApplicationSettings.PersistentDataPath = data;
-            ApplicationSettings.DeviceUniqueIdentifier = options.DeviceId ?? DeviceIdentity.Read(data);
-            ApplicationSettings.SystemLanguage = options.Language ?? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture);
-            ApplicationSettings.Version = typeof(PlayerHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
-            SceneManager.BuildList.AddRange(BuildScenes);
-            try
-            {
-                SceneManager.LoadScene(0);
-                return true;
-            }
-            catch (Exception e)
-            {
-                HostLog.Error($"Boot failed: cannot load the first scene: {e.Message}");
-                return false;
-            }
         }
 
         /// <summary>Quitting drops the run whole: the scene objects' destroy hooks run, the scripts' sockets and the Lua environment close.</summary>
@@ -95,13 +83,13 @@ namespace Player
             }
         }
 
-        private static string DefaultDataDir()
+        private static string DefaultDataDir(string gameName)
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             var baseDir = !string.IsNullOrEmpty(xdg)
                 ? xdg
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(baseDir, "luashell", GameFolder);
+            return Path.Combine(baseDir, "luashell", gameName);
         }
     }
 }

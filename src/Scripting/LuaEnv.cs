@@ -29,6 +29,17 @@ public sealed unsafe partial class LuaEnv : IDisposable
     /// <summary>The Lua state; for the binding layer and the built-in modules.</summary>
     public IntPtr State { get; }
 
+    /// <summary>
+    /// Names a required module's chunk in error messages and tracebacks, from the module name (such as the
+    /// script's source path); null names it by the path its loader read.
+    /// </summary>
+    public Func<string, string>? ModuleSourceName { get; set; }
+
+    /// <summary>The error as a script author reads it: the message and the Lua traceback, without C# frames.</summary>
+    public static string Describe(Exception e) => e is LuaScriptException { LuaTraceback: { } traceback } lua
+        ? lua.Message + Environment.NewLine + traceback
+        : e.Message;
+
     public LuaEnv()
     {
         CloseDisposedIdle();
@@ -84,6 +95,23 @@ public sealed unsafe partial class LuaEnv : IDisposable
         Call(top, 1, 1);
         LuaNative.lua_pushinteger(l, 1 + _loaders.Count); // after package.preload's searcher and earlier loaders
         Finish(top, 2);
+    }
+
+    /// <summary>Sends Lua's <c>print</c> to the host's log: one info line of the arguments as <c>tostring</c> gives them, tab-separated.</summary>
+    public void PrintToLog()
+    {
+        ThrowIfDisposed();
+        NativeCallbacks.PushLogLine(State);
+        _lua.SetGlobal("__shell_log_line");
+        DoString("""
+            local write, select, tostring, concat = __shell_log_line, select, tostring, table.concat
+            __shell_log_line = nil
+            print = function(...)
+                local parts = {}
+                for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
+                write(concat(parts, "\t"))
+            end
+            """, "=print");
     }
 
     public object?[] DoString(string chunk, string chunkName = "chunk") => DoString(Encoding.UTF8.GetBytes(chunk), chunkName);

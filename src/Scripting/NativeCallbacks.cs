@@ -178,6 +178,20 @@ internal static unsafe class NativeCallbacks
         catch (Exception e) { return LuaApi.Fail(l, e); }
     }
 
+    /// <summary>Pushes the function that writes its one string argument to the host's log as an info line.</summary>
+    public static void PushLogLine(IntPtr l) => LuaNative.lua_pushcclosure(l, (IntPtr)(delegate* unmanaged<IntPtr, int>)&LogLine, 0);
+
+    [UnmanagedCallersOnly]
+    private static int LogLine(IntPtr l)
+    {
+        try
+        {
+            HostLog.Info(LuaValues.ToText(l, 1) ?? "");
+            return 0;
+        }
+        catch (Exception e) { return LuaApi.Fail(l, e.Message); }
+    }
+
     // ---------- module loaders' ----------
 
     /// <summary>The searcher of one added loader (upvalue 1: its index).</summary>
@@ -186,7 +200,8 @@ internal static unsafe class NativeCallbacks
     {
         try
         {
-            var loader = LuaEnv.From(l).Loader((int)LuaNative.lua_tointegerx(l, LuaNative.RegistryIndex - 1, null));
+            var env = LuaEnv.From(l);
+            var loader = env.Loader((int)LuaNative.lua_tointegerx(l, LuaNative.RegistryIndex - 1, null));
             string name = LuaValues.ToText(l, 1) ?? "";
             string path = name;
             byte[]? chunk;
@@ -199,7 +214,7 @@ internal static unsafe class NativeCallbacks
                 return 1;
             }
             if (chunk.AsSpan().StartsWith("\x1bLua"u8)) return Rejected(l, path + " is compiled Lua; only Lua text loads");
-            if (LuaEnv.LoadText(l, chunk, "@" + path) != 0) return Rejected(l, LuaValues.ToText(l, -1) ?? "could not load " + path);
+            if (LuaEnv.LoadText(l, chunk, "@" + (env.ModuleSourceName?.Invoke(name) ?? path)) != 0) return Rejected(l, LuaValues.ToText(l, -1) ?? "could not load " + path);
             LuaValues.PushString(l, path);
             return 2;
         }

@@ -60,6 +60,38 @@ public sealed class LoaderTests : IDisposable
     }
 
     [Fact]
+    public void Named_by_source_a_module_s_errors_and_traceback_cite_its_source_file()
+    {
+        _env.ModuleSourceName = module => "lua/" + module.Replace('.', '/') + ".lua";
+        _files["root/game/bad.lu"] = Encoding.UTF8.GetBytes("return +");
+        _files["root/game/fails.lu"] = Encoding.UTF8.GetBytes("local t = {}\nreturn function() return t.x.y end");
+
+        Assert.StartsWith("lua/game/bad.lua:1:", RequireFails("game.bad").Message);
+        var e = Assert.Throws<LuaScriptException>(() => _env.DoString("require('game.fails')()"));
+        Assert.StartsWith("lua/game/fails.lua:2: attempt to index a nil value", e.Message);
+        Assert.Contains("lua/game/fails.lua:2: in function", e.LuaTraceback);
+        var described = LuaEnv.Describe(e);
+        Assert.Contains("stack traceback:", described);
+        Assert.DoesNotContain("root/", described);
+        Assert.DoesNotContain("   at ", described); // no C# frames
+    }
+
+    [Fact]
+    public void Print_writes_one_info_line_of_its_arguments_to_the_log()
+    {
+        var log = new MemoryLogSink();
+        HostLog.AddSink(log);
+        try
+        {
+            _env.PrintToLog();
+            _env.DoString("print('hello', 1, nil, true, setmetatable({}, { __tostring = function() return 'obj' end }))");
+            _env.DoString("print()");
+        }
+        finally { HostLog.RemoveSink(log); }
+        Assert.Equal([(LogLevel.Info, "hello\t1\tnil\ttrue\tobj"), (LogLevel.Info, "")], log.Lines.Select(l => (l.Level, l.Message)));
+    }
+
+    [Fact]
     public void Built_in_modules_come_before_loaders_and_need_no_file()
     {
         _files["root/json.lu"] = Encoding.UTF8.GetBytes("return 'from file'");

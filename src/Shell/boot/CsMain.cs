@@ -51,6 +51,8 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             LuaEnvSingleton.destroyEnv();
             luaEnv = LuaEnvSingleton.Instance;
             BuiltinModules.Register(luaEnv);
+            luaEnv.ModuleSourceName = SourcePath;
+            luaEnv.PrintToLog();
             luaEnv.AddLoader(DiscardingBrokenUpdates(SignedScriptLoader.Create(pk, loader)));
 
             preProgressCfg();
@@ -84,6 +86,9 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             throw;
         }
     };
+
+    /// <summary>The game folder's source file of a module, as error messages name it: "demo.ui" is "lua/demo/ui.lua".</summary>
+    public static string SourcePath(string moduleName) => "lua/" + moduleName.Replace('.', '/') + ".lua";
 
     /// <summary>Finds a script file: the writable root first (never for "HotConfig"), then the shipped data.</summary>
     public byte[]? loader(ref string filepath)

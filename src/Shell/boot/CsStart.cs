@@ -9,10 +9,19 @@ public sealed class CsStart : Behaviour
     /// <summary>The update screen object; may be absent.</summary>
     public SceneObject? updateGO;
 
+    /// <summary>Whether this run enters the game without the update check (a game run from its folder).</summary>
+    public static bool SkipUpdateCheck
+    {
+        get => RunContext.Current.Get<NoUpdateCheck>() is not null;
+        set => RunContext.Current.Set(value ? new NoUpdateCheck() : null);
+    }
+
+    private sealed class NoUpdateCheck;
+
     protected override void Start()
     {
         updateGO?.SetActive(false);
         if (startCanvas is not null) DontDestroyOnLoad(startCanvas);
-        CsMain.Instance.startGame(updateGO);
+        CsMain.Instance.startGame(SkipUpdateCheck ? null : updateGO);
     }
 }

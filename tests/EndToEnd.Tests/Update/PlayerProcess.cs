@@ -9,9 +9,14 @@ public sealed class PlayerProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _log = new();
 
-    public PlayerProcess(params string[] args)
+    public PlayerProcess(params string[] args) : this(new Dictionary<string, string>(), args)
+    {
+    }
+
+    public PlayerProcess(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         start.ArgumentList.Add(PlayerDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         _process = Process.Start(start)!;
@@ -35,6 +40,14 @@ public sealed class PlayerProcess : IDisposable
     }
 
     public bool HasExited => _process.HasExited;
+
+    /// <summary>Waits for the player to end by itself; its exit code, or null when it is still running after the timeout.</summary>
+    public int? WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout)) return null;
+        _process.WaitForExit(); // the last lines of standard error
+        return _process.ExitCode;
+    }
 
     public void Kill()
     {

@@ -63,7 +63,7 @@ public sealed class WindowInputTests : IDisposable
         }
     }
 
-    private static string XDo(XServer server, params string[] args)
+    internal static string XDo(XServer server, params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);

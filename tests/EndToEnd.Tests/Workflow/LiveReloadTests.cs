@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace EndToEnd.Tests.Workflow;
+
+/// <summary>A game run with --game reloads when its folder changes, and keeps the last good game when the change does not load.</summary>
+public sealed class LiveReloadTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
+
+    [Fact]
+    public void Saved_scripts_reload_a_broken_one_keeps_the_game_and_a_fix_reloads_again()
+    {
+        using var game = new GameFolderFixture();
+        using var player = game.Run("--headless");
+        WaitFor(player, 0, "alive: hello from the game", TimeSpan.FromSeconds(60));
+
+        int mark = player.Log.Length;
+        var saved = Stopwatch.StartNew();
+        game.Write(GameFolderFixture.TextModule, """return { greeting = "hello again" }""");
+        WaitFor(player, mark, "text: hello again", Wait);
+        output.WriteLine($"saved script to the reloaded game's text: {saved.ElapsedMilliseconds} ms");
+        Assert.Contains("reloaded lua/game/text.lua", player.Log[mark..]);
+
+        mark = player.Log.Length;
+        game.Write(GameFolderFixture.TextModule, "return { greeting = ");
+        WaitFor(player, mark, "The game did not reload", Wait);
+        Assert.Contains("lua/game/text.lua:1: unexpected symbol near <eof>", player.Log[mark..]);
+        mark = player.Log.Length;
+        WaitFor(player, mark, "alive: hello again", Wait); // the last good game goes on
+
+        mark = player.Log.Length;
+        game.Write(GameFolderFixture.TextModule, """return { greeting = "fixed" }""");
+        WaitFor(player, mark, "text: fixed", Wait);
+        Assert.False(player.HasExited);
+    }
+
+    [Fact]
+    public void A_deleted_script_is_reported_and_restoring_it_reloads()
+    {
+        using var game = new GameFolderFixture();
+        using var player = game.Run("--headless");
+        WaitFor(player, 0, "alive: hello from the game", TimeSpan.FromSeconds(60));
+
+        int mark = player.Log.Length;
+        game.Delete(GameFolderFixture.TextModule);
+        WaitFor(player, mark, "Script error: ", Wait);
+        Assert.Contains("game/text.lu", player.Log[mark..]); // the loader names the missing built file
+        Assert.False(player.HasExited);
+
+        mark = player.Log.Length;
+        game.Write(GameFolderFixture.TextModule, """return { greeting = "back" }""");
+        WaitFor(player, mark, "alive: back", Wait);
+
+        mark = player.Log.Length;
+        game.Delete(GameFolderFixture.EntryScript);
+        WaitFor(player, mark, "has no entry script: create " + GameFolderFixture.EntryScript, Wait);
+        mark = player.Log.Length;
+        WaitFor(player, mark, "alive: back", Wait); // the last good game goes on
+    }
+
+    private static void WaitFor(Update.PlayerProcess player, int from, string text, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!player.Log[from..].Contains(text, StringComparison.Ordinal))
+        {
+            if (clock.Elapsed > timeout || player.HasExited)
+                Assert.Fail($"no '{text}' in the player's log{(player.HasExited ? " (it exited)" : "")}:\n{player.Log[from..]}");
+            Thread.Sleep(20);
+        }
+    }
+}

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using Engine;
 using EndToEnd.Tests.Update;
 
@@ -53,27 +52,19 @@ public sealed class FadeWindowTests : IDisposable
     private string BuildGame(string entry)
     {
         var game = Path.Combine(_root, "game");
-        CopyDirectory(Path.Combine(RepoRoot, "game"), game);
+        ShippedGame.CopyTree(Path.Combine(ShippedGame.RepoRoot, "game"), game);
         var entryFile = Directory.GetFiles(Path.Combine(game, "lua"), "*.lua", SearchOption.AllDirectories)
             .Single(f => Path.GetFileName(Path.GetDirectoryName(f)) == "5ab09d6e1f8a47c3b2e0d9f6a8c1b7e4" && !f.EndsWith("content_version.lua"));
         File.WriteAllText(entryFile, entry);
         var shipped = Path.Combine(_root, "shipped");
         var (exitCode, log) = Run(new ProcessStartInfo("dotnet", ["exec", PlayerProcess.ContentDll, "build", "--game", game, "--out", shipped])
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot,
+            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = ShippedGame.RepoRoot,
         });
         Assert.True(exitCode == 0, "the content tool failed:\n" + log);
         return shipped;
     }
 
-    private static void CopyDirectory(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
 
     private static (int ExitCode, string Log) Run(ProcessStartInfo start)
     {
@@ -94,8 +85,4 @@ public sealed class FadeWindowTests : IDisposable
         int i = (y * t.Width + x) * 4;
         return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
     }
-
-    private static string RepoRoot => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(SourceFile())!, "..", "..", ".."));
-
-    private static string SourceFile([CallerFilePath] string path = "") => path;
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using EndToEnd.Tests.Update;
@@ -210,12 +209,12 @@ public sealed class PointerWindowTests : IDisposable
     private string BuildTestGame()
     {
         var game = Path.Combine(_root, "game");
-        Copy(Path.Combine(RepoRoot, "game"), game);
+        ShippedGame.CopyTree(Path.Combine(ShippedGame.RepoRoot, "game"), game);
         File.WriteAllText(Path.Combine(game, EntryFile), TestGame);
         var shipped = Path.Combine(_root, "shipped");
         var start = new ProcessStartInfo("dotnet", ["exec", PlayerProcess.ContentDll, "build", "--game", game, "--out", shipped])
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot,
+            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = ShippedGame.RepoRoot,
         };
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -224,17 +223,4 @@ public sealed class PointerWindowTests : IDisposable
         Assert.True(process.ExitCode == 0, "the content tool failed:\n" + output.Result + errors.Result);
         return shipped;
     }
-
-    private static void Copy(string from, string to)
-    {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
-
-    private static string RepoRoot => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(SourceFile())!, "..", "..", ".."));
-
-    private static string SourceFile([CallerFilePath] string path = "") => path;
 }

@@ -27,7 +27,7 @@ internal static class NewCommand
             File.WriteAllText(dest, text.Replace(NamePlaceholder, name));
             files++;
         }
-        Console.WriteLine($"content: wrote the game {name} in {dir} ({files} files); build it with 'content build --game {args[0]} --out OUT'");
+        Console.WriteLine($"content: wrote the game {name} in {dir} ({files} files); run it with 'dotnet run --project src/Player -- --game {args[0]}' (it reloads as you save), or build it with 'content build --game {args[0]} --out OUT'");
         return 0;
     }
 

@@ -5,7 +5,7 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The console over the game, opened and closed with F1 or the backquote: the latest log lines, coloured by
-/// level, Tab to show all, warnings and errors, or errors only; with an evaluator, a Lua prompt whose Enter
+/// level, Tab to show all, all but debug, warnings and errors, or errors only; with an evaluator, a Lua prompt whose Enter
 /// evaluates the line in the running game. Keys are read from the frame's input (a press and release within one
 /// frame counts), after the world's step. It keeps the log from the moment it is added as a sink.
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class ConsoleOverlay : IWindowOverlay, ILogSink
 
     private readonly Queue<(LogLevel Level, string Text)> _lines = new();
     private readonly StringBuilder _prompt = new();
-    private LogLevel _least = LogLevel.Info;
+    private LogLevel _least = LogLevel.Debug;
 
     /// <summary>Evaluates a prompt line in the running game; null for a console without a prompt.</summary>
     public Action<string>? Evaluate { get; init; }
@@ -49,7 +49,7 @@ public sealed class ConsoleOverlay : IWindowOverlay, ILogSink
             painter.Text("> " + _prompt + "_", Margin, y, TextSize, Raylib_cs.Color.White);
             y -= TextSize + 2 * LineGap;
         }
-        var filter = _least switch { LogLevel.Info => "all", LogLevel.Warning => "warnings and errors", _ => "errors" };
+        var filter = _least switch { LogLevel.Debug => "all", LogLevel.Info => "all but debug", LogLevel.Warning => "warnings and errors", _ => "errors" };
         var help = $"log: {filter} (Tab)    F1 or ` closes";
         painter.Text(help, width - Margin - painter.Measure(help, TextSize), Margin, TextSize, Raylib_cs.Color.Gray);
 
@@ -65,7 +65,7 @@ public sealed class ConsoleOverlay : IWindowOverlay, ILogSink
 
     private void TakeKeys()
     {
-        if (Input.GetKeyDown(KeyCode.Tab)) _least = _least == LogLevel.Error ? LogLevel.Info : _least + 1;
+        if (Input.GetKeyDown(KeyCode.Tab)) _least = _least == LogLevel.Error ? LogLevel.Debug : _least + 1;
         if (Evaluate is null) return;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c != '`') _prompt.Append(char.ConvertFromUtf32(c));
@@ -82,6 +82,7 @@ public sealed class ConsoleOverlay : IWindowOverlay, ILogSink
     {
         LogLevel.Error => new Raylib_cs.Color(255, 110, 110, 255),
         LogLevel.Warning => new Raylib_cs.Color(255, 205, 90, 255),
+        LogLevel.Debug => new Raylib_cs.Color(176, 180, 188, 255),
         _ => new Raylib_cs.Color(220, 222, 228, 255),
     };
 }

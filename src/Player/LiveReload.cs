@@ -46,10 +46,16 @@ internal sealed class LiveReload : IDisposable
             changed = [.. _changed];
             _changed.Clear();
         }
-        GameFolder.Open(_game.Root);
-        ScriptCheck.ThrowIfBroken(_game.Root);
-        _game.Build();
+        Rebuild(_game);
         return changed;
+    }
+
+    /// <summary>Checks that the folder is still a game whose scripts all compile, and builds it.</summary>
+    internal static void Rebuild(GameFolder game)
+    {
+        GameFolder.Open(game.Root);
+        ScriptCheck.ThrowIfBroken(game.Root);
+        game.Build();
     }
 
     private void Changed(string fullPath)

@@ -18,6 +18,7 @@ internal sealed record PlayerOptions
           --language NAME       system language reported to the game, e.g. English, ChineseSimplified
           --size WxH            window size in pixels (default 1334x750)
           --device-id ID        device identifier reported to the game
+          --log-level LEVEL     least level written to standard error: error, warning, info (default) or debug
           -h, --help            show this text
         """;
 
@@ -32,6 +33,7 @@ internal sealed record PlayerOptions
     public int Width { get; init; } = 1334;
     public int Height { get; init; } = 750;
     public string? DeviceId { get; init; }
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
     public bool ShowHelp { get; init; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
@@ -54,6 +56,7 @@ internal sealed record PlayerOptions
                 "--language" => o with { Language = ParseLanguage(Value()) },
                 "--size" => ParseSize(o, Value()),
                 "--device-id" => o with { DeviceId = Value() },
+                "--log-level" => o with { LogLevel = ParseLogLevel(Value()) },
                 "-h" or "--help" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option '{a}'."),
             };
@@ -69,6 +72,15 @@ internal sealed record PlayerOptions
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new ArgumentException($"{flag} needs a positive whole number, not '{v}'.");
+
+    private static LogLevel ParseLogLevel(string v) => v switch
+    {
+        "error" => LogLevel.Error,
+        "warning" => LogLevel.Warning,
+        "info" => LogLevel.Info,
+        "debug" => LogLevel.Debug,
+        _ => throw new ArgumentException($"unknown log level '{v}'; one of: error, warning, info, debug."),
+    };
 
     private static SystemLanguage ParseLanguage(string v) =>
         Enum.TryParse<SystemLanguage>(v, ignoreCase: true, out var lang) && lang != SystemLanguage.Unknown

@@ -86,14 +86,19 @@ internal sealed class PlayerSession : IDisposable
         }
         if (changed is null && !_reloadRequested) return false;
         _reloadRequested = false;
+        Reload(changed);
+        return true;
+    }
 
+    /// <summary>Boots the built game again, saying what changed.</summary>
+    internal void Reload(IReadOnlyList<string>? changed)
+    {
         var what = changed is null ? "reloaded" : "reloaded " + string.Join(", ", changed.Take(3)) + (changed.Count > 3 ? $" and {changed.Count - 3} more" : "");
         Errors.Flush();
         Screen?.Hide();
         HostLog.Info(what);
         Screen?.Notice(what);
         Boot();
-        return true;
     }
 
     /// <summary>The console's prompt: an expression's values, or a statement, run in the running game's Lua environment.</summary>

@@ -19,7 +19,7 @@ if (options.ShowHelp)
     return 0;
 }
 
-HostLog.AddSink(new ConsoleLogSink());
+HostLog.AddSink(new ConsoleLogSink(options.LogLevel));
 return PlayerHost.Run(options);
 
 namespace Player

@@ -23,7 +23,7 @@ public sealed class NewGameTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_tmp["out"], "scripting-api.lua")), "the editor definitions are not game data");
 
         var log = Tools.RunPlayerUntil("Hello from hello", TimeSpan.FromSeconds(60),
-            "dotnet", Tools.PlayerDll, "--content-dir", _tmp["out"], "--headless", "--data-dir", _tmp["data"]);
+            "dotnet", Tools.PlayerDll, "--log-level", "debug", "--content-dir", _tmp["out"], "--headless", "--data-dir", _tmp["data"]);
         Assert.Contains("hello: started", log);
         Assert.Contains("hello: Hello from hello", log);
         Assert.DoesNotContain("[error] [lua]", log);

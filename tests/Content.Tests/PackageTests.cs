@@ -30,7 +30,7 @@ public sealed class PackageTests : IDisposable
 
         // The package's own program, no dotnet host; the scripts it loads are signed with the release key.
         var log = Tools.RunPlayerUntil("Hello from hello", TimeSpan.FromSeconds(60),
-            Path.Combine(package, "Player"), "--headless", "--data-dir", _tmp["data"]);
+            Path.Combine(package, "Player"), "--log-level", "debug", "--headless", "--data-dir", _tmp["data"]);
         Assert.Contains("hello: Hello from hello", log);
         Assert.DoesNotContain("invalid signature", log);
     }

@@ -2,6 +2,7 @@ namespace Engine;
 
 public enum LogLevel
 {
+    Debug,
     Info,
     Warning,
     Error,
@@ -13,11 +14,13 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The host's log: three levels, any number of sinks; safe to call from any thread.</summary>
+/// <summary>The host's log: four levels, any number of sinks; safe to call from any thread.</summary>
 public static class HostLog
 {
     private static readonly object Gate = new();
     private static ILogSink[] _sinks = [];
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -42,13 +45,16 @@ public static class HostLog
     }
 }
 
-/// <summary>Writes log lines to standard error, warnings and errors marked.</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>Writes log lines at or above <see cref="Least"/> to standard error, warnings and errors marked.</summary>
+public sealed class ConsoleLogSink(LogLevel least = LogLevel.Info) : ILogSink
 {
     private static readonly object Gate = new();
 
+    public LogLevel Least { get; } = least;
+
     public void Write(LogLevel level, string message)
     {
+        if (level < Least) return;
         var prefix = level switch
         {
             LogLevel.Warning => "[warning] ",

@@ -10,7 +10,7 @@ public static class XDebug
 {
     public static void Log(string format)
     {
-        if (AppConst.isCanLog) HostLog.Info(format);
+        if (AppConst.isCanLog) HostLog.Debug(format);
     }
 
     public static void LogWarning(string format) => HostLog.Warning(format);

@@ -82,7 +82,7 @@ public sealed class CrashTests : IDisposable
     /// <summary>Runs the player until the update completed, or kills it; true when it was killed before completing.</summary>
     private bool RunPlayer(TimeSpan? killAfter, bool killAtCheckpoint)
     {
-        using var player = new PlayerProcess("--headless", "--content-dir", Shipped, "--data-dir", Data);
+        using var player = new PlayerProcess("--log-level", "debug", "--headless", "--content-dir", Shipped, "--data-dir", Data);
         var checkpoint = new ManualResetEventSlim();
         var completed = new ManualResetEventSlim();
         player.LineReceived += line =>

@@ -61,7 +61,7 @@ public sealed class NginxUpdateTests : IDisposable
     /// <summary>Runs the player until the update completed (true) or, when asked, kills it at its first checkpoint (false).</summary>
     private bool RunPlayer(bool killAtCheckpoint)
     {
-        using var player = new PlayerProcess("--headless", "--content-dir", Shipped, "--data-dir", Data);
+        using var player = new PlayerProcess("--log-level", "debug", "--headless", "--content-dir", Shipped, "--data-dir", Data);
         var checkpoint = new ManualResetEventSlim();
         var completed = new ManualResetEventSlim();
         player.LineReceived += line =>

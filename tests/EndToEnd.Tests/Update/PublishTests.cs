@@ -22,7 +22,7 @@ public sealed class PublishTests : IDisposable
             UpdateMgr.binToString(File.ReadAllText(Path.Combine(res, "v3", "m_v_d"))));
 
         var data = Path.Combine(_root, "data");
-        using (var player = new PlayerProcess("--headless", "--content-dir", shipped, "--data-dir", data))
+        using (var player = new PlayerProcess("--log-level", "debug", "--headless", "--content-dir", shipped, "--data-dir", data))
         {
             var done = new ManualResetEventSlim();
             player.LineReceived += line => { if (line == "全部资源更新完成！") done.Set(); };

@@ -80,7 +80,7 @@ public sealed class UpdateScreenWindowTests : IDisposable
     {
         var shot = Path.Combine(_root, $"update-screen-{name}.png");
         File.Delete(shot);
-        using var process = Process.Start(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--frames", frames.ToString(), "--screenshot", shot,
+        using var process = Process.Start(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--frames", frames.ToString(), "--screenshot", shot,
             "--language", language, "--content-dir", _shipped, "--data-dir", data))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

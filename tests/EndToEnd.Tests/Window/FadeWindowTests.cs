@@ -36,7 +36,7 @@ public sealed class FadeWindowTests : IDisposable
         var shipped = BuildGame(FadeEntry);
         var shot = Path.Combine(_root, "shots", "fade.png");
 
-        var (exitCode, log) = Run(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--frames", "120", "--screenshot", shot,
+        var (exitCode, log) = Run(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--frames", "120", "--screenshot", shot,
             "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data")));
 
         Assert.True(exitCode == 0, $"the player exited with {exitCode}:\n{log}");

@@ -60,7 +60,7 @@ public sealed class PlayerWindowTests : IDisposable
         for (int i = 0; i < 3; i++)
         {
             using var server = XServer.Start("-terminate");
-            var (exitCode, log) = Run(server.Dotnet(PlayerProcess.PlayerDll, "--frames", "3", "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data")));
+            var (exitCode, log) = Run(server.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--frames", "3", "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data")));
 
             Assert.True(exitCode == 0, $"start {i + 1} exited with {exitCode}:\n{log}");
         }
@@ -71,7 +71,7 @@ public sealed class PlayerWindowTests : IDisposable
     {
         var shipped = BuildShippedGame();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { PlayerProcess.PlayerDll, "--frames", "3", "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data") })
+        foreach (var a in new[] { PlayerProcess.PlayerDll, "--log-level", "debug", "--frames", "3", "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data") })
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = ":" + (60000 + Environment.ProcessId % 5000);
 
@@ -84,7 +84,7 @@ public sealed class PlayerWindowTests : IDisposable
     }
 
     private (int ExitCode, string Log) RunPlayer(params string[] args) =>
-        Run(VirtualDisplay.Dotnet([PlayerProcess.PlayerDll, .. args]));
+        Run(VirtualDisplay.Dotnet([PlayerProcess.PlayerDll, "--log-level", "debug", .. args]));
 
     private static (int ExitCode, string Log) Run(ProcessStartInfo start)
     {

@@ -150,7 +150,7 @@ public sealed class PointerWindowTests : IDisposable
     private string RunWithInput(Action<XInput> steps)
     {
         var shipped = BuildTestGame();
-        var start = VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--frames", "3000", "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data"));
+        var start = VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--frames", "3000", "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data"));
         var log = new StringBuilder();
         var ready = new ManualResetEventSlim();
         using var player = new Process { StartInfo = start };

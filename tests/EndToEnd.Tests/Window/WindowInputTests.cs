@@ -22,7 +22,7 @@ public sealed class WindowInputTests : IDisposable
     {
         var shipped = BuildShippedGame();
         using var server = XServer.Start("-noreset");
-        var start = server.Dotnet(PlayerProcess.PlayerDll, "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data"));
+        var start = server.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data"));
         using var player = Process.Start(start)!;
         var log = new StringWriter();
         int clicked = 0;

@@ -49,7 +49,10 @@ public sealed class GameFolderFixture : IDisposable
 
     public IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(_root, "cache") };
 
-    public string[] PlayerArguments(params string[] args) => ["--game", Game, "--data-dir", Path.Combine(_root, "data"), .. args];
+    /// <summary>The player's arguments, with the game's debug lines on standard error.</summary>
+    public string[] PlayerArguments(params string[] args) => [.. ArgumentsWithoutLogLevel(), "--log-level", "debug", .. args];
+
+    public string[] ArgumentsWithoutLogLevel() => ["--game", Game, "--data-dir", Path.Combine(_root, "data")];
 
     public string PathOf(string relative) => Path.Combine(_root, relative);
 

@@ -1,3 +1,5 @@
+using EndToEnd.Tests.Update;
+
 namespace EndToEnd.Tests.Workflow;
 
 /// <summary>The player run on a game folder with --game: built into a cache and started without the update check.</summary>
@@ -13,6 +15,30 @@ public sealed class GameFolderRunTests
         Assert.Equal(0, player.WaitForExit(Timeout));
         Assert.Contains("text: hello from the game", player.Log);
         Assert.DoesNotContain("[error]", player.Log);
+    }
+
+    [Theory]
+    [InlineData(null, "text: hello from the game", false)] // the game's debug lines are off by default
+    [InlineData("debug", "text: hello from the game", true)]
+    [InlineData("info", "Script error:", true)]
+    [InlineData("error", "Script error:", true)]
+    public void Standard_error_holds_the_lines_at_or_above_the_log_level(string? level, string line, bool shown)
+    {
+        using var game = new GameFolderFixture();
+        game.Write(GameFolderFixture.TextModule, """return { greeting = "hello from the game", fail = function() error("boom") end }""");
+        string[] args = [.. game.ArgumentsWithoutLogLevel(), "--headless", "--frames", "10"];
+        using var player = new PlayerProcess(game.Environment, level is null ? args : [.. args, "--log-level", level]);
+        Assert.Equal(0, player.WaitForExit(Timeout));
+        Assert.Equal(shown, player.Log.Contains(line, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_unknown_log_level_is_refused_with_the_levels()
+    {
+        using var game = new GameFolderFixture();
+        using var player = new PlayerProcess(game.Environment, [.. game.ArgumentsWithoutLogLevel(), "--headless", "--log-level", "verbose"]);
+        Assert.Equal(2, player.WaitForExit(Timeout));
+        Assert.Contains("unknown log level 'verbose'; one of: error, warning, info, debug.", player.Log);
     }
 
     public static TheoryData<string, string> BrokenFolders => new()

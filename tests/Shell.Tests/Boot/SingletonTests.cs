@@ -80,7 +80,7 @@ public sealed class SingletonTests : IDisposable
         Assert.Equal([(LogLevel.Warning, "{0}"), (LogLevel.Error, "e")], _log.Lines);
         AppConst.isCanLog = true;
         XDebug.Log("{0}");
-        Assert.Equal((LogLevel.Info, "{0}"), _log.Lines[^1]);
+        Assert.Equal((LogLevel.Debug, "{0}"), _log.Lines[^1]);
     }
 
     [Fact]

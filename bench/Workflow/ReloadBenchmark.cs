@@ -1,0 +1,120 @@
+using System.Security.Cryptography;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Player;
+using Scripting;
+
+namespace Bench.Workflow;
+
+/// <summary>
+/// From a saved script to the first frame of the reloaded game, headless and in-process, along the development
+/// player's path: check and rebuild the game folder, begin a fresh run, boot, step until the shell has started.
+/// The watcher's quiet period before a reload is not included.
+/// </summary>
+public class ReloadBenchmark
+{
+    private const int MaxFramesToStart = 30;
+
+    [Params("demo", "200 scripts")]
+    public string Game { get; set; } = "";
+
+    private string _root = "", _changed = "";
+    private string? _oldCache, _oldKey;
+    private GameFolder _game = null!;
+    private PlayerSession _session = null!;
+    private int _save;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        World.Reset();
+        _root = Directory.CreateTempSubdirectory("reload-bench").FullName;
+        var dir = Path.Combine(_root, "game");
+        Copy(Path.Combine(RepoRoot(), "game"), dir);
+        if (Game == "200 scripts") AddScripts(dir, 200 - Directory.EnumerateFiles(Path.Combine(dir, "lua"), "*.lua", SearchOption.AllDirectories).Count());
+
+        _oldCache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        _oldKey = Environment.GetEnvironmentVariable("SCRIPT_SIGNING_KEY");
+        Environment.SetEnvironmentVariable("XDG_CACHE_HOME", Path.Combine(_root, "cache"));
+        using (var key = RSA.Create(1024))
+        {
+            var pem = Path.Combine(_root, "key.pem");
+            File.WriteAllText(pem, key.ExportRSAPrivateKeyPem());
+            Environment.SetEnvironmentVariable("SCRIPT_SIGNING_KEY", pem);
+            BuildSettings.ScriptPublicKey = SignedScriptLoader.ExportPublicKeyBlob(key);
+        }
+
+        _game = GameFolder.Open(dir);
+        _game.Build();
+        var options = new PlayerOptions { Headless = true, Dev = true, GameDir = dir };
+        _session = new PlayerSession(options, _game, _game.Output, Path.Combine(_root, "data"));
+        if (!_session.Boot()) throw new InvalidOperationException("the game did not boot");
+        FirstFrame();
+        _changed = Path.Combine(dir, "lua", "demo", "fade.lua");
+    }
+
+    [Benchmark(Description = "saved script to the reloaded game's first frame")]
+    public void SaveToFirstFrame()
+    {
+        File.AppendAllText(_changed, $"\n-- save {++_save}\n");
+        LiveReload.Rebuild(_game);
+        _session.Reload(["lua/demo/fade.lua"]);
+        FirstFrame();
+    }
+
+    /// <summary>Steps until the shell has started the game's entry script.</summary>
+    private static void FirstFrame()
+    {
+        for (int frame = 0; frame < MaxFramesToStart; frame++)
+        {
+            World.Step(1f / 30);
+            if (CsMain.BootFailure is { } e) throw new InvalidOperationException("the game did not start: " + e.Message);
+            if (CsMain.HasInstance && CsMain.Instance.luaEnv is not null) return;
+        }
+        throw new InvalidOperationException($"the shell did not start in {MaxFramesToStart} frames");
+    }
+
+    /// <summary>Modules the entry script requires at start, each a table of a few functions.</summary>
+    private static void AddScripts(string dir, int count)
+    {
+        var gen = Path.Combine(dir, "lua", "gen");
+        Directory.CreateDirectory(gen);
+        for (int i = 0; i < count; i++)
+            File.WriteAllText(Path.Combine(gen, $"m{i:D3}.lua"), $$"""
+                local M = { id = {{i}} }
+                function M.add(a, b) return a + b + M.id end
+                function M.name() return "m{{i:D3}}" end
+                return M
+                """);
+        var entry = Path.Combine(dir, GameFolder.EntryScript);
+        File.WriteAllText(entry, $"for i = 0, {count - 1} do require(string.format(\"gen.m%03d\", i)) end\n" + File.ReadAllText(entry));
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "LuaShell.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("the repository (LuaShell.slnx) is not above " + AppContext.BaseDirectory);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _session.Dispose();
+        RunContext.Current.End();
+        World.Reset();
+        Environment.SetEnvironmentVariable("XDG_CACHE_HOME", _oldCache);
+        Environment.SetEnvironmentVariable("SCRIPT_SIGNING_KEY", _oldKey);
+        Directory.Delete(_root, true);
+    }
+}

@@ -33,7 +33,7 @@ public sealed class FadeWindowTests : IDisposable
     [WindowFact]
     public void A_screenshot_mid_fade_shows_the_colour_between_the_fades_ends()
     {
-        var shipped = BuildGame(FadeEntry);
+        var shipped = ShippedGame.BuildWithEntry(_root, FadeEntry);
         var shot = Path.Combine(_root, "shots", "fade.png");
 
         var (exitCode, log) = Run(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--frames", "120", "--screenshot", shot,
@@ -47,24 +47,6 @@ public sealed class FadeWindowTests : IDisposable
         Assert.True(r is > 100 and < 180 && b is > 75 && b < 155 && g < 20, $"the centre is ({r}, {g}, {b}), not a mix of blue and red");
         Assert.Equal((r, g, b), Pixel(picture, 10, picture.Height - 10));
     }
-
-    /// <summary>The demo game with its entry module replaced, built and signed by the content tool into this test's folder.</summary>
-    private string BuildGame(string entry)
-    {
-        var game = Path.Combine(_root, "game");
-        ShippedGame.CopyTree(Path.Combine(ShippedGame.RepoRoot, "game"), game);
-        var entryFile = Directory.GetFiles(Path.Combine(game, "lua"), "*.lua", SearchOption.AllDirectories)
-            .Single(f => Path.GetFileName(Path.GetDirectoryName(f)) == "5ab09d6e1f8a47c3b2e0d9f6a8c1b7e4" && !f.EndsWith("content_version.lua"));
-        File.WriteAllText(entryFile, entry);
-        var shipped = Path.Combine(_root, "shipped");
-        var (exitCode, log) = Run(new ProcessStartInfo("dotnet", ["exec", PlayerProcess.ContentDll, "build", "--game", game, "--out", shipped])
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = ShippedGame.RepoRoot,
-        });
-        Assert.True(exitCode == 0, "the content tool failed:\n" + log);
-        return shipped;
-    }
-
 
     private static (int ExitCode, string Log) Run(ProcessStartInfo start)
     {

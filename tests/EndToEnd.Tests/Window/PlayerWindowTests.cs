@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using Engine;
 using EndToEnd.Tests.Update;
 
@@ -101,17 +100,7 @@ public sealed class PlayerWindowTests : IDisposable
     }
 
     /// <summary>The demo game built and signed by the content tool into this test's folder.</summary>
-    private string BuildShippedGame()
-    {
-        var shipped = Path.Combine(_root, "shipped");
-        var start = new ProcessStartInfo("dotnet", ["exec", PlayerProcess.ContentDll, "build", "--game", Path.Combine(RepoRoot, "game"), "--out", shipped])
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot,
-        };
-        var (exitCode, log) = Run(start);
-        Assert.True(exitCode == 0, "the content tool failed:\n" + log);
-        return shipped;
-    }
+    private string BuildShippedGame() => ShippedGame.Compile(Path.Combine(ShippedGame.RepoRoot, "game"), Path.Combine(_root, "shipped"));
 
     private static (byte R, byte G, byte B) Pixel(Texture2D t, int x, int y)
     {
@@ -140,8 +129,4 @@ public sealed class PlayerWindowTests : IDisposable
                 if (test(Pixel(t, x, y))) count++;
         return count / (double)(t.Width * t.Height);
     }
-
-    private static string RepoRoot => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(SourceFile())!, "..", "..", ".."));
-
-    private static string SourceFile([CallerFilePath] string path = "") => path;
 }

@@ -13,7 +13,6 @@ namespace EndToEnd.Tests.Window;
 [Collection(DisplayCollection.Name)]
 public sealed class PointerWindowTests : IDisposable
 {
-    private const string EntryFile = "lua/5ab09d6e1f8a47c3b2e0d9f6a8c1b7e4/e1c47b90d25f8a36c0b7d41e9f2a6c58.lua";
 
     // The window is 1334x750 with the canvas at one unit per pixel; X has y down, the canvas y up.
     private const string TestGame = """
@@ -149,7 +148,7 @@ public sealed class PointerWindowTests : IDisposable
     /// <summary>Runs the test game, plays the xdotool steps once it is ready ({w}: its window), and returns its log.</summary>
     private string RunWithInput(Action<XInput> steps)
     {
-        var shipped = BuildTestGame();
+        var shipped = ShippedGame.BuildWithEntry(_root, TestGame);
         var start = VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--frames", "3000", "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data"));
         var log = new StringBuilder();
         var ready = new ManualResetEventSlim();
@@ -203,24 +202,5 @@ public sealed class PointerWindowTests : IDisposable
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors.Result}");
         return output.Result;
-    }
-
-    /// <summary>The demo game with the test game as its entry script, built by the content tool into this test's folder.</summary>
-    private string BuildTestGame()
-    {
-        var game = Path.Combine(_root, "game");
-        ShippedGame.CopyTree(Path.Combine(ShippedGame.RepoRoot, "game"), game);
-        File.WriteAllText(Path.Combine(game, EntryFile), TestGame);
-        var shipped = Path.Combine(_root, "shipped");
-        var start = new ProcessStartInfo("dotnet", ["exec", PlayerProcess.ContentDll, "build", "--game", game, "--out", shipped])
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = ShippedGame.RepoRoot,
-        };
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, "the content tool failed:\n" + output.Result + errors.Result);
-        return shipped;
     }
 }

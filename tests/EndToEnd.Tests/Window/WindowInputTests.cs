@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using EndToEnd.Tests.Update;
 
 namespace EndToEnd.Tests.Window;
@@ -75,23 +74,7 @@ public sealed class WindowInputTests : IDisposable
         return output.Trim();
     }
 
-    private string BuildShippedGame()
-    {
-        var shipped = Path.Combine(_root, "shipped");
-        var start = new ProcessStartInfo("dotnet", ["exec", PlayerProcess.ContentDll, "build", "--game", Path.Combine(RepoRoot, "game"), "--out", shipped])
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot,
-        };
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000) && p.ExitCode == 0, "the content tool failed:\n" + output.Result + errors.Result);
-        return shipped;
-    }
-
-    private static string RepoRoot => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(SourceFile())!, "..", "..", ".."));
-
-    private static string SourceFile([CallerFilePath] string path = "") => path;
+    private string BuildShippedGame() => ShippedGame.Compile(Path.Combine(ShippedGame.RepoRoot, "game"), Path.Combine(_root, "shipped"));
 }
 
 /// <summary>A test that starts Xvfb and sends it input with xdotool. Skipped when either is not installed.</summary>

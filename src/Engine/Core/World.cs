@@ -72,19 +72,20 @@ public static class World
         RunPendingStarts();
         ForEachRunning(static b => b.Update());
 
-        for (int i = 0; i < Routines.Count; i++)
+        var routines = s.Routines;
+        for (int i = 0; i < routines.Count; i++)
         {
             try
             {
-                Routines[i].Tick();
+                routines[i].Tick();
             }
             catch (Exception e)
             {
-                Routines[i].Stop();
+                routines[i].Stop();
                 ReportError(e);
             }
         }
-        Routines.RemoveAll(static r => r.IsFinished);
+        routines.RemoveAll(static r => r.IsFinished);
         Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
 
         ForEachRunning(static b => b.LateUpdate());

@@ -9,17 +9,9 @@ public sealed class KovDebugTests : IDisposable
 {
     private static readonly Color Red = new(1, 0, 0, 1);
 
-    public KovDebugTests()
-    {
-        World.Reset();
-        World.Step(0.02f); // a frame's end clears the debug lines
-    }
+    public KovDebugTests() => World.Reset();
 
-    public void Dispose()
-    {
-        DebugDraw.GizmosEnabled = false;
-        World.Reset();
-    }
+    public void Dispose() => World.Reset();
 
     [Theory]
     [InlineData(1f, 0f, 0f)]

@@ -93,12 +93,9 @@ public sealed class CrashTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(60))
         {
-            if (killAtCheckpoint ? checkpoint.IsSet : killAfter is { } after && clock.Elapsed >= after)
-            {
-                player.Kill();
-                return !completed.IsSet;
-            }
-            if (completed.Wait(1))
+            // Completion is looked at before the kill: a kill that lands after the completion line, while the final
+            // records are still being written, would leave the marker of an update that counts as completed.
+            if (completed.IsSet)
             {
                 // Let the final records be written (the marker goes last; a loaded disk may take a while), then stop the game.
                 SpinWait.SpinUntil(() => !File.Exists(Path.Combine(Data, UpdateFiles.UpdatingMarker)), TimeSpan.FromSeconds(10));
@@ -106,7 +103,13 @@ public sealed class CrashTests : IDisposable
                 player.Kill();
                 return false;
             }
+            if (killAtCheckpoint ? checkpoint.IsSet : killAfter is { } after && clock.Elapsed >= after)
+            {
+                player.Kill();
+                return true;
+            }
             Assert.False(player.HasExited && !completed.IsSet, "the player ended before the update completed:\n" + player.Log);
+            completed.Wait(1);
         }
         Assert.Fail("the update did not complete within a minute:\n" + player.Log);
         return false;

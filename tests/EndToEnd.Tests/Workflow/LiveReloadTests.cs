@@ -30,6 +30,13 @@ public sealed class LiveReloadTests(ITestOutputHelper output)
         WaitFor(player, mark, "alive: hello again", Wait); // the last good game goes on
 
         mark = player.Log.Length;
+        game.Write(GameFolderFixture.TextModule, """error("no greeting today")""");
+        WaitFor(player, mark, "The game did not reload", Wait);
+        Assert.Contains("lua/game/text.lua:1: no greeting today", player.Log[mark..]);
+        mark = player.Log.Length;
+        WaitFor(player, mark, "alive: hello again", Wait); // a script that fails while loading keeps the last good game too
+
+        mark = player.Log.Length;
         game.Write(GameFolderFixture.TextModule, """return { greeting = "fixed" }""");
         WaitFor(player, mark, "text: fixed", Wait);
         Assert.False(player.HasExited);
@@ -44,9 +51,10 @@ public sealed class LiveReloadTests(ITestOutputHelper output)
 
         int mark = player.Log.Length;
         game.Delete(GameFolderFixture.TextModule);
-        WaitFor(player, mark, "Script error: ", Wait);
+        WaitFor(player, mark, "The game did not reload", Wait);
         Assert.Contains("game/text.lu", player.Log[mark..]); // the loader names the missing built file
-        Assert.False(player.HasExited);
+        mark = player.Log.Length;
+        WaitFor(player, mark, "alive: hello from the game", Wait);
 
         mark = player.Log.Length;
         game.Write(GameFolderFixture.TextModule, """return { greeting = "back" }""");

@@ -67,6 +67,39 @@ public sealed class LiveReloadTests(ITestOutputHelper output)
         WaitFor(player, mark, "alive: back", Wait); // the last good game goes on
     }
 
+    [Fact]
+    public void A_game_made_by_content_new_reloads_an_edited_bundle_and_script()
+    {
+        var root = Directory.CreateTempSubdirectory("new-game").FullName;
+        try
+        {
+            var game = Path.Combine(root, "quest");
+            using (var made = Process.Start(new ProcessStartInfo("dotnet", ["exec", Update.PlayerProcess.ContentDll, "new", game]) { RedirectStandardOutput = true })!)
+            {
+                made.WaitForExit();
+                Assert.Equal(0, made.ExitCode);
+            }
+            var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(root, "cache") };
+            using var player = new Update.PlayerProcess(env, ["--game", game, "--data-dir", Path.Combine(root, "data"), "--log-level", "debug", "--headless"]);
+            WaitFor(player, 0, "quest: Hello from quest", TimeSpan.FromSeconds(60));
+
+            int mark = player.Log.Length;
+            var screen = Path.Combine(game, "bundles/ui/main/Main.object.json");
+            File.WriteAllText(screen, File.ReadAllText(screen).Replace("Hello from quest", "Level one"));
+            WaitFor(player, mark, "quest: Level one", Wait);
+            Assert.Contains("reloaded bundles/ui/main/Main.object.json", player.Log[mark..]);
+
+            mark = player.Log.Length;
+            var entry = Path.Combine(game, GameFolderFixture.EntryScript);
+            File.WriteAllText(entry, File.ReadAllText(entry).Replace("\"quest: started\"", "\"quest: started again\""));
+            WaitFor(player, mark, "quest: started again", Wait);
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static void WaitFor(Update.PlayerProcess player, int from, string text, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();

@@ -109,13 +109,16 @@ internal sealed class PlayerSession : IDisposable
     private const string LastGoodGoesOn = "The last good game goes on; save a fix to reload.";
 
     /// <summary>A reload begun beside the running game: that game, kept until the new run enters or fails.</summary>
-    private sealed record Reloading(RunContext LastGood, string What)
+    private sealed record ReloadUnderWay(RunContext LastGood, string What)
     {
         public string? Error;
         public int Frames;
     }
 
-    private Reloading? _reloading;
+    private ReloadUnderWay? _reloading;
+
+    /// <summary>True while a reload runs beside the last good game.</summary>
+    internal bool Reloading => _reloading is not null;
 
     /// <summary>
     /// Boots the built game again, saying what changed. A game that entered is kept running beside the new run
@@ -132,7 +135,7 @@ internal sealed class PlayerSession : IDisposable
             Boot();
             return;
         }
-        var reloading = new Reloading(RunContext.BeginBeside(), what);
+        var reloading = new ReloadUnderWay(RunContext.BeginBeside(), what);
         _reloading = reloading;
         World.ErrorReporter = e => reloading.Error ??= ErrorReport.Text(e);
         reloading.Error = StartRun();

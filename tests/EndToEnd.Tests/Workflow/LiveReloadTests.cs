@@ -68,7 +68,7 @@ public sealed class LiveReloadTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_game_made_by_content_new_reloads_an_edited_bundle_and_script()
+    public void A_game_made_by_content_new_reloads_an_edited_bundle_and_script_and_keeps_going_past_a_syntax_error()
     {
         var root = Directory.CreateTempSubdirectory("new-game").FullName;
         try
@@ -91,7 +91,13 @@ public sealed class LiveReloadTests(ITestOutputHelper output)
 
             mark = player.Log.Length;
             var entry = Path.Combine(game, GameFolderFixture.EntryScript);
-            File.WriteAllText(entry, File.ReadAllText(entry).Replace("\"quest: started\"", "\"quest: started again\""));
+            var source = File.ReadAllText(entry);
+            File.WriteAllText(entry, source + "\nfunction broken(");
+            WaitFor(player, mark, "The game did not reload", Wait);
+            Assert.Contains(Path.GetFileName(GameFolderFixture.EntryScript) + ":", player.Log[mark..]); // Lua shortens long source names from the left
+
+            mark = player.Log.Length;
+            File.WriteAllText(entry, source.Replace("\"quest: started\"", "\"quest: started again\""));
             WaitFor(player, mark, "quest: started again", Wait);
         }
         finally

@@ -288,6 +288,7 @@ public sealed class GameAccountTests : IDisposable
         };
         foreach (var result in badResults) player.Refused(ErrorCode.BadRequest, MessageId.LevelResult, result);
         player.Refused(ErrorCode.BadRequest, MessageId.Leaderboard, new LeaderboardRequest { Level = 1, Limit = 101 });
+        player.Refused(ErrorCode.BadRequest, MessageId.Leaderboard, new LeaderboardRequest { Level = 0 });
         Assert.Equal(("0", "1:0:0"), (Gold("ann"), Assert.Single(Levels("ann"))));
 
         // The messages of the current demo answer as before beside the account ones.

@@ -121,7 +121,7 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
         using (var row = command.ExecuteReader())
         {
             row.Read();
-            string gold = row.GetValue(0) as string ?? "";
+            string gold = Convert.ToString(row.GetValue(0), CultureInfo.InvariantCulture) ?? "";
             if (!IsGold(gold)) return $"gold '{gold}' is not a whole decimal number";
             if (row.GetValue(1) is not long adverts || adverts is < 0 or > AdvertsPerDay) return $"advert count '{row.GetValue(1)}' is out of range";
         }
@@ -174,7 +174,7 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
         using var command = store.Command("SELECT level, best_score, finished FROM levels WHERE account_id = $0 ORDER BY level", account.Id);
         using var row = command.ExecuteReader();
         while (row.Read())
-            list.Levels.Add(new LevelRecord { Level = row.GetInt32(0), Unlocked = true, BestScore = row.GetInt32(1), Finished = row.GetInt64(2) != 0 });
+            list.Levels.Add(new LevelRecord { Level = row.GetInt32(0), BestScore = row.GetInt32(1), Finished = row.GetInt64(2) != 0 });
         return list;
     });
 
@@ -216,6 +216,7 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
 
     private Leaderboard Leaderboard(LeaderboardRequest request, Session session)
     {
+        if (request.Level is < 1 or > MaxLevel) throw new Refusal(ErrorCode.BadRequest, $"level {request.Level} does not exist (1 to {MaxLevel})");
         int limit = request.Limit == 0 ? 10 : request.Limit;
         if (limit is < 1 or > 100) throw new Refusal(ErrorCode.BadRequest, $"a leaderboard limit is 1 to 100, not {request.Limit}");
 

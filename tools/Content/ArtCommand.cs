@@ -16,7 +16,7 @@ internal static class ArtCommand
     public static int Run(string[] args)
     {
         if (args.Length != 1 || args[0].StartsWith('-'))
-            throw new ContentException("usage: content " + Usage.Trim());
+            throw new ContentException("usage: content art DIR, the folder to write the textures and sounds into.");
         string root = Path.GetFullPath(args[0]);
         long bytes = 0;
         foreach (var file in ArtSet.Files)

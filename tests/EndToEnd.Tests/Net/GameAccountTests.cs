@@ -128,8 +128,20 @@ public sealed class GameAccountTests : IDisposable
         Assert.Equal(("30", false, 0), (reward.GoldWon, reward.NewBest, reward.UnlockedLevel));
         Assert.Equal(("150", "1:900:1"), (Gold("ann"), Levels("ann")[0]));
 
+        // A result sent again after a reconnect, with the same play id, is answered alike and paid once.
+        var play = new LevelResult { Level = 2, Score = 300, Coins = 4, PlayId = "ann-play-7" };
+        reward = ann.Ok(MessageId.LevelResult, play, LevelReward.Parser);
+        using (var reconnected = new Player(server.Port))
+        {
+            reconnected.Login("ann");
+            var again = reconnected.Ok(MessageId.LevelResult, play, LevelReward.Parser);
+            Assert.Equal((reward.GoldWon, reward.NewBest, reward.UnlockedLevel, reward.Account.Gold), (again.GoldWon, again.NewBest, again.UnlockedLevel, again.Account.Gold));
+        }
+        Assert.Equal(("230", "2:300:1"), (Gold("ann"), Levels("ann")[1]));
+        Assert.Equal(["ann-play-7|2|80"], Rows("SELECT play_id, level, gold_won FROM results"));
+
         var list = ann.Ok(MessageId.LevelList, new LevelListRequest(), LevelList.Parser);
-        Assert.Equal(["1 900 True", "2 0 False"], list.Levels.Select(l => $"{l.Level} {l.BestScore} {l.Finished}"));
+        Assert.Equal(["1 900 True", "2 300 True", "3 0 False"], list.Levels.Select(l => $"{l.Level} {l.BestScore} {l.Finished}"));
 
         using (var bob = new Player(server.Port))
         {
@@ -144,12 +156,12 @@ public sealed class GameAccountTests : IDisposable
 
         var prize = ann.Ok(MessageId.WheelSpin, new WheelSpinRequest(), WheelPrize.Parser);
         Assert.Equal((7, "1000000000000000000000", 8), (prize.Slot, prize.GoldWon, prize.Slots.Count));
-        Assert.Equal("1000000000000000000150", Gold("ann"));
+        Assert.Equal("1000000000000000000230", Gold("ann"));
         Assert.False(prize.Account.WheelReady);
         Assert.Contains("tomorrow", ann.Refused(ErrorCode.WheelUsed, MessageId.WheelSpin, new WheelSpinRequest()).Message);
-        Assert.Equal("1000000000000000000150", Gold("ann"));
+        Assert.Equal("1000000000000000000230", Gold("ann"));
 
-        var expected = new[] { "2000000000000000000300", "4000000000000000000600", "8000000000000000001200" };
+        var expected = new[] { "2000000000000000000460", "4000000000000000000920", "8000000000000000001840" };
         foreach (string gold in expected)
         {
             var advert = ann.Ok(MessageId.AdvertBonus, new AdvertBonusRequest(), AdvertReward.Parser);
@@ -162,7 +174,7 @@ public sealed class GameAccountTests : IDisposable
         state = ann.Login("ann");
         Assert.Equal((true, 3, "Ann"), (state.WheelReady, state.AdvertsLeft, state.Nickname));
         ann.Ok(MessageId.WheelSpin, new WheelSpinRequest(), WheelPrize.Parser);
-        Assert.Equal("9000000000000000001200", Gold("ann"));
+        Assert.Equal("9000000000000000001840", Gold("ann"));
     }
 
     [Fact]

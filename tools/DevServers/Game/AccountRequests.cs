@@ -184,9 +184,12 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
         if (result.Score is < 0 or > MaxScore) throw new Refusal(ErrorCode.BadRequest, $"a score is 0 to {MaxScore}, not {result.Score}");
         if (result.Coins is < 0 or > MaxCoins) throw new Refusal(ErrorCode.BadRequest, $"a level's coins are 0 to {MaxCoins}, not {result.Coins}");
 
+        if (result.PlayId.Length > 64) throw new Refusal(ErrorCode.BadRequest, "a play id is at most 64 characters");
+
         return store.InTransaction(() =>
         {
             var account = Current(session);
+            if (result.PlayId.Length > 0 && Answered(account, result.PlayId) is { } earlier) return earlier;
             var best = store.Scalar("SELECT best_score FROM levels WHERE account_id = $0 AND level = $1", account.Id, result.Level);
             if (best is not long previous)
                 throw new Refusal(ErrorCode.LevelLocked, $"level {result.Level} is locked; finish level {result.Level - 1} first");
@@ -203,15 +206,26 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
                 : 0;
             var won = new BigInteger(result.Coins) * 10 * result.Level;
             AddGold(account, won);
-            return new LevelReward
-            {
-                Level = result.Level,
-                GoldWon = won.ToString(CultureInfo.InvariantCulture),
-                NewBest = newBest,
-                UnlockedLevel = unlocked,
-                Account = State(Load(account.Id)),
-            };
+            var reward = new LevelReward { Level = result.Level, GoldWon = won.ToString(CultureInfo.InvariantCulture), NewBest = newBest, UnlockedLevel = unlocked };
+            if (result.PlayId.Length > 0)
+                store.Execute("INSERT INTO results (account_id, play_id, level, gold_won, new_best, unlocked_level) VALUES ($0, $1, $2, $3, $4, $5)",
+                    account.Id, result.PlayId, reward.Level, reward.GoldWon, reward.NewBest ? 1 : 0, reward.UnlockedLevel);
+            reward.Account = State(Load(account.Id));
+            return reward;
         });
+    }
+
+    /// <summary>The reward given to a play sent before, with the account as it is now; null for a new play.</summary>
+    private LevelReward? Answered(Account account, string playId)
+    {
+        using var command = store.Command("SELECT level, gold_won, new_best, unlocked_level FROM results WHERE account_id = $0 AND play_id = $1", account.Id, playId);
+        using var row = command.ExecuteReader();
+        if (!row.Read()) return null;
+        return new LevelReward
+        {
+            Level = row.GetInt32(0), GoldWon = row.GetString(1), NewBest = row.GetInt64(2) != 0, UnlockedLevel = row.GetInt32(3),
+            Account = State(account),
+        };
     }
 
     private Leaderboard Leaderboard(LeaderboardRequest request, Session session)

@@ -32,6 +32,15 @@ public sealed class AccountStore : IDisposable
           finished INTEGER NOT NULL DEFAULT 0,
           PRIMARY KEY (account_id, level)
         );
+        CREATE TABLE results (
+          account_id INTEGER NOT NULL REFERENCES accounts(id),
+          play_id TEXT NOT NULL,
+          level INTEGER NOT NULL,
+          gold_won TEXT NOT NULL,
+          new_best INTEGER NOT NULL,
+          unlocked_level INTEGER NOT NULL,
+          PRIMARY KEY (account_id, play_id)
+        );
         PRAGMA user_version = 1;
         """;
 

@@ -57,7 +57,7 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
         {
             return ((ushort)r.Code, new ErrorReply { Message = r.Message }.ToByteArray());
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or FormatException or InvalidCastException) // a store changed under the running server
         {
             log?.WriteLine($"database failure on message {messageId}: {e.Message}");
             return ((ushort)ErrorCode.ServerFailed, new ErrorReply { Message = "the server could not use its database (" + e.Message + "); try again later" }.ToByteArray());

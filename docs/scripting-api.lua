@@ -839,6 +839,40 @@ function CS.Engine.Behaviour:StopRoutine(routine) end
 
 function CS.Engine.Behaviour:StopAllRoutines() end
 
+---@class CS.Engine.Bounds
+---@field Center CS.System.Numerics.Vector3
+---@field Extents CS.System.Numerics.Vector3
+---@field Size CS.System.Numerics.Vector3
+---@field Min CS.System.Numerics.Vector3
+---@field Max CS.System.Numerics.Vector3
+---@overload fun(): CS.Engine.Bounds
+---@overload fun(Center: CS.System.Numerics.Vector3, Extents: CS.System.Numerics.Vector3): CS.Engine.Bounds
+CS.Engine.Bounds = {}
+
+---@param min CS.System.Numerics.Vector3
+---@param max CS.System.Numerics.Vector3
+---@return CS.Engine.Bounds
+function CS.Engine.Bounds.FromMinMax(min, max) end
+
+---@param p CS.System.Numerics.Vector3
+---@return boolean
+function CS.Engine.Bounds:Contains(p) end
+
+---@param p CS.System.Numerics.Vector3
+function CS.Engine.Bounds:Encapsulate(p) end
+
+---@param m any
+---@return CS.Engine.Bounds
+function CS.Engine.Bounds:Transformed(m) end
+
+---@param other CS.Engine.Bounds
+---@return boolean
+function CS.Engine.Bounds:Equals(other) end
+
+---@return CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Bounds:Deconstruct() end
+
 ---@class CS.Engine.Camera: CS.Engine.Behaviour
 ---@field MainCameraTag string
 ---@field FieldOfView number
@@ -846,21 +880,65 @@ function CS.Engine.Behaviour:StopAllRoutines() end
 ---@field FarClipPlane number
 ---@field Orthographic boolean
 ---@field OrthographicSize number
+---@field Depth number
+---@field ClearFlags integer
+---@field BackgroundColor CS.Engine.Color
+---@field CullingMask integer
+---@field Rect any
+---@field TargetTexture CS.Engine.RenderTexture
+---@field PixelRect any
+---@field PixelWidth integer
+---@field PixelHeight integer
+---@field Aspect number
 ---@field Main CS.Engine.Camera
+---@field AllCameras any
+---@field Current CS.Engine.Camera
+---@field WorldToCameraMatrix any
+---@field ProjectionMatrix any
 ---@overload fun(): CS.Engine.Camera
 CS.Engine.Camera = {}
+
+function CS.Engine.Camera:ResetWorldToCameraMatrix() end
+
+function CS.Engine.Camera:ResetProjectionMatrix() end
+
+---@param screen CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Camera:ScreenToViewportPoint(screen) end
+
+---@param viewport CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Camera:ViewportToScreenPoint(viewport) end
 
 ---@param screen CS.System.Numerics.Vector2
 ---@return any
 function CS.Engine.Camera:ScreenPointToRay(screen) end
 
+---@param viewport CS.System.Numerics.Vector2
+---@return any
+function CS.Engine.Camera:ViewportPointToRay(viewport) end
+
 ---@param screen CS.System.Numerics.Vector3
 ---@return CS.System.Numerics.Vector3
 function CS.Engine.Camera:ScreenToWorldPoint(screen) end
 
+---@param viewport CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Camera:ViewportToWorldPoint(viewport) end
+
 ---@param world CS.System.Numerics.Vector3
 ---@return CS.System.Numerics.Vector3
 function CS.Engine.Camera:WorldToScreenPoint(world) end
+
+---@param world CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Camera:WorldToViewportPoint(world) end
+
+---@class CS.Engine.CameraClearFlags
+---@field SolidColor integer
+---@field Depth integer
+---@field Nothing integer
+CS.Engine.CameraClearFlags = {}
 
 ---@class CS.Engine.Color
 ---@field White CS.Engine.Color
@@ -980,9 +1058,40 @@ function CS.Engine.EngineObject.DestroyImmediate(obj) end
 ---@param obj CS.Engine.EngineObject
 function CS.Engine.EngineObject.DontDestroyOnLoad(obj) end
 
+---@class CS.Engine.FilterMode
+---@field Point integer
+---@field Bilinear integer
+---@field Trilinear integer
+CS.Engine.FilterMode = {}
+
 ---@class CS.Engine.Font: CS.Engine.EngineObject
 ---@overload fun(name: string): CS.Engine.Font
 CS.Engine.Font = {}
+
+---@class CS.Engine.Gradient
+---@field ColorKeys any
+---@field AlphaKeys any
+---@overload fun(): CS.Engine.Gradient
+CS.Engine.Gradient = {}
+
+---@param colorKeys any
+---@param alphaKeys any
+function CS.Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
+
+---@param t number
+---@return CS.Engine.Color
+function CS.Engine.Gradient:Evaluate(t) end
+
+---@class CS.Engine.Graphics
+---@field Backend any
+---@field Headless any
+---@field InvertCulling boolean
+CS.Engine.Graphics = {}
+
+---@param source CS.Engine.Texture
+---@param destination CS.Engine.RenderTexture
+---@overload fun(source: CS.Engine.Texture, destination: CS.Engine.RenderTexture, material: CS.Engine.Material, pass?: integer)
+function CS.Engine.Graphics.Blit(source, destination) end
 
 ---@class CS.Engine.Hash128
 ---@field Zero CS.Engine.Hash128
@@ -1150,34 +1259,167 @@ function CS.Engine.Input.Reset() end
 ---@field Menu integer
 CS.Engine.KeyCode = {}
 
+---@class CS.Engine.LineRenderer: CS.Engine.Renderer
+---@field PositionCount integer
+---@field UseWorldSpace boolean
+---@field StartWidth number
+---@field EndWidth number
+---@field WidthMultiplier number
+---@field StartColor CS.Engine.Color
+---@field EndColor CS.Engine.Color
+---@field ColorGradient CS.Engine.Gradient
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.LineRenderer
+CS.Engine.LineRenderer = {}
+
+---@param index integer
+---@param position CS.System.Numerics.Vector3
+function CS.Engine.LineRenderer:SetPosition(index, position) end
+
+---@param index integer
+---@return CS.System.Numerics.Vector3
+function CS.Engine.LineRenderer:GetPosition(index) end
+
+---@param into any
+function CS.Engine.LineRenderer:GetWorldPositions(into) end
+
+---@param t number
+---@return CS.Engine.Color
+function CS.Engine.LineRenderer:ColorAt(t) end
+
+---@param t number
+---@return number
+function CS.Engine.LineRenderer:WidthAt(t) end
+
 ---@class CS.Engine.LoopType
 ---@field Restart integer
 ---@field Yoyo integer
 CS.Engine.LoopType = {}
 
 ---@class CS.Engine.Material: CS.Engine.EngineObject
+---@field Shader CS.Engine.Shader
+---@field Values any
+---@field Keywords any
+---@field PassCount integer
+---@field Color CS.Engine.Color
+---@field MainTexture CS.Engine.Texture
+---@field MainTextureOffset CS.System.Numerics.Vector2
+---@field MainTextureScale CS.System.Numerics.Vector2
 ---@overload fun(name?: string): CS.Engine.Material
+---@overload fun(shader: CS.Engine.Shader): CS.Engine.Material
+---@overload fun(source: CS.Engine.Material): CS.Engine.Material
 CS.Engine.Material = {}
 
 ---@param name string
 ---@return boolean
+---@overload fun(self: CS.Engine.Material, id: integer): boolean
 function CS.Engine.Material:HasProperty(name) end
 
 ---@param name string
 ---@return number
+---@overload fun(self: CS.Engine.Material, id: integer): number
 function CS.Engine.Material:GetFloat(name) end
 
 ---@param name string
 ---@param value number
+---@overload fun(self: CS.Engine.Material, id: integer, value: number)
 function CS.Engine.Material:SetFloat(name, value) end
 
 ---@param name string
+---@param value integer
+function CS.Engine.Material:SetInt(name, value) end
+
+---@param name string
+---@return any
+---@overload fun(self: CS.Engine.Material, id: integer): any
+function CS.Engine.Material:GetVector(name) end
+
+---@param name string
+---@param value any
+---@overload fun(self: CS.Engine.Material, id: integer, value: any)
+function CS.Engine.Material:SetVector(name, value) end
+
+---@param name string
 ---@return CS.Engine.Color
+---@overload fun(self: CS.Engine.Material, id: integer): CS.Engine.Color
 function CS.Engine.Material:GetColor(name) end
 
 ---@param name string
 ---@param value CS.Engine.Color
+---@overload fun(self: CS.Engine.Material, id: integer, value: CS.Engine.Color)
 function CS.Engine.Material:SetColor(name, value) end
+
+---@param name string
+---@return any
+---@overload fun(self: CS.Engine.Material, id: integer): any
+function CS.Engine.Material:GetMatrix(name) end
+
+---@param name string
+---@param value any
+---@overload fun(self: CS.Engine.Material, id: integer, value: any)
+function CS.Engine.Material:SetMatrix(name, value) end
+
+---@param name string
+---@return CS.Engine.Texture
+---@overload fun(self: CS.Engine.Material, id: integer): CS.Engine.Texture
+function CS.Engine.Material:GetTexture(name) end
+
+---@param name string
+---@param value CS.Engine.Texture
+---@overload fun(self: CS.Engine.Material, id: integer, value: CS.Engine.Texture)
+function CS.Engine.Material:SetTexture(name, value) end
+
+---@param keyword string
+function CS.Engine.Material:EnableKeyword(keyword) end
+
+---@param keyword string
+function CS.Engine.Material:DisableKeyword(keyword) end
+
+---@param keyword string
+---@return boolean
+function CS.Engine.Material:IsKeywordEnabled(keyword) end
+
+---@param source CS.Engine.Material
+function CS.Engine.Material:CopyPropertiesFrom(source) end
+
+---@class CS.Engine.Mesh: CS.Engine.EngineObject
+---@field Vertices any
+---@field Normals any
+---@field Uv any
+---@field Colors any
+---@field Triangles any
+---@field VertexCount integer
+---@field Bounds CS.Engine.Bounds
+---@field Version integer
+---@overload fun(name?: string): CS.Engine.Mesh
+CS.Engine.Mesh = {}
+
+---@return CS.Engine.Mesh
+function CS.Engine.Mesh.CreateQuad() end
+
+---@return CS.Engine.Mesh
+function CS.Engine.Mesh.CreateCube() end
+
+---@return CS.Engine.Mesh
+function CS.Engine.Mesh.CreatePlane() end
+
+---@return CS.Engine.Mesh
+function CS.Engine.Mesh.CreateSphere() end
+
+function CS.Engine.Mesh:RecalculateBounds() end
+
+function CS.Engine.Mesh:RecalculateNormals() end
+
+---@class CS.Engine.MeshFilter: CS.Engine.Component
+---@field Mesh CS.Engine.Mesh
+---@overload fun(): CS.Engine.MeshFilter
+CS.Engine.MeshFilter = {}
+
+---@class CS.Engine.MeshRenderer: CS.Engine.Renderer
+---@field Mesh CS.Engine.Mesh
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.MeshRenderer
+CS.Engine.MeshRenderer = {}
 
 ---@class CS.Engine.ParticleSystem: CS.Engine.Behaviour
 ---@field Duration number
@@ -1193,6 +1435,19 @@ function CS.Engine.ParticleSystem:Play(withChildren) end
 
 ---@param withChildren? boolean
 function CS.Engine.ParticleSystem:Stop(withChildren) end
+
+---@class CS.Engine.Projector: CS.Engine.Behaviour
+---@field Material CS.Engine.Material
+---@field NearClipPlane number
+---@field FarClipPlane number
+---@field FieldOfView number
+---@field AspectRatio number
+---@field Orthographic boolean
+---@field OrthographicSize number
+---@field IgnoreLayers integer
+---@field WorldToProjectorClip any
+---@overload fun(): CS.Engine.Projector
+CS.Engine.Projector = {}
 
 ---@class CS.Engine.RectTransform: CS.Engine.Transform
 ---@field AnchorMin CS.System.Numerics.Vector2
@@ -1224,6 +1479,56 @@ function CS.Engine.RectTransform:SetSizeDelta(width, height) end
 ---@param parentRect any
 ---@return any
 function CS.Engine.RectTransform:ComputeRect(parentRect) end
+
+---@class CS.Engine.RenderTexture: CS.Engine.Texture
+---@field Width integer
+---@field Height integer
+---@field DepthBits integer
+---@field Format integer
+---@field UseMipMap boolean
+---@field Linear boolean
+---@field Descriptor any
+---@field IsTemporary boolean
+---@overload fun(width: integer, height: integer, depthBits?: integer, format?: integer): CS.Engine.RenderTexture
+---@overload fun(description: any): CS.Engine.RenderTexture
+CS.Engine.RenderTexture = {}
+
+---@param format integer
+---@return boolean
+function CS.Engine.RenderTexture.SupportsFormat(format) end
+
+---@param width integer
+---@param height integer
+---@param depthBits? integer
+---@param format? integer
+---@param filterMode? integer
+---@return CS.Engine.RenderTexture
+---@overload fun(description: any): CS.Engine.RenderTexture
+function CS.Engine.RenderTexture.GetTemporary(width, height, depthBits, format, filterMode) end
+
+---@param texture CS.Engine.RenderTexture
+function CS.Engine.RenderTexture.ReleaseTemporary(texture) end
+
+function CS.Engine.RenderTexture:Release() end
+
+---@class CS.Engine.RenderTextureFormat
+---@field Default integer
+---@field ARGB32 integer
+---@field RGB565 integer
+---@field ARGBHalf integer
+---@field Depth integer
+CS.Engine.RenderTextureFormat = {}
+
+---@class CS.Engine.Renderer: CS.Engine.Behaviour
+---@field SharedMaterial CS.Engine.Material
+---@field SharedMaterials any
+---@field Material CS.Engine.Material
+---@field Materials any
+---@field SortingLayerName string
+---@field SortingOrder integer
+---@field Bounds CS.Engine.Bounds
+---@field IsVisible boolean
+CS.Engine.Renderer = {}
 
 ---@class CS.Engine.SceneObject: CS.Engine.EngineObject
 ---@field DefaultName string
@@ -1270,6 +1575,96 @@ CS.Engine.Screen = {}
 
 function CS.Engine.Screen.Reset() end
 
+---@class CS.Engine.Shader: CS.Engine.EngineObject
+---@field Source any
+---@field PassCount integer
+---@field IsSupported boolean
+---@field CompileFailed boolean
+---@field Globals any
+CS.Engine.Shader = {}
+
+---@param name string
+---@return CS.Engine.Shader
+function CS.Engine.Shader.Find(name) end
+
+---@param name string
+---@param glsl string
+function CS.Engine.Shader.AddSource(name, glsl) end
+
+---@param name string
+---@return integer
+function CS.Engine.Shader.PropertyToID(name) end
+
+---@param name string
+---@param value number
+---@overload fun(id: integer, value: number)
+function CS.Engine.Shader.SetGlobalFloat(name, value) end
+
+---@param name string
+---@param value any
+function CS.Engine.Shader.SetGlobalVector(name, value) end
+
+---@param name string
+---@param value CS.Engine.Color
+function CS.Engine.Shader.SetGlobalColor(name, value) end
+
+---@param name string
+---@param value any
+function CS.Engine.Shader.SetGlobalMatrix(name, value) end
+
+---@param name string
+---@param value CS.Engine.Texture
+function CS.Engine.Shader.SetGlobalTexture(name, value) end
+
+---@param name string
+---@return number
+function CS.Engine.Shader.GetGlobalFloat(name) end
+
+---@param name string
+---@return any
+function CS.Engine.Shader.GetGlobalVector(name) end
+
+---@param name string
+---@return CS.Engine.Color
+function CS.Engine.Shader.GetGlobalColor(name) end
+
+---@param name string
+---@return any
+function CS.Engine.Shader.GetGlobalMatrix(name) end
+
+---@param name string
+---@return CS.Engine.Texture
+function CS.Engine.Shader.GetGlobalTexture(name) end
+
+---@param keyword string
+function CS.Engine.Shader.EnableKeyword(keyword) end
+
+---@param keyword string
+function CS.Engine.Shader.DisableKeyword(keyword) end
+
+---@param keyword string
+---@return boolean
+function CS.Engine.Shader.IsKeywordEnabled(keyword) end
+
+---@class CS.Engine.SkinnedMeshRenderer: CS.Engine.Renderer
+---@field SharedMesh CS.Engine.Mesh
+---@field Bones any
+---@field RootBone CS.Engine.Transform
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.SkinnedMeshRenderer
+CS.Engine.SkinnedMeshRenderer = {}
+
+---@class CS.Engine.SortingLayer
+---@field Layers any
+CS.Engine.SortingLayer = {}
+
+---@param ... string
+function CS.Engine.SortingLayer.Define(...) end
+
+---@param name string
+---@return integer
+function CS.Engine.SortingLayer.GetLayerValueFromName(name) end
+
 ---@class CS.Engine.Sprite: CS.Engine.EngineObject
 ---@field Texture CS.Engine.Texture2D
 ---@field Rect any
@@ -1280,6 +1675,18 @@ CS.Engine.Sprite = {}
 ---@param texture CS.Engine.Texture2D
 ---@return CS.Engine.Sprite
 function CS.Engine.Sprite.Create(texture) end
+
+---@class CS.Engine.SpriteRenderer: CS.Engine.Renderer
+---@field PixelsPerUnit number
+---@field Sprite CS.Engine.Sprite
+---@field Color CS.Engine.Color
+---@field FlipX boolean
+---@field FlipY boolean
+---@field Size CS.System.Numerics.Vector2
+---@field LocalRect any
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.SpriteRenderer
+CS.Engine.SpriteRenderer = {}
 
 ---@class CS.Engine.SystemLanguage
 ---@field Unknown integer
@@ -1311,7 +1718,15 @@ CS.Engine.SystemLanguage = {}
 ---@overload fun(name: string, bytes: string): CS.Engine.TextAsset
 CS.Engine.TextAsset = {}
 
----@class CS.Engine.Texture2D: CS.Engine.EngineObject
+---@class CS.Engine.Texture: CS.Engine.EngineObject
+---@field Width integer
+---@field Height integer
+---@field FilterMode integer
+---@field WrapMode integer
+---@field AnisoLevel integer
+CS.Engine.Texture = {}
+
+---@class CS.Engine.Texture2D: CS.Engine.Texture
 ---@field Width integer
 ---@field Height integer
 ---@field Pixels string
@@ -1329,6 +1744,11 @@ function CS.Engine.Texture2D.LoadFromImage(encoded, name) end
 function CS.Engine.Texture2D.LoadFromFile(path) end
 
 function CS.Engine.Texture2D:Apply() end
+
+---@class CS.Engine.TextureWrapMode
+---@field Repeat integer
+---@field Clamp integer
+CS.Engine.TextureWrapMode = {}
 
 ---@class CS.Engine.Time
 ---@field MaxFixedStepsPerFrame integer
@@ -1367,6 +1787,35 @@ function CS.Engine.Touch:Deconstruct() end
 ---@field Ended integer
 ---@field Canceled integer
 CS.Engine.TouchPhase = {}
+
+---@class CS.Engine.TrailRenderer: CS.Engine.Renderer
+---@field Time number
+---@field MinVertexDistance number
+---@field Emitting boolean
+---@field StartWidth number
+---@field EndWidth number
+---@field WidthMultiplier number
+---@field StartColor CS.Engine.Color
+---@field EndColor CS.Engine.Color
+---@field ColorGradient CS.Engine.Gradient
+---@field PositionCount integer
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.TrailRenderer
+CS.Engine.TrailRenderer = {}
+
+---@param index integer
+---@return CS.System.Numerics.Vector3
+function CS.Engine.TrailRenderer:GetPosition(index) end
+
+function CS.Engine.TrailRenderer:Clear() end
+
+---@param t number
+---@return CS.Engine.Color
+function CS.Engine.TrailRenderer:ColorAt(t) end
+
+---@param t number
+---@return number
+function CS.Engine.TrailRenderer:WidthAt(t) end
 
 ---@class CS.Engine.Transform: CS.Engine.Component
 ---@field LocalPosition CS.System.Numerics.Vector3

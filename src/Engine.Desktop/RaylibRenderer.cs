@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 /// cut by their fill amount) and texts (wrapped and aligned), back to front. Canvas space has y up; the
 /// window has y down.
 /// </summary>
-internal sealed class RaylibRenderer : IRenderer, IDisposable
+internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int RlQuads = 0x0007;
     private const int ReleaseInterval = 120;
@@ -36,10 +36,30 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>True once a screenshot was written.</summary>
     public bool Captured { get; private set; }
 
-    public void Render()
+    public bool SupportsShaders => true;
+
+    public bool SupportsFormat(RenderTextureFormat format) => true;
+
+    public void BeginFrame()
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
+    public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors)
+    {
+    }
+
+    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
+    {
+    }
+
+    public void Release(RenderTexture texture)
+    {
+    }
+
+    public void DrawCanvases()
+    {
         CanvasLayout.Collect(_elements);
         Rlgl.DisableBackfaceCulling();
         int height = Raylib.GetScreenHeight();
@@ -57,11 +77,15 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    public void EndFrame()
+    {
         if (Overlays.Count > 0)
         {
             _painter ??= new OverlayPainter(_fonts);
             _painter.Width = Raylib.GetScreenWidth();
-            _painter.Height = height;
+            _painter.Height = Raylib.GetScreenHeight();
             foreach (var overlay in Overlays) overlay.Draw(_painter);
         }
         Rlgl.DrawRenderBatchActive();

@@ -36,7 +36,7 @@ public class BackGroundRoll : Behaviour
     {
         Transform.Position += speed * Time.DeltaTime;
         if (bgs.Length == 0 || currentIndex < 0 || currentIndex >= bgs.Length || bgs[currentIndex] is not { IsDestroyed: false } tile) return;
-        var (c, e) = (bounds.center, bounds.extents);
+        var (c, e) = (bounds.Center, bounds.Extents);
         var p = tile.Position;
         if (speed.X < 0)
         {

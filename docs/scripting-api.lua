@@ -202,6 +202,13 @@ CS.AudiosInterface = {}
 ---@param index integer
 function CS.AudiosInterface:Play(index) end
 
+--- Turns its object at a constant speed about the axes that RotAxis switches on.
+---@class CS.AutoRotate: CS.Engine.Behaviour
+---@field Speed CS.System.Numerics.Vector3 Degrees per second of game time, per axis.
+---@field RotAxis CS.System.Numerics.Vector3 An axis turns when its component is not 0.
+---@overload fun(): CS.AutoRotate
+CS.AutoRotate = {}
+
 --- The bridge to the activity that hosts the game: each operation calls one activity method by name on the calling thread and yields its answer. Nothing is cached; failures reach the caller.
 ---@class CS.CallNativeUtil: CS.Engine.Behaviour
 ---@field ObjectPrefix string The scene object name prefix of persistent managers.
@@ -252,6 +259,86 @@ function CS.CallNativeUtil:deleteKeyChain() end
 
 --- Resets the manager's state; derived managers replace it.
 function CS.CallNativeUtil:clearInfo() end
+
+--- Pans an orthographic camera with finger drags and zooms it with pinches (on the desktop also with the mouse wheel), inside a pan rectangle that narrows as the camera zooms in; after a pinch released above pinchOrthographic.y the size springs back to pinchOrthographic.x.
+---@class CS.CameraController: CS.Engine.Behaviour
+---@field WheelZoomStep number How much one notch of the mouse wheel zooms, as a pinch ratio (up zooms in).
+---@field ZoomMinimum number Smallest orthographic size.
+---@field ZoomMaximum number Largest orthographic size.
+---@field MoveMinimumPos CS.System.Numerics.Vector2 Lower-left corner of the pan rectangle.
+---@field MoveMaxmumPos CS.System.Numerics.Vector2 Upper-right corner of the pan rectangle.
+---@field ZoomMiniMiniPos CS.System.Numerics.Vector2 Lower-left corner of the pan rectangle at the smallest size; the rectangle shrinks by the same margin on every side.
+---@field ZoomMiniMaxPos CS.System.Numerics.Vector2 A scene setting the clamp does not read.
+---@field MoveDistance number Distance from the camera of the plane on which drags are measured.
+---@field camera CS.Engine.Camera The camera moved; the main camera when none.
+---@field isCamp boolean Keep the camera inside the pan rectangle.
+---@field isController boolean React to gestures.
+---@field pinchOrthographicSpeed number Above 0, a release above pinchOrthographic.y springs the size back.
+---@field pinchOrthographic CS.System.Numerics.Vector2 x: the size the spring-back returns to; y: the size above which a release starts it.
+---@field pinchOrthographicTime number Spring-back duration, seconds.
+---@field pinchLookAtPosition CS.System.Numerics.Vector3 Camera position when the first finger went down; the spring-back holds the camera there.
+---@field currentPinchOrthographicTime number Remaining spring-back time.
+---@field currentStartPinchOrthographicTime number Remaining delay before the spring-back.
+---@field startPinchOrthographicTime number Delay before the spring-back, seconds.
+---@field lastFingersCount integer Fingers down in the previous frame.
+---@field delataSqrtLen number Set it to NaN and the next Move stores the squared length of its delta here.
+---@field Instance CS.CameraController
+---@overload fun(): CS.CameraController
+CS.CameraController = {}
+
+--- Puts the camera at pos, then clamps it to the pan rectangle.
+---@param pos CS.System.Numerics.Vector3
+function CS.CameraController:SetPos(pos) end
+
+--- Sets the camera's orthographic size, then clamps the position.
+---@param value number
+function CS.CameraController:SetOrthographicSize(value) end
+
+--- Moves the camera against a world-space drag, so the scene follows the finger, then clamps.
+---@param worldDelta CS.System.Numerics.Vector3
+function CS.CameraController:Move(worldDelta) end
+
+--- Clamps the camera's x and y to the pan rectangle, narrowed on each side by the margin between MoveMinimumPos and ZoomMiniMiniPos in proportion to how far the camera is zoomed in.
+function CS.CameraController:CampPos() end
+
+---@param x number
+---@param y number
+---@param z number
+---@return number
+function CS.CameraController:DeltaSqrtLen(x, y, z) end
+
+---@return number
+function CS.CameraController:getDelataSqrtLen() end
+
+--- Turns its object each frame to face the way the main camera faces, so that a flat picture is always seen face on.
+---@class CS.CameraFacingBillboard: CS.Engine.Behaviour
+---@field target CS.Engine.Transform The camera's transform, taken at start.
+---@overload fun(): CS.CameraFacingBillboard
+CS.CameraFacingBillboard = {}
+
+--- Keeps its camera at an offset from a target on the ground plane, easing toward it after each frame, with its x and z held inside leftX..rightX and lowerZ..upperZ.
+---@class CS.CameraFollow: CS.Engine.Behaviour
+---@field target CS.Engine.Transform
+---@field smoothing number Each frame the camera closes this many times the frame time of the way to its place (all of it at 1 or more).
+---@field offset CS.System.Numerics.Vector3
+---@field camera CS.Engine.Camera The camera on this object, taken at start.
+---@field leftX number
+---@field rightX number
+---@field upperZ number
+---@field lowerZ number
+---@field Instance CS.CameraFollow
+---@overload fun(): CS.CameraFollow
+CS.CameraFollow = {}
+
+--- Follows tarTrans at off from now on, and puts the camera at its place at once (at the target's height plus the offset).
+---@param tarTrans CS.Engine.Transform
+---@param off CS.System.Numerics.Vector3
+function CS.CameraFollow:SetTarget(tarTrans, off) end
+
+function CS.CameraFollow:RemoveTarget() end
+
+---@return CS.System.Numerics.Vector3
+function CS.CameraFollow:GetOffset() end
 
 --- Reads files asynchronously over frames and hands the text or bytes to a callback.
 ---@class CS.Core.Resource.FileHandleSample: CS.Engine.Behaviour
@@ -2547,6 +2634,16 @@ function CS.InputWaper.GetKeyDown(name) end
 ---@return boolean
 function CS.InputWaper.GetKeyUp(name) end
 
+--- An endless background: the object scrolls at speed, and the tile at the leading end, once it has left bounds on the side the tiles move toward, jumps to the other side (one tile per frame).
+---@class CS.Kov.BackGroundRoll: CS.Engine.Behaviour
+---@field speed CS.System.Numerics.Vector3 World units per second.
+---@field bgs any The tiles, in order along the scroll.
+---@field currentIndex integer The tile watched for leaving the bounds.
+---@field lastIndex integer The tile that jumped last.
+---@field bounds CS.Engine.Bounds
+---@overload fun(): CS.Kov.BackGroundRoll
+CS.Kov.BackGroundRoll = {}
+
 --- Debugging aids: ray casts that can draw their ray, arrows and points as debug lines, a timed log line.
 ---@class CS.Kov.KovDebug
 CS.Kov.KovDebug = {}
@@ -2633,6 +2730,37 @@ function CS.Kov.ObjectPooler:FillObjectPool() end
 
 ---@return CS.Engine.SceneObject
 function CS.Kov.ObjectPooler:GetPooledObject() end
+
+--- Scrolls its renderer's main texture along x, a full turn every 300 ÷ Speed seconds, keeping the y offset it started with.
+---@class CS.Kov.ParallaxOffset: CS.Engine.Behaviour
+---@field Speed number
+---@field _position number The texture's x offset, from 0 up to 1.
+---@field yOffset number
+---@field isLevel boolean A scene setting this component does not read.
+---@field CurrentParallaxOffset CS.Kov.ParallaxOffset The one started last in this run, or null.
+---@overload fun(): CS.Kov.ParallaxOffset
+CS.Kov.ParallaxOffset = {}
+
+--- Sets its renderer's sorting layer and order: at start from the scene's settings, later from the scripts.
+---@class CS.Kov.RendererHandle: CS.Engine.Behaviour
+---@field order integer
+---@field layerName string
+---@field render CS.Engine.Renderer
+---@overload fun(): CS.Kov.RendererHandle
+CS.Kov.RendererHandle = {}
+
+---@param order integer
+---@param layerName string
+function CS.Kov.RendererHandle:setLayer(order, layerName) end
+
+--- Turns its object about its own axes, and reverses the turn every reverseTime seconds when that is above 0.
+---@class CS.Kov.Rotator: CS.Engine.Behaviour
+---@field direction CS.System.Numerics.Vector3 Degrees per second per axis, before speed.
+---@field speed number
+---@field reverseTime number
+---@field curReverseTime number
+---@overload fun(): CS.Kov.Rotator
+CS.Kov.Rotator = {}
 
 --- Copies of one template under a holder object; filled when Init is called.
 ---@class CS.Kov.SimpleObjectPooler: CS.Kov.ObjectPooler
@@ -2722,6 +2850,17 @@ function CS.Kov.SoundManager:PlayAudio(Sfx, Location, pitch) end
 --- Resets the manager's state; derived managers replace it.
 function CS.Kov.SoundManager:clearInfo() end
 
+--- Shows its sprites one after another, each for frameTime seconds, over and over or once.
+---@class CS.Kov.SpriteAnimation: CS.Engine.Behaviour
+---@field sprites any
+---@field frameTime number
+---@field loop boolean Start again after the last sprite; otherwise stay on it.
+---@field currentFrameTime number
+---@field currentFrame integer
+---@field spriteRender CS.Engine.SpriteRenderer The renderer showing the sprites; its own object's when not set.
+---@overload fun(): CS.Kov.SpriteAnimation
+CS.Kov.SpriteAnimation = {}
+
 --- Switches its object off a fixed time of game time after each time it is switched on.
 ---@class CS.Kov.TimedAutoRecycle: CS.Engine.Behaviour
 ---@field TimeBeforeRecycle number Seconds of scaled game time before the object is switched off.
@@ -2730,6 +2869,12 @@ CS.Kov.TimedAutoRecycle = {}
 
 ---@return any
 function CS.Kov.TimedAutoRecycle:Recycle() end
+
+--- Clears its trail whenever its object is switched on or off, so that no streak is drawn from where it was before.
+---@class CS.Kov.TrailHandler: CS.Engine.Behaviour
+---@field trail CS.Engine.TrailRenderer The trail cleared; its own object's when not set.
+---@overload fun(): CS.Kov.TrailHandler
+CS.Kov.TrailHandler = {}
 
 --- Cell types of a MapInfo2D; a query outside the grid answers -1.
 ---@class CS.Map2D.MapGridType2D
@@ -2963,6 +3108,26 @@ function CS.MapInfo:addWater(x, y) end
 ---@param x integer
 ---@param y integer
 function CS.MapInfo:removeWater(x, y) end
+
+--- Draws the arc of a throw from one point to another with its line renderer: maxCount points dTime apart in time, under gravity, landing on the end point after lifeTime.
+---@class CS.ParabolaObj: CS.Engine.Behaviour
+---@field startPos CS.System.Numerics.Vector3
+---@field endPos CS.System.Numerics.Vector3
+---@field lifeTime number Time of flight: dTime × maxCount, set at creation.
+---@field speed CS.System.Numerics.Vector3 The launch velocity of the last arc drawn.
+---@field gravity number
+---@field cur_gravity number
+---@field currentTime number
+---@field dTime number Time between two points of the line.
+---@field maxCount integer Points of the line; the start point is not one of them.
+---@field line CS.Engine.LineRenderer
+---@overload fun(): CS.ParabolaObj
+CS.ParabolaObj = {}
+
+--- Draws the arc from sp that lands on ep after lifeTime.
+---@param sp CS.System.Numerics.Vector3
+---@param ep CS.System.Numerics.Vector3
+function CS.ParabolaObj:DrawParabolaObj(sp, ep) end
 
 --- Answers whether a cell can be walked, for a path finder.
 ---@class CS.PathFinder.IPathFinder
@@ -3275,6 +3440,12 @@ function CS.ResourceWaper.InstantiateScene(abName, sceneName, onInstantiateStr, 
 ---@param onCallbackStr string
 function CS.ResourceWaper.PreLoadAB(abName, onCallbackStr) end
 
+--- Turns its object about y at 100 degrees per second of game time.
+---@class CS.Rotate: CS.Engine.Behaviour
+---@field angle CS.System.Numerics.Vector3 The Euler angles set each frame, in degrees.
+---@overload fun(): CS.Rotate
+CS.Rotate = {}
+
 --- The size of the on-screen keyboard for the scripts.
 ---@class CS.ScreenWaper
 CS.ScreenWaper = {}
@@ -3372,6 +3543,21 @@ function CS.Sqrt.ComputeStringInt:Absolute() end
 
 ---@return CS.Sqrt.ComputeStringFloat
 function CS.Sqrt.ComputeStringInt:ToComputeStringFloat() end
+
+--- A chain of bones (hair, tails, ribbons) that lag behind their root: the root bone, after each frame, eases every bone of the chain from the rotation it had toward the one its parents give it, and swings a bone that moved back toward where it was.
+---@class CS.SwingBone: CS.Engine.Behaviour
+---@field IsRoot boolean
+---@field baseTransform CS.Engine.Transform
+---@field m_LastPos CS.System.Numerics.Vector3
+---@field m_LastRot CS.System.Numerics.Quaternion
+---@field m_Bones any
+---@field drag number How fast a moved bone swings back in line, per second.
+---@field angelDrag number How fast a bone follows a turn of its parents, per second.
+---@field affectChild boolean When set, each bone hands this and the drags down to its children every frame.
+---@overload fun(): CS.SwingBone
+CS.SwingBone = {}
+
+function CS.SwingBone:UpdateBone() end
 
 ---@class CS.System.Numerics.Quaternion
 ---@field X number
@@ -4670,4 +4856,9 @@ function CS.XSocketWaper:send(msgid, data) end
 
 --- Closes the connection for good: its close still reaches the listeners, then the manager forgets it. A new connection needs a new createXSocket.
 function CS.XSocketWaper:closeSocket() end
+
+--- Turns its object about its own z at 45 degrees per second of game time.
+---@class CS.XuanZhuan: CS.Engine.Behaviour
+---@overload fun(): CS.XuanZhuan
+CS.XuanZhuan = {}
 

@@ -99,6 +99,26 @@ public sealed class SceneBehaviourTests : WorldFixture
         Assert.Equal((0, -1), (roll.currentIndex, roll.lastIndex));
     }
 
+    [Fact]
+    public void Scripts_add_and_drive_the_behaviours_they_are_given()
+    {
+        var results = LuaEnvSingleton.Instance.DoString("""
+            local V3 = CS.System.Numerics.Vector3
+            local go = CS.Engine.SceneObject("Scripted")
+            local spin = go:AddComponent(CS.AutoRotate)
+            spin.Speed = V3(0, 90, 0)
+            spin.RotAxis = V3(0, 1, 0)
+            local arc = go:AddComponent(CS.ParabolaObj)
+            arc:DrawParabolaObj(V3(0, 0, 0), V3(50, 0, 0))
+            local line = go:GetComponent(CS.Engine.LineRenderer)
+            local parallax = go:AddComponent(CS.Kov.ParallaxOffset)
+            return line.PositionCount, line:GetPosition(24).X, spin.Speed.Y, parallax ~= nil
+            """);
+        Runner.Step();
+        Assert.Equal([25L, 50.0, 90.0, true], results.Select(r => r is float f ? (double)f : r));
+        Assert.NotNull(ParallaxOffset.CurrentParallaxOffset);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

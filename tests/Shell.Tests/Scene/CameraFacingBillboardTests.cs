@@ -37,9 +37,10 @@ public sealed class CameraFacingBillboardTests : WorldFixture
 
         Runner.Step();
 
-        var turn = billboard.Transform.Rotation;
-        AssertNear(-Vector3.Transform(Vector3.UnitZ, cameraTurn), Vector3.Transform(Vector3.UnitZ, turn));
-        AssertNear(Vector3.Transform(Vector3.UnitY, cameraTurn), Vector3.Transform(Vector3.UnitY, turn));
+        // As drawn: the axes of its world matrix.
+        var world = billboard.Transform.LocalToWorld;
+        AssertNear(-Vector3.Transform(Vector3.UnitZ, cameraTurn), Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, world)));
+        AssertNear(Vector3.Transform(Vector3.UnitY, cameraTurn), Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, world)));
         Assert.Same(camera.Transform, billboard.target);
     }
 

@@ -27,6 +27,8 @@ internal sealed unsafe class CameraDrawer : IDisposable
     private GpuProgram? _batchProgram;
     private Material? _batchMaterial;
     private uint _batchTextureId;
+    private bool _batchDepthWrite;
+    private bool _batchCull;
 
     public CameraDrawer(TextureCache textures)
     {
@@ -267,27 +269,32 @@ internal sealed unsafe class CameraDrawer : IDisposable
 
     private static readonly int ProjectorId = Engine.Shader.PropertyToID("_Projector");
 
-    /// <summary>Begins vertices of a material and texture, flushing the batch when either changes.</summary>
+    /// <summary>
+    /// Begins vertices of a material and texture drawn with the given depth writing and culling; the batch is
+    /// flushed first when any of them changes, since the batch draws with the state in force when it flushes.
+    /// </summary>
     private void Use(Material? material, Texture? texture, bool depthWrite, bool cull, int mode, int vertices)
     {
         material ??= Unlit;
         uint textureId = texture is null || !EngineObject.IsAlive(texture) ? Rlgl.GetTextureIdDefault() : TextureId(texture);
-        if (material != _batchMaterial || textureId != _batchTextureId || _batchProgram is null)
+        if (material != _batchMaterial || textureId != _batchTextureId || depthWrite != _batchDepthWrite || cull != _batchCull)
         {
             Flush();
             _batchProgram = Program(material, 0, Unlit);
             _batchMaterial = material;
             _batchTextureId = textureId;
+            _batchDepthWrite = depthWrite;
+            _batchCull = cull;
             if (_batchProgram is not null)
             {
                 _programs.Apply(_batchProgram, material, texture, _textureId);
                 Rlgl.SetShader(_batchProgram.Gpu.Id, _batchProgram.Gpu.Locs);
             }
+            if (depthWrite) Rlgl.EnableDepthMask();
+            else Rlgl.DisableDepthMask();
+            if (cull) Rlgl.EnableBackfaceCulling();
+            else Rlgl.DisableBackfaceCulling();
         }
-        if (depthWrite) Rlgl.EnableDepthMask();
-        else Rlgl.DisableDepthMask();
-        if (cull) Rlgl.EnableBackfaceCulling();
-        else Rlgl.DisableBackfaceCulling();
         Rlgl.CheckRenderBatchLimit(vertices);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(mode);

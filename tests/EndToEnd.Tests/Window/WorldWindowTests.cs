@@ -60,6 +60,75 @@ public sealed class WorldWindowTests : IDisposable
         Assert.True(runs[0].Start + runs[0].Length < w / 2 && runs[1].Start > w / 2, $"the cubes are at {string.Join(", ", runs)}");
     }
 
+    // A red bar 0.6 units wide standing through the middle of the view on a blue background, the camera
+    // twisting its picture by ANGLE degrees (0: a plain copy) through the vortex post-processing step.
+    private const string VortexEntry = """
+        CS.Engine.SceneObject.Find("StartCanvas"):SetActive(false)
+        local SceneObject = CS.Engine.SceneObject
+        local camera = SceneObject("WorldCamera"):AddComponent(CS.Engine.Camera)
+        camera.BackgroundColor = CS.Engine.Color(0, 0, 1, 1)
+        camera.SceneObject:AddComponent(CS.Engine.VortexEffect).Angle = ANGLE
+        local bar = SceneObject("Bar")
+        bar.Transform.Position = CS.System.Numerics.Vector3(0, 0, 5)
+        bar.Transform.LocalScale = CS.System.Numerics.Vector3(0.6, 20, 1)
+        bar:AddComponent(CS.Engine.MeshFilter).Mesh = CS.Engine.Mesh.CreateQuad()
+        local red = CS.Engine.Material(CS.Engine.Shader.Find("Engine/Unlit"))
+        red.Color = CS.Engine.Color(1, 0, 0, 1)
+        bar:AddComponent(CS.Engine.MeshRenderer).SharedMaterial = red
+        """;
+
+    [WindowFact]
+    public void A_camera_post_processing_step_twists_the_picture_and_leaves_it_whole_at_angle_zero()
+    {
+        var plain = Shoot(VortexEntry.Replace("ANGLE", "0"), "plain");
+        var twisted = Shoot(VortexEntry.Replace("ANGLE", "90"), "twisted");
+        int cx = plain.Width / 2, cy = plain.Height / 2, d = plain.Height / 10;
+
+        Assert.Equal((255, 0, 0), Pixel(plain, cx, cy - d));
+        Assert.Equal((0, 0, 255), Pixel(plain, cx + d, cy));
+        // A quarter turn at the centre, fading outwards: next to the centre the bar has turned towards the horizontal.
+        Assert.Equal((255, 0, 0), Pixel(twisted, cx, cy));
+        Assert.Equal((0, 0, 255), Pixel(twisted, cx, cy - d));
+        Assert.Equal((255, 0, 0), Pixel(twisted, cx + d, cy));
+        Assert.Equal((0, 0, 255), Pixel(twisted, 5, 5));
+        Assert.Equal((255, 0, 0), Pixel(twisted, cx, 2));
+    }
+
+    // A cube drawn with a shader whose only pass uses a name it never declares.
+    private const string BrokenShaderEntry = """
+        CS.Engine.SceneObject.Find("StartCanvas"):SetActive(false)
+        local SceneObject = CS.Engine.SceneObject
+        local camera = SceneObject("WorldCamera"):AddComponent(CS.Engine.Camera)
+        CS.Engine.Shader.AddSource("Test/Broken", "uniform vec4 _Color;\n#pass\nvoid main()\n{\n    finalColor = undeclaredColour;\n}\n")
+        local cube = SceneObject("Cube")
+        cube.Transform.Position = CS.System.Numerics.Vector3(0, 0, 3)
+        cube:AddComponent(CS.Engine.MeshFilter).Mesh = CS.Engine.Mesh.CreateCube()
+        cube:AddComponent(CS.Engine.MeshRenderer).SharedMaterial = CS.Engine.Material(CS.Engine.Shader.Find("Test/Broken"))
+        """;
+
+    [WindowFact]
+    public void A_shader_that_does_not_compile_is_logged_with_its_name_and_line_and_its_objects_still_draw()
+    {
+        var picture = Shoot(BrokenShaderEntry, "broken", out var log);
+
+        Assert.Matches(@"The shader 'Test/Broken' pass 0 did not compile; the compiler said: .*\b0:5\b.*undeclaredColour", log);
+        // Drawn with the plain unlit program instead: a white cube on black.
+        Assert.Equal((255, 255, 255), Pixel(picture, picture.Width / 2, picture.Height / 2));
+        Assert.Equal((0, 0, 0), Pixel(picture, 5, 5));
+    }
+
+    private Texture2D Shoot(string entry, string name) => Shoot(entry, name, out _);
+
+    private Texture2D Shoot(string entry, string name, out string log)
+    {
+        var shipped = ShippedGame.BuildWithEntry(Path.Combine(_root, name), entry);
+        var shot = Path.Combine(_root, "shots", name + ".png");
+        (int exitCode, log) = Run(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--frames", "10", "--screenshot", shot,
+            "--content-dir", shipped, "--data-dir", Path.Combine(_root, name, "data")));
+        Assert.True(exitCode == 0, $"the player exited with {exitCode}:\n{log}");
+        return Texture2D.LoadFromFile(shot);
+    }
+
     private static List<(int Start, int Length)> RedRuns(Texture2D t, int y)
     {
         var runs = new List<(int, int)>();

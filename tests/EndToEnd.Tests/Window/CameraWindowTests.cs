@@ -8,10 +8,8 @@ using EndToEnd.Tests.Update;
 namespace EndToEnd.Tests.Window;
 
 /// <summary>
-/// The camera controller in the real player under the tests' X display, driven by real X input (xdotool). The
-/// renderer draws no world objects yet, so the test game marks the world's origin with a red square on a canvas,
-/// placed and sized each frame through the camera's projection: two world units wide, centred where the camera
-/// shows the origin.
+/// The camera controller in the real player under the tests' X display, driven by real X input (xdotool): an
+/// orthographic camera looks at a red square two world units wide at the world's origin, seen through screenshots.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class CameraWindowTests : IDisposable
@@ -20,33 +18,27 @@ public sealed class CameraWindowTests : IDisposable
     private const string TestGame = """
         local ui = require "demo.ui"
         local V3 = CS.System.Numerics.Vector3
-        local Screen = CS.Engine.Screen
         local log = CS.XDebug.Log
-        local canvas = ui.canvas("CameraTest", 30)
-
-        -- The update screen's background stays under the game's canvases; a touch on it would count as on the UI.
-        CS.Engine.SceneObject.Find("Background"):GetComponent(CS.Engine.UI.Image).RaycastTarget = false
-        local back = ui.node(canvas, "Back", 0.5, 0.5, 0, 0, 4000, 4000):AddComponent(CS.Engine.UI.Image)
-        back.Color = ui.rgba(0.1, 0.1, 0.2)
-        back.RaycastTarget = false
-        local origin = ui.node(canvas, "Origin", 0, 0, 0, 0, 10, 10)
-        local marker = origin:AddComponent(CS.Engine.UI.Image)
-        marker.Color = ui.rgba(0.9, 0.1, 0.1)
-        marker.RaycastTarget = false
+        CS.Engine.SceneObject.Find("StartCanvas"):SetActive(false)
 
         local camGo = CS.Engine.SceneObject("Test Camera")
         local cam = camGo:AddComponent(CS.Engine.Camera)
         cam.Orthographic = true
+        cam.BackgroundColor = CS.Engine.Color(0.1, 0.1, 0.2, 1)
         camGo.Transform.Position = V3(0, 0, -10)
         local control = CS.CameraController.Instance
         control.camera = cam
 
+        local square = CS.Engine.SceneObject("Origin")
+        square.Transform.LocalScale = V3(2, 2, 1)
+        square:AddComponent(CS.Engine.MeshFilter).Mesh = CS.Engine.Mesh.CreateQuad()
+        local red = CS.Engine.Material(CS.Engine.Shader.Find("Engine/Unlit"))
+        red.Color = CS.Engine.Color(0.9, 0.1, 0.1, 1)
+        square:AddComponent(CS.Engine.MeshRenderer).SharedMaterial = red
+
+        local canvas = ui.canvas("CameraTest", 30)
         local finishing
         function lateupdate_lua(dt)
-            local p = cam:WorldToScreenPoint(V3(0, 0, 0))
-            local side = Screen.Height / cam.OrthographicSize
-            origin.RectTransform:SetAnchoredPosition(p.X, p.Y)
-            origin.RectTransform:SetSizeDelta(side, side)
             if finishing then
                 finishing = finishing - 1
                 if finishing <= 0 then

@@ -29,6 +29,7 @@ internal sealed unsafe class CameraDrawer : IDisposable
     private uint _batchTextureId;
     private bool _batchDepthWrite;
     private bool _batchCull;
+    private int _batchMode;
 
     public CameraDrawer(TextureCache textures)
     {
@@ -42,7 +43,11 @@ internal sealed unsafe class CameraDrawer : IDisposable
 
     public void Release(RenderTexture texture) => _targets.Release(texture);
 
-    public void ReleaseDestroyed() => _targets.ReleaseDestroyed();
+    public void ReleaseDestroyed()
+    {
+        _targets.ReleaseDestroyed();
+        _programs.ForgetDestroyed();
+    }
 
     public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors)
     {
@@ -111,8 +116,8 @@ internal sealed unsafe class CameraDrawer : IDisposable
         {
             _programs.Apply(program, material ?? Copy, source, _textureId);
             Rlgl.SetShader(program.Gpu.Id, program.Gpu.Locs);
-            Rlgl.SetTexture(texture);
             Rlgl.Begin(RlQuads);
+            Rlgl.SetTexture(texture);
             Rlgl.Color4ub(255, 255, 255, 255);
             Corner(0, 0);
             Corner(1, 0);
@@ -271,14 +276,14 @@ internal sealed unsafe class CameraDrawer : IDisposable
     private static readonly int ProjectorId = Engine.Shader.PropertyToID("_Projector");
 
     /// <summary>
-    /// Begins vertices of a material and texture drawn with the given depth writing and culling; the batch is
-    /// flushed first when any of them changes, since the batch draws with the state in force when it flushes.
+    /// Begins vertices of a material and texture drawn with the given depth writing, culling and primitive; the
+    /// batch is flushed first when any of them changes, since it draws with the state in force when it flushes.
     /// </summary>
     private void Use(Material? material, Texture? texture, bool depthWrite, bool cull, int mode, int vertices)
     {
         material ??= Unlit;
         uint textureId = texture is null || !EngineObject.IsAlive(texture) ? Rlgl.GetTextureIdDefault() : TextureId(texture);
-        if (material != _batchMaterial || textureId != _batchTextureId || depthWrite != _batchDepthWrite || cull != _batchCull)
+        if (material != _batchMaterial || textureId != _batchTextureId || depthWrite != _batchDepthWrite || cull != _batchCull || mode != _batchMode)
         {
             Flush();
             _batchProgram = Program(material, 0, Unlit);
@@ -286,6 +291,7 @@ internal sealed unsafe class CameraDrawer : IDisposable
             _batchTextureId = textureId;
             _batchDepthWrite = depthWrite;
             _batchCull = cull;
+            _batchMode = mode;
             if (_batchProgram is not null)
             {
                 _programs.Apply(_batchProgram, material, texture, _textureId);
@@ -296,9 +302,10 @@ internal sealed unsafe class CameraDrawer : IDisposable
             if (cull) Rlgl.EnableBackfaceCulling();
             else Rlgl.DisableBackfaceCulling();
         }
+        // rlgl gives a draw of a new mode the default texture: the mode goes first, then the texture.
         Rlgl.CheckRenderBatchLimit(vertices);
-        Rlgl.SetTexture(textureId);
         Rlgl.Begin(mode);
+        Rlgl.SetTexture(textureId);
     }
 
     private void Flush()

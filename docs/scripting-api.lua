@@ -1305,6 +1305,7 @@ CS.Engine.LoopType = {}
 ---@field MainTexture CS.Engine.Texture
 ---@field MainTextureOffset CS.System.Numerics.Vector2
 ---@field MainTextureScale CS.System.Numerics.Vector2
+---@field KeywordVersion integer
 ---@overload fun(name?: string): CS.Engine.Material
 ---@overload fun(shader: CS.Engine.Shader): CS.Engine.Material
 ---@overload fun(source: CS.Engine.Material): CS.Engine.Material
@@ -1489,6 +1490,7 @@ function CS.Engine.RectTransform:ComputeRect(parentRect) end
 ---@field Linear boolean
 ---@field Descriptor any
 ---@field IsTemporary boolean
+---@field HeldTemporaryCount integer
 ---@overload fun(width: integer, height: integer, depthBits?: integer, format?: integer): CS.Engine.RenderTexture
 ---@overload fun(description: any): CS.Engine.RenderTexture
 CS.Engine.RenderTexture = {}
@@ -1580,6 +1582,8 @@ function CS.Engine.Screen.Reset() end
 ---@field PassCount integer
 ---@field IsSupported boolean
 ---@field CompileFailed boolean
+---@field GlobalKeywords any
+---@field GlobalKeywordVersion integer
 ---@field Globals any
 CS.Engine.Shader = {}
 
@@ -1594,6 +1598,10 @@ function CS.Engine.Shader.AddSource(name, glsl) end
 ---@param name string
 ---@return integer
 function CS.Engine.Shader.PropertyToID(name) end
+
+---@param id integer
+---@return string
+function CS.Engine.Shader.PropertyName(id) end
 
 ---@param name string
 ---@param value number
@@ -2229,6 +2237,10 @@ function CS.Engine.UI.UIEvent:Invoke() end
 ---@field Radius CS.System.Numerics.Vector2
 ---@overload fun(): CS.Engine.VortexEffect
 CS.Engine.VortexEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.VortexEffect:OnRenderImage(source, destination) end
 
 --- The scripts' API for reacting to the pointer on UI objects. Set operations attach an EventTriggerListener to go when it has none and append the callback (adding the same function twice calls it twice); Remove operations do nothing, and add nothing, when go has no listener.
 ---@class CS.EventListenerWaper

@@ -31,6 +31,9 @@ internal sealed unsafe class CameraDrawer : IDisposable
     private bool _batchCull;
     private int _batchMode;
 
+    // Whether the target's depth buffer may hold something nearer than the far plane in this camera's pass.
+    private bool _depthHeld;
+
     public CameraDrawer(TextureCache textures)
     {
         _textures = textures;
@@ -66,7 +69,7 @@ internal sealed unsafe class CameraDrawer : IDisposable
         }
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
-        Rlgl.EnableDepthTest();
+        _depthHeld = camera.ClearFlags == CameraClearFlags.Nothing;
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullFaceBack : CullFaceFront);
         var eye = camera.Transform.Position;
         for (int i = 0; i < renderers.Count; i++)
@@ -297,6 +300,10 @@ internal sealed unsafe class CameraDrawer : IDisposable
                 _programs.Apply(_batchProgram, material, texture, _textureId);
                 Rlgl.SetShader(_batchProgram.Gpu.Id, _batchProgram.Gpu.Locs);
             }
+            // Testing depth only pays once something wrote it: until then every fragment passes.
+            _depthHeld |= depthWrite;
+            if (_depthHeld) Rlgl.EnableDepthTest();
+            else Rlgl.DisableDepthTest();
             if (depthWrite) Rlgl.EnableDepthMask();
             else Rlgl.DisableDepthMask();
             if (cull) Rlgl.EnableBackfaceCulling();

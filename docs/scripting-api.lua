@@ -1577,6 +1577,7 @@ function CS.Engine.RectTransform:ComputeRect(parentRect) end
 ---@field Linear boolean
 ---@field Descriptor any
 ---@field IsTemporary boolean
+---@field HeldTemporaryCount integer
 ---@overload fun(width: integer, height: integer, depthBits?: integer, format?: integer): CS.Engine.RenderTexture
 ---@overload fun(description: any): CS.Engine.RenderTexture
 CS.Engine.RenderTexture = {}

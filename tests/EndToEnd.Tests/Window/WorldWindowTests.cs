@@ -94,6 +94,50 @@ public sealed class WorldWindowTests : IDisposable
         Assert.Equal((255, 0, 0), Pixel(twisted, cx, 2));
     }
 
+    // A camera of depth -1 that sees only layer 8 draws a green cube, above its view's centre, on black into a
+    // render texture; the main camera, which does not see layer 8, shows that texture on a square in front of it.
+    private const string TargetEntry = """
+        CS.Engine.SceneObject.Find("StartCanvas"):SetActive(false)
+        local SceneObject = CS.Engine.SceneObject
+        local Vector3 = CS.System.Numerics.Vector3
+        local function unlit(r, g, b)
+            local m = CS.Engine.Material(CS.Engine.Shader.Find("Engine/Unlit"))
+            m.Color = CS.Engine.Color(r, g, b, 1)
+            return m
+        end
+        local view = CS.Engine.RenderTexture(256, 256, 24)
+        local inner = SceneObject("InnerCamera"):AddComponent(CS.Engine.Camera)
+        inner.Depth = -1
+        inner.CullingMask = 256
+        inner.TargetTexture = view
+        local cube = SceneObject("Cube")
+        cube.Layer = 8
+        cube.Transform.Position = Vector3(0, 1, 5)
+        cube:AddComponent(CS.Engine.MeshFilter).Mesh = CS.Engine.Mesh.CreateCube()
+        cube:AddComponent(CS.Engine.MeshRenderer).SharedMaterial = unlit(0, 1, 0)
+        local main = SceneObject("MainCamera"):AddComponent(CS.Engine.Camera)
+        main.CullingMask = -1 - 256
+        main.BackgroundColor = CS.Engine.Color(0, 0, 1, 1)
+        local screen = SceneObject("Screen")
+        screen.Transform.Position = Vector3(0, 0, 3)
+        screen.Transform.LocalScale = Vector3(3, 3, 1)
+        screen:AddComponent(CS.Engine.MeshFilter).Mesh = CS.Engine.Mesh.CreateQuad()
+        local shown = unlit(1, 1, 1)
+        shown.MainTexture = view
+        screen:AddComponent(CS.Engine.MeshRenderer).SharedMaterial = shown
+        """;
+
+    [WindowFact]
+    public void A_camera_draws_into_its_target_texture_first_and_another_shows_that_texture_upright()
+    {
+        var picture = Shoot(TargetEntry, "target");
+        int cx = picture.Width / 2, cy = picture.Height / 2;
+
+        Assert.Equal((0, 255, 0), Pixel(picture, cx, cy - 112));
+        Assert.Equal((0, 0, 0), Pixel(picture, cx, cy + 112));
+        Assert.Equal((0, 0, 255), Pixel(picture, 20, 20));
+    }
+
     // A cube drawn with a shader whose only pass uses a name it never declares.
     private const string BrokenShaderEntry = """
         CS.Engine.SceneObject.Find("StartCanvas"):SetActive(false)

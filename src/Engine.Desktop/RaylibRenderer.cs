@@ -6,9 +6,9 @@ using Image = Engine.UI.Image;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws every enabled canvas into the window: images (sprite textures tinted by their colour, filled images
-/// cut by their fill amount) and texts (wrapped and aligned), back to front. Canvas space has y up; the
-/// window has y down.
+/// The window's backend: the cameras and their post-processing through <see cref="CameraDrawer"/>, then every
+/// enabled canvas over them: images (sprite textures tinted by their colour, filled images cut by their fill
+/// amount) and texts (wrapped and aligned), back to front. Canvas space has y up; the window has y down.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -21,6 +21,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<int> _codepoints = new();
     private readonly TextureCache _textures = new();
     private readonly FontBook _fonts = new();
+    private readonly CameraDrawer _cameras;
     private int _frames;
 
     /// <summary>Where to write a PNG of a frame, or null.</summary>
@@ -36,6 +37,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>True once a screenshot was written.</summary>
     public bool Captured { get; private set; }
 
+    public RaylibRenderer() => _cameras = new CameraDrawer(_textures);
+
     public bool SupportsShaders => true;
 
     public bool SupportsFormat(RenderTextureFormat format) => true;
@@ -46,20 +49,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
-    public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors)
-    {
-    }
+    public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors) =>
+        _cameras.DrawCamera(camera, target, renderers, projectors);
 
-    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
-    {
-    }
+    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) =>
+        _cameras.Blit(source, destination, material, pass);
 
-    public void Release(RenderTexture texture)
-    {
-    }
+    public void Release(RenderTexture texture) => _cameras.Release(texture);
 
     public void DrawCanvases()
     {
+        _cameras.RestoreScreen();
         CanvasLayout.Collect(_elements);
         Rlgl.DisableBackfaceCulling();
         int height = Raylib.GetScreenHeight();
@@ -91,7 +91,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (ScreenshotPath is not null && (CaptureThisFrame || Application.QuitRequested)) WriteScreenshot(ScreenshotPath);
         Raylib.EndDrawing();
-        if (++_frames % ReleaseInterval == 0) _textures.ReleaseDestroyed();
+        if (++_frames % ReleaseInterval == 0)
+        {
+            _textures.ReleaseDestroyed();
+            _cameras.ReleaseDestroyed();
+        }
     }
 
     private void DrawImage(Image image, Rect rect, int screenHeight)
@@ -134,8 +138,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private static void Vertex(Vector2 p, Rect rect, Rect uv, int screenHeight)
     {
-        // Texture rows run from the top, the unit square's y from the bottom.
-        Rlgl.TexCoord2f(uv.X + p.X * uv.Width, uv.Y + (1 - p.Y) * uv.Height);
+        // The sprite's rectangle is measured from the texture's top, texture coordinates from its bottom.
+        Rlgl.TexCoord2f(uv.X + p.X * uv.Width, 1 - (uv.Y + (1 - p.Y) * uv.Height));
         Rlgl.Vertex2f(rect.X + p.X * rect.Width, screenHeight - (rect.Y + p.Y * rect.Height));
     }
 
@@ -207,6 +211,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        _cameras.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }

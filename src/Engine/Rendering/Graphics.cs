@@ -24,7 +24,6 @@ public static class Graphics
         ArgumentNullException.ThrowIfNull(source);
         if (material?.Shader is { } shader && pass >= shader.PassCount)
             throw new ArgumentOutOfRangeException(nameof(pass), $"The shader '{shader.Name}' has {shader.PassCount} pass(es); there is no pass {pass}.");
-        if (destination is not null) destination.Version++;
         var backend = Backend;
         if (material?.Shader is null || pass >= 0)
         {

@@ -136,7 +136,7 @@ public sealed class Material : EngineObject
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
     /// <summary>Counts keyword changes, so a backend picks the compiled variant again only after one.</summary>
-    internal int KeywordVersion { get; private set; }
+    public int KeywordVersion { get; private set; }
 
     public void CopyPropertiesFrom(Material source)
     {

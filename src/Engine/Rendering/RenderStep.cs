@@ -68,7 +68,6 @@ internal sealed class RenderStep
         CollectOnObject(camera, _effects);
         var target = camera.TargetTexture;
         var image = _effects.Count > 0 ? RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 24) : target;
-        if (image is not null) image.Version++;
         backend.DrawCamera(camera, image, _visible, _projectors);
         foreach (var n in _notices) Guard(n, static x => x.OnPostRender());
 

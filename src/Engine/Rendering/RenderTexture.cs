@@ -69,9 +69,6 @@ public sealed class RenderTexture : Texture
     /// <summary>True for an image taken from the temporary pool.</summary>
     public bool IsTemporary { get; internal set; }
 
-    /// <summary>Counts draws into it, so a backend can tell a texture never drawn into.</summary>
-    internal int Version { get; set; }
-
     /// <summary>Whether the device can make render textures of the format.</summary>
     public static bool SupportsFormat(RenderTextureFormat format) => Graphics.Backend.SupportsFormat(format);
 

@@ -16,6 +16,7 @@ internal sealed class RenderingState
     public readonly List<string> SortingLayers = ["Default"];
     public readonly RenderStep Step = new();
     public Camera? CurrentCamera;
+    public int GlobalKeywordVersion;
     public bool InvertCulling;
 }
 

@@ -21,7 +21,7 @@ public sealed class Shader : EngineObject
     public bool IsSupported => !CompileFailed && Graphics.Backend.SupportsShaders;
 
     /// <summary>Set by the backend when a pass does not compile (it logs the shader's name and the compiler's message).</summary>
-    public bool CompileFailed { get; internal set; }
+    public bool CompileFailed { get; set; }
 
     /// <summary>
     /// The shader of that name; the same object for the whole run. Throws <see cref="KeyNotFoundException"/>
@@ -51,6 +51,9 @@ public sealed class Shader : EngineObject
     /// <summary>The identifier of a property name, the same for every shader and material of the process.</summary>
     public static int PropertyToID(string name) => ShaderProperty.ToId(name);
 
+    /// <summary>The property name of an identifier from <see cref="PropertyToID"/>.</summary>
+    public static string PropertyName(int id) => ShaderProperty.NameOf(id);
+
     public static void SetGlobalFloat(string name, float value) => Globals.SetFloat(PropertyToID(name), value);
 
     public static void SetGlobalFloat(int id, float value) => Globals.SetFloat(id, value);
@@ -74,11 +77,23 @@ public sealed class Shader : EngineObject
     public static Texture? GetGlobalTexture(string name) => Globals.GetTexture(PropertyToID(name));
 
     /// <summary>Turns a keyword on for every shader (a material's own keywords add to these).</summary>
-    public static void EnableKeyword(string keyword) => Rendering.State.GlobalKeywords.Add(keyword);
+    public static void EnableKeyword(string keyword)
+    {
+        if (Rendering.State.GlobalKeywords.Add(keyword)) Rendering.State.GlobalKeywordVersion++;
+    }
 
-    public static void DisableKeyword(string keyword) => Rendering.State.GlobalKeywords.Remove(keyword);
+    public static void DisableKeyword(string keyword)
+    {
+        if (Rendering.State.GlobalKeywords.Remove(keyword)) Rendering.State.GlobalKeywordVersion++;
+    }
 
     public static bool IsKeywordEnabled(string keyword) => Rendering.State.GlobalKeywords.Contains(keyword);
+
+    /// <summary>The keywords on for every shader.</summary>
+    public static IReadOnlyCollection<string> GlobalKeywords => Rendering.State.GlobalKeywords;
+
+    /// <summary>Counts changes of <see cref="GlobalKeywords"/>, so a backend picks compiled variants again only after one.</summary>
+    public static int GlobalKeywordVersion => Rendering.State.GlobalKeywordVersion;
 
     /// <summary>The run's global shader values.</summary>
     public static ShaderValues Globals => Rendering.State.Globals;

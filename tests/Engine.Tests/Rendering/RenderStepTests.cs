@@ -164,6 +164,25 @@ public sealed class RenderStepTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("not released"));
     }
 
+    [Fact]
+    public void A_vortex_on_a_camera_copies_at_angle_zero_and_else_twists_through_its_shader()
+    {
+        var camera = MakeCamera("cam", 0);
+        var vortex = camera.SceneObject.AddComponent<VortexEffect>();
+
+        World.Step(1 / 30f);
+        Assert.Null(Assert.Single(Graphics.Headless.Blits).Material);
+
+        vortex.Angle = 90;
+        vortex.Radius = new System.Numerics.Vector2(0.3f, 0.2f);
+        World.Step(1 / 30f);
+        var blit = Assert.Single(Graphics.Headless.Blits);
+        Assert.Equal("Engine/Vortex", blit.ShaderName);
+        Assert.Null(blit.Destination);
+        Assert.Equal(90f, blit.Values["_Angle"].Float);
+        Assert.Equal(new System.Numerics.Vector4(0.3f, 0.2f, 0, 0), blit.Values["_Radius"].Vector);
+    }
+
     private sealed class Throwing : Behaviour, IImageEffect
     {
         public void OnRenderImage(RenderTexture source, RenderTexture? destination) => throw new InvalidOperationException("boom");

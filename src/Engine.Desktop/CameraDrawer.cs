@@ -109,8 +109,9 @@ internal sealed unsafe class CameraDrawer : IDisposable
         uint texture = source is null ? Rlgl.GetTextureIdDefault() : TextureId(source);
         if (program is not null)
         {
-            _programs.Apply(program, material ?? Copy, source, _textureId);
+            // The shader first: changing it flushes the batch, which unbinds the samplers Apply binds.
             Rlgl.SetShader(program.Gpu.Id, program.Gpu.Locs);
+            _programs.Apply(program, material ?? Copy, source, _textureId);
             Rlgl.SetTexture(texture);
             Rlgl.Begin(RlQuads);
             Rlgl.Color4ub(255, 255, 255, 255);
@@ -287,8 +288,8 @@ internal sealed unsafe class CameraDrawer : IDisposable
             _batchCull = cull;
             if (_batchProgram is not null)
             {
-                _programs.Apply(_batchProgram, material, texture, _textureId);
                 Rlgl.SetShader(_batchProgram.Gpu.Id, _batchProgram.Gpu.Locs);
+                _programs.Apply(_batchProgram, material, texture, _textureId);
             }
             if (depthWrite) Rlgl.EnableDepthMask();
             else Rlgl.DisableDepthMask();

@@ -6,7 +6,7 @@ internal static class ChildCamera
 {
     /// <summary>
     /// Replaces any child of main named name by a new camera object there: at zero local position, no rotation and
-    /// unit scale, with main's planes and field of view, cleared to transparent black each frame, seeing the layers
+    /// unit scale, with main's planes, field of view and projection, cleared to transparent black each frame, seeing the layers
     /// of cullingMask, at main's depth − 1, drawing into target.
     /// </summary>
     public static Camera Create(Camera main, string name, int cullingMask, RenderTexture target)
@@ -26,6 +26,9 @@ internal static class ChildCamera
         camera.FarClipPlane = main.FarClipPlane;
         camera.NearClipPlane = main.NearClipPlane;
         camera.FieldOfView = main.FieldOfView;
+        // Beyond the planes and field of view: an orthographic main camera needs its second camera to match.
+        camera.Orthographic = main.Orthographic;
+        camera.OrthographicSize = main.OrthographicSize;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0, 0, 0, 0);
         camera.CullingMask = cullingMask;

@@ -198,6 +198,8 @@ public sealed class BloomTests : IDisposable
     {
         _run.Camera.Depth = 2;
         _run.Camera.FieldOfView = 40;
+        _run.Camera.Orthographic = true;
+        _run.Camera.OrthographicSize = 3;
         var bloom = _run.Camera.SceneObject.AddComponent<BloomEffect>();
         bloom.material = new Material(Shader.Find("Custom/SimpleBloom"));
         bloom.renderLayer = 1 << 8;
@@ -205,8 +207,8 @@ public sealed class BloomTests : IDisposable
 
         var child = Assert.Single(BloomCameras(_run.Camera));
         var camera = child.GetComponent<Camera>()!;
-        Assert.Equal((1f, 40f, 1 << 8, CameraClearFlags.SolidColor, new Color(0, 0, 0, 0)),
-            (camera.Depth, camera.FieldOfView, camera.CullingMask, camera.ClearFlags, camera.BackgroundColor));
+        Assert.Equal((1f, 40f, true, 3f, 1 << 8, CameraClearFlags.SolidColor, new Color(0, 0, 0, 0)),
+            (camera.Depth, camera.FieldOfView, camera.Orthographic, camera.OrthographicSize, camera.CullingMask, camera.ClearFlags, camera.BackgroundColor));
         Assert.Equal(Vector3.Zero, child.Transform.LocalPosition);
         Assert.Same(bloom.renderTexture, camera.TargetTexture);
         Assert.Equal((320, 180, 0), (bloom.renderTexture!.Width, bloom.renderTexture.Height, bloom.renderTexture.DepthBits));

@@ -162,4 +162,53 @@ public sealed class EffectWindowTests : IDisposable
         var mirrored = Texture2D.LoadFromFile(Shoot("mirrored", scene + "\ncameraObject:AddComponent(CS.MirrorCamera)"));
         Assert.Equal(((0, 0, 0), (255, 0, 0)), (Pixel(mirrored, left, up), Pixel(mirrored, right, up)));
     }
+
+    // Seen from straight above: a grey ground (layer 1) that receives shadows and a red unit cube (layer 2) standing
+    // on it at the origin, lit by a light camera tilted 0.5 radians (29°) from straight down towards +x, which sees
+    // the cube only. The cube's shadow reaches tan(0.5) = 0.55 units past its +x face.
+    private const string CubeOnGround = """
+        local Q = CS.System.Numerics.Quaternion
+        cameraObject.Transform.Position = V3(0, 10, 0)
+        cameraObject.Transform.Rotation = Q.CreateFromAxisAngle(V3(1, 0, 0), math.pi / 2)
+        local function shape(name, mesh, material, layer, y)
+            local o = E.SceneObject(name)
+            o.Layer = layer
+            o.Transform.Position = V3(0, y, 0)
+            o:AddComponent(E.MeshFilter).Mesh = mesh
+            o:AddComponent(E.MeshRenderer).SharedMaterial = material
+        end
+        local ground = E.Material(E.Shader.Find("Custom/ShadowReceiver"))
+        ground:SetColor("_Color", E.Color(0.8, 0.8, 0.8, 1))
+        shape("Ground", E.Mesh.CreatePlane(), ground, 1, 0)
+        local red = E.Material(E.Shader.Find("Engine/Unlit"))
+        red:SetColor("_Color", E.Color(1, 0, 0, 1))
+        shape("Cube", E.Mesh.CreateCube(), red, 2, 0.5)
+        local light = E.SceneObject("Light")
+        light.Transform.Rotation = Q.Concatenate(Q.CreateFromAxisAngle(V3(1, 0, 0), math.pi / 2), Q.CreateFromAxisAngle(V3(0, 0, 1), 0.5))
+        light.Transform.Position = V3(-10 * math.sin(0.5), 10 * math.cos(0.5), 0)
+        local lightCamera = light:AddComponent(E.Camera)
+        lightCamera.Orthographic = true
+        lightCamera.OrthographicSize = 4
+        lightCamera.NearClipPlane = 1
+        lightCamera.FarClipPlane = 20
+        lightCamera.CullingMask = 4
+        lightCamera.Depth = -5 -- without a caster it draws to the screen, before the main camera covers it
+        """;
+
+    [WindowFact]
+    public void A_shadow_falls_beside_a_cube_away_from_the_light_and_nowhere_without_a_caster()
+    {
+        int shadowX = Width / 2 + (int)(0.75f * PixelsPerUnit), litX = Width / 2 - (int)(0.75f * PixelsPerUnit), farX = Width / 2 + 3 * PixelsPerUnit;
+        const int y = Height / 2;
+        var unlit = Texture2D.LoadFromFile(Shoot("no-caster", CubeOnGround));
+        var ground = Pixel(unlit, litX, y);
+        Assert.True(ground.R > 150 && ground.R == ground.G, $"the ground is {ground}");
+        Assert.Equal((255, 0, 0), Pixel(unlit, Width / 2, y));
+        Assert.Equal(ground, Pixel(unlit, shadowX, y));
+
+        var shot = Texture2D.LoadFromFile(Shoot("caster", CubeOnGround + "\nlight:AddComponent(CS.ShadowMapCaster)"));
+        var (lit, shadow, far) = (Pixel(shot, litX, y), Pixel(shot, shadowX, y), Pixel(shot, farX, y));
+        Assert.True(shadow.R < lit.R * 0.6 && lit == ground && far == ground, $"lit side {lit}, shadow side {shadow}, farther {far}, ground without the caster {ground}");
+        Assert.Equal((255, 0, 0), Pixel(shot, Width / 2, y));
+    }
 }

@@ -64,9 +64,9 @@ internal sealed unsafe class CameraDrawer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullFaceBack : CullFaceFront);
         var eye = camera.Transform.Position;
-        foreach (var r in renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
-            switch (r)
+            switch (renderers[i])
             {
                 case SpriteRenderer sprite:
                     DrawSprite(sprite);
@@ -83,13 +83,13 @@ internal sealed unsafe class CameraDrawer : IDisposable
                     break;
                 case TrailRenderer trail:
                     _linePoints.Clear();
-                    for (int i = 0; i < trail.PositionCount; i++) _linePoints.Add(trail.GetPosition(i));
+                    for (int p = 0; p < trail.PositionCount; p++) _linePoints.Add(trail.GetPosition(p));
                     _linePoints.Add(trail.Transform.Position);
                     DrawStrip(trail, eye);
                     break;
             }
         }
-        foreach (var projector in projectors) DrawProjector(projector, renderers);
+        for (int i = 0; i < projectors.Count; i++) DrawProjector(projectors[i], renderers);
         Flush();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
@@ -260,8 +260,9 @@ internal sealed unsafe class CameraDrawer : IDisposable
     {
         var material = projector.Material!;
         material.SetMatrix(ProjectorId, projector.WorldToProjectorClip);
-        foreach (var r in renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if ((projector.IgnoreLayers & (1 << r.SceneObject.Layer)) != 0) continue;
             if (r is MeshRenderer mesh) DrawMesh(mesh.Mesh!, mesh.Transform.LocalToWorld, material);
         }

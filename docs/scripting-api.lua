@@ -148,6 +148,7 @@ CS.Core.Resource = CS.Core.Resource or {}
 CS.Core.Util = CS.Core.Util or {}
 CS.Engine = CS.Engine or {}
 CS.Engine.UI = CS.Engine.UI or {}
+CS.FastShadow = CS.FastShadow or {}
 CS.Kov = CS.Kov or {}
 CS.Map2D = CS.Map2D or {}
 CS.PathFinder = CS.PathFinder or {}
@@ -155,6 +156,25 @@ CS.Sqrt = CS.Sqrt or {}
 CS.System = CS.System or {}
 CS.System.Numerics = CS.System.Numerics or {}
 CS.Wraper = CS.Wraper or {}
+
+--- A glow of adjustable spread: a bright pass at the image's size / divisor, then iteration rounds of horizontal and vertical blur, each wider than the last, and a composite by bloomType. Material passes: 0 bright pass, 1 horizontal blur, 2 vertical blur, 3 composite.
+---@class CS.AdvBloomEffect: CS.ImageEffectBase
+---@field BloomColorKeyword string
+---@field BloomTypes any Each bloom type's shader keyword.
+---@field bloomType integer
+---@field coloredBloom boolean
+---@field bloomColor CS.Engine.Color
+---@field threshold number
+---@field intensity number
+---@field size number
+---@field divisor integer
+---@field iteration integer
+---@overload fun(): CS.AdvBloomEffect
+CS.AdvBloomEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.AdvBloomEffect:OnRenderImage(source, destination) end
 
 --- The run's settings, filled at boot from the start-up configuration script.
 ---@class CS.AppConst
@@ -202,12 +222,38 @@ CS.AudiosInterface = {}
 ---@param index integer
 function CS.AudiosInterface:Play(index) end
 
---- Turns its object at a constant speed about the axes that RotAxis switches on.
----@class CS.AutoRotate: CS.Engine.Behaviour
----@field Speed CS.System.Numerics.Vector3 Degrees per second of game time, per axis.
----@field RotAxis CS.System.Numerics.Vector3 An axis turns when its component is not 0.
----@overload fun(): CS.AutoRotate
-CS.AutoRotate = {}
+--- A glow around what a second camera sees: the child camera "BloomCamera" renders only the renderLayer layers into a texture at the screen's size / DownSample, just before the main camera; that texture is bright-passed, blurred and composited over the main camera's image (material passes as in SimpleBloom).
+---@class CS.BloomEffect: CS.PostEffectBase
+---@field BloomCameraName string
+---@field DownSample integer
+---@field BloomAmount number
+---@field BlurAmount number
+---@field FadeAmount number
+---@field material CS.Engine.Material
+---@field renderLayer integer
+---@overload fun(): CS.BloomEffect
+CS.BloomEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.BloomEffect:OnRenderImage(source, destination) end
+
+--- How AdvBloomEffect lays its glow over the image; each value's name is its shader keyword.
+---@class CS.BloomType
+---@field _BLOOM_TYPE_ADDITIVE integer
+---@field _BLOOM_TYPE_SCREEN integer
+---@field _BLOOM_TYPE_DEBUG integer
+CS.BloomType = {}
+
+--- An after-image screen filter: each frame is drawn through the material with the previous frame's image as "_GhostTex", so that what moves leaves a fading trace.
+---@class CS.CRTEffect: CS.ImageEffectBase
+---@field ghostDelayTimeSec number Kept for the scripts; the effect does not use it.
+---@overload fun(): CS.CRTEffect
+CS.CRTEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.CRTEffect:OnRenderImage(source, destination) end
 
 --- The bridge to the activity that hosts the game: each operation calls one activity method by name on the calling thread and yields its answer. Nothing is cached; failures reach the caller.
 ---@class CS.CallNativeUtil: CS.Engine.Behaviour
@@ -260,85 +306,11 @@ function CS.CallNativeUtil:deleteKeyChain() end
 --- Resets the manager's state; derived managers replace it.
 function CS.CallNativeUtil:clearInfo() end
 
---- Pans an orthographic camera with finger drags and zooms it with pinches (on the desktop also with the mouse wheel), inside a pan rectangle that narrows as the camera zooms in; after a pinch released above pinchOrthographic.y the size springs back to pinchOrthographic.x.
----@class CS.CameraController: CS.Engine.Behaviour
----@field WheelZoomStep number How much one notch of the mouse wheel zooms, as a pinch ratio (up zooms in).
----@field ZoomMinimum number Smallest orthographic size.
----@field ZoomMaximum number Largest orthographic size.
----@field MoveMinimumPos CS.System.Numerics.Vector2 Lower-left corner of the pan rectangle.
----@field MoveMaxmumPos CS.System.Numerics.Vector2 Upper-right corner of the pan rectangle.
----@field ZoomMiniMiniPos CS.System.Numerics.Vector2 Lower-left corner of the pan rectangle at the smallest size; the rectangle shrinks by the same margin on every side.
----@field ZoomMiniMaxPos CS.System.Numerics.Vector2 A scene setting the clamp does not read.
----@field MoveDistance number Distance from the camera of the plane on which drags are measured.
----@field camera CS.Engine.Camera The camera moved; the main camera when none.
----@field isCamp boolean Keep the camera inside the pan rectangle.
----@field isController boolean React to gestures.
----@field pinchOrthographicSpeed number Above 0, a release above pinchOrthographic.y springs the size back.
----@field pinchOrthographic CS.System.Numerics.Vector2 x: the size the spring-back returns to; y: the size above which a release starts it.
----@field pinchOrthographicTime number Spring-back duration, seconds.
----@field pinchLookAtPosition CS.System.Numerics.Vector3 Camera position when the first finger went down; the spring-back holds the camera there.
----@field currentPinchOrthographicTime number Remaining spring-back time.
----@field currentStartPinchOrthographicTime number Remaining delay before the spring-back.
----@field startPinchOrthographicTime number Delay before the spring-back, seconds.
----@field lastFingersCount integer Fingers down in the previous frame.
----@field delataSqrtLen number Set it to NaN and the next Move stores the squared length of its delta here.
----@field Instance CS.CameraController
----@overload fun(): CS.CameraController
-CS.CameraController = {}
-
---- Puts the camera at pos, then clamps it to the pan rectangle.
----@param pos CS.System.Numerics.Vector3
-function CS.CameraController:SetPos(pos) end
-
---- Sets the camera's orthographic size, then clamps the position.
----@param value number
-function CS.CameraController:SetOrthographicSize(value) end
-
---- Moves the camera against a world-space drag, so the scene follows the finger, then clamps.
----@param worldDelta CS.System.Numerics.Vector3
-function CS.CameraController:Move(worldDelta) end
-
---- Clamps the camera's x and y to the pan rectangle, narrowed on each side by the margin between MoveMinimumPos and ZoomMiniMiniPos in proportion to how far the camera is zoomed in.
-function CS.CameraController:CampPos() end
-
----@param x number
----@param y number
----@param z number
----@return number
-function CS.CameraController:DeltaSqrtLen(x, y, z) end
-
----@return number
-function CS.CameraController:getDelataSqrtLen() end
-
---- Turns its object each frame to face the way the main camera faces, so that a flat picture is always seen face on.
----@class CS.CameraFacingBillboard: CS.Engine.Behaviour
----@field target CS.Engine.Transform The camera's transform, taken at start.
----@overload fun(): CS.CameraFacingBillboard
-CS.CameraFacingBillboard = {}
-
---- Keeps its camera at an offset from a target on the ground plane, easing toward it after each frame, with its x and z held inside leftX..rightX and lowerZ..upperZ.
----@class CS.CameraFollow: CS.Engine.Behaviour
----@field target CS.Engine.Transform
----@field smoothing number Each frame the camera closes this many times the frame time of the way to its place (all of it at 1 or more).
----@field offset CS.System.Numerics.Vector3
----@field camera CS.Engine.Camera The camera on this object, taken at start.
----@field leftX number
----@field rightX number
----@field upperZ number
----@field lowerZ number
----@field Instance CS.CameraFollow
----@overload fun(): CS.CameraFollow
-CS.CameraFollow = {}
-
---- Follows tarTrans at off from now on, and puts the camera at its place at once (at the target's height plus the offset).
----@param tarTrans CS.Engine.Transform
----@param off CS.System.Numerics.Vector3
-function CS.CameraFollow:SetTarget(tarTrans, off) end
-
-function CS.CameraFollow:RemoveTarget() end
-
----@return CS.System.Numerics.Vector3
-function CS.CameraFollow:GetOffset() end
+--- Tells the scripts each frame whether an object is on screen: the object is an axis-aligned box of the given size centred on its position, and it counts as visible when one of the box's corners lands inside the camera's viewport and not every corner lies behind the camera. The box's edges are drawn as red debug lines.
+---@class CS.CameraViewCheck: CS.Engine.Behaviour
+---@field objectView boolean
+---@overload fun(): CS.CameraViewCheck
+CS.CameraViewCheck = {}
 
 --- Reads files asynchronously over frames and hands the text or bytes to a callback.
 ---@class CS.Core.Resource.FileHandleSample: CS.Engine.Behaviour
@@ -748,6 +720,24 @@ function CS.Core.Util.Utils.GetAbsulotePath(obj) end
 ---@param z number
 ---@return number
 function CS.Core.Util.Utils.GetTerrainHeight(x, z) end
+
+--- A heat-haze distortion of the parts of the picture covered by mask objects. A child camera "DistortCamera" draws the objects on layer MaskLayer (whose materials use maskObjShader, which writes how strongly each pixel bends) into a texture at the screen's size / downSample; the composite then shifts each masked pixel of the image by a scrolling noise (NoiseTexture, or a noise of its own without one) times DistortStrength, the noise moving at DistortTimeFactor.
+---@class CS.DistortEffect: CS.Engine.Behaviour
+---@field ShaderName string
+---@field MaskShaderName string
+---@field MaskCameraName string
+---@field MaskLayer integer The layer of the objects that mark where the picture bends.
+---@field DistortTimeFactor number
+---@field DistortStrength number
+---@field NoiseTexture CS.Engine.Texture
+---@field maskObjShader CS.Engine.Shader
+---@field downSample integer
+---@overload fun(): CS.DistortEffect
+CS.DistortEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.DistortEffect:OnRenderImage(source, destination) end
 
 ---@class CS.Engine.Animator: CS.Engine.Behaviour
 ---@field BaseLayerName string
@@ -1392,7 +1382,6 @@ CS.Engine.LoopType = {}
 ---@field MainTexture CS.Engine.Texture
 ---@field MainTextureOffset CS.System.Numerics.Vector2
 ---@field MainTextureScale CS.System.Numerics.Vector2
----@field KeywordVersion integer
 ---@overload fun(name?: string): CS.Engine.Material
 ---@overload fun(shader: CS.Engine.Shader): CS.Engine.Material
 ---@overload fun(source: CS.Engine.Material): CS.Engine.Material
@@ -1577,7 +1566,6 @@ function CS.Engine.RectTransform:ComputeRect(parentRect) end
 ---@field Linear boolean
 ---@field Descriptor any
 ---@field IsTemporary boolean
----@field HeldTemporaryCount integer
 ---@overload fun(width: integer, height: integer, depthBits?: integer, format?: integer): CS.Engine.RenderTexture
 ---@overload fun(description: any): CS.Engine.RenderTexture
 CS.Engine.RenderTexture = {}
@@ -1669,8 +1657,6 @@ function CS.Engine.Screen.Reset() end
 ---@field PassCount integer
 ---@field IsSupported boolean
 ---@field CompileFailed boolean
----@field GlobalKeywords any
----@field GlobalKeywordVersion integer
 ---@field Globals any
 CS.Engine.Shader = {}
 
@@ -1685,10 +1671,6 @@ function CS.Engine.Shader.AddSource(name, glsl) end
 ---@param name string
 ---@return integer
 function CS.Engine.Shader.PropertyToID(name) end
-
----@param id integer
----@return string
-function CS.Engine.Shader.PropertyName(id) end
 
 ---@param name string
 ---@param value number
@@ -2325,10 +2307,6 @@ function CS.Engine.UI.UIEvent:Invoke() end
 ---@overload fun(): CS.Engine.VortexEffect
 CS.Engine.VortexEffect = {}
 
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.Engine.VortexEffect:OnRenderImage(source, destination) end
-
 --- The scripts' API for reacting to the pointer on UI objects. Set operations attach an EventTriggerListener to go when it has none and append the callback (adding the same function twice calls it twice); Remove operations do nothing, and add nothing, when go has no listener.
 ---@class CS.EventListenerWaper
 CS.EventListenerWaper = {}
@@ -2598,6 +2576,35 @@ function CS.FadeWaper:FadeColor(material, colorName, duration, source, target) e
 ---@param target CS.Engine.Color
 function CS.FadeWaper:FadeColorImage(img, duration, source, target) end
 
+--- A cheap shadow: this object's camera renders the shadow casters into a texture, and its projector throws that texture, tinted by ShadowColor, onto the receiving layers ("_Color" and "_MainTex" of the projector's material). It configures both in its first frame and then disables itself; they keep working.
+---@class CS.FastShadow.FastShadow: CS.Engine.Behaviour
+---@field Size number
+---@field Depth number
+---@field shadowTexture CS.Engine.Texture
+---@field CameraLayerMask integer
+---@field ProjectorLayerMask integer
+---@field ShadowColor CS.Engine.Color
+---@field sCamera CS.Engine.Camera
+---@field sProjector CS.Engine.Projector
+---@field sRenderTexture CS.Engine.RenderTexture
+---@field sMaterial CS.Engine.Material
+---@field orthographic boolean
+---@overload fun(): CS.FastShadow.FastShadow
+CS.FastShadow.FastShadow = {}
+
+--- Configures the camera and the projector from the fields.
+function CS.FastShadow.FastShadow:SetPara() end
+
+--- An on-screen frame-rate counter: frames are counted over intervals of real time, and the rate of the last finished interval is shown as "FPS:" and one decimal in the top-right corner (a 60 × 100 pixel label).
+---@class CS.FastShadow.ShowFPS: CS.Engine.Behaviour
+---@field f_UpdateInterval number
+---@field f_LastInterval number
+---@field i_Frames integer
+---@field f_Fps number
+---@field isShow boolean
+---@overload fun(): CS.FastShadow.ShowFPS
+CS.FastShadow.ShowFPS = {}
+
 --- File operations for scripts, under the writable root.
 ---@class CS.FileWarper
 CS.FileWarper = {}
@@ -2613,6 +2620,56 @@ function CS.FileWarper.createDir(dirPath) end
 --- Deletes the file at the relative path; a path leading outside the root is refused and logged.
 ---@param filePath string
 function CS.FileWarper.deleteFile(filePath) end
+
+--- The colour and visibility switch of a flying item, driven by the scripts: setColor tints its renderers and shows one of its objects; HideFlyItemObjsByQuality hides the costly objects when the scripts' quality check says so.
+---@class CS.FlyItemInterface: CS.Engine.Behaviour
+---@field TintColorProperty string
+---@field colors any
+---@field renders any
+---@field objs any
+---@field hideObjs any
+---@field luaGlobalFun function The quality check: called without arguments, a first result of true hides hideObjs. Held per run.
+---@overload fun(): CS.FlyItemInterface
+CS.FlyItemInterface = {}
+
+--- Tints every renderer with colors[index] (the last colour when index is outside the array) and shows only objs[index].
+---@param index integer
+function CS.FlyItemInterface:setColor(index) end
+
+function CS.FlyItemInterface:HideFlyItemObjsByQuality() end
+
+--- A trail of "ghost" copies behind a skinned mesh: the shader draws one copy per trail point, offset by the vector property of that point. The points follow the object with a delay of one point per update, and the trail moves once every updateFrame frames, counted from enabling.
+---@class CS.Ghost: CS.Engine.Behaviour
+---@field offsets any
+---@field renders any
+---@field mats any
+---@field offsetNames any
+---@field updateFrame integer
+---@field currentUpdateFrame integer
+---@overload fun(): CS.Ghost
+CS.Ghost = {}
+
+--- A grey-scale screen filter: the image drawn through curShader with "_LuminosityAmount" = grayScaleAmount (0 leaves the colours, 1 is fully grey). Without a shader the image passes unchanged.
+---@class CS.GrayScreen: CS.Engine.Behaviour
+---@field DefaultShaderName string
+---@field curShader CS.Engine.Shader
+---@field grayScaleAmount number
+---@field material CS.Engine.Material The material made from curShader on first use.
+---@overload fun(): CS.GrayScreen
+CS.GrayScreen = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.GrayScreen:OnRenderImage(source, destination) end
+
+--- A camera's image effect drawn through material. At start it disables itself unless the material exists and the device runs its shader; its default step draws the source into the destination with every pass of the material.
+---@class CS.ImageEffectBase: CS.Engine.Behaviour
+---@field material CS.Engine.Material
+CS.ImageEffectBase = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.ImageEffectBase:OnRenderImage(source, destination) end
 
 --- The engine's named-axis, named-button and named-key queries for the scripts. An unknown name logs one error and reads 0 or false.
 ---@class CS.InputWaper
@@ -2645,16 +2702,6 @@ function CS.InputWaper.GetKeyDown(name) end
 ---@param name string
 ---@return boolean
 function CS.InputWaper.GetKeyUp(name) end
-
---- An endless background: the object scrolls at speed, and the tile at the leading end, once it has left bounds on the side the tiles move toward, jumps to the other side (one tile per frame).
----@class CS.Kov.BackGroundRoll: CS.Engine.Behaviour
----@field speed CS.System.Numerics.Vector3 World units per second.
----@field bgs any The tiles, in order along the scroll.
----@field currentIndex integer The tile watched for leaving the bounds.
----@field lastIndex integer The tile that jumped last.
----@field bounds CS.Engine.Bounds
----@overload fun(): CS.Kov.BackGroundRoll
-CS.Kov.BackGroundRoll = {}
 
 --- Debugging aids: ray casts that can draw their ray, arrows and points as debug lines, a timed log line.
 ---@class CS.Kov.KovDebug
@@ -2742,37 +2789,6 @@ function CS.Kov.ObjectPooler:FillObjectPool() end
 
 ---@return CS.Engine.SceneObject
 function CS.Kov.ObjectPooler:GetPooledObject() end
-
---- Scrolls its renderer's main texture along x, a full turn every 300 ÷ Speed seconds, keeping the y offset it started with.
----@class CS.Kov.ParallaxOffset: CS.Engine.Behaviour
----@field Speed number
----@field _position number The texture's x offset, from 0 up to 1.
----@field yOffset number
----@field isLevel boolean A scene setting this component does not read.
----@field CurrentParallaxOffset CS.Kov.ParallaxOffset The one started last in this run, or null.
----@overload fun(): CS.Kov.ParallaxOffset
-CS.Kov.ParallaxOffset = {}
-
---- Sets its renderer's sorting layer and order: at start from the scene's settings, later from the scripts.
----@class CS.Kov.RendererHandle: CS.Engine.Behaviour
----@field order integer
----@field layerName string
----@field render CS.Engine.Renderer
----@overload fun(): CS.Kov.RendererHandle
-CS.Kov.RendererHandle = {}
-
----@param order integer
----@param layerName string
-function CS.Kov.RendererHandle:setLayer(order, layerName) end
-
---- Turns its object about its own axes, and reverses the turn every reverseTime seconds when that is above 0.
----@class CS.Kov.Rotator: CS.Engine.Behaviour
----@field direction CS.System.Numerics.Vector3 Degrees per second per axis, before speed.
----@field speed number
----@field reverseTime number
----@field curReverseTime number
----@overload fun(): CS.Kov.Rotator
-CS.Kov.Rotator = {}
 
 --- Copies of one template under a holder object; filled when Init is called.
 ---@class CS.Kov.SimpleObjectPooler: CS.Kov.ObjectPooler
@@ -2862,17 +2878,6 @@ function CS.Kov.SoundManager:PlayAudio(Sfx, Location, pitch) end
 --- Resets the manager's state; derived managers replace it.
 function CS.Kov.SoundManager:clearInfo() end
 
---- Shows its sprites one after another, each for frameTime seconds, over and over or once.
----@class CS.Kov.SpriteAnimation: CS.Engine.Behaviour
----@field sprites any
----@field frameTime number
----@field loop boolean Start again after the last sprite; otherwise stay on it.
----@field currentFrameTime number
----@field currentFrame integer
----@field spriteRender CS.Engine.SpriteRenderer The renderer showing the sprites; its own object's when not set.
----@overload fun(): CS.Kov.SpriteAnimation
-CS.Kov.SpriteAnimation = {}
-
 --- Switches its object off a fixed time of game time after each time it is switched on.
 ---@class CS.Kov.TimedAutoRecycle: CS.Engine.Behaviour
 ---@field TimeBeforeRecycle number Seconds of scaled game time before the object is switched off.
@@ -2881,12 +2886,6 @@ CS.Kov.TimedAutoRecycle = {}
 
 ---@return any
 function CS.Kov.TimedAutoRecycle:Recycle() end
-
---- Clears its trail whenever its object is switched on or off, so that no streak is drawn from where it was before.
----@class CS.Kov.TrailHandler: CS.Engine.Behaviour
----@field trail CS.Engine.TrailRenderer The trail cleared; its own object's when not set.
----@overload fun(): CS.Kov.TrailHandler
-CS.Kov.TrailHandler = {}
 
 --- Cell types of a MapInfo2D; a query outside the grid answers -1.
 ---@class CS.Map2D.MapGridType2D
@@ -3121,25 +3120,54 @@ function CS.MapInfo:addWater(x, y) end
 ---@param y integer
 function CS.MapInfo:removeWater(x, y) end
 
---- Draws the arc of a throw from one point to another with its line renderer: maxCount points dTime apart in time, under gravity, landing on the end point after lifeTime.
----@class CS.ParabolaObj: CS.Engine.Behaviour
----@field startPos CS.System.Numerics.Vector3
----@field endPos CS.System.Numerics.Vector3
----@field lifeTime number Time of flight: dTime × maxCount, set at creation.
----@field speed CS.System.Numerics.Vector3 The launch velocity of the last arc drawn.
----@field gravity number
----@field cur_gravity number
----@field currentTime number
----@field dTime number Time between two points of the line.
----@field maxCount integer Points of the line; the start point is not one of them.
----@field line CS.Engine.LineRenderer
----@overload fun(): CS.ParabolaObj
-CS.ParabolaObj = {}
+--- Mirrors its camera's picture left to right: a projection scaled by −1 on x, with back-face culling inverted while it renders.
+---@class CS.MirrorCamera: CS.Engine.Behaviour
+---@overload fun(): CS.MirrorCamera
+CS.MirrorCamera = {}
 
---- Draws the arc from sp that lands on ep after lifeTime.
----@param sp CS.System.Numerics.Vector3
----@param ep CS.System.Numerics.Vector3
-function CS.ParabolaObj:DrawParabolaObj(sp, ep) end
+function CS.MirrorCamera:OnPreCull() end
+
+function CS.MirrorCamera:OnPreRender() end
+
+function CS.MirrorCamera:OnPostRender() end
+
+--- A cheap glow for mobile devices: a bright pass, two blurs and a composite at a quarter of the image's size, through the shader "Custom/MobileBloom" (passes: 0 bright pass, 1 horizontal blur, 2 vertical blur, 3 composite of "_Bloom" over the source).
+---@class CS.MoblieBloom: CS.Engine.Behaviour
+---@field ShaderName string
+---@field BloomShader CS.Engine.Shader
+---@field colorMix CS.Engine.Color
+---@field threshold number
+---@field intensity number
+---@field BlurSize number
+---@overload fun(): CS.MoblieBloom
+CS.MoblieBloom = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.MoblieBloom:OnRenderImage(source, destination) end
+
+--- An old-film screen filter through oldFilmShader ("Custom/OldFilm" when not set): sepia toning by oldFilmEffectAmount, a darkened border (vignetteTexture, or a round one without it) by vignetteAmount, scratches and dust scrolling at their speeds, and a flicker of brightness drawn each frame between randomValueMin and randomValueMax.
+---@class CS.OldFilmEffect: CS.Engine.Behaviour
+---@field DefaultShaderName string
+---@field oldFilmShader CS.Engine.Shader
+---@field oldFilmEffectAmount number
+---@field sepiaColor CS.Engine.Color
+---@field vignetteTexture CS.Engine.Texture
+---@field vignetteAmount number
+---@field scratchesTexture CS.Engine.Texture
+---@field scratchesXSpeed number
+---@field scratchesYSpeed number
+---@field dustTexture CS.Engine.Texture
+---@field dustXSpeed number
+---@field dustYSpeed number
+---@field randomValueMin number
+---@field randomValueMax number
+---@overload fun(): CS.OldFilmEffect
+CS.OldFilmEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.OldFilmEffect:OnRenderImage(source, destination) end
 
 --- Answers whether a cell can be walked, for a path finder.
 ---@class CS.PathFinder.IPathFinder
@@ -3321,6 +3349,11 @@ CS.PoolInflationType = {}
 ---@overload fun(): CS.PoolObject
 CS.PoolObject = {}
 
+--- A camera's post effect with a shader of its own: ShaderMaterial makes a material from shader on first use and keeps it.
+---@class CS.PostEffectBase: CS.Engine.Behaviour
+---@field shader CS.Engine.Shader
+CS.PostEffectBase = {}
+
 --- Ray casts and sweeps into the 3D physics scene for the scripts. A layer mask has bit (1 << layer) set per layer to test.
 ---@class CS.RaycastWaper
 ---@field returnValues any The results of the last successful Raycast: the object hit, the hit normal and the hit point. One array for the run, shared by every caller: read it before the next call.
@@ -3452,12 +3485,6 @@ function CS.ResourceWaper.InstantiateScene(abName, sceneName, onInstantiateStr, 
 ---@param onCallbackStr string
 function CS.ResourceWaper.PreLoadAB(abName, onCallbackStr) end
 
---- Turns its object about y at 100 degrees per second of game time.
----@class CS.Rotate: CS.Engine.Behaviour
----@field angle CS.System.Numerics.Vector3 The Euler angles set each frame, in degrees.
----@overload fun(): CS.Rotate
-CS.Rotate = {}
-
 --- The size of the on-screen keyboard for the scripts.
 ---@class CS.ScreenWaper
 CS.ScreenWaper = {}
@@ -3465,6 +3492,36 @@ CS.ScreenWaper = {}
 --- Width and height in pixels of the screen part the on-screen keyboard covers; (0, 0) where there is none, as on the desktop.
 ---@return CS.System.Numerics.Vector2
 function CS.ScreenWaper.GetKeyBoardRect() end
+
+--- Renders a depth map from this object's light-like camera, before every other camera, and publishes it with the matrix that maps world positions into it: the global shader values "_ShadowMatrix", "_ShadowTex" and "_ShadowBias", which receiving shaders sample.
+---@class CS.ShadowMapCaster: CS.Engine.Behaviour
+---@field MinimumSize integer
+---@field targetSize integer Edge of the square depth map in texels; at least MinimumSize is made.
+---@field shadowBias number
+---@overload fun(): CS.ShadowMapCaster
+CS.ShadowMapCaster = {}
+
+--- Sets the camera up and makes the depth map when there is none of the size asked for; called when enabled and after a setting changes.
+function CS.ShadowMapCaster:OnValidate() end
+
+--- Takes a change of targetSize made since the last frame.
+function CS.ShadowMapCaster:OnPreCull() end
+
+function CS.ShadowMapCaster:OnPostRender() end
+
+--- A glow from a reduced copy of the screen: a bright pass at the screen's size / DownSample, a blur down to half of that and back, then a composite over the source. Its material's passes: 0 bright pass, 1 blur, 2 composite of "_BloomTex" over the source.
+---@class CS.SimpleBloom: CS.PostEffectBase
+---@field DownSample integer
+---@field BloomAmount number
+---@field BlurAmount number
+---@field FadeAmount number
+---@field material CS.Engine.Material
+---@overload fun(): CS.SimpleBloom
+CS.SimpleBloom = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.SimpleBloom:OnRenderImage(source, destination) end
 
 --- A signed decimal fraction of unlimited size held as its decimal text. Arithmetic aligns the decimal points, removes them, runs the integer operation of ComputeStringInt on the digit strings and puts the point back: +, - and x are exact; / keeps DividResaultPrecision fractional digits, truncated.
 ---@class CS.Sqrt.ComputeStringFloat: CS.Sqrt.ComputeStringInt
@@ -3555,21 +3612,6 @@ function CS.Sqrt.ComputeStringInt:Absolute() end
 
 ---@return CS.Sqrt.ComputeStringFloat
 function CS.Sqrt.ComputeStringInt:ToComputeStringFloat() end
-
---- A chain of bones (hair, tails, ribbons) that lag behind their root: the root bone, after each frame, eases every bone of the chain from the rotation it had toward the one its parents give it, and swings a bone that moved back toward where it was.
----@class CS.SwingBone: CS.Engine.Behaviour
----@field IsRoot boolean
----@field baseTransform CS.Engine.Transform
----@field m_LastPos CS.System.Numerics.Vector3
----@field m_LastRot CS.System.Numerics.Quaternion
----@field m_Bones any
----@field drag number How fast a moved bone swings back in line, per second.
----@field angelDrag number How fast a bone follows a turn of its parents, per second.
----@field affectChild boolean When set, each bone hands this and the drags down to its children every frame.
----@overload fun(): CS.SwingBone
-CS.SwingBone = {}
-
-function CS.SwingBone:UpdateBone() end
 
 ---@class CS.System.Numerics.Quaternion
 ---@field X number
@@ -4868,9 +4910,4 @@ function CS.XSocketWaper:send(msgid, data) end
 
 --- Closes the connection for good: its close still reaches the listeners, then the manager forgets it. A new connection needs a new createXSocket.
 function CS.XSocketWaper:closeSocket() end
-
---- Turns its object about its own z at 45 degrees per second of game time.
----@class CS.XuanZhuan: CS.Engine.Behaviour
----@overload fun(): CS.XuanZhuan
-CS.XuanZhuan = {}
 

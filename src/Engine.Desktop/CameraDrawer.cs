@@ -117,8 +117,9 @@ internal sealed unsafe class CameraDrawer : IDisposable
         uint texture = source is null ? Rlgl.GetTextureIdDefault() : TextureId(source);
         if (program is not null)
         {
-            _programs.Apply(program, material ?? Copy, source, _textureId);
+            // The shader first: changing it flushes the batch, which unbinds the samplers Apply binds.
             Rlgl.SetShader(program.Gpu.Id, program.Gpu.Locs);
+            _programs.Apply(program, material ?? Copy, source, _textureId);
             Rlgl.Begin(RlQuads);
             Rlgl.SetTexture(texture);
             Rlgl.Color4ub(255, 255, 255, 255);
@@ -297,8 +298,8 @@ internal sealed unsafe class CameraDrawer : IDisposable
             _batchMode = mode;
             if (_batchProgram is not null)
             {
-                _programs.Apply(_batchProgram, material, texture, _textureId);
                 Rlgl.SetShader(_batchProgram.Gpu.Id, _batchProgram.Gpu.Locs);
+                _programs.Apply(_batchProgram, material, texture, _textureId);
             }
             // Testing depth only pays once something wrote it: until then every fragment passes.
             _depthHeld |= depthWrite;

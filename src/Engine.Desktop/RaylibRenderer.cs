@@ -53,6 +53,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                 case Text text:
                     DrawText(text, e.ScreenRect, e.Scale, height);
                     break;
+                case MeshGraphic mesh:
+                    UiMeshDrawing.Draw(mesh, e, height, _textures);
+                    break;
             }
         }
         Rlgl.DrawRenderBatchActive();

@@ -6,7 +6,11 @@ namespace Engine.UI;
 /// A graphic with its rectangle on the screen, in screen pixels with the origin at the bottom-left (y up).
 /// Scale is screen pixels per canvas unit at the graphic, for sizing its text.
 /// </summary>
-public readonly record struct UIElement(Graphic Graphic, Canvas Canvas, Rect ScreenRect, float Scale);
+public readonly record struct UIElement(Graphic Graphic, Canvas Canvas, Rect ScreenRect, float Scale)
+{
+    /// <summary>Screen pixels per unit of the graphic's own rectangle, on each axis (its own scale included).</summary>
+    public Vector2 UnitScale { get; init; } = new(Scale);
+}
 
 /// <summary>
 /// Lays out canvases: where every rectangle lands on the screen, and the order graphics are drawn in
@@ -30,17 +34,43 @@ public static class CanvasLayout
     }
 
     /// <summary>The rectangle of rt on the screen (pixels, origin bottom-left), laid out from its canvas; without a canvas, from the screen.</summary>
-    public static Rect GetScreenRect(RectTransform rt)
+    public static Rect GetScreenRect(RectTransform rt) => Layout(rt, out _, out _);
+
+    /// <summary>The rectangle of rt in its own units (before its own scale), with its size as laid out.</summary>
+    public static Rect GetLocalRect(RectTransform rt)
     {
-        var chain = new List<Transform>();
+        Layout(rt, out var local, out _);
+        return local;
+    }
+
+    /// <summary>Where rt's pivot lies on the screen, in pixels.</summary>
+    public static Vector2 GetScreenPivot(RectTransform rt)
+    {
+        var r = Layout(rt, out _, out _);
+        return new Vector2(r.X + r.Width * rt.Pivot.X, r.Y + r.Height * rt.Pivot.Y);
+    }
+
+    /// <summary>Screen pixels per unit of rt's own rectangle, on each axis.</summary>
+    public static Vector2 GetUnitScale(RectTransform rt)
+    {
+        Layout(rt, out _, out var map);
+        return map.Scale;
+    }
+
+    /// <summary>Screen pixels per unit of the rectangle rt is placed in (its parent's units).</summary>
+    public static Vector2 GetParentUnitScale(RectTransform rt) =>
+        rt.Parent is RectTransform parent ? GetUnitScale(parent) : GetUnitScale(rt) / new Vector2(rt.LocalScale.X, rt.LocalScale.Y);
+
+    private static Rect Layout(RectTransform rt, out Rect local, out Map map)
+    {
+        var chain = RunContext.Current.UI.LayoutChain;
+        chain.Clear();
         Canvas? canvas = null;
         for (Transform? t = rt; t is not null; t = t.Parent)
         {
             chain.Add(t);
             if (t.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c) canvas = c;
         }
-        Rect local;
-        Map map;
         int top;
         if (canvas is not null)
         {
@@ -85,7 +115,7 @@ public static class CanvasLayout
             var components = go.Components;
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is Graphic { IsActiveAndEnabled: true } g)
-                    elements.Add(new UIElement(g, canvas, screen, MathF.Abs(map.Scale.Y)));
+                    elements.Add(new UIElement(g, canvas, screen, MathF.Abs(map.Scale.Y)) { UnitScale = map.Scale });
             for (int i = t.ChildCount - 1; i >= 0; i--) Pending.Push((t.GetChild(i), local, map));
         }
     }
@@ -147,4 +177,5 @@ internal sealed class UIState
     public readonly List<Canvas> EnabledCanvases = new();
     public readonly List<Canvas> LayoutRoots = new();
     public readonly Stack<(Transform T, Rect Local, CanvasLayout.Map Map)> LayoutPending = new();
+    public readonly List<Transform> LayoutChain = new();
 }

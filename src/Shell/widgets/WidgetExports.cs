@@ -1,0 +1,7 @@
+using Scripting;
+
+// Engine types the widgets take and hand back.
+[assembly: ScriptExportType(typeof(Engine.UI.ScrollRect))]
+[assembly: ScriptExportType(typeof(Engine.UI.ScrollMovementType))]
+[assembly: ScriptExportType(typeof(Engine.UI.MeshGraphic))]
+[assembly: ScriptExportType(typeof(Engine.Recycling.RecyclingList))]

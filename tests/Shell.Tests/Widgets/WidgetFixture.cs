@@ -45,6 +45,9 @@ public abstract class WidgetFixture : IDisposable
         return go;
     }
 
+    protected static SceneObject NewRect(string name, SceneObject parent, float x, float y, float width, float height, float pivotX = 0.5f, float pivotY = 0.5f) =>
+        NewRect(name, parent.Transform, x, y, width, height, pivotX, pivotY);
+
     protected void Frames(int n)
     {
         for (int i = 0; i < n; i++) Runner.Step();

@@ -48,7 +48,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             switch (e.Graphic)
             {
                 case Image image:
-                    DrawImage(image, e.ScreenRect, height);
+                    DrawImage(image, e.ScreenRect, e.LayoutToScreen, height);
                     break;
                 case Text text:
                     DrawText(text, e.ScreenRect, e.Scale, height);
@@ -73,7 +73,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (++_frames % ReleaseInterval == 0) _textures.ReleaseDestroyed();
     }
 
-    private void DrawImage(Image image, Rect rect, int screenHeight)
+    private void DrawImage(Image image, Rect rect, Matrix3x2 turn, int screenHeight)
     {
         if (image.Color.A <= 0) return;
         image.BuildTriangles(_triangles);
@@ -102,20 +102,21 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < _triangles.Count; i += 3)
         {
-            Vertex(_triangles[i], rect, uv, screenHeight);
-            Vertex(_triangles[i + 1], rect, uv, screenHeight);
-            Vertex(_triangles[i + 2], rect, uv, screenHeight);
-            Vertex(_triangles[i + 2], rect, uv, screenHeight);
+            Vertex(_triangles[i], rect, uv, turn, screenHeight);
+            Vertex(_triangles[i + 1], rect, uv, turn, screenHeight);
+            Vertex(_triangles[i + 2], rect, uv, turn, screenHeight);
+            Vertex(_triangles[i + 2], rect, uv, turn, screenHeight);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(Vector2 p, Rect rect, Rect uv, int screenHeight)
+    private static void Vertex(Vector2 p, Rect rect, Rect uv, Matrix3x2 turn, int screenHeight)
     {
         // Texture rows run from the top, the unit square's y from the bottom.
         Rlgl.TexCoord2f(uv.X + p.X * uv.Width, uv.Y + (1 - p.Y) * uv.Height);
-        Rlgl.Vertex2f(rect.X + p.X * rect.Width, screenHeight - (rect.Y + p.Y * rect.Height));
+        var at = Vector2.Transform(new Vector2(rect.X + p.X * rect.Width, rect.Y + p.Y * rect.Height), turn);
+        Rlgl.Vertex2f(at.X, screenHeight - at.Y);
     }
 
     private void DrawText(Text text, Rect rect, float scale, int screenHeight)

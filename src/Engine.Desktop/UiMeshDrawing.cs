@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws the meshes that UI graphics build: each vertex placed around the rectangle's pivot on the screen, tinted
+/// Draws the meshes that UI graphics build: each vertex placed around the rectangle's pivot on the screen (and turned
+/// with the rotations above it), tinted
 /// by its own colour, textured by the graphic's sprite through its texture coordinates (0 to 1 across the sprite).
 /// </summary>
 internal static class UiMeshDrawing
@@ -40,23 +41,24 @@ internal static class UiMeshDrawing
         Rlgl.Begin(RlQuads);
         for (int i = 0; i + 2 < indices.Count; i += 3)
         {
-            Vertex(mesh.GetVertex(indices[i]), pivot, unit, uv, screenHeight);
-            Vertex(mesh.GetVertex(indices[i + 1]), pivot, unit, uv, screenHeight);
+            Vertex(mesh.GetVertex(indices[i]), pivot, unit, uv, e.LayoutToScreen, screenHeight);
+            Vertex(mesh.GetVertex(indices[i + 1]), pivot, unit, uv, e.LayoutToScreen, screenHeight);
             var last = mesh.GetVertex(indices[i + 2]);
-            Vertex(last, pivot, unit, uv, screenHeight);
-            Vertex(last, pivot, unit, uv, screenHeight);
+            Vertex(last, pivot, unit, uv, e.LayoutToScreen, screenHeight);
+            Vertex(last, pivot, unit, uv, e.LayoutToScreen, screenHeight);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(in UIVertex v, Vector2 pivot, Vector2 unit, Rect uv, int screenHeight)
+    private static void Vertex(in UIVertex v, Vector2 pivot, Vector2 unit, Rect uv, Matrix3x2 turn, int screenHeight)
     {
         var c = v.Color;
         Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
         // Texture rows run from the top, texture coordinates' v from the bottom.
         Rlgl.TexCoord2f(uv.X + v.UV.X * uv.Width, uv.Y + (1 - v.UV.Y) * uv.Height);
-        Rlgl.Vertex2f(pivot.X + v.Position.X * unit.X, screenHeight - (pivot.Y + v.Position.Y * unit.Y));
+        var at = Vector2.Transform(new Vector2(pivot.X + v.Position.X * unit.X, pivot.Y + v.Position.Y * unit.Y), turn);
+        Rlgl.Vertex2f(at.X, screenHeight - at.Y);
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);

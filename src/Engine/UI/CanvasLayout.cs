@@ -10,11 +10,18 @@ public readonly record struct UIElement(Graphic Graphic, Canvas Canvas, Rect Scr
 {
     /// <summary>Screen pixels per unit of the graphic's own rectangle, on each axis (its own scale included).</summary>
     public Vector2 UnitScale { get; init; } = new(Scale);
+
+    /// <summary>
+    /// Turns a point of the unrotated layout (where <see cref="ScreenRect"/> lies) to where it is drawn: the rotations
+    /// about Z of the graphic and its ancestors, each about its own pivot. Identity when nothing is rotated.
+    /// </summary>
+    public Matrix3x2 LayoutToScreen { get; init; } = Matrix3x2.Identity;
 }
 
 /// <summary>
 /// Lays out canvases: where every rectangle lands on the screen, and the order graphics are drawn in
-/// (canvases by sorting order, then hierarchy order, later siblings in front). Rotation is not applied.
+/// (canvases by sorting order, then hierarchy order, later siblings in front). Rectangles are laid out unrotated;
+/// a rotation about Z turns a rectangle and everything under it about its pivot when drawn and hit-tested.
 /// </summary>
 public static class CanvasLayout
 {
@@ -93,17 +100,17 @@ public static class CanvasLayout
 
     // Objects still to lay out, with their parent's rectangle and units: the walk keeps its own stack, so a
     // hierarchy of any depth fits the native one, and reuses it every frame.
-    private static Stack<(Transform T, Rect Local, Map Map)> Pending => RunContext.Current.UI.LayoutPending;
+    private static Stack<(Transform T, Rect Local, Map Map, Matrix3x2 Turn)> Pending => RunContext.Current.UI.LayoutPending;
 
     /// <summary>Adds the graphics under the canvas in hierarchy order (depth first), skipping inactive branches.</summary>
     private static void Visit(Canvas canvas, Rect canvasRect, Map canvasMap, List<UIElement> elements)
     {
         Pending.Clear();
-        Pending.Push((canvas.Transform, canvasRect, canvasMap));
+        Pending.Push((canvas.Transform, canvasRect, canvasMap, Matrix3x2.Identity));
         bool isCanvasRoot = true;
         while (Pending.TryPop(out var entry))
         {
-            var (t, local, map) = entry;
+            var (t, local, map, turn) = entry;
             var go = t.SceneObject;
             if (!go.ActiveInHierarchy)
             {
@@ -111,12 +118,17 @@ public static class CanvasLayout
                 continue;
             }
             var screen = isCanvasRoot ? map.Apply(local) : Place(t, ref local, ref map);
+            if (!isCanvasRoot && t is RectTransform rt && !rt.LocalRotation.IsIdentity)
+            {
+                var pivot = new Vector2(screen.X + screen.Width * rt.Pivot.X, screen.Y + screen.Height * rt.Pivot.Y);
+                turn = Matrix3x2.CreateRotation(ZAngle(rt.LocalRotation), pivot) * turn;
+            }
             isCanvasRoot = false;
             var components = go.Components;
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is Graphic { IsActiveAndEnabled: true } g)
-                    elements.Add(new UIElement(g, canvas, screen, MathF.Abs(map.Scale.Y)) { UnitScale = map.Scale });
-            for (int i = t.ChildCount - 1; i >= 0; i--) Pending.Push((t.GetChild(i), local, map));
+                    elements.Add(new UIElement(g, canvas, screen, MathF.Abs(map.Scale.Y)) { UnitScale = map.Scale, LayoutToScreen = turn });
+            for (int i = t.ChildCount - 1; i >= 0; i--) Pending.Push((t.GetChild(i), local, map, turn));
         }
     }
 
@@ -138,6 +150,9 @@ public static class CanvasLayout
         map = new Map(map.Scale * scale, map.Apply(pivotPoint) - pivotPoint * map.Scale * scale);
         return screen;
     }
+
+    /// <summary>The rotation about Z, in radians, of a rotation the UI treats as one about Z.</summary>
+    internal static float ZAngle(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W);
 
     private static void SortedRootCanvases(List<Canvas> roots)
     {
@@ -176,6 +191,6 @@ internal sealed class UIState
     public EventSystem? EventSystem;
     public readonly List<Canvas> EnabledCanvases = new();
     public readonly List<Canvas> LayoutRoots = new();
-    public readonly Stack<(Transform T, Rect Local, CanvasLayout.Map Map)> LayoutPending = new();
+    public readonly Stack<(Transform T, Rect Local, CanvasLayout.Map Map, Matrix3x2 Turn)> LayoutPending = new();
     public readonly List<Transform> LayoutChain = new();
 }

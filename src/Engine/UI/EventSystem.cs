@@ -20,7 +20,6 @@ public sealed class EventSystem : Behaviour
     private readonly List<HitTarget> _targets = new();
     // The targets' screen bounds, beside them: the hit loop reads only these until one contains the point.
     private readonly List<Rect> _bounds = new();
-    private readonly List<Transform> _chain = new();
     private readonly List<SceneObject> _hoveredNext = new();
     private readonly BaseEventData _selectionData;
     private readonly AxisEventData _moveData;
@@ -325,32 +324,9 @@ public sealed class EventSystem : Behaviour
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    /// <summary>
-    /// The layout draws rectangles unrotated; a rotation about the Z axis turns a rectangle and everything under it
-    /// about its pivot. Undoing the rotations outermost first maps a screen point into the unrotated layout. Null
-    /// when nothing between the canvas and the graphic is rotated.
-    /// </summary>
-    private Matrix3x2? ScreenToLayout(in UIElement e)
-    {
-        _chain.Clear();
-        bool rotated = false;
-        for (var t = e.Graphic.Transform; t is not null && t != e.Canvas.Transform; t = t.Parent)
-        {
-            _chain.Add(t);
-            rotated |= t is RectTransform && !t.LocalRotation.IsIdentity;
-        }
-        if (!rotated) return null;
-        var m = Matrix3x2.Identity;
-        for (int i = _chain.Count - 1; i >= 0; i--)
-        {
-            if (_chain[i] is not RectTransform rt || rt.LocalRotation.IsIdentity) continue;
-            var r = CanvasLayout.GetScreenRect(rt);
-            var pivot = new Vector2(r.X + r.Width * rt.Pivot.X, r.Y + r.Height * rt.Pivot.Y);
-            var q = rt.LocalRotation;
-            m *= Matrix3x2.CreateRotation(-2f * MathF.Atan2(q.Z, q.W), pivot);
-        }
-        return m;
-    }
+    /// <summary>Maps a screen point into the graphic's unrotated layout; null when nothing above it is rotated.</summary>
+    private static Matrix3x2? ScreenToLayout(in UIElement e) =>
+        e.LayoutToScreen.IsIdentity || !Matrix3x2.Invert(e.LayoutToScreen, out var toLayout) ? null : toLayout;
 
     private RaycastResult TopHit(Vector2 position)
     {

@@ -21,6 +21,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<int> _codepoints = new();
     private readonly TextureCache _textures = new();
     private readonly FontBook _fonts = new();
+    private readonly UiClipping _clipping = new();
     private int _frames;
 
     /// <summary>Where to write a PNG of a frame, or null.</summary>
@@ -45,6 +46,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         int height = Raylib.GetScreenHeight();
         foreach (var e in _elements)
         {
+            _clipping.Set(e.ClipRect, height);
             switch (e.Graphic)
             {
                 case Image image:
@@ -58,6 +60,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                     break;
             }
         }
+        _clipping.Set(null, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (Overlays.Count > 0)

@@ -16,6 +16,9 @@ public readonly record struct UIElement(Graphic Graphic, Canvas Canvas, Rect Scr
     /// about Z of the graphic and its ancestors, each about its own pivot. Identity when nothing is rotated.
     /// </summary>
     public Matrix3x2 LayoutToScreen { get; init; } = Matrix3x2.Identity;
+
+    /// <summary>The screen rectangle the graphic is cut to by the rectangle masks above it, or null when none.</summary>
+    public Rect? ClipRect { get; init; }
 }
 
 /// <summary>
@@ -100,17 +103,17 @@ public static class CanvasLayout
 
     // Objects still to lay out, with their parent's rectangle and units: the walk keeps its own stack, so a
     // hierarchy of any depth fits the native one, and reuses it every frame.
-    private static Stack<(Transform T, Rect Local, Map Map, Matrix3x2 Turn)> Pending => RunContext.Current.UI.LayoutPending;
+    private static Stack<(Transform T, Rect Local, Map Map, Matrix3x2 Turn, Rect? Clip)> Pending => RunContext.Current.UI.LayoutPending;
 
     /// <summary>Adds the graphics under the canvas in hierarchy order (depth first), skipping inactive branches.</summary>
     private static void Visit(Canvas canvas, Rect canvasRect, Map canvasMap, List<UIElement> elements)
     {
         Pending.Clear();
-        Pending.Push((canvas.Transform, canvasRect, canvasMap, Matrix3x2.Identity));
+        Pending.Push((canvas.Transform, canvasRect, canvasMap, Matrix3x2.Identity, null));
         bool isCanvasRoot = true;
         while (Pending.TryPop(out var entry))
         {
-            var (t, local, map, turn) = entry;
+            var (t, local, map, turn, clip) = entry;
             var go = t.SceneObject;
             if (!go.ActiveInHierarchy)
             {
@@ -125,10 +128,15 @@ public static class CanvasLayout
             }
             isCanvasRoot = false;
             var components = go.Components;
+            var childClip = clip;
             for (int i = 0; i < components.Count; i++)
+            {
                 if (components[i] is Graphic { IsActiveAndEnabled: true } g)
-                    elements.Add(new UIElement(g, canvas, screen, MathF.Abs(map.Scale.Y)) { UnitScale = map.Scale, LayoutToScreen = turn });
-            for (int i = t.ChildCount - 1; i >= 0; i--) Pending.Push((t.GetChild(i), local, map, turn));
+                    elements.Add(new UIElement(g, canvas, screen, MathF.Abs(map.Scale.Y)) { UnitScale = map.Scale, LayoutToScreen = turn, ClipRect = clip });
+                else if (components[i] is RectMask { IsActiveAndEnabled: true })
+                    childClip = Intersect(clip, Bounds(screen, turn));
+            }
+            for (int i = t.ChildCount - 1; i >= 0; i--) Pending.Push((t.GetChild(i), local, map, turn, childClip));
         }
     }
 
@@ -149,6 +157,27 @@ public static class CanvasLayout
         local = new Rect(origin.X, origin.Y, size.X, size.Y);
         map = new Map(map.Scale * scale, map.Apply(pivotPoint) - pivotPoint * map.Scale * scale);
         return screen;
+    }
+
+    /// <summary>The axis-aligned bounds of a rectangle of the layout as it is drawn.</summary>
+    internal static Rect Bounds(Rect r, Matrix3x2 turn)
+    {
+        if (turn.IsIdentity) return r;
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), turn);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), turn);
+        var c = Vector2.Transform(new Vector2(r.X, r.YMax), turn);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.YMax), turn);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static Rect Intersect(Rect? clip, Rect r)
+    {
+        if (clip is not { } c) return r;
+        float x0 = MathF.Max(c.X, r.X), y0 = MathF.Max(c.Y, r.Y);
+        float x1 = MathF.Min(c.XMax, r.XMax), y1 = MathF.Min(c.YMax, r.YMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     /// <summary>The rotation about Z, in radians, of a rotation the UI treats as one about Z.</summary>
@@ -191,6 +220,6 @@ internal sealed class UIState
     public EventSystem? EventSystem;
     public readonly List<Canvas> EnabledCanvases = new();
     public readonly List<Canvas> LayoutRoots = new();
-    public readonly Stack<(Transform T, Rect Local, CanvasLayout.Map Map, Matrix3x2 Turn)> LayoutPending = new();
+    public readonly Stack<(Transform T, Rect Local, CanvasLayout.Map Map, Matrix3x2 Turn, Rect? Clip)> LayoutPending = new();
     public readonly List<Transform> LayoutChain = new();
 }

@@ -295,7 +295,7 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>A raycast-target graphic with its screen rectangle; a rotated one also maps the screen into its unrotated layout.</summary>
-    private readonly record struct HitTarget(Graphic Graphic, Rect Rect, Matrix3x2? ScreenToLayout);
+    private readonly record struct HitTarget(Graphic Graphic, Rect Rect, Matrix3x2? ScreenToLayout, Rect? Clip);
 
     private void CollectTargets()
     {
@@ -307,21 +307,9 @@ public sealed class EventSystem : Behaviour
         {
             if (!e.Graphic.RaycastTarget) continue;
             var toLayout = ScreenToLayout(e);
-            _targets.Add(new HitTarget(e.Graphic, e.ScreenRect, toLayout));
-            _bounds.Add(toLayout is { } m ? RotatedBounds(e.ScreenRect, m) : e.ScreenRect);
+            _targets.Add(new HitTarget(e.Graphic, e.ScreenRect, toLayout, e.ClipRect));
+            _bounds.Add(CanvasLayout.Bounds(e.ScreenRect, e.LayoutToScreen));
         }
-    }
-
-    private static Rect RotatedBounds(Rect r, Matrix3x2 screenToLayout)
-    {
-        Matrix3x2.Invert(screenToLayout, out var toScreen);
-        var a = Vector2.Transform(new Vector2(r.X, r.Y), toScreen);
-        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), toScreen);
-        var c = Vector2.Transform(new Vector2(r.X, r.YMax), toScreen);
-        var d = Vector2.Transform(new Vector2(r.XMax, r.YMax), toScreen);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     /// <summary>Maps a screen point into the graphic's unrotated layout; null when nothing above it is rotated.</summary>
@@ -339,7 +327,7 @@ public sealed class EventSystem : Behaviour
     private static bool IsHit(in HitTarget t, Vector2 position)
     {
         var local = t.ScreenToLayout is { } m ? Vector2.Transform(position, m) : position;
-        return t.Rect.Contains(local) && !t.Graphic.IsDestroyed && PassesFilters(t.Graphic, position);
+        return t.Rect.Contains(local) && (t.Clip is not { } clip || clip.Contains(position)) && !t.Graphic.IsDestroyed && PassesFilters(t.Graphic, position);
     }
 
     /// <summary>False when a ray-cast filter on the graphic's object or an ancestor rejects the position.</summary>

@@ -5,3 +5,4 @@ using Scripting;
 [assembly: ScriptExportType(typeof(Engine.UI.ScrollMovementType))]
 [assembly: ScriptExportType(typeof(Engine.UI.MeshGraphic))]
 [assembly: ScriptExportType(typeof(Engine.Recycling.RecyclingList))]
+[assembly: ScriptExportType(typeof(Engine.UI.RectMask))]

@@ -41,11 +41,12 @@ public sealed class WidgetWindowTests : IDisposable
     [WindowFact]
     public void A_snap_scroller_after_a_drag_centres_the_next_item()
     {
-        // Five items 200 apart in a 600-wide pager (half a viewport of room at each end), item 2 first; a drag
+        // Five items 200 apart in a 600-wide masked pager (half a viewport of room at each end), item 2 first; a drag
         // of 100 pixels to the left snaps to item 3, the green one.
         var shot = Run(Game("ui.rgba(0, 0, 0)", """
             local pager = ui.node(canvas, "Pager", 0.5, 0.5, 0, 0, 600, 200)
             pager:AddComponent(UI.Image).Color = ui.rgba(0.1, 0.1, 0.1)
+            pager:AddComponent(UI.RectMask)
             local content = ui.node(pager, "Content", 0, 0.5, 700, 0, 1400, 200)
             local colours = { ui.rgba(1, 0, 0), ui.rgba(0, 0, 1), ui.rgba(1, 1, 0), ui.rgba(0, 1, 0), ui.rgba(1, 0, 1) }
             for i = 0, 4 do
@@ -79,6 +80,10 @@ public sealed class WidgetWindowTests : IDisposable
         // The neighbours are scaled to 0.8 (128 wide) around 467 and 867.
         Assert.Equal((255, 255, 0), Pixel(shot, 467 + 60, 375));
         Assert.NotEqual((255, 255, 0), Pixel(shot, 467 + 70, 375));
+        // The pager (367 to 967) masks its content: item 1 (blue, around 267) is cut away; item 4 shows within it.
+        Assert.Equal((0, 0, 0), Pixel(shot, 267, 375));
+        Assert.Equal((255, 0, 255), Pixel(shot, 925, 375));
+        Assert.Equal((0, 0, 0), Pixel(shot, 975, 375));
     }
 
     [WindowFact]

@@ -1295,6 +1295,7 @@ function CS.Engine.Screen.Reset() end
 ---@field Texture CS.Engine.Texture2D
 ---@field Rect any
 ---@field Pivot CS.System.Numerics.Vector2
+---@field Border any
 ---@overload fun(texture: CS.Engine.Texture2D, rect: any, pivot: CS.System.Numerics.Vector2): CS.Engine.Sprite
 CS.Engine.Sprite = {}
 
@@ -1690,10 +1691,15 @@ CS.Engine.UI.Graphic = {}
 ---@field FillAmount number
 ---@field FillOrigin integer
 ---@field FillClockwise boolean
+---@field UsesMesh boolean
 ---@overload fun(): CS.Engine.UI.Image
 CS.Engine.UI.Image = {}
 
 function CS.Engine.UI.Image:SetNativeSize() end
+
+---@param mesh any
+---@param size CS.System.Numerics.Vector2
+function CS.Engine.UI.Image:BuildMesh(mesh, size) end
 
 ---@param triangles any
 function CS.Engine.UI.Image:BuildTriangles(triangles) end
@@ -1701,6 +1707,8 @@ function CS.Engine.UI.Image:BuildTriangles(triangles) end
 ---@class CS.Engine.UI.ImageType
 ---@field Simple integer
 ---@field Filled integer
+---@field Sliced integer
+---@field Tiled integer
 CS.Engine.UI.ImageType = {}
 
 ---@class CS.Engine.UI.MeshGraphic: CS.Engine.UI.Graphic
@@ -1769,6 +1777,10 @@ function CS.Engine.UI.RaycastResult:Equals(other) end
 ---@return integer
 function CS.Engine.UI.RaycastResult:Deconstruct() end
 
+---@class CS.Engine.UI.RectMask: CS.Engine.Behaviour
+---@overload fun(): CS.Engine.UI.RectMask
+CS.Engine.UI.RectMask = {}
+
 ---@class CS.Engine.UI.ScrollMovementType
 ---@field Unrestricted integer
 ---@field Elastic integer
@@ -1810,6 +1822,29 @@ function CS.Engine.UI.ScrollRect:OnEndDrag(eventData) end
 
 ---@param eventData CS.Engine.UI.PointerEventData
 function CS.Engine.UI.ScrollRect:OnScroll(eventData) end
+
+---@class CS.Engine.UI.SpriteAtlas: CS.Engine.EngineObject
+---@field Texture CS.Engine.Texture2D
+---@field SpriteCount integer
+---@field SpriteNames any
+---@overload fun(texture: CS.Engine.Texture2D, name: string): CS.Engine.UI.SpriteAtlas
+CS.Engine.UI.SpriteAtlas = {}
+
+---@param name string
+---@param rect any
+---@param pivot CS.System.Numerics.Vector2
+---@param border? any
+---@return CS.Engine.Sprite
+function CS.Engine.UI.SpriteAtlas:Add(name, rect, pivot, border) end
+
+---@param name string
+---@return CS.Engine.Sprite
+function CS.Engine.UI.SpriteAtlas:GetSprite(name) end
+
+---@param name string
+---@return boolean
+---@return CS.Engine.Sprite
+function CS.Engine.UI.SpriteAtlas:TryGetSprite(name) end
 
 ---@class CS.Engine.UI.Text: CS.Engine.UI.Graphic
 ---@field LineHeightPerSize number

@@ -49,6 +49,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             _clipping.Set(e.ClipRect, height);
             switch (e.Graphic)
             {
+                case Image { UsesMesh: true } image:
+                    UiMeshDrawing.Draw(image, e, height, _textures);
+                    break;
                 case Image image:
                     DrawImage(image, e.ScreenRect, e.LayoutToScreen, height);
                     break;

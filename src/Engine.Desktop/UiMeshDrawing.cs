@@ -13,15 +13,36 @@ internal static class UiMeshDrawing
 {
     private const int RlQuads = 0x0007;
 
+    // The mesh of the sliced or tiled image being drawn, kept between images.
+    private static readonly MeshBuilder ImageMesh = new();
+
     public static void Draw(MeshGraphic graphic, in UIElement e, int screenHeight, TextureCache textures)
     {
         if (graphic.Color.A <= 0 || graphic.RectTransform is not { } rt) return;
+        DrawMesh(graphic.GetMesh(OwnSize(e)), graphic.MainSprite, rt.Pivot, e, screenHeight, textures);
+    }
+
+    /// <summary>A sliced or tiled image.</summary>
+    public static void Draw(UI.Image image, in UIElement e, int screenHeight, TextureCache textures)
+    {
+        if (image.Color.A <= 0 || image.RectTransform is not { } rt) return;
+        image.BuildMesh(ImageMesh, OwnSize(e));
+        DrawMesh(ImageMesh, image.Sprite, rt.Pivot, e, screenHeight, textures);
+    }
+
+    /// <summary>The rectangle's size in its own units, from its place on the screen.</summary>
+    private static Vector2 OwnSize(in UIElement e)
+    {
         var unit = e.UnitScale;
-        var mesh = graphic.GetMesh(new Vector2(unit.X == 0 ? 0 : e.ScreenRect.Width / unit.X, unit.Y == 0 ? 0 : e.ScreenRect.Height / unit.Y));
+        return new Vector2(unit.X == 0 ? 0 : e.ScreenRect.Width / unit.X, unit.Y == 0 ? 0 : e.ScreenRect.Height / unit.Y);
+    }
+
+    private static void DrawMesh(MeshBuilder mesh, Sprite? sprite, Vector2 pivotFraction, in UIElement e, int screenHeight, TextureCache textures)
+    {
+        var unit = e.UnitScale;
         var indices = mesh.Indices;
         if (indices.Count == 0) return;
-        var pivot = new Vector2(e.ScreenRect.X + e.ScreenRect.Width * rt.Pivot.X, e.ScreenRect.Y + e.ScreenRect.Height * rt.Pivot.Y);
-        var sprite = graphic.MainSprite;
+        var pivot = new Vector2(e.ScreenRect.X + e.ScreenRect.Width * pivotFraction.X, e.ScreenRect.Y + e.ScreenRect.Height * pivotFraction.Y);
         uint textureId;
         Rect uv;
         if (EngineObject.IsAlive(sprite) && EngineObject.IsAlive(sprite!.Texture))

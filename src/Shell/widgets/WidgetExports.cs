@@ -6,3 +6,4 @@ using Scripting;
 [assembly: ScriptExportType(typeof(Engine.UI.MeshGraphic))]
 [assembly: ScriptExportType(typeof(Engine.Recycling.RecyclingList))]
 [assembly: ScriptExportType(typeof(Engine.UI.RectMask))]
+[assembly: ScriptExportType(typeof(Engine.UI.SpriteAtlas))]

@@ -1527,6 +1527,22 @@ function CS.Engine.Tweens.KillAll(complete) end
 ---@return boolean
 function CS.Engine.Tweens.IsTweening(target) end
 
+---@class CS.Engine.UI.AspectMode
+---@field None integer
+---@field WidthControlsHeight integer
+---@field HeightControlsWidth integer
+---@field FitInParent integer
+---@field EnvelopeParent integer
+CS.Engine.UI.AspectMode = {}
+
+---@class CS.Engine.UI.AspectRatioFitter: CS.Engine.Behaviour
+---@field AspectMode integer
+---@field AspectRatio number
+---@overload fun(): CS.Engine.UI.AspectRatioFitter
+CS.Engine.UI.AspectRatioFitter = {}
+
+function CS.Engine.UI.AspectRatioFitter:Apply() end
+
 ---@class CS.Engine.UI.AxisEventData: CS.Engine.UI.BaseEventData
 ---@field MoveDirection integer
 ---@overload fun(eventSystem?: CS.Engine.UI.EventSystem): CS.Engine.UI.AxisEventData

@@ -7,3 +7,5 @@ using Scripting;
 [assembly: ScriptExportType(typeof(Engine.Recycling.RecyclingList))]
 [assembly: ScriptExportType(typeof(Engine.UI.RectMask))]
 [assembly: ScriptExportType(typeof(Engine.UI.SpriteAtlas))]
+[assembly: ScriptExportType(typeof(Engine.UI.AspectRatioFitter))]
+[assembly: ScriptExportType(typeof(Engine.UI.AspectMode))]

@@ -1727,6 +1727,11 @@ function CS.Engine.UI.Image:BuildTriangles(triangles) end
 ---@field Tiled integer
 CS.Engine.UI.ImageType = {}
 
+---@class CS.Engine.UI.Mask: CS.Engine.Behaviour
+---@field ShowMaskGraphic boolean
+---@overload fun(): CS.Engine.UI.Mask
+CS.Engine.UI.Mask = {}
+
 ---@class CS.Engine.UI.MeshGraphic: CS.Engine.UI.Graphic
 ---@field MainSprite CS.Engine.Sprite
 ---@field IsMeshDirty boolean

@@ -44,9 +44,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         CanvasLayout.Collect(_elements);
         Rlgl.DisableBackfaceCulling();
         int height = Raylib.GetScreenHeight();
+        UiStencil.Begin();
         foreach (var e in _elements)
         {
             _clipping.Set(e.ClipRect, height);
+            UiStencil.Prepare(e);
             switch (e.Graphic)
             {
                 case Image { UsesMesh: true } image:
@@ -62,7 +64,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                     UiMeshDrawing.Draw(mesh, e, height, _textures);
                     break;
             }
+            UiStencil.Finish(e);
         }
+        UiStencil.End();
         _clipping.Set(null, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

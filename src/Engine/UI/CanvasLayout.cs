@@ -19,6 +19,11 @@ public readonly record struct UIElement(Graphic Graphic, Canvas Canvas, Rect Scr
 
     /// <summary>The screen rectangle the graphic is cut to by the rectangle masks above it, or null when none.</summary>
     public Rect? ClipRect { get; init; }
+
+    /// <summary>Stencil masks above the graphic (for a mask's own graphic, counting its own mask).</summary>
+    public int StencilLevel { get; init; }
+
+    public StencilRole StencilRole { get; init; }
 }
 
 /// <summary>
@@ -103,18 +108,26 @@ public static class CanvasLayout
 
     // Objects still to lay out, with their parent's rectangle and units: the walk keeps its own stack, so a
     // hierarchy of any depth fits the native one, and reuses it every frame.
-    private static Stack<(Transform T, Rect Local, Map Map, Matrix3x2 Turn, Rect? Clip)> Pending => RunContext.Current.UI.LayoutPending;
+    private static Stack<(Transform T, Rect Local, Map Map, Matrix3x2 Turn, Rect? Clip, int Stencil, bool Pop)> Pending => RunContext.Current.UI.LayoutPending;
 
     /// <summary>Adds the graphics under the canvas in hierarchy order (depth first), skipping inactive branches.</summary>
     private static void Visit(Canvas canvas, Rect canvasRect, Map canvasMap, List<UIElement> elements)
     {
         Pending.Clear();
-        Pending.Push((canvas.Transform, canvasRect, canvasMap, Matrix3x2.Identity, null));
+        Pending.Push((canvas.Transform, canvasRect, canvasMap, Matrix3x2.Identity, null, 0, false));
         bool isCanvasRoot = true;
         while (Pending.TryPop(out var entry))
         {
-            var (t, local, map, turn, clip) = entry;
+            var (t, local, map, turn, clip, stencil, pop) = entry;
             var go = t.SceneObject;
+            if (pop)
+            {
+                // After everything below a mask: its graphics again, to take its shape back out of the stencil.
+                foreach (var c in go.Components)
+                    if (c is Graphic { IsActiveAndEnabled: true } g)
+                        elements.Add(new UIElement(g, canvas, local, MathF.Abs(map.Scale.Y)) { UnitScale = map.Scale, LayoutToScreen = turn, ClipRect = clip, StencilLevel = stencil, StencilRole = StencilRole.Pop });
+                continue;
+            }
             if (!go.ActiveInHierarchy)
             {
                 isCanvasRoot = false;
@@ -129,14 +142,27 @@ public static class CanvasLayout
             isCanvasRoot = false;
             var components = go.Components;
             var childClip = clip;
+            bool masks = false;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is Graphic { IsActiveAndEnabled: true } g)
-                    elements.Add(new UIElement(g, canvas, screen, MathF.Abs(map.Scale.Y)) { UnitScale = map.Scale, LayoutToScreen = turn, ClipRect = clip });
-                else if (components[i] is RectMask { IsActiveAndEnabled: true })
+                if (components[i] is RectMask { IsActiveAndEnabled: true })
                     childClip = Intersect(clip, Bounds(screen, turn));
+                else if (components[i] is Mask { IsActiveAndEnabled: true } && HasGraphic(go))
+                    masks = true;
             }
-            for (int i = t.ChildCount - 1; i >= 0; i--) Pending.Push((t.GetChild(i), local, map, turn, childClip));
+            var role = masks ? StencilRole.Push : StencilRole.Draw;
+            int level = masks ? stencil + 1 : stencil;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Graphic { IsActiveAndEnabled: true } g)
+                    elements.Add(new UIElement(g, canvas, screen, MathF.Abs(map.Scale.Y))
+                        { UnitScale = map.Scale, LayoutToScreen = turn, ClipRect = clip, StencilLevel = level, StencilRole = role });
+            if (masks)
+            {
+                // Hits below a stencil mask keep within its rectangle; the pop entry runs after all the children.
+                childClip = Intersect(childClip, Bounds(screen, turn));
+                Pending.Push((t, screen, map, turn, clip, level, true));
+            }
+            for (int i = t.ChildCount - 1; i >= 0; i--) Pending.Push((t.GetChild(i), local, map, turn, childClip, level, false));
         }
     }
 
@@ -157,6 +183,13 @@ public static class CanvasLayout
         local = new Rect(origin.X, origin.Y, size.X, size.Y);
         map = new Map(map.Scale * scale, map.Apply(pivotPoint) - pivotPoint * map.Scale * scale);
         return screen;
+    }
+
+    private static bool HasGraphic(SceneObject go)
+    {
+        foreach (var c in go.Components)
+            if (c is Graphic { IsActiveAndEnabled: true }) return true;
+        return false;
     }
 
     /// <summary>The axis-aligned bounds of a rectangle of the layout as it is drawn.</summary>
@@ -220,6 +253,6 @@ internal sealed class UIState
     public EventSystem? EventSystem;
     public readonly List<Canvas> EnabledCanvases = new();
     public readonly List<Canvas> LayoutRoots = new();
-    public readonly Stack<(Transform T, Rect Local, CanvasLayout.Map Map, Matrix3x2 Turn, Rect? Clip)> LayoutPending = new();
+    public readonly Stack<(Transform T, Rect Local, CanvasLayout.Map Map, Matrix3x2 Turn, Rect? Clip, int Stencil, bool Pop)> LayoutPending = new();
     public readonly List<Transform> LayoutChain = new();
 }

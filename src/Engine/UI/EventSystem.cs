@@ -305,7 +305,7 @@ public sealed class EventSystem : Behaviour
         _bounds.Clear();
         foreach (var e in _elements)
         {
-            if (!e.Graphic.RaycastTarget) continue;
+            if (!e.Graphic.RaycastTarget || e.StencilRole == StencilRole.Pop) continue;
             var toLayout = ScreenToLayout(e);
             _targets.Add(new HitTarget(e.Graphic, e.ScreenRect, toLayout, e.ClipRect));
             _bounds.Add(CanvasLayout.Bounds(e.ScreenRect, e.LayoutToScreen));

@@ -9,3 +9,4 @@ using Scripting;
 [assembly: ScriptExportType(typeof(Engine.UI.SpriteAtlas))]
 [assembly: ScriptExportType(typeof(Engine.UI.AspectRatioFitter))]
 [assembly: ScriptExportType(typeof(Engine.UI.AspectMode))]
+[assembly: ScriptExportType(typeof(Engine.UI.Mask))]

@@ -166,6 +166,43 @@ public sealed class WidgetWindowTests : IDisposable
         Assert.Equal(black, Pixel(shot, 667 + 190, 375 + 190));
     }
 
+    [WindowFact]
+    public void Stencil_masks_show_what_is_below_them_only_in_their_graphics_shape_holes_included()
+    {
+        // Left: a red square under a pentagon mask (radius 150 about (400, 375)) that is not shown itself.
+        // Right: a blue square under a hole mask (400x400 about (1000, 375)) whose hole is a 100x100 target.
+        var shot = Run(Game("ui.rgba(0, 0, 0)", """
+            local polygon = ui.node(canvas, "Pentagon", 0, 0, 400, 375, 300, 300):AddComponent(CS.PolyganImage)
+            polygon.rotation = 270
+            polygon:DrawPolygon(5)
+            polygon.SceneObject:AddComponent(UI.Mask).ShowMaskGraphic = false
+            ui.node(polygon.SceneObject, "Red", 0.5, 0.5, 0, 0, 400, 400):AddComponent(UI.Image).Color = ui.rgba(1, 0, 0)
+
+            local veil = ui.node(canvas, "Veil", 0, 0, 1000, 375, 400, 400)
+            local target = ui.node(canvas, "Target", 0, 0, 1000, 375, 100, 100)
+            local hole = veil:AddComponent(CS.HoleMask)
+            hole:SetTarget(target.RectTransform)
+            veil:AddComponent(UI.Mask).ShowMaskGraphic = false
+            ui.node(veil, "Blue", 0.5, 0.5, 0, 0, 600, 600):AddComponent(UI.Image).Color = ui.rgba(0, 0, 1)
+            steps[3] = done
+            """), "stencil");
+
+        var red = (255, 0, 0);
+        var blue = (0, 0, 255);
+        var black = (0, 0, 0);
+        Assert.Equal(red, Pixel(shot, 400, 375));
+        Assert.Equal(red, Pixel(shot, 400, 375 - 140)); // below the top vertex
+        Assert.Equal(black, Pixel(shot, 400 + 60, 375 - 140)); // beside it, outside the pentagon
+        Assert.Equal(black, Pixel(shot, 400 - 140, 375 + 140)); // the square's corner
+        Assert.Equal(black, Pixel(shot, 400, 375 + 135)); // the bottom side is 121 below the centre
+
+        Assert.Equal(blue, Pixel(shot, 1000 - 150, 375));
+        Assert.Equal(blue, Pixel(shot, 1000, 375 + 100));
+        Assert.Equal(black, Pixel(shot, 1000, 375)); // the hole
+        Assert.Equal(black, Pixel(shot, 1000 + 40, 375 - 40));
+        Assert.Equal(black, Pixel(shot, 1000 + 250, 375)); // the blue square reaches beyond the veil here
+    }
+
     /// <summary>Runs the test game until it quits; checks the log, and returns the screenshot.</summary>
     private Texture2D Run(string entry, string name, Action<string>? checkLog = null)
     {

@@ -147,34 +147,16 @@ CS.Core = CS.Core or {}
 CS.Core.Resource = CS.Core.Resource or {}
 CS.Core.Util = CS.Core.Util or {}
 CS.Engine = CS.Engine or {}
+CS.Engine.Recycling = CS.Engine.Recycling or {}
 CS.Engine.UI = CS.Engine.UI or {}
-CS.FastShadow = CS.FastShadow or {}
 CS.Kov = CS.Kov or {}
 CS.Map2D = CS.Map2D or {}
 CS.PathFinder = CS.PathFinder or {}
+CS.Quilo = CS.Quilo or {}
 CS.Sqrt = CS.Sqrt or {}
 CS.System = CS.System or {}
 CS.System.Numerics = CS.System.Numerics or {}
 CS.Wraper = CS.Wraper or {}
-
---- A glow of adjustable spread: a bright pass at the image's size / divisor, then iteration rounds of horizontal and vertical blur, each wider than the last, and a composite by bloomType. Material passes: 0 bright pass, 1 horizontal blur, 2 vertical blur, 3 composite.
----@class CS.AdvBloomEffect: CS.ImageEffectBase
----@field BloomColorKeyword string
----@field BloomTypes any Each bloom type's shader keyword.
----@field bloomType integer
----@field coloredBloom boolean
----@field bloomColor CS.Engine.Color
----@field threshold number
----@field intensity number
----@field size number
----@field divisor integer
----@field iteration integer
----@overload fun(): CS.AdvBloomEffect
-CS.AdvBloomEffect = {}
-
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.AdvBloomEffect:OnRenderImage(source, destination) end
 
 --- The run's settings, filled at boot from the start-up configuration script.
 ---@class CS.AppConst
@@ -221,39 +203,6 @@ CS.AudiosInterface = {}
 
 ---@param index integer
 function CS.AudiosInterface:Play(index) end
-
---- A glow around what a second camera sees: the child camera "BloomCamera" renders only the renderLayer layers into a texture at the screen's size / DownSample, just before the main camera; that texture is bright-passed, blurred and composited over the main camera's image (material passes as in SimpleBloom).
----@class CS.BloomEffect: CS.PostEffectBase
----@field BloomCameraName string
----@field DownSample integer
----@field BloomAmount number
----@field BlurAmount number
----@field FadeAmount number
----@field material CS.Engine.Material
----@field renderLayer integer
----@overload fun(): CS.BloomEffect
-CS.BloomEffect = {}
-
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.BloomEffect:OnRenderImage(source, destination) end
-
---- How AdvBloomEffect lays its glow over the image; each value's name is its shader keyword.
----@class CS.BloomType
----@field _BLOOM_TYPE_ADDITIVE integer
----@field _BLOOM_TYPE_SCREEN integer
----@field _BLOOM_TYPE_DEBUG integer
-CS.BloomType = {}
-
---- An after-image screen filter: each frame is drawn through the material with the previous frame's image as "_GhostTex", so that what moves leaves a fading trace.
----@class CS.CRTEffect: CS.ImageEffectBase
----@field ghostDelayTimeSec number Kept for the scripts; the effect does not use it.
----@overload fun(): CS.CRTEffect
-CS.CRTEffect = {}
-
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.CRTEffect:OnRenderImage(source, destination) end
 
 --- The bridge to the activity that hosts the game: each operation calls one activity method by name on the calling thread and yields its answer. Nothing is cached; failures reach the caller.
 ---@class CS.CallNativeUtil: CS.Engine.Behaviour
@@ -305,12 +254,6 @@ function CS.CallNativeUtil:deleteKeyChain() end
 
 --- Resets the manager's state; derived managers replace it.
 function CS.CallNativeUtil:clearInfo() end
-
---- Tells the scripts each frame whether an object is on screen: the object is an axis-aligned box of the given size centred on its position, and it counts as visible when one of the box's corners lands inside the camera's viewport and not every corner lies behind the camera. The box's edges are drawn as red debug lines.
----@class CS.CameraViewCheck: CS.Engine.Behaviour
----@field objectView boolean
----@overload fun(): CS.CameraViewCheck
-CS.CameraViewCheck = {}
 
 --- Reads files asynchronously over frames and hands the text or bytes to a callback.
 ---@class CS.Core.Resource.FileHandleSample: CS.Engine.Behaviour
@@ -721,24 +664,6 @@ function CS.Core.Util.Utils.GetAbsulotePath(obj) end
 ---@return number
 function CS.Core.Util.Utils.GetTerrainHeight(x, z) end
 
---- A heat-haze distortion of the parts of the picture covered by mask objects. A child camera "DistortCamera" draws the objects on layer MaskLayer (whose materials use maskObjShader, which writes how strongly each pixel bends) into a texture at the screen's size / downSample; the composite then shifts each masked pixel of the image by a scrolling noise (NoiseTexture, or a noise of its own without one) times DistortStrength, the noise moving at DistortTimeFactor.
----@class CS.DistortEffect: CS.Engine.Behaviour
----@field ShaderName string
----@field MaskShaderName string
----@field MaskCameraName string
----@field MaskLayer integer The layer of the objects that mark where the picture bends.
----@field DistortTimeFactor number
----@field DistortStrength number
----@field NoiseTexture CS.Engine.Texture
----@field maskObjShader CS.Engine.Shader
----@field downSample integer
----@overload fun(): CS.DistortEffect
-CS.DistortEffect = {}
-
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.DistortEffect:OnRenderImage(source, destination) end
-
 ---@class CS.Engine.Animator: CS.Engine.Behaviour
 ---@field BaseLayerName string
 ---@field DefaultState string
@@ -916,40 +841,6 @@ function CS.Engine.Behaviour:StopRoutine(routine) end
 
 function CS.Engine.Behaviour:StopAllRoutines() end
 
----@class CS.Engine.Bounds
----@field Center CS.System.Numerics.Vector3
----@field Extents CS.System.Numerics.Vector3
----@field Size CS.System.Numerics.Vector3
----@field Min CS.System.Numerics.Vector3
----@field Max CS.System.Numerics.Vector3
----@overload fun(): CS.Engine.Bounds
----@overload fun(Center: CS.System.Numerics.Vector3, Extents: CS.System.Numerics.Vector3): CS.Engine.Bounds
-CS.Engine.Bounds = {}
-
----@param min CS.System.Numerics.Vector3
----@param max CS.System.Numerics.Vector3
----@return CS.Engine.Bounds
-function CS.Engine.Bounds.FromMinMax(min, max) end
-
----@param p CS.System.Numerics.Vector3
----@return boolean
-function CS.Engine.Bounds:Contains(p) end
-
----@param p CS.System.Numerics.Vector3
-function CS.Engine.Bounds:Encapsulate(p) end
-
----@param m any
----@return CS.Engine.Bounds
-function CS.Engine.Bounds:Transformed(m) end
-
----@param other CS.Engine.Bounds
----@return boolean
-function CS.Engine.Bounds:Equals(other) end
-
----@return CS.System.Numerics.Vector3
----@return CS.System.Numerics.Vector3
-function CS.Engine.Bounds:Deconstruct() end
-
 ---@class CS.Engine.Camera: CS.Engine.Behaviour
 ---@field MainCameraTag string
 ---@field FieldOfView number
@@ -957,65 +848,21 @@ function CS.Engine.Bounds:Deconstruct() end
 ---@field FarClipPlane number
 ---@field Orthographic boolean
 ---@field OrthographicSize number
----@field Depth number
----@field ClearFlags integer
----@field BackgroundColor CS.Engine.Color
----@field CullingMask integer
----@field Rect any
----@field TargetTexture CS.Engine.RenderTexture
----@field PixelRect any
----@field PixelWidth integer
----@field PixelHeight integer
----@field Aspect number
 ---@field Main CS.Engine.Camera
----@field AllCameras any
----@field Current CS.Engine.Camera
----@field WorldToCameraMatrix any
----@field ProjectionMatrix any
 ---@overload fun(): CS.Engine.Camera
 CS.Engine.Camera = {}
-
-function CS.Engine.Camera:ResetWorldToCameraMatrix() end
-
-function CS.Engine.Camera:ResetProjectionMatrix() end
-
----@param screen CS.System.Numerics.Vector3
----@return CS.System.Numerics.Vector3
-function CS.Engine.Camera:ScreenToViewportPoint(screen) end
-
----@param viewport CS.System.Numerics.Vector3
----@return CS.System.Numerics.Vector3
-function CS.Engine.Camera:ViewportToScreenPoint(viewport) end
 
 ---@param screen CS.System.Numerics.Vector2
 ---@return any
 function CS.Engine.Camera:ScreenPointToRay(screen) end
 
----@param viewport CS.System.Numerics.Vector2
----@return any
-function CS.Engine.Camera:ViewportPointToRay(viewport) end
-
 ---@param screen CS.System.Numerics.Vector3
 ---@return CS.System.Numerics.Vector3
 function CS.Engine.Camera:ScreenToWorldPoint(screen) end
 
----@param viewport CS.System.Numerics.Vector3
----@return CS.System.Numerics.Vector3
-function CS.Engine.Camera:ViewportToWorldPoint(viewport) end
-
 ---@param world CS.System.Numerics.Vector3
 ---@return CS.System.Numerics.Vector3
 function CS.Engine.Camera:WorldToScreenPoint(world) end
-
----@param world CS.System.Numerics.Vector3
----@return CS.System.Numerics.Vector3
-function CS.Engine.Camera:WorldToViewportPoint(world) end
-
----@class CS.Engine.CameraClearFlags
----@field SolidColor integer
----@field Depth integer
----@field Nothing integer
-CS.Engine.CameraClearFlags = {}
 
 ---@class CS.Engine.Color
 ---@field White CS.Engine.Color
@@ -1135,40 +982,9 @@ function CS.Engine.EngineObject.DestroyImmediate(obj) end
 ---@param obj CS.Engine.EngineObject
 function CS.Engine.EngineObject.DontDestroyOnLoad(obj) end
 
----@class CS.Engine.FilterMode
----@field Point integer
----@field Bilinear integer
----@field Trilinear integer
-CS.Engine.FilterMode = {}
-
 ---@class CS.Engine.Font: CS.Engine.EngineObject
 ---@overload fun(name: string): CS.Engine.Font
 CS.Engine.Font = {}
-
----@class CS.Engine.Gradient
----@field ColorKeys any
----@field AlphaKeys any
----@overload fun(): CS.Engine.Gradient
-CS.Engine.Gradient = {}
-
----@param colorKeys any
----@param alphaKeys any
-function CS.Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
-
----@param t number
----@return CS.Engine.Color
-function CS.Engine.Gradient:Evaluate(t) end
-
----@class CS.Engine.Graphics
----@field Backend any
----@field Headless any
----@field InvertCulling boolean
-CS.Engine.Graphics = {}
-
----@param source CS.Engine.Texture
----@param destination CS.Engine.RenderTexture
----@overload fun(source: CS.Engine.Texture, destination: CS.Engine.RenderTexture, material: CS.Engine.Material, pass?: integer)
-function CS.Engine.Graphics.Blit(source, destination) end
 
 ---@class CS.Engine.Hash128
 ---@field Zero CS.Engine.Hash128
@@ -1336,167 +1152,34 @@ function CS.Engine.Input.Reset() end
 ---@field Menu integer
 CS.Engine.KeyCode = {}
 
----@class CS.Engine.LineRenderer: CS.Engine.Renderer
----@field PositionCount integer
----@field UseWorldSpace boolean
----@field StartWidth number
----@field EndWidth number
----@field WidthMultiplier number
----@field StartColor CS.Engine.Color
----@field EndColor CS.Engine.Color
----@field ColorGradient CS.Engine.Gradient
----@field Bounds CS.Engine.Bounds
----@overload fun(): CS.Engine.LineRenderer
-CS.Engine.LineRenderer = {}
-
----@param index integer
----@param position CS.System.Numerics.Vector3
-function CS.Engine.LineRenderer:SetPosition(index, position) end
-
----@param index integer
----@return CS.System.Numerics.Vector3
-function CS.Engine.LineRenderer:GetPosition(index) end
-
----@param into any
-function CS.Engine.LineRenderer:GetWorldPositions(into) end
-
----@param t number
----@return CS.Engine.Color
-function CS.Engine.LineRenderer:ColorAt(t) end
-
----@param t number
----@return number
-function CS.Engine.LineRenderer:WidthAt(t) end
-
 ---@class CS.Engine.LoopType
 ---@field Restart integer
 ---@field Yoyo integer
 CS.Engine.LoopType = {}
 
 ---@class CS.Engine.Material: CS.Engine.EngineObject
----@field Shader CS.Engine.Shader
----@field Values any
----@field Keywords any
----@field PassCount integer
----@field Color CS.Engine.Color
----@field MainTexture CS.Engine.Texture
----@field MainTextureOffset CS.System.Numerics.Vector2
----@field MainTextureScale CS.System.Numerics.Vector2
 ---@overload fun(name?: string): CS.Engine.Material
----@overload fun(shader: CS.Engine.Shader): CS.Engine.Material
----@overload fun(source: CS.Engine.Material): CS.Engine.Material
 CS.Engine.Material = {}
 
 ---@param name string
 ---@return boolean
----@overload fun(self: CS.Engine.Material, id: integer): boolean
 function CS.Engine.Material:HasProperty(name) end
 
 ---@param name string
 ---@return number
----@overload fun(self: CS.Engine.Material, id: integer): number
 function CS.Engine.Material:GetFloat(name) end
 
 ---@param name string
 ---@param value number
----@overload fun(self: CS.Engine.Material, id: integer, value: number)
 function CS.Engine.Material:SetFloat(name, value) end
 
 ---@param name string
----@param value integer
-function CS.Engine.Material:SetInt(name, value) end
-
----@param name string
----@return any
----@overload fun(self: CS.Engine.Material, id: integer): any
-function CS.Engine.Material:GetVector(name) end
-
----@param name string
----@param value any
----@overload fun(self: CS.Engine.Material, id: integer, value: any)
-function CS.Engine.Material:SetVector(name, value) end
-
----@param name string
 ---@return CS.Engine.Color
----@overload fun(self: CS.Engine.Material, id: integer): CS.Engine.Color
 function CS.Engine.Material:GetColor(name) end
 
 ---@param name string
 ---@param value CS.Engine.Color
----@overload fun(self: CS.Engine.Material, id: integer, value: CS.Engine.Color)
 function CS.Engine.Material:SetColor(name, value) end
-
----@param name string
----@return any
----@overload fun(self: CS.Engine.Material, id: integer): any
-function CS.Engine.Material:GetMatrix(name) end
-
----@param name string
----@param value any
----@overload fun(self: CS.Engine.Material, id: integer, value: any)
-function CS.Engine.Material:SetMatrix(name, value) end
-
----@param name string
----@return CS.Engine.Texture
----@overload fun(self: CS.Engine.Material, id: integer): CS.Engine.Texture
-function CS.Engine.Material:GetTexture(name) end
-
----@param name string
----@param value CS.Engine.Texture
----@overload fun(self: CS.Engine.Material, id: integer, value: CS.Engine.Texture)
-function CS.Engine.Material:SetTexture(name, value) end
-
----@param keyword string
-function CS.Engine.Material:EnableKeyword(keyword) end
-
----@param keyword string
-function CS.Engine.Material:DisableKeyword(keyword) end
-
----@param keyword string
----@return boolean
-function CS.Engine.Material:IsKeywordEnabled(keyword) end
-
----@param source CS.Engine.Material
-function CS.Engine.Material:CopyPropertiesFrom(source) end
-
----@class CS.Engine.Mesh: CS.Engine.EngineObject
----@field Vertices any
----@field Normals any
----@field Uv any
----@field Colors any
----@field Triangles any
----@field VertexCount integer
----@field Bounds CS.Engine.Bounds
----@field Version integer
----@overload fun(name?: string): CS.Engine.Mesh
-CS.Engine.Mesh = {}
-
----@return CS.Engine.Mesh
-function CS.Engine.Mesh.CreateQuad() end
-
----@return CS.Engine.Mesh
-function CS.Engine.Mesh.CreateCube() end
-
----@return CS.Engine.Mesh
-function CS.Engine.Mesh.CreatePlane() end
-
----@return CS.Engine.Mesh
-function CS.Engine.Mesh.CreateSphere() end
-
-function CS.Engine.Mesh:RecalculateBounds() end
-
-function CS.Engine.Mesh:RecalculateNormals() end
-
----@class CS.Engine.MeshFilter: CS.Engine.Component
----@field Mesh CS.Engine.Mesh
----@overload fun(): CS.Engine.MeshFilter
-CS.Engine.MeshFilter = {}
-
----@class CS.Engine.MeshRenderer: CS.Engine.Renderer
----@field Mesh CS.Engine.Mesh
----@field Bounds CS.Engine.Bounds
----@overload fun(): CS.Engine.MeshRenderer
-CS.Engine.MeshRenderer = {}
 
 ---@class CS.Engine.ParticleSystem: CS.Engine.Behaviour
 ---@field Duration number
@@ -1512,19 +1195,6 @@ function CS.Engine.ParticleSystem:Play(withChildren) end
 
 ---@param withChildren? boolean
 function CS.Engine.ParticleSystem:Stop(withChildren) end
-
----@class CS.Engine.Projector: CS.Engine.Behaviour
----@field Material CS.Engine.Material
----@field NearClipPlane number
----@field FarClipPlane number
----@field FieldOfView number
----@field AspectRatio number
----@field Orthographic boolean
----@field OrthographicSize number
----@field IgnoreLayers integer
----@field WorldToProjectorClip any
----@overload fun(): CS.Engine.Projector
-CS.Engine.Projector = {}
 
 ---@class CS.Engine.RectTransform: CS.Engine.Transform
 ---@field AnchorMin CS.System.Numerics.Vector2
@@ -1557,55 +1227,24 @@ function CS.Engine.RectTransform:SetSizeDelta(width, height) end
 ---@return any
 function CS.Engine.RectTransform:ComputeRect(parentRect) end
 
----@class CS.Engine.RenderTexture: CS.Engine.Texture
----@field Width integer
----@field Height integer
----@field DepthBits integer
----@field Format integer
----@field UseMipMap boolean
----@field Linear boolean
----@field Descriptor any
----@field IsTemporary boolean
----@overload fun(width: integer, height: integer, depthBits?: integer, format?: integer): CS.Engine.RenderTexture
----@overload fun(description: any): CS.Engine.RenderTexture
-CS.Engine.RenderTexture = {}
+---@class CS.Engine.Recycling.RecyclingList: CS.Engine.Behaviour
+---@field Scroll CS.Engine.UI.ScrollRect
+---@field ItemTemplate CS.Engine.SceneObject
+---@field ItemSize number
+---@field Spacing number
+---@field BindItem fun(arg1: integer, arg2: CS.Engine.SceneObject)
+---@field ItemObjects any
+---@field ItemCount integer
+---@field FirstVisibleIndex integer
+---@overload fun(): CS.Engine.Recycling.RecyclingList
+CS.Engine.Recycling.RecyclingList = {}
 
----@param format integer
----@return boolean
-function CS.Engine.RenderTexture.SupportsFormat(format) end
+function CS.Engine.Recycling.RecyclingList:Reload() end
 
----@param width integer
----@param height integer
----@param depthBits? integer
----@param format? integer
----@param filterMode? integer
----@return CS.Engine.RenderTexture
----@overload fun(description: any): CS.Engine.RenderTexture
-function CS.Engine.RenderTexture.GetTemporary(width, height, depthBits, format, filterMode) end
+---@param index integer
+function CS.Engine.Recycling.RecyclingList:ScrollTo(index) end
 
----@param texture CS.Engine.RenderTexture
-function CS.Engine.RenderTexture.ReleaseTemporary(texture) end
-
-function CS.Engine.RenderTexture:Release() end
-
----@class CS.Engine.RenderTextureFormat
----@field Default integer
----@field ARGB32 integer
----@field RGB565 integer
----@field ARGBHalf integer
----@field Depth integer
-CS.Engine.RenderTextureFormat = {}
-
----@class CS.Engine.Renderer: CS.Engine.Behaviour
----@field SharedMaterial CS.Engine.Material
----@field SharedMaterials any
----@field Material CS.Engine.Material
----@field Materials any
----@field SortingLayerName string
----@field SortingOrder integer
----@field Bounds CS.Engine.Bounds
----@field IsVisible boolean
-CS.Engine.Renderer = {}
+function CS.Engine.Recycling.RecyclingList:Layout() end
 
 ---@class CS.Engine.SceneObject: CS.Engine.EngineObject
 ---@field DefaultName string
@@ -1652,118 +1291,17 @@ CS.Engine.Screen = {}
 
 function CS.Engine.Screen.Reset() end
 
----@class CS.Engine.Shader: CS.Engine.EngineObject
----@field Source any
----@field PassCount integer
----@field IsSupported boolean
----@field CompileFailed boolean
----@field Globals any
-CS.Engine.Shader = {}
-
----@param name string
----@return CS.Engine.Shader
-function CS.Engine.Shader.Find(name) end
-
----@param name string
----@param glsl string
-function CS.Engine.Shader.AddSource(name, glsl) end
-
----@param name string
----@return integer
-function CS.Engine.Shader.PropertyToID(name) end
-
----@param name string
----@param value number
----@overload fun(id: integer, value: number)
-function CS.Engine.Shader.SetGlobalFloat(name, value) end
-
----@param name string
----@param value any
-function CS.Engine.Shader.SetGlobalVector(name, value) end
-
----@param name string
----@param value CS.Engine.Color
-function CS.Engine.Shader.SetGlobalColor(name, value) end
-
----@param name string
----@param value any
-function CS.Engine.Shader.SetGlobalMatrix(name, value) end
-
----@param name string
----@param value CS.Engine.Texture
-function CS.Engine.Shader.SetGlobalTexture(name, value) end
-
----@param name string
----@return number
-function CS.Engine.Shader.GetGlobalFloat(name) end
-
----@param name string
----@return any
-function CS.Engine.Shader.GetGlobalVector(name) end
-
----@param name string
----@return CS.Engine.Color
-function CS.Engine.Shader.GetGlobalColor(name) end
-
----@param name string
----@return any
-function CS.Engine.Shader.GetGlobalMatrix(name) end
-
----@param name string
----@return CS.Engine.Texture
-function CS.Engine.Shader.GetGlobalTexture(name) end
-
----@param keyword string
-function CS.Engine.Shader.EnableKeyword(keyword) end
-
----@param keyword string
-function CS.Engine.Shader.DisableKeyword(keyword) end
-
----@param keyword string
----@return boolean
-function CS.Engine.Shader.IsKeywordEnabled(keyword) end
-
----@class CS.Engine.SkinnedMeshRenderer: CS.Engine.Renderer
----@field SharedMesh CS.Engine.Mesh
----@field Bones any
----@field RootBone CS.Engine.Transform
----@field Bounds CS.Engine.Bounds
----@overload fun(): CS.Engine.SkinnedMeshRenderer
-CS.Engine.SkinnedMeshRenderer = {}
-
----@class CS.Engine.SortingLayer
----@field Layers any
-CS.Engine.SortingLayer = {}
-
----@param ... string
-function CS.Engine.SortingLayer.Define(...) end
-
----@param name string
----@return integer
-function CS.Engine.SortingLayer.GetLayerValueFromName(name) end
-
 ---@class CS.Engine.Sprite: CS.Engine.EngineObject
 ---@field Texture CS.Engine.Texture2D
 ---@field Rect any
 ---@field Pivot CS.System.Numerics.Vector2
+---@field Border any
 ---@overload fun(texture: CS.Engine.Texture2D, rect: any, pivot: CS.System.Numerics.Vector2): CS.Engine.Sprite
 CS.Engine.Sprite = {}
 
 ---@param texture CS.Engine.Texture2D
 ---@return CS.Engine.Sprite
 function CS.Engine.Sprite.Create(texture) end
-
----@class CS.Engine.SpriteRenderer: CS.Engine.Renderer
----@field PixelsPerUnit number
----@field Sprite CS.Engine.Sprite
----@field Color CS.Engine.Color
----@field FlipX boolean
----@field FlipY boolean
----@field Size CS.System.Numerics.Vector2
----@field LocalRect any
----@field Bounds CS.Engine.Bounds
----@overload fun(): CS.Engine.SpriteRenderer
-CS.Engine.SpriteRenderer = {}
 
 ---@class CS.Engine.SystemLanguage
 ---@field Unknown integer
@@ -1795,15 +1333,7 @@ CS.Engine.SystemLanguage = {}
 ---@overload fun(name: string, bytes: string): CS.Engine.TextAsset
 CS.Engine.TextAsset = {}
 
----@class CS.Engine.Texture: CS.Engine.EngineObject
----@field Width integer
----@field Height integer
----@field FilterMode integer
----@field WrapMode integer
----@field AnisoLevel integer
-CS.Engine.Texture = {}
-
----@class CS.Engine.Texture2D: CS.Engine.Texture
+---@class CS.Engine.Texture2D: CS.Engine.EngineObject
 ---@field Width integer
 ---@field Height integer
 ---@field Pixels string
@@ -1821,11 +1351,6 @@ function CS.Engine.Texture2D.LoadFromImage(encoded, name) end
 function CS.Engine.Texture2D.LoadFromFile(path) end
 
 function CS.Engine.Texture2D:Apply() end
-
----@class CS.Engine.TextureWrapMode
----@field Repeat integer
----@field Clamp integer
-CS.Engine.TextureWrapMode = {}
 
 ---@class CS.Engine.Time
 ---@field MaxFixedStepsPerFrame integer
@@ -1864,35 +1389,6 @@ function CS.Engine.Touch:Deconstruct() end
 ---@field Ended integer
 ---@field Canceled integer
 CS.Engine.TouchPhase = {}
-
----@class CS.Engine.TrailRenderer: CS.Engine.Renderer
----@field Time number
----@field MinVertexDistance number
----@field Emitting boolean
----@field StartWidth number
----@field EndWidth number
----@field WidthMultiplier number
----@field StartColor CS.Engine.Color
----@field EndColor CS.Engine.Color
----@field ColorGradient CS.Engine.Gradient
----@field PositionCount integer
----@field Bounds CS.Engine.Bounds
----@overload fun(): CS.Engine.TrailRenderer
-CS.Engine.TrailRenderer = {}
-
----@param index integer
----@return CS.System.Numerics.Vector3
-function CS.Engine.TrailRenderer:GetPosition(index) end
-
-function CS.Engine.TrailRenderer:Clear() end
-
----@param t number
----@return CS.Engine.Color
-function CS.Engine.TrailRenderer:ColorAt(t) end
-
----@param t number
----@return number
-function CS.Engine.TrailRenderer:WidthAt(t) end
 
 ---@class CS.Engine.Transform: CS.Engine.Component
 ---@field LocalPosition CS.System.Numerics.Vector3
@@ -2030,6 +1526,22 @@ function CS.Engine.Tweens.KillAll(complete) end
 ---@param target CS.Engine.EngineObject
 ---@return boolean
 function CS.Engine.Tweens.IsTweening(target) end
+
+---@class CS.Engine.UI.AspectMode
+---@field None integer
+---@field WidthControlsHeight integer
+---@field HeightControlsWidth integer
+---@field FitInParent integer
+---@field EnvelopeParent integer
+CS.Engine.UI.AspectMode = {}
+
+---@class CS.Engine.UI.AspectRatioFitter: CS.Engine.Behaviour
+---@field AspectMode integer
+---@field AspectRatio number
+---@overload fun(): CS.Engine.UI.AspectRatioFitter
+CS.Engine.UI.AspectRatioFitter = {}
+
+function CS.Engine.UI.AspectRatioFitter:Apply() end
 
 ---@class CS.Engine.UI.AxisEventData: CS.Engine.UI.BaseEventData
 ---@field MoveDirection integer
@@ -2195,10 +1707,15 @@ CS.Engine.UI.Graphic = {}
 ---@field FillAmount number
 ---@field FillOrigin integer
 ---@field FillClockwise boolean
+---@field UsesMesh boolean
 ---@overload fun(): CS.Engine.UI.Image
 CS.Engine.UI.Image = {}
 
 function CS.Engine.UI.Image:SetNativeSize() end
+
+---@param mesh any
+---@param size CS.System.Numerics.Vector2
+function CS.Engine.UI.Image:BuildMesh(mesh, size) end
 
 ---@param triangles any
 function CS.Engine.UI.Image:BuildTriangles(triangles) end
@@ -2206,7 +1723,26 @@ function CS.Engine.UI.Image:BuildTriangles(triangles) end
 ---@class CS.Engine.UI.ImageType
 ---@field Simple integer
 ---@field Filled integer
+---@field Sliced integer
+---@field Tiled integer
 CS.Engine.UI.ImageType = {}
+
+---@class CS.Engine.UI.Mask: CS.Engine.Behaviour
+---@field ShowMaskGraphic boolean
+---@overload fun(): CS.Engine.UI.Mask
+CS.Engine.UI.Mask = {}
+
+---@class CS.Engine.UI.MeshGraphic: CS.Engine.UI.Graphic
+---@field MainSprite CS.Engine.Sprite
+---@field IsMeshDirty boolean
+---@field Mesh any
+CS.Engine.UI.MeshGraphic = {}
+
+function CS.Engine.UI.MeshGraphic:SetVerticesDirty() end
+
+---@param size CS.System.Numerics.Vector2
+---@return any
+function CS.Engine.UI.MeshGraphic:GetMesh(size) end
 
 ---@class CS.Engine.UI.MoveDirection
 ---@field Left integer
@@ -2261,6 +1797,75 @@ function CS.Engine.UI.RaycastResult:Equals(other) end
 ---@return CS.System.Numerics.Vector2
 ---@return integer
 function CS.Engine.UI.RaycastResult:Deconstruct() end
+
+---@class CS.Engine.UI.RectMask: CS.Engine.Behaviour
+---@overload fun(): CS.Engine.UI.RectMask
+CS.Engine.UI.RectMask = {}
+
+---@class CS.Engine.UI.ScrollMovementType
+---@field Unrestricted integer
+---@field Elastic integer
+---@field Clamped integer
+CS.Engine.UI.ScrollMovementType = {}
+
+---@class CS.Engine.UI.ScrollRect: CS.Engine.Behaviour
+---@field Content CS.Engine.RectTransform
+---@field Viewport CS.Engine.RectTransform
+---@field Horizontal boolean
+---@field Vertical boolean
+---@field MovementType integer
+---@field Elasticity number
+---@field Inertia boolean
+---@field DecelerationRate number
+---@field ScrollSensitivity number
+---@field Velocity CS.System.Numerics.Vector2
+---@field IsDragging boolean
+---@field ViewRect CS.Engine.RectTransform
+---@field NormalizedPosition CS.System.Numerics.Vector2
+---@field HorizontalNormalizedPosition number
+---@field VerticalNormalizedPosition number
+---@overload fun(): CS.Engine.UI.ScrollRect
+CS.Engine.UI.ScrollRect = {}
+
+function CS.Engine.UI.ScrollRect:StopMovement() end
+
+---@param eventData CS.Engine.UI.PointerEventData
+function CS.Engine.UI.ScrollRect:OnInitializePotentialDrag(eventData) end
+
+---@param eventData CS.Engine.UI.PointerEventData
+function CS.Engine.UI.ScrollRect:OnBeginDrag(eventData) end
+
+---@param eventData CS.Engine.UI.PointerEventData
+function CS.Engine.UI.ScrollRect:OnDrag(eventData) end
+
+---@param eventData CS.Engine.UI.PointerEventData
+function CS.Engine.UI.ScrollRect:OnEndDrag(eventData) end
+
+---@param eventData CS.Engine.UI.PointerEventData
+function CS.Engine.UI.ScrollRect:OnScroll(eventData) end
+
+---@class CS.Engine.UI.SpriteAtlas: CS.Engine.EngineObject
+---@field Texture CS.Engine.Texture2D
+---@field SpriteCount integer
+---@field SpriteNames any
+---@overload fun(texture: CS.Engine.Texture2D, name: string): CS.Engine.UI.SpriteAtlas
+CS.Engine.UI.SpriteAtlas = {}
+
+---@param name string
+---@param rect any
+---@param pivot CS.System.Numerics.Vector2
+---@param border? any
+---@return CS.Engine.Sprite
+function CS.Engine.UI.SpriteAtlas:Add(name, rect, pivot, border) end
+
+---@param name string
+---@return CS.Engine.Sprite
+function CS.Engine.UI.SpriteAtlas:GetSprite(name) end
+
+---@param name string
+---@return boolean
+---@return CS.Engine.Sprite
+function CS.Engine.UI.SpriteAtlas:TryGetSprite(name) end
 
 ---@class CS.Engine.UI.Text: CS.Engine.UI.Graphic
 ---@field LineHeightPerSize number
@@ -2576,35 +2181,6 @@ function CS.FadeWaper:FadeColor(material, colorName, duration, source, target) e
 ---@param target CS.Engine.Color
 function CS.FadeWaper:FadeColorImage(img, duration, source, target) end
 
---- A cheap shadow: this object's camera renders the shadow casters into a texture, and its projector throws that texture, tinted by ShadowColor, onto the receiving layers ("_Color" and "_MainTex" of the projector's material). It configures both in its first frame and then disables itself; they keep working.
----@class CS.FastShadow.FastShadow: CS.Engine.Behaviour
----@field Size number
----@field Depth number
----@field shadowTexture CS.Engine.Texture
----@field CameraLayerMask integer
----@field ProjectorLayerMask integer
----@field ShadowColor CS.Engine.Color
----@field sCamera CS.Engine.Camera
----@field sProjector CS.Engine.Projector
----@field sRenderTexture CS.Engine.RenderTexture
----@field sMaterial CS.Engine.Material
----@field orthographic boolean
----@overload fun(): CS.FastShadow.FastShadow
-CS.FastShadow.FastShadow = {}
-
---- Configures the camera and the projector from the fields.
-function CS.FastShadow.FastShadow:SetPara() end
-
---- An on-screen frame-rate counter: frames are counted over intervals of real time, and the rate of the last finished interval is shown as "FPS:" and one decimal in the top-right corner (a 60 × 100 pixel label).
----@class CS.FastShadow.ShowFPS: CS.Engine.Behaviour
----@field f_UpdateInterval number
----@field f_LastInterval number
----@field i_Frames integer
----@field f_Fps number
----@field isShow boolean
----@overload fun(): CS.FastShadow.ShowFPS
-CS.FastShadow.ShowFPS = {}
-
 --- File operations for scripts, under the writable root.
 ---@class CS.FileWarper
 CS.FileWarper = {}
@@ -2621,55 +2197,46 @@ function CS.FileWarper.createDir(dirPath) end
 ---@param filePath string
 function CS.FileWarper.deleteFile(filePath) end
 
---- The colour and visibility switch of a flying item, driven by the scripts: setColor tints its renderers and shows one of its objects; HideFlyItemObjsByQuality hides the costly objects when the scripts' quality check says so.
----@class CS.FlyItemInterface: CS.Engine.Behaviour
----@field TintColorProperty string
----@field colors any
----@field renders any
----@field objs any
----@field hideObjs any
----@field luaGlobalFun function The quality check: called without arguments, a first result of true hides hideObjs. Held per run.
----@overload fun(): CS.FlyItemInterface
-CS.FlyItemInterface = {}
+--- A veil over its rectangle with a rectangular hole over a target element: touches inside the target pass through to it, all others are blocked. Without a target the veil covers everything and blocks every touch. The hole is measured when the target is set; the touches follow where the target is now.
+---@class CS.HoleMask: CS.Engine.UI.MeshGraphic
+---@field HoleMin CS.System.Numerics.Vector3 The lower-left corner of the hole in the mask's rectangle (around its pivot); zero with the upper corner when there is no hole.
+---@field HoleMax CS.System.Numerics.Vector3
+---@field Target CS.Engine.RectTransform
+---@overload fun(): CS.HoleMask
+CS.HoleMask = {}
 
---- Tints every renderer with colors[index] (the last colour when index is outside the array) and shows only objs[index].
----@param index integer
-function CS.FlyItemInterface:setColor(index) end
+--- Leaves the target uncovered (none: covers everything).
+---@param target CS.Engine.RectTransform
+function CS.HoleMask:SetTarget(target) end
 
-function CS.FlyItemInterface:HideFlyItemObjsByQuality() end
+--- True (the mask takes the touch) unless the point is inside the target's rectangle as it is now.
+---@param screenPosition CS.System.Numerics.Vector2
+---@return boolean
+function CS.HoleMask:IsRaycastLocationValid(screenPosition) end
 
---- A trail of "ghost" copies behind a skinned mesh: the shader draws one copy per trail point, offset by the vector property of that point. The points follow the object with a delay of one point per update, and the trail moves once every updateFrame frames, counted from enabling.
----@class CS.Ghost: CS.Engine.Behaviour
----@field offsets any
----@field renders any
----@field mats any
----@field offsetNames any
----@field updateFrame integer
----@field currentUpdateFrame integer
----@overload fun(): CS.Ghost
-CS.Ghost = {}
+--- Flips the sprites of a UI image at a fixed frame time; a none entry hides the image for its frame.
+---@class CS.ImageAnimation: CS.Engine.Behaviour
+---@field sprites any
+---@field frameTime number Seconds each sprite shows.
+---@field currentIndex integer
+---@field currentTime number
+---@field img CS.Engine.UI.Image
+---@overload fun(): CS.ImageAnimation
+CS.ImageAnimation = {}
 
---- A grey-scale screen filter: the image drawn through curShader with "_LuminosityAmount" = grayScaleAmount (0 leaves the colours, 1 is fully grey). Without a shader the image passes unchanged.
----@class CS.GrayScreen: CS.Engine.Behaviour
----@field DefaultShaderName string
----@field curShader CS.Engine.Shader
----@field grayScaleAmount number
----@field material CS.Engine.Material The material made from curShader on first use.
----@overload fun(): CS.GrayScreen
-CS.GrayScreen = {}
+--- Shows a number as a row of UI images, one per character, each sized to its sprite's shape at the height of the base image. The row's layout is the parent's business. Image objects are made on demand and kept.
+---@class CS.ImageNum: CS.Engine.Behaviour
+---@field numSprites any Glyph sprites: the digits 0 to 9, then . + - * (see the glyph table).
+---@field baseNumImage CS.Engine.UI.Image The first glyph image and the template for more.
+---@field currentValue string
+---@field numImages any
+---@field nativeHeight number The height of the base image's rectangle.
+---@overload fun(): CS.ImageNum
+CS.ImageNum = {}
 
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.GrayScreen:OnRenderImage(source, destination) end
-
---- A camera's image effect drawn through material. At start it disables itself unless the material exists and the device runs its shader; its default step draws the source into the destination with every pass of the material.
----@class CS.ImageEffectBase: CS.Engine.Behaviour
----@field material CS.Engine.Material
-CS.ImageEffectBase = {}
-
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.ImageEffectBase:OnRenderImage(source, destination) end
+---@param num number
+---@overload fun(self: CS.ImageNum, numStr: string)
+function CS.ImageNum:SetNum(num) end
 
 --- The engine's named-axis, named-button and named-key queries for the scripts. An unknown name logs one error and reads 0 or false.
 ---@class CS.InputWaper
@@ -3120,55 +2687,6 @@ function CS.MapInfo:addWater(x, y) end
 ---@param y integer
 function CS.MapInfo:removeWater(x, y) end
 
---- Mirrors its camera's picture left to right: a projection scaled by −1 on x, with back-face culling inverted while it renders.
----@class CS.MirrorCamera: CS.Engine.Behaviour
----@overload fun(): CS.MirrorCamera
-CS.MirrorCamera = {}
-
-function CS.MirrorCamera:OnPreCull() end
-
-function CS.MirrorCamera:OnPreRender() end
-
-function CS.MirrorCamera:OnPostRender() end
-
---- A cheap glow for mobile devices: a bright pass, two blurs and a composite at a quarter of the image's size, through the shader "Custom/MobileBloom" (passes: 0 bright pass, 1 horizontal blur, 2 vertical blur, 3 composite of "_Bloom" over the source).
----@class CS.MoblieBloom: CS.Engine.Behaviour
----@field ShaderName string
----@field BloomShader CS.Engine.Shader
----@field colorMix CS.Engine.Color
----@field threshold number
----@field intensity number
----@field BlurSize number
----@overload fun(): CS.MoblieBloom
-CS.MoblieBloom = {}
-
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.MoblieBloom:OnRenderImage(source, destination) end
-
---- An old-film screen filter through oldFilmShader ("Custom/OldFilm" when not set): sepia toning by oldFilmEffectAmount, a darkened border (vignetteTexture, or a round one without it) by vignetteAmount, scratches and dust scrolling at their speeds, and a flicker of brightness drawn each frame between randomValueMin and randomValueMax.
----@class CS.OldFilmEffect: CS.Engine.Behaviour
----@field DefaultShaderName string
----@field oldFilmShader CS.Engine.Shader
----@field oldFilmEffectAmount number
----@field sepiaColor CS.Engine.Color
----@field vignetteTexture CS.Engine.Texture
----@field vignetteAmount number
----@field scratchesTexture CS.Engine.Texture
----@field scratchesXSpeed number
----@field scratchesYSpeed number
----@field dustTexture CS.Engine.Texture
----@field dustXSpeed number
----@field dustYSpeed number
----@field randomValueMin number
----@field randomValueMax number
----@overload fun(): CS.OldFilmEffect
-CS.OldFilmEffect = {}
-
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.OldFilmEffect:OnRenderImage(source, destination) end
-
 --- Answers whether a cell can be walked, for a path finder.
 ---@class CS.PathFinder.IPathFinder
 CS.PathFinder.IPathFinder = {}
@@ -3306,6 +2824,28 @@ function CS.PingServerManager:progress() end
 --- Forgets pending pings; their callbacks never run.
 function CS.PingServerManager:clearInfo() end
 
+--- A regular or irregular polygon, filled or as an outline, each vertex at its own share of the radius (half the smaller side of the rectangle). The mesh is one quad per side (plus one of no area that starts at the centre).
+---@class CS.PolyganImage: CS.Engine.UI.MeshGraphic
+---@field SideMismatchMessage string
+---@field sprite CS.Engine.Sprite The sprite drawn over the polygon, or none for plain colour.
+---@field fill boolean
+---@field thickness number Outline width, kept within 0 and half of size each frame.
+---@field sides integer
+---@field rotAdapt boolean True forces the rotation to 270 (the first vertex up) each frame.
+---@field rotation number Degrees; the first vertex lies at rotation + 180.
+---@field VerticesDistances any Each vertex's share of the radius: sides + 1 entries, the last repeating the first.
+---@field size number The smaller of the rectangle's width and height, updated each frame.
+---@field MainSprite CS.Engine.Sprite
+---@overload fun(): CS.PolyganImage
+CS.PolyganImage = {}
+
+--- A regular polygon of _sides sides (at least 3).
+---@param _sides integer
+---@overload fun(self: CS.PolyganImage, _VerticesDistances: any)
+---@overload fun(self: CS.PolyganImage, _sides: integer, _VerticesDistances: any)
+---@overload fun(self: CS.PolyganImage, _sides: integer, _VerticesDistances: any, _rotation: number)
+function CS.PolyganImage:DrawPolygon(_sides) end
+
 --- Inactive copies of one template, handed out last in, first out. One object always stays in the stack as the model for new copies; the pool grows by PoolInflationType when it runs low.
 ---@class CS.Pool
 ---@field availableObjStack any
@@ -3349,10 +2889,28 @@ CS.PoolInflationType = {}
 ---@overload fun(): CS.PoolObject
 CS.PoolObject = {}
 
---- A camera's post effect with a shader of its own: ShaderMaterial makes a material from shader on first use and keeps it.
----@class CS.PostEffectBase: CS.Engine.Behaviour
----@field shader CS.Engine.Shader
-CS.PostEffectBase = {}
+--- Looks costumes up by their sprite's name; the lookup is built once, on first use.
+---@class CS.Quilo.CostumeMap: CS.Engine.Behaviour
+---@field map any
+---@overload fun(): CS.Quilo.CostumeMap
+CS.Quilo.CostumeMap = {}
+
+--- The costume whose sprite is named name, or none. The first call with an empty map is an error, later ones find nothing.
+---@param name string
+---@return CS.Quilo.costume_table
+function CS.Quilo.CostumeMap:GetCostumeByName(name) end
+
+--- A costume: a sprite, whether it shows at its own size, and an offset to place it by.
+---@class CS.Quilo.costume_table
+---@field originSize boolean
+---@field sprite CS.Engine.Sprite
+---@field offset CS.System.Numerics.Vector2
+---@overload fun(): CS.Quilo.costume_table
+CS.Quilo.costume_table = {}
+
+--- True when the costume is placed with an offset.
+---@return boolean
+function CS.Quilo.costume_table:nid_update_offset() end
 
 --- Ray casts and sweeps into the 3D physics scene for the scripts. A layer mask has bit (1 << layer) set per layer to test.
 ---@class CS.RaycastWaper
@@ -3493,35 +3051,156 @@ CS.ScreenWaper = {}
 ---@return CS.System.Numerics.Vector2
 function CS.ScreenWaper.GetKeyBoardRect() end
 
---- Renders a depth map from this object's light-like camera, before every other camera, and publishes it with the matrix that maps world positions into it: the global shader values "_ShadowMatrix", "_ShadowTex" and "_ShadowBias", which receiving shaders sample.
----@class CS.ShadowMapCaster: CS.Engine.Behaviour
----@field MinimumSize integer
----@field targetSize integer Edge of the square depth map in texels; at least MinimumSize is made.
----@field shadowBias number
----@overload fun(): CS.ShadowMapCaster
-CS.ShadowMapCaster = {}
+--- Turns a one-axis scroll area into a pager: at the end of a drag the content glides so that one item (a child of the content) sits at this object's pivot, and the snap listeners are told its index. With zoom on, items shrink with their distance from that point, to 0.8 one spacing away. Sits on the scroll area's object. Positions are read on the screen, where the layout puts each rectangle's pivot.
+---@class CS.ScrollSnap: CS.Engine.Behaviour
+---@field tween_time number Seconds an animated snap takes.
+---@field snap_threshold number Screen pixels a drag must go backwards to snap to the previous item.
+---@field zoom_index_range integer Items are scaled only when this is at least 1.
+---@field type integer
+---@field zoom boolean
+---@field index integer The current item; writing it only stores it.
+---@field scrollRect CS.Engine.UI.ScrollRect The scroll area on the same object, looked up once.
+---@field IsInitialised boolean True once the delayed initialisation has run.
+---@overload fun(): CS.ScrollSnap
+CS.ScrollSnap = {}
 
---- Sets the camera up and makes the depth map when there is none of the size asked for; called when enabled and after a setting changes.
-function CS.ShadowMapCaster:OnValidate() end
+---@param eventData CS.Engine.UI.PointerEventData
+function CS.ScrollSnap:OnBeginDrag(eventData) end
 
---- Takes a change of targetSize made since the last frame.
-function CS.ShadowMapCaster:OnPreCull() end
+---@param eventData CS.Engine.UI.PointerEventData
+function CS.ScrollSnap:OnEndDrag(eventData) end
 
-function CS.ShadowMapCaster:OnPostRender() end
+function CS.ScrollSnap:Initial() end
 
---- A glow from a reduced copy of the screen: a bright pass at the screen's size / DownSample, a blur down to half of that and back, then a composite over the source. Its material's passes: 0 bright pass, 1 blur, 2 composite of "_BloomTex" over the source.
----@class CS.SimpleBloom: CS.PostEffectBase
----@field DownSample integer
----@field BloomAmount number
----@field BlurAmount number
----@field FadeAmount number
----@field material CS.Engine.Material
----@overload fun(): CS.SimpleBloom
-CS.SimpleBloom = {}
+--- Stops the items' tweens where they are and gives them full size.
+function CS.ScrollSnap:InitialChild() end
 
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.SimpleBloom:OnRenderImage(source, destination) end
+---@param pos CS.System.Numerics.Vector2
+function CS.ScrollSnap:CaculateIndex(pos) end
+
+---@param pos CS.System.Numerics.Vector2
+function CS.ScrollSnap:Snap_Index_ByDir(pos) end
+
+function CS.ScrollSnap:Snap_Index_ByDis() end
+
+--- The distance along the scrolling axis; the largest float on neither axis.
+---@param center CS.System.Numerics.Vector2
+---@param child CS.System.Numerics.Vector2
+---@return number
+function CS.ScrollSnap:GetDis_ChildToCenter(center, child) end
+
+--- Where item i's pivot is on the screen.
+---@param i integer
+---@return CS.System.Numerics.Vector2
+function CS.ScrollSnap:GetPos_ContentChild(i) end
+
+--- Snaps to _index (or, with -1, to the index chosen last), gliding there; before initialisation it only stores it.
+---@param _index integer
+---@overload fun(self: CS.ScrollSnap, _trans: CS.Engine.Transform)
+function CS.ScrollSnap:SnapTo(_index) end
+
+--- Moves the content by -offset along the axis, at once (time 0) or gliding over time (-1: tween_time).
+---@param offset CS.System.Numerics.Vector2
+---@param time number
+function CS.ScrollSnap:MoveTo(offset, time) end
+
+--- Scales the items by their distance from the reference point: 1 there, 0.8 one spacing away and beyond.
+function CS.ScrollSnap:SetChildScale() end
+
+---@param enable boolean
+function CS.ScrollSnap:SetScrollEnable(enable) end
+
+--- The spacing between the first two items, measured once when two are active.
+---@return CS.System.Numerics.Vector2
+function CS.ScrollSnap:GetChildDis() end
+
+--- Tells the listeners the index, reading the list again before each call.
+function CS.ScrollSnap:ExtrudeSnapCB() end
+
+--- Adds a listener; its handle is its 1-based position in the list.
+---@param callback fun(obj: integer)
+---@return integer
+function CS.ScrollSnap:AddSnapListener(callback) end
+
+--- Removes the listener with that handle; later listeners' handles shrink by one.
+---@param idx integer
+---@overload fun(self: CS.ScrollSnap)
+function CS.ScrollSnap:RemoveSnapListener(idx) end
+
+--- The content's children that are active themselves (inactive ones are expected after them).
+---@return integer
+function CS.ScrollSnap:GetCountChildActive() end
+
+---@class CS.ScrollSnap.SnapType
+---@field Direction integer One item forward or back by the drag's direction.
+---@field Nearst integer The item nearest the reference point.
+CS.ScrollSnap.SnapType = {}
+
+--- The scripts' calls on the ScrollSnap of an object; an object without one is left alone.
+---@class CS.ScrollWaper
+CS.ScrollWaper = {}
+
+--- Adds a snap listener; returns its handle, or 0 when go has no snap scroller.
+---@param go CS.Engine.SceneObject
+---@param callback fun(obj: integer)
+---@return integer
+function CS.ScrollWaper.Set_Listener_OnSnap(go, callback) end
+
+--- index 0 removes all listeners, another the listener with that handle.
+---@param go CS.Engine.SceneObject
+---@param index integer
+function CS.ScrollWaper.Remove_listener_OnSnap(go, index) end
+
+---@param go CS.Engine.SceneObject
+---@param index integer
+function CS.ScrollWaper.Set_Scroll_Snap(go, index) end
+
+--- A prize wheel that spins to a slot the scripts already chose: five full turns plus the slot's angle, along one of its easing curves picked at random, with a tick sound about every 45 degrees. When it stops it calls the global script function "SpineWheel_OnWheelEnd_CsharpCall" with the slot. Sits on the wheel's rotating object.
+---@class CS.SpineWheel: CS.Engine.Behaviour
+---@field EndFunctionName string
+---@field animationCurves any Easing profiles: elapsed seconds (0 to 5) to the share of the turn done (0 to 1). The wheel's own curves until others are set.
+---@field spinning boolean
+---@field anglePerItem number Degrees between neighbouring slots: 360 divided by the slot count in whole numbers.
+---@field randomTime integer
+---@field itemCount integer Slots used at start.
+---@field itemNumber integer The slot of the current or last spin.
+---@field sounds any Tick sounds; a spin without them ticks silently.
+---@field angle number The angle, in degrees, the running or last spin wrote last (beyond 360 while it turns).
+---@overload fun(): CS.SpineWheel
+CS.SpineWheel = {}
+
+--- Readies the wheel for count slots; the slot count at start is not changed.
+---@param count integer
+function CS.SpineWheel:init(count) end
+
+--- Spins to the slot index; ignored while a spin runs. A slot outside the wheel is refused and the wheel stays.
+---@param index integer
+function CS.SpineWheel:Wheel(index) end
+
+--- The prize wheel's own easing curves over its 5-second spin. Each rises from 0 to 1 without ever turning back and reaches 1 at 4.8 s, before the spin's last frame, so the wheel comes to rest exactly on the slot.
+---@class CS.SpineWheelCurves
+---@field SettleTime number Seconds at which every curve has reached 1.
+CS.SpineWheelCurves = {}
+
+--- A fresh list of the three curves: a quick stop (ease-out cubic), a gentle one (ease-out quadratic) and a long coast.
+---@return any
+function CS.SpineWheelCurves.Create() end
+
+--- Swaps the sprite of the UI image on its object by name, out of a configured list.
+---@class CS.SpriteMap: CS.Engine.Behaviour
+---@field Sprites any
+---@overload fun(): CS.SpriteMap
+CS.SpriteMap = {}
+
+--- Shows the first sprite named name (exact case); none clears the image's sprite. False, with a warning and the image unchanged, when there is no such sprite or no image.
+---@param name string
+---@return boolean
+function CS.SpriteMap:SetSpriteByID(name) end
+
+--- The first sprite named name, or none.
+---@param name string
+---@return CS.Engine.Sprite
+function CS.SpriteMap:GetSpriteByName(name) end
 
 --- A signed decimal fraction of unlimited size held as its decimal text. Arithmetic aligns the decimal points, removes them, runs the integer operation of ComputeStringInt on the digit strings and puts the point back: +, - and x are exact; / keeps DividResaultPrecision fractional digits, truncated.
 ---@class CS.Sqrt.ComputeStringFloat: CS.Sqrt.ComputeStringInt

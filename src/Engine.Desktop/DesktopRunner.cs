@@ -98,6 +98,11 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
                 frameRate = Application.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, frameRate));
             }
+            if (ScreenResolution.TakeRequest() is { } size)
+            {
+                Raylib.SetWindowSize(size.Width, size.Height);
+                if (size.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            }
             if (Raylib.IsWindowFocused() != focused)
             {
                 focused = !focused;

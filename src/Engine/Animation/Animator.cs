@@ -1,8 +1,19 @@
+using System.Numerics;
+
 namespace Engine;
+
+/// <summary>Told by the animator on its object, in its inverse-kinematics pass after each frame's animation, once per layer.</summary>
+public interface IAnimatorIK
+{
+    void OnAnimatorIK(int layer);
+}
 
 /// <summary>
 /// The least animation controller: one layer (0) of named states, each played over <see cref="StateLength"/>
 /// seconds in a loop. States are known by the hash of their full path, "Base Layer." + name.
+/// After each frame's animation it runs its inverse-kinematics pass: the components on its object that take part
+/// (<see cref="IAnimatorIK"/>) set the look-at weights and position, which then turn <see cref="HeadBone"/>.
+/// The weights fall back to 0 before each pass, so a look-at lasts only while it is set every frame.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -15,6 +26,12 @@ public sealed class Animator : Behaviour
     public float StateLength = 1f;
 
     public float Speed = 1f;
+
+    /// <summary>The bone the look-at turns (its forward axis towards the look-at position), or none.</summary>
+    public Transform? HeadBone;
+
+    private Quaternion _headPose;
+    private bool _headTurned;
 
     private int _stateHash;
     private float _time;
@@ -51,5 +68,77 @@ public sealed class Animator : Behaviour
 
     private int CurrentHash => _stateHash != 0 ? _stateHash : _stateHash = FullPathHash(DefaultState);
 
-    protected internal override void Update() => _time += Time.DeltaTime * Speed;
+    /// <summary>Overall weight of the look-at this pass, 0 (none) to 1.</summary>
+    public float LookAtWeight { get; private set; }
+
+    public float BodyLookAtWeight { get; private set; }
+
+    public float HeadLookAtWeight { get; private set; }
+
+    public float EyesLookAtWeight { get; private set; }
+
+    /// <summary>0 lets the head turn all the way round; 1 holds it still; in between limits the turn to (1 - clamp) × 180 degrees.</summary>
+    public float ClampLookAtWeight { get; private set; }
+
+    public Vector3 LookAtPosition { get; private set; }
+
+    /// <summary>Sets the look-at weights for this pass (each clamped to 0..1).</summary>
+    public void SetLookAtWeight(float weight, float bodyWeight = 0f, float headWeight = 1f, float eyesWeight = 0f, float clampWeight = 0.5f)
+    {
+        LookAtWeight = Math.Clamp(weight, 0f, 1f);
+        BodyLookAtWeight = Math.Clamp(bodyWeight, 0f, 1f);
+        HeadLookAtWeight = Math.Clamp(headWeight, 0f, 1f);
+        EyesLookAtWeight = Math.Clamp(eyesWeight, 0f, 1f);
+        ClampLookAtWeight = Math.Clamp(clampWeight, 0f, 1f);
+    }
+
+    public void SetLookAtPosition(Vector3 position) => LookAtPosition = position;
+
+    protected internal override void Update()
+    {
+        _time += Time.DeltaTime * Speed;
+        RunIKPass();
+    }
+
+    private void RunIKPass()
+    {
+        // The pose the animation gives the head is the one from before the last turn.
+        if (_headTurned && HeadBone is { IsDestroyed: false }) HeadBone.LocalRotation = _headPose;
+        _headTurned = false;
+        LookAtWeight = 0f;
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IAnimatorIK ik and Behaviour { IsActiveAndEnabled: true }) ik.OnAnimatorIK(0);
+        TurnHead();
+    }
+
+    private void TurnHead()
+    {
+        float weight = LookAtWeight * HeadLookAtWeight;
+        if (weight <= 0f || HeadBone is not { IsDestroyed: false } head) return;
+        var toTarget = LookAtPosition - head.Position;
+        if (toTarget.LengthSquared() < 1e-12f) return;
+        var forward = Vector3.Transform(Vector3.UnitZ, head.Rotation);
+        var turn = FromTo(forward, Vector3.Normalize(toTarget));
+        float maxAngle = (1f - ClampLookAtWeight) * MathF.PI;
+        float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(turn.W), 0f, 1f));
+        float share = weight * (angle > maxAngle && angle > 0f ? maxAngle / angle : 1f);
+        _headPose = head.LocalRotation;
+        _headTurned = true;
+        head.Rotation = Quaternion.Normalize(Quaternion.Slerp(Quaternion.Identity, turn, share) * head.Rotation);
+    }
+
+    /// <summary>The shortest rotation taking the unit vector from onto the unit vector to.</summary>
+    private static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        float dot = Vector3.Dot(from, to);
+        if (dot < -0.999999f)
+        {
+            var axis = Vector3.Cross(Vector3.UnitX, from);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, from);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var cross = Vector3.Cross(from, to);
+        return Quaternion.Normalize(new Quaternion(cross, 1f + dot));
+    }
 }

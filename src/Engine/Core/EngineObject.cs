@@ -14,6 +14,12 @@ public abstract class EngineObject
         set => _name = value ?? "";
     }
 
+    private static int _lastInstanceId;
+    private int _instanceId;
+
+    /// <summary>A number telling this object from every other of the process, given on first asking; never 0.</summary>
+    public int GetInstanceID() => _instanceId != 0 ? _instanceId : _instanceId = Interlocked.Increment(ref _lastInstanceId);
+
     /// <summary>True once the engine has destroyed the object.</summary>
     public bool IsDestroyed { get; private set; }
 

@@ -14,8 +14,11 @@ public static class InfinitScrollWaper
     {
         if (List(go) is not { } list) return;
         Hooks(go!)?.StopSnap();
-        list.ItemCount = Math.Max(0, totalCount);
-        list.ScrollTo(index);
+        totalCount = Math.Max(0, totalCount);
+        // Scrolled first, so that the new count lays out and fills only the items from index on.
+        InfinitScrollHooks.ScrollOf(list)?.StopMovement();
+        InfinitScrollHooks.SetOffset(list, InfinitScrollHooks.OffsetOf(list, totalCount, index));
+        list.ItemCount = totalCount;
     }
 
     /// <summary>Fills the shown items again with their data, at the same indices.</summary>

@@ -149,6 +149,7 @@ CS.Core.Util = CS.Core.Util or {}
 CS.Engine = CS.Engine or {}
 CS.Engine.Recycling = CS.Engine.Recycling or {}
 CS.Engine.UI = CS.Engine.UI or {}
+CS.FastShadow = CS.FastShadow or {}
 CS.Kov = CS.Kov or {}
 CS.Map2D = CS.Map2D or {}
 CS.PathFinder = CS.PathFinder or {}
@@ -157,6 +158,26 @@ CS.Sqrt = CS.Sqrt or {}
 CS.System = CS.System or {}
 CS.System.Numerics = CS.System.Numerics or {}
 CS.Wraper = CS.Wraper or {}
+CS.XCamera = CS.XCamera or {}
+
+--- A glow of adjustable spread: a bright pass at the image's size / divisor, then iteration rounds of horizontal and vertical blur, each wider than the last, and a composite by bloomType. Material passes: 0 bright pass, 1 horizontal blur, 2 vertical blur, 3 composite.
+---@class CS.AdvBloomEffect: CS.ImageEffectBase
+---@field BloomColorKeyword string
+---@field BloomTypes any Each bloom type's shader keyword.
+---@field bloomType integer
+---@field coloredBloom boolean
+---@field bloomColor CS.Engine.Color
+---@field threshold number
+---@field intensity number
+---@field size number
+---@field divisor integer
+---@field iteration integer
+---@overload fun(): CS.AdvBloomEffect
+CS.AdvBloomEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.AdvBloomEffect:OnRenderImage(source, destination) end
 
 --- The run's settings, filled at boot from the start-up configuration script.
 ---@class CS.AppConst
@@ -203,6 +224,46 @@ CS.AudiosInterface = {}
 
 ---@param index integer
 function CS.AudiosInterface:Play(index) end
+
+--- Turns its object at a constant speed about the axes that RotAxis switches on.
+---@class CS.AutoRotate: CS.Engine.Behaviour
+---@field Speed CS.System.Numerics.Vector3 Degrees per second of game time, per axis.
+---@field RotAxis CS.System.Numerics.Vector3 An axis turns when its component is not 0.
+---@overload fun(): CS.AutoRotate
+CS.AutoRotate = {}
+
+--- A glow around what a second camera sees: the child camera "BloomCamera" renders only the renderLayer layers into a texture at the screen's size / DownSample, just before the main camera; that texture is bright-passed, blurred and composited over the main camera's image (material passes as in SimpleBloom).
+---@class CS.BloomEffect: CS.PostEffectBase
+---@field BloomCameraName string
+---@field DownSample integer
+---@field BloomAmount number
+---@field BlurAmount number
+---@field FadeAmount number
+---@field material CS.Engine.Material
+---@field renderLayer integer
+---@overload fun(): CS.BloomEffect
+CS.BloomEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.BloomEffect:OnRenderImage(source, destination) end
+
+--- How AdvBloomEffect lays its glow over the image; each value's name is its shader keyword.
+---@class CS.BloomType
+---@field _BLOOM_TYPE_ADDITIVE integer
+---@field _BLOOM_TYPE_SCREEN integer
+---@field _BLOOM_TYPE_DEBUG integer
+CS.BloomType = {}
+
+--- An after-image screen filter: each frame is drawn through the material with the previous frame's image as "_GhostTex", so that what moves leaves a fading trace.
+---@class CS.CRTEffect: CS.ImageEffectBase
+---@field ghostDelayTimeSec number Kept for the scripts; the effect does not use it.
+---@overload fun(): CS.CRTEffect
+CS.CRTEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.CRTEffect:OnRenderImage(source, destination) end
 
 --- The bridge to the activity that hosts the game: each operation calls one activity method by name on the calling thread and yields its answer. Nothing is cached; failures reach the caller.
 ---@class CS.CallNativeUtil: CS.Engine.Behaviour
@@ -254,6 +315,92 @@ function CS.CallNativeUtil:deleteKeyChain() end
 
 --- Resets the manager's state; derived managers replace it.
 function CS.CallNativeUtil:clearInfo() end
+
+--- Pans an orthographic camera with finger drags and zooms it with pinches (on the desktop also with the mouse wheel), inside a pan rectangle that narrows as the camera zooms in; after a pinch released above pinchOrthographic.y the size springs back to pinchOrthographic.x.
+---@class CS.CameraController: CS.Engine.Behaviour
+---@field WheelZoomStep number How much one notch of the mouse wheel zooms, as a pinch ratio (up zooms in).
+---@field ZoomMinimum number Smallest orthographic size.
+---@field ZoomMaximum number Largest orthographic size.
+---@field MoveMinimumPos CS.System.Numerics.Vector2 Lower-left corner of the pan rectangle.
+---@field MoveMaxmumPos CS.System.Numerics.Vector2 Upper-right corner of the pan rectangle.
+---@field ZoomMiniMiniPos CS.System.Numerics.Vector2 Lower-left corner of the pan rectangle at the smallest size; the rectangle shrinks by the same margin on every side.
+---@field ZoomMiniMaxPos CS.System.Numerics.Vector2 A scene setting the clamp does not read.
+---@field MoveDistance number Distance from the camera of the plane on which drags are measured.
+---@field camera CS.Engine.Camera The camera moved; the main camera when none.
+---@field isCamp boolean Keep the camera inside the pan rectangle.
+---@field isController boolean React to gestures.
+---@field pinchOrthographicSpeed number Above 0, a release above pinchOrthographic.y springs the size back.
+---@field pinchOrthographic CS.System.Numerics.Vector2 x: the size the spring-back returns to; y: the size above which a release starts it.
+---@field pinchOrthographicTime number Spring-back duration, seconds.
+---@field pinchLookAtPosition CS.System.Numerics.Vector3 Camera position when the first finger went down; the spring-back holds the camera there.
+---@field currentPinchOrthographicTime number Remaining spring-back time.
+---@field currentStartPinchOrthographicTime number Remaining delay before the spring-back.
+---@field startPinchOrthographicTime number Delay before the spring-back, seconds.
+---@field lastFingersCount integer Fingers down in the previous frame.
+---@field delataSqrtLen number Set it to NaN and the next Move stores the squared length of its delta here.
+---@field Instance CS.CameraController
+---@overload fun(): CS.CameraController
+CS.CameraController = {}
+
+--- Puts the camera at pos, then clamps it to the pan rectangle.
+---@param pos CS.System.Numerics.Vector3
+function CS.CameraController:SetPos(pos) end
+
+--- Sets the camera's orthographic size, then clamps the position.
+---@param value number
+function CS.CameraController:SetOrthographicSize(value) end
+
+--- Moves the camera against a world-space drag, so the scene follows the finger, then clamps.
+---@param worldDelta CS.System.Numerics.Vector3
+function CS.CameraController:Move(worldDelta) end
+
+--- Clamps the camera's x and y to the pan rectangle, narrowed on each side by the margin between MoveMinimumPos and ZoomMiniMiniPos in proportion to how far the camera is zoomed in.
+function CS.CameraController:CampPos() end
+
+---@param x number
+---@param y number
+---@param z number
+---@return number
+function CS.CameraController:DeltaSqrtLen(x, y, z) end
+
+---@return number
+function CS.CameraController:getDelataSqrtLen() end
+
+--- Turns its object each frame to face the way the main camera faces, so that a flat picture is always seen face on.
+---@class CS.CameraFacingBillboard: CS.Engine.Behaviour
+---@field target CS.Engine.Transform The camera's transform, taken at start.
+---@overload fun(): CS.CameraFacingBillboard
+CS.CameraFacingBillboard = {}
+
+--- Keeps its camera at an offset from a target on the ground plane, easing toward it after each frame, with its x and z held inside leftX..rightX and lowerZ..upperZ.
+---@class CS.CameraFollow: CS.Engine.Behaviour
+---@field target CS.Engine.Transform
+---@field smoothing number Each frame the camera closes this many times the frame time of the way to its place (all of it at 1 or more).
+---@field offset CS.System.Numerics.Vector3
+---@field camera CS.Engine.Camera The camera on this object, taken at start.
+---@field leftX number
+---@field rightX number
+---@field upperZ number
+---@field lowerZ number
+---@field Instance CS.CameraFollow
+---@overload fun(): CS.CameraFollow
+CS.CameraFollow = {}
+
+--- Follows tarTrans at off from now on, and puts the camera at its place at once (at the target's height plus the offset).
+---@param tarTrans CS.Engine.Transform
+---@param off CS.System.Numerics.Vector3
+function CS.CameraFollow:SetTarget(tarTrans, off) end
+
+function CS.CameraFollow:RemoveTarget() end
+
+---@return CS.System.Numerics.Vector3
+function CS.CameraFollow:GetOffset() end
+
+--- Tells the scripts each frame whether an object is on screen: the object is an axis-aligned box of the given size centred on its position, and it counts as visible when one of the box's corners lands inside the camera's viewport and not every corner lies behind the camera. The box's edges are drawn as red debug lines.
+---@class CS.CameraViewCheck: CS.Engine.Behaviour
+---@field objectView boolean
+---@overload fun(): CS.CameraViewCheck
+CS.CameraViewCheck = {}
 
 --- Reads files asynchronously over frames and hands the text or bytes to a callback.
 ---@class CS.Core.Resource.FileHandleSample: CS.Engine.Behaviour
@@ -664,12 +811,37 @@ function CS.Core.Util.Utils.GetAbsulotePath(obj) end
 ---@return number
 function CS.Core.Util.Utils.GetTerrainHeight(x, z) end
 
+--- A heat-haze distortion of the parts of the picture covered by mask objects. A child camera "DistortCamera" draws the objects on layer MaskLayer (whose materials use maskObjShader, which writes how strongly each pixel bends) into a texture at the screen's size / downSample; the composite then shifts each masked pixel of the image by a scrolling noise (NoiseTexture, or a noise of its own without one) times DistortStrength, the noise moving at DistortTimeFactor.
+---@class CS.DistortEffect: CS.Engine.Behaviour
+---@field ShaderName string
+---@field MaskShaderName string
+---@field MaskCameraName string
+---@field MaskLayer integer The layer of the objects that mark where the picture bends.
+---@field DistortTimeFactor number
+---@field DistortStrength number
+---@field NoiseTexture CS.Engine.Texture
+---@field maskObjShader CS.Engine.Shader
+---@field downSample integer
+---@overload fun(): CS.DistortEffect
+CS.DistortEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.DistortEffect:OnRenderImage(source, destination) end
+
 ---@class CS.Engine.Animator: CS.Engine.Behaviour
 ---@field BaseLayerName string
 ---@field DefaultState string
 ---@field StateLength number
 ---@field Speed number
+---@field HeadBone CS.Engine.Transform
 ---@field NormalizedTime number
+---@field LookAtWeight number
+---@field BodyLookAtWeight number
+---@field HeadLookAtWeight number
+---@field EyesLookAtWeight number
+---@field ClampLookAtWeight number
+---@field LookAtPosition CS.System.Numerics.Vector3
 ---@overload fun(): CS.Engine.Animator
 CS.Engine.Animator = {}
 
@@ -690,6 +862,28 @@ function CS.Engine.Animator:GetCurrentStateFullPathHash(layer) end
 ---@param normalizedTime number
 ---@overload fun(self: CS.Engine.Animator, stateName: string)
 function CS.Engine.Animator:Play(fullPathHash, layer, normalizedTime) end
+
+---@param weight number
+---@param bodyWeight? number
+---@param headWeight? number
+---@param eyesWeight? number
+---@param clampWeight? number
+function CS.Engine.Animator:SetLookAtWeight(weight, bodyWeight, headWeight, eyesWeight, clampWeight) end
+
+---@param position CS.System.Numerics.Vector3
+function CS.Engine.Animator:SetLookAtPosition(position) end
+
+---@class CS.Engine.Antialiasing: CS.Engine.Behaviour
+---@field EdgeThresholdMin number
+---@field EdgeThreshold number
+---@field DirectionReduce number
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.Antialiasing
+CS.Engine.Antialiasing = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.Antialiasing:OnRenderImage(source, destination) end
 
 ---@class CS.Engine.Application
 ---@field StreamingAssetsPath string
@@ -841,6 +1035,40 @@ function CS.Engine.Behaviour:StopRoutine(routine) end
 
 function CS.Engine.Behaviour:StopAllRoutines() end
 
+---@class CS.Engine.Bounds
+---@field Center CS.System.Numerics.Vector3
+---@field Extents CS.System.Numerics.Vector3
+---@field Size CS.System.Numerics.Vector3
+---@field Min CS.System.Numerics.Vector3
+---@field Max CS.System.Numerics.Vector3
+---@overload fun(): CS.Engine.Bounds
+---@overload fun(Center: CS.System.Numerics.Vector3, Extents: CS.System.Numerics.Vector3): CS.Engine.Bounds
+CS.Engine.Bounds = {}
+
+---@param min CS.System.Numerics.Vector3
+---@param max CS.System.Numerics.Vector3
+---@return CS.Engine.Bounds
+function CS.Engine.Bounds.FromMinMax(min, max) end
+
+---@param p CS.System.Numerics.Vector3
+---@return boolean
+function CS.Engine.Bounds:Contains(p) end
+
+---@param p CS.System.Numerics.Vector3
+function CS.Engine.Bounds:Encapsulate(p) end
+
+---@param m any
+---@return CS.Engine.Bounds
+function CS.Engine.Bounds:Transformed(m) end
+
+---@param other CS.Engine.Bounds
+---@return boolean
+function CS.Engine.Bounds:Equals(other) end
+
+---@return CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Bounds:Deconstruct() end
+
 ---@class CS.Engine.Camera: CS.Engine.Behaviour
 ---@field MainCameraTag string
 ---@field FieldOfView number
@@ -848,21 +1076,65 @@ function CS.Engine.Behaviour:StopAllRoutines() end
 ---@field FarClipPlane number
 ---@field Orthographic boolean
 ---@field OrthographicSize number
+---@field Depth number
+---@field ClearFlags integer
+---@field BackgroundColor CS.Engine.Color
+---@field CullingMask integer
+---@field Rect any
+---@field TargetTexture CS.Engine.RenderTexture
+---@field PixelRect any
+---@field PixelWidth integer
+---@field PixelHeight integer
+---@field Aspect number
 ---@field Main CS.Engine.Camera
+---@field AllCameras any
+---@field Current CS.Engine.Camera
+---@field WorldToCameraMatrix any
+---@field ProjectionMatrix any
 ---@overload fun(): CS.Engine.Camera
 CS.Engine.Camera = {}
+
+function CS.Engine.Camera:ResetWorldToCameraMatrix() end
+
+function CS.Engine.Camera:ResetProjectionMatrix() end
+
+---@param screen CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Camera:ScreenToViewportPoint(screen) end
+
+---@param viewport CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Camera:ViewportToScreenPoint(viewport) end
 
 ---@param screen CS.System.Numerics.Vector2
 ---@return any
 function CS.Engine.Camera:ScreenPointToRay(screen) end
 
+---@param viewport CS.System.Numerics.Vector2
+---@return any
+function CS.Engine.Camera:ViewportPointToRay(viewport) end
+
 ---@param screen CS.System.Numerics.Vector3
 ---@return CS.System.Numerics.Vector3
 function CS.Engine.Camera:ScreenToWorldPoint(screen) end
 
+---@param viewport CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Camera:ViewportToWorldPoint(viewport) end
+
 ---@param world CS.System.Numerics.Vector3
 ---@return CS.System.Numerics.Vector3
 function CS.Engine.Camera:WorldToScreenPoint(world) end
+
+---@param world CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Camera:WorldToViewportPoint(world) end
+
+---@class CS.Engine.CameraClearFlags
+---@field SolidColor integer
+---@field Depth integer
+---@field Nothing integer
+CS.Engine.CameraClearFlags = {}
 
 ---@class CS.Engine.Color
 ---@field White CS.Engine.Color
@@ -982,9 +1254,43 @@ function CS.Engine.EngineObject.DestroyImmediate(obj) end
 ---@param obj CS.Engine.EngineObject
 function CS.Engine.EngineObject.DontDestroyOnLoad(obj) end
 
+---@return integer
+function CS.Engine.EngineObject:GetInstanceID() end
+
+---@class CS.Engine.FilterMode
+---@field Point integer
+---@field Bilinear integer
+---@field Trilinear integer
+CS.Engine.FilterMode = {}
+
 ---@class CS.Engine.Font: CS.Engine.EngineObject
 ---@overload fun(name: string): CS.Engine.Font
 CS.Engine.Font = {}
+
+---@class CS.Engine.Gradient
+---@field ColorKeys any
+---@field AlphaKeys any
+---@overload fun(): CS.Engine.Gradient
+CS.Engine.Gradient = {}
+
+---@param colorKeys any
+---@param alphaKeys any
+function CS.Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
+
+---@param t number
+---@return CS.Engine.Color
+function CS.Engine.Gradient:Evaluate(t) end
+
+---@class CS.Engine.Graphics
+---@field Backend any
+---@field Headless any
+---@field InvertCulling boolean
+CS.Engine.Graphics = {}
+
+---@param source CS.Engine.Texture
+---@param destination CS.Engine.RenderTexture
+---@overload fun(source: CS.Engine.Texture, destination: CS.Engine.RenderTexture, material: CS.Engine.Material, pass?: integer)
+function CS.Engine.Graphics.Blit(source, destination) end
 
 ---@class CS.Engine.Hash128
 ---@field Zero CS.Engine.Hash128
@@ -1152,34 +1458,179 @@ function CS.Engine.Input.Reset() end
 ---@field Menu integer
 CS.Engine.KeyCode = {}
 
+---@class CS.Engine.LineRenderer: CS.Engine.Renderer
+---@field PositionCount integer
+---@field UseWorldSpace boolean
+---@field StartWidth number
+---@field EndWidth number
+---@field WidthMultiplier number
+---@field StartColor CS.Engine.Color
+---@field EndColor CS.Engine.Color
+---@field ColorGradient CS.Engine.Gradient
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.LineRenderer
+CS.Engine.LineRenderer = {}
+
+---@param index integer
+---@param position CS.System.Numerics.Vector3
+function CS.Engine.LineRenderer:SetPosition(index, position) end
+
+---@param index integer
+---@return CS.System.Numerics.Vector3
+function CS.Engine.LineRenderer:GetPosition(index) end
+
+---@param into any
+function CS.Engine.LineRenderer:GetWorldPositions(into) end
+
+---@param t number
+---@return CS.Engine.Color
+function CS.Engine.LineRenderer:ColorAt(t) end
+
+---@param t number
+---@return number
+function CS.Engine.LineRenderer:WidthAt(t) end
+
 ---@class CS.Engine.LoopType
 ---@field Restart integer
 ---@field Yoyo integer
 CS.Engine.LoopType = {}
 
 ---@class CS.Engine.Material: CS.Engine.EngineObject
+---@field Shader CS.Engine.Shader
+---@field Values any
+---@field Keywords any
+---@field PassCount integer
+---@field Color CS.Engine.Color
+---@field MainTexture CS.Engine.Texture
+---@field MainTextureOffset CS.System.Numerics.Vector2
+---@field MainTextureScale CS.System.Numerics.Vector2
+---@field KeywordVersion integer
 ---@overload fun(name?: string): CS.Engine.Material
+---@overload fun(shader: CS.Engine.Shader): CS.Engine.Material
+---@overload fun(source: CS.Engine.Material): CS.Engine.Material
 CS.Engine.Material = {}
 
 ---@param name string
 ---@return boolean
+---@overload fun(self: CS.Engine.Material, id: integer): boolean
 function CS.Engine.Material:HasProperty(name) end
 
 ---@param name string
 ---@return number
+---@overload fun(self: CS.Engine.Material, id: integer): number
 function CS.Engine.Material:GetFloat(name) end
 
 ---@param name string
 ---@param value number
+---@overload fun(self: CS.Engine.Material, id: integer, value: number)
 function CS.Engine.Material:SetFloat(name, value) end
 
 ---@param name string
+---@param value integer
+function CS.Engine.Material:SetInt(name, value) end
+
+---@param name string
+---@return any
+---@overload fun(self: CS.Engine.Material, id: integer): any
+function CS.Engine.Material:GetVector(name) end
+
+---@param name string
+---@param value any
+---@overload fun(self: CS.Engine.Material, id: integer, value: any)
+function CS.Engine.Material:SetVector(name, value) end
+
+---@param name string
 ---@return CS.Engine.Color
+---@overload fun(self: CS.Engine.Material, id: integer): CS.Engine.Color
 function CS.Engine.Material:GetColor(name) end
 
 ---@param name string
 ---@param value CS.Engine.Color
+---@overload fun(self: CS.Engine.Material, id: integer, value: CS.Engine.Color)
 function CS.Engine.Material:SetColor(name, value) end
+
+---@param name string
+---@return any
+---@overload fun(self: CS.Engine.Material, id: integer): any
+function CS.Engine.Material:GetMatrix(name) end
+
+---@param name string
+---@param value any
+---@overload fun(self: CS.Engine.Material, id: integer, value: any)
+function CS.Engine.Material:SetMatrix(name, value) end
+
+---@param name string
+---@return CS.Engine.Texture
+---@overload fun(self: CS.Engine.Material, id: integer): CS.Engine.Texture
+function CS.Engine.Material:GetTexture(name) end
+
+---@param name string
+---@param value CS.Engine.Texture
+---@overload fun(self: CS.Engine.Material, id: integer, value: CS.Engine.Texture)
+function CS.Engine.Material:SetTexture(name, value) end
+
+---@param keyword string
+function CS.Engine.Material:EnableKeyword(keyword) end
+
+---@param keyword string
+function CS.Engine.Material:DisableKeyword(keyword) end
+
+---@param keyword string
+---@return boolean
+function CS.Engine.Material:IsKeywordEnabled(keyword) end
+
+---@param source CS.Engine.Material
+function CS.Engine.Material:CopyPropertiesFrom(source) end
+
+---@class CS.Engine.Mesh: CS.Engine.EngineObject
+---@field Vertices any
+---@field Normals any
+---@field Uv any
+---@field Colors any
+---@field Triangles any
+---@field VertexCount integer
+---@field Bounds CS.Engine.Bounds
+---@field Version integer
+---@overload fun(name?: string): CS.Engine.Mesh
+CS.Engine.Mesh = {}
+
+---@return CS.Engine.Mesh
+function CS.Engine.Mesh.CreateQuad() end
+
+---@return CS.Engine.Mesh
+function CS.Engine.Mesh.CreateCube() end
+
+---@return CS.Engine.Mesh
+function CS.Engine.Mesh.CreatePlane() end
+
+---@return CS.Engine.Mesh
+function CS.Engine.Mesh.CreateSphere() end
+
+function CS.Engine.Mesh:RecalculateBounds() end
+
+function CS.Engine.Mesh:RecalculateNormals() end
+
+---@class CS.Engine.MeshFilter: CS.Engine.Component
+---@field Mesh CS.Engine.Mesh
+---@overload fun(): CS.Engine.MeshFilter
+CS.Engine.MeshFilter = {}
+
+---@class CS.Engine.MeshRenderer: CS.Engine.Renderer
+---@field Mesh CS.Engine.Mesh
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.MeshRenderer
+CS.Engine.MeshRenderer = {}
+
+---@class CS.Engine.MotionBlur: CS.Engine.Behaviour
+---@field BlurAmount number
+---@field Accumulated CS.Engine.RenderTexture
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.MotionBlur
+CS.Engine.MotionBlur = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.MotionBlur:OnRenderImage(source, destination) end
 
 ---@class CS.Engine.ParticleSystem: CS.Engine.Behaviour
 ---@field Duration number
@@ -1195,6 +1646,30 @@ function CS.Engine.ParticleSystem:Play(withChildren) end
 
 ---@param withChildren? boolean
 function CS.Engine.ParticleSystem:Stop(withChildren) end
+
+---@class CS.Engine.Projector: CS.Engine.Behaviour
+---@field Material CS.Engine.Material
+---@field NearClipPlane number
+---@field FarClipPlane number
+---@field FieldOfView number
+---@field AspectRatio number
+---@field Orthographic boolean
+---@field OrthographicSize number
+---@field IgnoreLayers integer
+---@field WorldToProjectorClip any
+---@overload fun(): CS.Engine.Projector
+CS.Engine.Projector = {}
+
+---@class CS.Engine.QualitySettings
+---@field DefaultLevel integer
+---@field Names any
+CS.Engine.QualitySettings = {}
+
+---@return integer
+function CS.Engine.QualitySettings.GetQualityLevel() end
+
+---@param index integer
+function CS.Engine.QualitySettings.SetQualityLevel(index) end
 
 ---@class CS.Engine.RectTransform: CS.Engine.Transform
 ---@field AnchorMin CS.System.Numerics.Vector2
@@ -1246,6 +1721,57 @@ function CS.Engine.Recycling.RecyclingList:ScrollTo(index) end
 
 function CS.Engine.Recycling.RecyclingList:Layout() end
 
+---@class CS.Engine.RenderTexture: CS.Engine.Texture
+---@field Width integer
+---@field Height integer
+---@field DepthBits integer
+---@field Format integer
+---@field UseMipMap boolean
+---@field Linear boolean
+---@field Descriptor any
+---@field IsTemporary boolean
+---@field HeldTemporaryCount integer
+---@overload fun(width: integer, height: integer, depthBits?: integer, format?: integer): CS.Engine.RenderTexture
+---@overload fun(description: any): CS.Engine.RenderTexture
+CS.Engine.RenderTexture = {}
+
+---@param format integer
+---@return boolean
+function CS.Engine.RenderTexture.SupportsFormat(format) end
+
+---@param width integer
+---@param height integer
+---@param depthBits? integer
+---@param format? integer
+---@param filterMode? integer
+---@return CS.Engine.RenderTexture
+---@overload fun(description: any): CS.Engine.RenderTexture
+function CS.Engine.RenderTexture.GetTemporary(width, height, depthBits, format, filterMode) end
+
+---@param texture CS.Engine.RenderTexture
+function CS.Engine.RenderTexture.ReleaseTemporary(texture) end
+
+function CS.Engine.RenderTexture:Release() end
+
+---@class CS.Engine.RenderTextureFormat
+---@field Default integer
+---@field ARGB32 integer
+---@field RGB565 integer
+---@field ARGBHalf integer
+---@field Depth integer
+CS.Engine.RenderTextureFormat = {}
+
+---@class CS.Engine.Renderer: CS.Engine.Behaviour
+---@field SharedMaterial CS.Engine.Material
+---@field SharedMaterials any
+---@field Material CS.Engine.Material
+---@field Materials any
+---@field SortingLayerName string
+---@field SortingOrder integer
+---@field Bounds CS.Engine.Bounds
+---@field IsVisible boolean
+CS.Engine.Renderer = {}
+
 ---@class CS.Engine.SceneObject: CS.Engine.EngineObject
 ---@field DefaultName string
 ---@field Transform CS.Engine.Transform
@@ -1291,6 +1817,102 @@ CS.Engine.Screen = {}
 
 function CS.Engine.Screen.Reset() end
 
+---@class CS.Engine.Shader: CS.Engine.EngineObject
+---@field Source any
+---@field PassCount integer
+---@field IsSupported boolean
+---@field CompileFailed boolean
+---@field GlobalKeywords any
+---@field GlobalKeywordVersion integer
+---@field Globals any
+CS.Engine.Shader = {}
+
+---@param name string
+---@return CS.Engine.Shader
+function CS.Engine.Shader.Find(name) end
+
+---@param name string
+---@param glsl string
+function CS.Engine.Shader.AddSource(name, glsl) end
+
+---@param name string
+---@return integer
+function CS.Engine.Shader.PropertyToID(name) end
+
+---@param id integer
+---@return string
+function CS.Engine.Shader.PropertyName(id) end
+
+---@param name string
+---@param value number
+---@overload fun(id: integer, value: number)
+function CS.Engine.Shader.SetGlobalFloat(name, value) end
+
+---@param name string
+---@param value any
+function CS.Engine.Shader.SetGlobalVector(name, value) end
+
+---@param name string
+---@param value CS.Engine.Color
+function CS.Engine.Shader.SetGlobalColor(name, value) end
+
+---@param name string
+---@param value any
+function CS.Engine.Shader.SetGlobalMatrix(name, value) end
+
+---@param name string
+---@param value CS.Engine.Texture
+function CS.Engine.Shader.SetGlobalTexture(name, value) end
+
+---@param name string
+---@return number
+function CS.Engine.Shader.GetGlobalFloat(name) end
+
+---@param name string
+---@return any
+function CS.Engine.Shader.GetGlobalVector(name) end
+
+---@param name string
+---@return CS.Engine.Color
+function CS.Engine.Shader.GetGlobalColor(name) end
+
+---@param name string
+---@return any
+function CS.Engine.Shader.GetGlobalMatrix(name) end
+
+---@param name string
+---@return CS.Engine.Texture
+function CS.Engine.Shader.GetGlobalTexture(name) end
+
+---@param keyword string
+function CS.Engine.Shader.EnableKeyword(keyword) end
+
+---@param keyword string
+function CS.Engine.Shader.DisableKeyword(keyword) end
+
+---@param keyword string
+---@return boolean
+function CS.Engine.Shader.IsKeywordEnabled(keyword) end
+
+---@class CS.Engine.SkinnedMeshRenderer: CS.Engine.Renderer
+---@field SharedMesh CS.Engine.Mesh
+---@field Bones any
+---@field RootBone CS.Engine.Transform
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.SkinnedMeshRenderer
+CS.Engine.SkinnedMeshRenderer = {}
+
+---@class CS.Engine.SortingLayer
+---@field Layers any
+CS.Engine.SortingLayer = {}
+
+---@param ... string
+function CS.Engine.SortingLayer.Define(...) end
+
+---@param name string
+---@return integer
+function CS.Engine.SortingLayer.GetLayerValueFromName(name) end
+
 ---@class CS.Engine.Sprite: CS.Engine.EngineObject
 ---@field Texture CS.Engine.Texture2D
 ---@field Rect any
@@ -1302,6 +1924,35 @@ CS.Engine.Sprite = {}
 ---@param texture CS.Engine.Texture2D
 ---@return CS.Engine.Sprite
 function CS.Engine.Sprite.Create(texture) end
+
+---@class CS.Engine.SpriteRenderer: CS.Engine.Renderer
+---@field PixelsPerUnit number
+---@field Sprite CS.Engine.Sprite
+---@field Color CS.Engine.Color
+---@field FlipX boolean
+---@field FlipY boolean
+---@field Size CS.System.Numerics.Vector2
+---@field LocalRect any
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.SpriteRenderer
+CS.Engine.SpriteRenderer = {}
+
+---@class CS.Engine.SunShafts: CS.Engine.Behaviour
+---@field Sun CS.Engine.Transform
+---@field SunScreenPosition CS.System.Numerics.Vector2
+---@field SunColor CS.Engine.Color
+---@field Threshold number
+---@field MaxRadius number
+---@field Intensity number
+---@field BlurRadius number
+---@field BlurIterations integer
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.SunShafts
+CS.Engine.SunShafts = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.SunShafts:OnRenderImage(source, destination) end
 
 ---@class CS.Engine.SystemLanguage
 ---@field Unknown integer
@@ -1333,7 +1984,15 @@ CS.Engine.SystemLanguage = {}
 ---@overload fun(name: string, bytes: string): CS.Engine.TextAsset
 CS.Engine.TextAsset = {}
 
----@class CS.Engine.Texture2D: CS.Engine.EngineObject
+---@class CS.Engine.Texture: CS.Engine.EngineObject
+---@field Width integer
+---@field Height integer
+---@field FilterMode integer
+---@field WrapMode integer
+---@field AnisoLevel integer
+CS.Engine.Texture = {}
+
+---@class CS.Engine.Texture2D: CS.Engine.Texture
 ---@field Width integer
 ---@field Height integer
 ---@field Pixels string
@@ -1352,6 +2011,11 @@ function CS.Engine.Texture2D.LoadFromFile(path) end
 
 function CS.Engine.Texture2D:Apply() end
 
+---@class CS.Engine.TextureWrapMode
+---@field Repeat integer
+---@field Clamp integer
+CS.Engine.TextureWrapMode = {}
+
 ---@class CS.Engine.Time
 ---@field MaxFixedStepsPerFrame integer
 ---@field DeltaTime number
@@ -1362,6 +2026,19 @@ function CS.Engine.Texture2D:Apply() end
 ---@field FrameCount integer
 ---@field FixedDeltaTime number
 CS.Engine.Time = {}
+
+---@class CS.Engine.TonemappingColorGrading: CS.Engine.Behaviour
+---@field Exposure number
+---@field Contrast number
+---@field Saturation number
+---@field Tint CS.Engine.Color
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.TonemappingColorGrading
+CS.Engine.TonemappingColorGrading = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.TonemappingColorGrading:OnRenderImage(source, destination) end
 
 ---@class CS.Engine.Touch
 ---@field FingerId integer
@@ -1389,6 +2066,35 @@ function CS.Engine.Touch:Deconstruct() end
 ---@field Ended integer
 ---@field Canceled integer
 CS.Engine.TouchPhase = {}
+
+---@class CS.Engine.TrailRenderer: CS.Engine.Renderer
+---@field Time number
+---@field MinVertexDistance number
+---@field Emitting boolean
+---@field StartWidth number
+---@field EndWidth number
+---@field WidthMultiplier number
+---@field StartColor CS.Engine.Color
+---@field EndColor CS.Engine.Color
+---@field ColorGradient CS.Engine.Gradient
+---@field PositionCount integer
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.TrailRenderer
+CS.Engine.TrailRenderer = {}
+
+---@param index integer
+---@return CS.System.Numerics.Vector3
+function CS.Engine.TrailRenderer:GetPosition(index) end
+
+function CS.Engine.TrailRenderer:Clear() end
+
+---@param t number
+---@return CS.Engine.Color
+function CS.Engine.TrailRenderer:ColorAt(t) end
+
+---@param t number
+---@return number
+function CS.Engine.TrailRenderer:WidthAt(t) end
 
 ---@class CS.Engine.Transform: CS.Engine.Component
 ---@field LocalPosition CS.System.Numerics.Vector3
@@ -1905,12 +2611,28 @@ function CS.Engine.UI.UIEvent:RemoveAllListeners() end
 
 function CS.Engine.UI.UIEvent:Invoke() end
 
+---@class CS.Engine.VignetteAndChromaticAberration: CS.Engine.Behaviour
+---@field Intensity number
+---@field ChromaticAberration number
+---@field DarkeningStart number
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.VignetteAndChromaticAberration
+CS.Engine.VignetteAndChromaticAberration = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.VignetteAndChromaticAberration:OnRenderImage(source, destination) end
+
 ---@class CS.Engine.VortexEffect: CS.Engine.Behaviour
 ---@field Angle number
 ---@field Center CS.System.Numerics.Vector2
 ---@field Radius CS.System.Numerics.Vector2
 ---@overload fun(): CS.Engine.VortexEffect
 CS.Engine.VortexEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.VortexEffect:OnRenderImage(source, destination) end
 
 --- The scripts' API for reacting to the pointer on UI objects. Set operations attach an EventTriggerListener to go when it has none and append the callback (adding the same function twice calls it twice); Remove operations do nothing, and add nothing, when go has no listener.
 ---@class CS.EventListenerWaper
@@ -2181,6 +2903,35 @@ function CS.FadeWaper:FadeColor(material, colorName, duration, source, target) e
 ---@param target CS.Engine.Color
 function CS.FadeWaper:FadeColorImage(img, duration, source, target) end
 
+--- A cheap shadow: this object's camera renders the shadow casters into a texture, and its projector throws that texture, tinted by ShadowColor, onto the receiving layers ("_Color" and "_MainTex" of the projector's material). It configures both in its first frame and then disables itself; they keep working.
+---@class CS.FastShadow.FastShadow: CS.Engine.Behaviour
+---@field Size number
+---@field Depth number
+---@field shadowTexture CS.Engine.Texture
+---@field CameraLayerMask integer
+---@field ProjectorLayerMask integer
+---@field ShadowColor CS.Engine.Color
+---@field sCamera CS.Engine.Camera
+---@field sProjector CS.Engine.Projector
+---@field sRenderTexture CS.Engine.RenderTexture
+---@field sMaterial CS.Engine.Material
+---@field orthographic boolean
+---@overload fun(): CS.FastShadow.FastShadow
+CS.FastShadow.FastShadow = {}
+
+--- Configures the camera and the projector from the fields.
+function CS.FastShadow.FastShadow:SetPara() end
+
+--- An on-screen frame-rate counter: frames are counted over intervals of real time, and the rate of the last finished interval is shown as "FPS:" and one decimal in the top-right corner (a 60 × 100 pixel label).
+---@class CS.FastShadow.ShowFPS: CS.Engine.Behaviour
+---@field f_UpdateInterval number
+---@field f_LastInterval number
+---@field i_Frames integer
+---@field f_Fps number
+---@field isShow boolean
+---@overload fun(): CS.FastShadow.ShowFPS
+CS.FastShadow.ShowFPS = {}
+
 --- File operations for scripts, under the writable root.
 ---@class CS.FileWarper
 CS.FileWarper = {}
@@ -2196,6 +2947,47 @@ function CS.FileWarper.createDir(dirPath) end
 --- Deletes the file at the relative path; a path leading outside the root is refused and logged.
 ---@param filePath string
 function CS.FileWarper.deleteFile(filePath) end
+
+--- The colour and visibility switch of a flying item, driven by the scripts: setColor tints its renderers and shows one of its objects; HideFlyItemObjsByQuality hides the costly objects when the scripts' quality check says so.
+---@class CS.FlyItemInterface: CS.Engine.Behaviour
+---@field TintColorProperty string
+---@field colors any
+---@field renders any
+---@field objs any
+---@field hideObjs any
+---@field luaGlobalFun function The quality check: called without arguments, a first result of true hides hideObjs. Held per run.
+---@overload fun(): CS.FlyItemInterface
+CS.FlyItemInterface = {}
+
+--- Tints every renderer with colors[index] (the last colour when index is outside the array) and shows only objs[index].
+---@param index integer
+function CS.FlyItemInterface:setColor(index) end
+
+function CS.FlyItemInterface:HideFlyItemObjsByQuality() end
+
+--- A trail of "ghost" copies behind a skinned mesh: the shader draws one copy per trail point, offset by the vector property of that point. The points follow the object with a delay of one point per update, and the trail moves once every updateFrame frames, counted from enabling.
+---@class CS.Ghost: CS.Engine.Behaviour
+---@field offsets any
+---@field renders any
+---@field mats any
+---@field offsetNames any
+---@field updateFrame integer
+---@field currentUpdateFrame integer
+---@overload fun(): CS.Ghost
+CS.Ghost = {}
+
+--- A grey-scale screen filter: the image drawn through curShader with "_LuminosityAmount" = grayScaleAmount (0 leaves the colours, 1 is fully grey). Without a shader the image passes unchanged.
+---@class CS.GrayScreen: CS.Engine.Behaviour
+---@field DefaultShaderName string
+---@field curShader CS.Engine.Shader
+---@field grayScaleAmount number
+---@field material CS.Engine.Material The material made from curShader on first use.
+---@overload fun(): CS.GrayScreen
+CS.GrayScreen = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.GrayScreen:OnRenderImage(source, destination) end
 
 --- A veil over its rectangle with a rectangular hole over a target element: touches inside the target pass through to it, all others are blocked. Without a target the veil covers everything and blocks every touch. The hole is measured when the target is set; the touches follow where the target is now.
 ---@class CS.HoleMask: CS.Engine.UI.MeshGraphic
@@ -2224,6 +3016,15 @@ function CS.HoleMask:IsRaycastLocationValid(screenPosition) end
 ---@overload fun(): CS.ImageAnimation
 CS.ImageAnimation = {}
 
+--- A camera's image effect drawn through material. At start it disables itself unless the material exists and the device runs its shader; its default step draws the source into the destination with every pass of the material.
+---@class CS.ImageEffectBase: CS.Engine.Behaviour
+---@field material CS.Engine.Material
+CS.ImageEffectBase = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.ImageEffectBase:OnRenderImage(source, destination) end
+
 --- Shows a number as a row of UI images, one per character, each sized to its sprite's shape at the height of the base image. The row's layout is the parent's business. Image objects are made on demand and kept.
 ---@class CS.ImageNum: CS.Engine.Behaviour
 ---@field numSprites any Glyph sprites: the digits 0 to 9, then . + - * (see the glyph table).
@@ -2237,6 +3038,34 @@ CS.ImageNum = {}
 ---@param num number
 ---@overload fun(self: CS.ImageNum, numStr: string)
 function CS.ImageNum:SetNum(num) end
+
+--- The scripts' calls on the recycling scroll list on an object; an object without one is left alone. The item callback runs after the list's own data source has filled an item object for an index.
+---@class CS.InfinitScrollWaper
+CS.InfinitScrollWaper = {}
+
+--- Sets the item count to totalCount and shows the items from index on.
+---@param go CS.Engine.SceneObject
+---@param totalCount integer
+---@param index integer
+function CS.InfinitScrollWaper.FillScroll(go, totalCount, index) end
+
+--- Fills the shown items again with their data, at the same indices.
+---@param go CS.Engine.SceneObject
+function CS.InfinitScrollWaper.RefreshScroll(go) end
+
+---@param go CS.Engine.SceneObject
+function CS.InfinitScrollWaper.ClearScroll(go) end
+
+--- Replaces the item callback, called with (item transform, item index) each time an item object comes to show an index.
+---@param go CS.Engine.SceneObject
+---@param _callback fun(arg1: CS.Engine.Transform, arg2: integer)
+function CS.InfinitScrollWaper.SetInstantiateCallback(go, _callback) end
+
+--- Scrolls until the item at index is at the top (or left) of the view, as far as the list allows, moving speed content units a second; 0 or less jumps there.
+---@param go CS.Engine.SceneObject
+---@param index integer
+---@param speed number
+function CS.InfinitScrollWaper.SnapItem(go, index, speed) end
 
 --- The engine's named-axis, named-button and named-key queries for the scripts. An unknown name logs one error and reads 0 or false.
 ---@class CS.InputWaper
@@ -2269,6 +3098,16 @@ function CS.InputWaper.GetKeyDown(name) end
 ---@param name string
 ---@return boolean
 function CS.InputWaper.GetKeyUp(name) end
+
+--- An endless background: the object scrolls at speed, and the tile at the leading end, once it has left bounds on the side the tiles move toward, jumps to the other side (one tile per frame).
+---@class CS.Kov.BackGroundRoll: CS.Engine.Behaviour
+---@field speed CS.System.Numerics.Vector3 World units per second.
+---@field bgs any The tiles, in order along the scroll.
+---@field currentIndex integer The tile watched for leaving the bounds.
+---@field lastIndex integer The tile that jumped last.
+---@field bounds CS.Engine.Bounds
+---@overload fun(): CS.Kov.BackGroundRoll
+CS.Kov.BackGroundRoll = {}
 
 --- Debugging aids: ray casts that can draw their ray, arrows and points as debug lines, a timed log line.
 ---@class CS.Kov.KovDebug
@@ -2356,6 +3195,37 @@ function CS.Kov.ObjectPooler:FillObjectPool() end
 
 ---@return CS.Engine.SceneObject
 function CS.Kov.ObjectPooler:GetPooledObject() end
+
+--- Scrolls its renderer's main texture along x, a full turn every 300 ÷ Speed seconds, keeping the y offset it started with.
+---@class CS.Kov.ParallaxOffset: CS.Engine.Behaviour
+---@field Speed number
+---@field _position number The texture's x offset, from 0 up to 1.
+---@field yOffset number
+---@field isLevel boolean A scene setting this component does not read.
+---@field CurrentParallaxOffset CS.Kov.ParallaxOffset The one started last in this run, or null.
+---@overload fun(): CS.Kov.ParallaxOffset
+CS.Kov.ParallaxOffset = {}
+
+--- Sets its renderer's sorting layer and order: at start from the scene's settings, later from the scripts.
+---@class CS.Kov.RendererHandle: CS.Engine.Behaviour
+---@field order integer
+---@field layerName string
+---@field render CS.Engine.Renderer
+---@overload fun(): CS.Kov.RendererHandle
+CS.Kov.RendererHandle = {}
+
+---@param order integer
+---@param layerName string
+function CS.Kov.RendererHandle:setLayer(order, layerName) end
+
+--- Turns its object about its own axes, and reverses the turn every reverseTime seconds when that is above 0.
+---@class CS.Kov.Rotator: CS.Engine.Behaviour
+---@field direction CS.System.Numerics.Vector3 Degrees per second per axis, before speed.
+---@field speed number
+---@field reverseTime number
+---@field curReverseTime number
+---@overload fun(): CS.Kov.Rotator
+CS.Kov.Rotator = {}
 
 --- Copies of one template under a holder object; filled when Init is called.
 ---@class CS.Kov.SimpleObjectPooler: CS.Kov.ObjectPooler
@@ -2445,6 +3315,17 @@ function CS.Kov.SoundManager:PlayAudio(Sfx, Location, pitch) end
 --- Resets the manager's state; derived managers replace it.
 function CS.Kov.SoundManager:clearInfo() end
 
+--- Shows its sprites one after another, each for frameTime seconds, over and over or once.
+---@class CS.Kov.SpriteAnimation: CS.Engine.Behaviour
+---@field sprites any
+---@field frameTime number
+---@field loop boolean Start again after the last sprite; otherwise stay on it.
+---@field currentFrameTime number
+---@field currentFrame integer
+---@field spriteRender CS.Engine.SpriteRenderer The renderer showing the sprites; its own object's when not set.
+---@overload fun(): CS.Kov.SpriteAnimation
+CS.Kov.SpriteAnimation = {}
+
 --- Switches its object off a fixed time of game time after each time it is switched on.
 ---@class CS.Kov.TimedAutoRecycle: CS.Engine.Behaviour
 ---@field TimeBeforeRecycle number Seconds of scaled game time before the object is switched off.
@@ -2453,6 +3334,42 @@ CS.Kov.TimedAutoRecycle = {}
 
 ---@return any
 function CS.Kov.TimedAutoRecycle:Recycle() end
+
+--- Clears its trail whenever its object is switched on or off, so that no streak is drawn from where it was before.
+---@class CS.Kov.TrailHandler: CS.Engine.Behaviour
+---@field trail CS.Engine.TrailRenderer The trail cleared; its own object's when not set.
+---@overload fun(): CS.Kov.TrailHandler
+CS.Kov.TrailHandler = {}
+
+--- On an image whose artwork holds text: at start, swaps its sprite for the registered language's variant, the sprite named (current name + "_" + language). Without an image, a sprite, a registered map or that variant the image keeps its sprite.
+---@class CS.LocalizationImage: CS.Engine.Behaviour
+---@field img CS.Engine.UI.Image The image; none uses the image on this object.
+---@overload fun(): CS.LocalizationImage
+CS.LocalizationImage = {}
+
+--- One language's variants of the sprites whose artwork holds text; lan is their name suffix.
+---@class CS.LocalizationSpriteMap: CS.Engine.Behaviour
+---@field lan string
+---@field sprites any
+---@overload fun(): CS.LocalizationSpriteMap
+CS.LocalizationSpriteMap = {}
+
+--- The first sprite named name (exact case), or none.
+---@param name string
+---@return CS.Engine.Sprite
+function CS.LocalizationSpriteMap:getSpriteByName(name) end
+
+--- Holds, for the whole run, the language sprite map that localized images start with (the last one registered).
+---@class CS.LocalizationUIManager: CS.Engine.Behaviour
+---@field spriteMap CS.LocalizationSpriteMap
+---@field ObjectPrefix string The scene object name prefix of persistent managers.
+---@field Instance CS.LocalizationUIManager
+---@field HasInstance boolean True when the manager exists, without creating it.
+---@overload fun(): CS.LocalizationUIManager
+CS.LocalizationUIManager = {}
+
+--- Resets the manager's state; derived managers replace it.
+function CS.LocalizationUIManager:clearInfo() end
 
 --- Cell types of a MapInfo2D; a query outside the grid answers -1.
 ---@class CS.Map2D.MapGridType2D
@@ -2687,6 +3604,75 @@ function CS.MapInfo:addWater(x, y) end
 ---@param y integer
 function CS.MapInfo:removeWater(x, y) end
 
+--- Mirrors its camera's picture left to right: a projection scaled by −1 on x, with back-face culling inverted while it renders.
+---@class CS.MirrorCamera: CS.Engine.Behaviour
+---@overload fun(): CS.MirrorCamera
+CS.MirrorCamera = {}
+
+function CS.MirrorCamera:OnPreCull() end
+
+function CS.MirrorCamera:OnPreRender() end
+
+function CS.MirrorCamera:OnPostRender() end
+
+--- A cheap glow for mobile devices: a bright pass, two blurs and a composite at a quarter of the image's size, through the shader "Custom/MobileBloom" (passes: 0 bright pass, 1 horizontal blur, 2 vertical blur, 3 composite of "_Bloom" over the source).
+---@class CS.MoblieBloom: CS.Engine.Behaviour
+---@field ShaderName string
+---@field BloomShader CS.Engine.Shader
+---@field colorMix CS.Engine.Color
+---@field threshold number
+---@field intensity number
+---@field BlurSize number
+---@overload fun(): CS.MoblieBloom
+CS.MoblieBloom = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.MoblieBloom:OnRenderImage(source, destination) end
+
+--- An old-film screen filter through oldFilmShader ("Custom/OldFilm" when not set): sepia toning by oldFilmEffectAmount, a darkened border (vignetteTexture, or a round one without it) by vignetteAmount, scratches and dust scrolling at their speeds, and a flicker of brightness drawn each frame between randomValueMin and randomValueMax.
+---@class CS.OldFilmEffect: CS.Engine.Behaviour
+---@field DefaultShaderName string
+---@field oldFilmShader CS.Engine.Shader
+---@field oldFilmEffectAmount number
+---@field sepiaColor CS.Engine.Color
+---@field vignetteTexture CS.Engine.Texture
+---@field vignetteAmount number
+---@field scratchesTexture CS.Engine.Texture
+---@field scratchesXSpeed number
+---@field scratchesYSpeed number
+---@field dustTexture CS.Engine.Texture
+---@field dustXSpeed number
+---@field dustYSpeed number
+---@field randomValueMin number
+---@field randomValueMax number
+---@overload fun(): CS.OldFilmEffect
+CS.OldFilmEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.OldFilmEffect:OnRenderImage(source, destination) end
+
+--- Draws the arc of a throw from one point to another with its line renderer: maxCount points dTime apart in time, under gravity, landing on the end point after lifeTime.
+---@class CS.ParabolaObj: CS.Engine.Behaviour
+---@field startPos CS.System.Numerics.Vector3
+---@field endPos CS.System.Numerics.Vector3
+---@field lifeTime number Time of flight: dTime × maxCount, set at creation.
+---@field speed CS.System.Numerics.Vector3 The launch velocity of the last arc drawn.
+---@field gravity number
+---@field cur_gravity number
+---@field currentTime number
+---@field dTime number Time between two points of the line.
+---@field maxCount integer Points of the line; the start point is not one of them.
+---@field line CS.Engine.LineRenderer
+---@overload fun(): CS.ParabolaObj
+CS.ParabolaObj = {}
+
+--- Draws the arc from sp that lands on ep after lifeTime.
+---@param sp CS.System.Numerics.Vector3
+---@param ep CS.System.Numerics.Vector3
+function CS.ParabolaObj:DrawParabolaObj(sp, ep) end
+
 --- Answers whether a cell can be walked, for a path finder.
 ---@class CS.PathFinder.IPathFinder
 CS.PathFinder.IPathFinder = {}
@@ -2889,6 +3875,36 @@ CS.PoolInflationType = {}
 ---@overload fun(): CS.PoolObject
 CS.PoolObject = {}
 
+--- A camera's post effect with a shader of its own: ShaderMaterial makes a material from shader on first use and keeps it.
+---@class CS.PostEffectBase: CS.Engine.Behaviour
+---@field shader CS.Engine.Shader
+CS.PostEffectBase = {}
+
+--- The scripts' quality and resolution switch: the frame rate and the engine's quality level, and the screen size the game started with (DefaultScreenWidth × DefaultScreenHeight).
+---@class CS.QualityManager: CS.Engine.Behaviour
+---@field HighLevel integer The quality level SetQuality selects for index 0.
+---@field LowLevel integer The quality level SetQuality selects for every index but 0.
+---@field targetFrameRate integer
+---@field DefaultScreenWidth integer
+---@field DefaultScreenHeight integer
+---@field DesignWidth integer
+---@field DesignHeight integer
+---@field ObjectPrefix string The scene object name prefix of persistent managers.
+---@field Instance CS.QualityManager
+---@field HasInstance boolean True when the manager exists, without creating it.
+---@overload fun(): CS.QualityManager
+CS.QualityManager = {}
+
+--- Sets the frame rate to targetFrameRate, then the quality level: 3 for index 0, 2 for any other.
+---@param index integer
+function CS.QualityManager:SetQuality(index) end
+
+--- Stores the current screen size as the default and asks for that resolution, keeping full screen as it is.
+function CS.QualityManager:SetDefaultResolution() end
+
+--- Resets the manager's state; derived managers replace it.
+function CS.QualityManager:clearInfo() end
+
 --- Looks costumes up by their sprite's name; the lookup is built once, on first use.
 ---@class CS.Quilo.CostumeMap: CS.Engine.Behaviour
 ---@field map any
@@ -3043,6 +4059,12 @@ function CS.ResourceWaper.InstantiateScene(abName, sceneName, onInstantiateStr, 
 ---@param onCallbackStr string
 function CS.ResourceWaper.PreLoadAB(abName, onCallbackStr) end
 
+--- Turns its object about y at 100 degrees per second of game time.
+---@class CS.Rotate: CS.Engine.Behaviour
+---@field angle CS.System.Numerics.Vector3 The Euler angles set each frame, in degrees.
+---@overload fun(): CS.Rotate
+CS.Rotate = {}
+
 --- The size of the on-screen keyboard for the scripts.
 ---@class CS.ScreenWaper
 CS.ScreenWaper = {}
@@ -3154,6 +4176,36 @@ function CS.ScrollWaper.Remove_listener_OnSnap(go, index) end
 ---@param go CS.Engine.SceneObject
 ---@param index integer
 function CS.ScrollWaper.Set_Scroll_Snap(go, index) end
+
+--- Renders a depth map from this object's light-like camera, before every other camera, and publishes it with the matrix that maps world positions into it: the global shader values "_ShadowMatrix", "_ShadowTex" and "_ShadowBias", which receiving shaders sample.
+---@class CS.ShadowMapCaster: CS.Engine.Behaviour
+---@field MinimumSize integer
+---@field targetSize integer Edge of the square depth map in texels; at least MinimumSize is made.
+---@field shadowBias number
+---@overload fun(): CS.ShadowMapCaster
+CS.ShadowMapCaster = {}
+
+--- Sets the camera up and makes the depth map when there is none of the size asked for; called when enabled and after a setting changes.
+function CS.ShadowMapCaster:OnValidate() end
+
+--- Takes a change of targetSize made since the last frame.
+function CS.ShadowMapCaster:OnPreCull() end
+
+function CS.ShadowMapCaster:OnPostRender() end
+
+--- A glow from a reduced copy of the screen: a bright pass at the screen's size / DownSample, a blur down to half of that and back, then a composite over the source. Its material's passes: 0 bright pass, 1 blur, 2 composite of "_BloomTex" over the source.
+---@class CS.SimpleBloom: CS.PostEffectBase
+---@field DownSample integer
+---@field BloomAmount number
+---@field BlurAmount number
+---@field FadeAmount number
+---@field material CS.Engine.Material
+---@overload fun(): CS.SimpleBloom
+CS.SimpleBloom = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.SimpleBloom:OnRenderImage(source, destination) end
 
 --- A prize wheel that spins to a slot the scripts already chose: five full turns plus the slot's angle, along one of its easing curves picked at random, with a tick sound about every 45 degrees. When it stops it calls the global script function "SpineWheel_OnWheelEnd_CsharpCall" with the slot. Sits on the wheel's rotating object.
 ---@class CS.SpineWheel: CS.Engine.Behaviour
@@ -3291,6 +4343,21 @@ function CS.Sqrt.ComputeStringInt:Absolute() end
 
 ---@return CS.Sqrt.ComputeStringFloat
 function CS.Sqrt.ComputeStringInt:ToComputeStringFloat() end
+
+--- A chain of bones (hair, tails, ribbons) that lag behind their root: the root bone, after each frame, eases every bone of the chain from the rotation it had toward the one its parents give it, and swings a bone that moved back toward where it was.
+---@class CS.SwingBone: CS.Engine.Behaviour
+---@field IsRoot boolean
+---@field baseTransform CS.Engine.Transform
+---@field m_LastPos CS.System.Numerics.Vector3
+---@field m_LastRot CS.System.Numerics.Quaternion
+---@field m_Bones any
+---@field drag number How fast a moved bone swings back in line, per second.
+---@field angelDrag number How fast a bone follows a turn of its parents, per second.
+---@field affectChild boolean When set, each bone hands this and the drags down to its children every frame.
+---@overload fun(): CS.SwingBone
+CS.SwingBone = {}
+
+function CS.SwingBone:UpdateBone() end
 
 ---@class CS.System.Numerics.Quaternion
 ---@field X number
@@ -4475,6 +5542,41 @@ function CS.TweenExtend:TransitionIn() end
 --- Release feedback: tweens the target's uniform scale back to TransitionScale_Up.
 function CS.TweenExtend:TransitionOut() end
 
+--- Placed on a UI canvas object: scales the canvas from a design resolution to the screen, once, when it is created. A screen relatively wider than the design matches the height and lets the height control the width; any other matches the width and lets the width control the height. A later change of the screen is not followed.
+---@class CS.UIAdapter: CS.Engine.Behaviour
+---@field DefaultResolution CS.System.Numerics.Vector2
+---@field target_resolution CS.System.Numerics.Vector2 The design resolution in pixels; (0, 0) stands for 1334 × 750.
+---@field _canvas_scaler CS.Engine.UI.Canvas The canvas on this object, whose scaler settings the adapter sets.
+---@field _aspect_ratio_fitter CS.Engine.UI.AspectRatioFitter
+---@field _target_screen_ratio number Design width / design height.
+---@field _myGameObj CS.Engine.SceneObject
+---@overload fun(): CS.UIAdapter
+CS.UIAdapter = {}
+
+function CS.UIAdapter:Initial_Variable() end
+
+function CS.UIAdapter:Initial_Component() end
+
+function CS.UIAdapter:Set_Adapt() end
+
+--- The scripts' side of an animated object: animation events reach the global "OnAnimationEvent_CsharpCall" with the event's name and this object's instance id, and, while useLookAt, the animator's inverse-kinematics pass turns the head towards lookAtPosition by lookAtWeight (x body, y head, z eyes, w both the overall and the clamp weight).
+---@class CS.Wraper.AnimationInterface: CS.Engine.Behaviour
+---@field EventFunctionName string
+---@field animator CS.Engine.Animator
+---@field renders any For the scripts.
+---@field useLookAt boolean
+---@field lookAtPosition CS.System.Numerics.Vector3
+---@field lookAtWeight any
+---@overload fun(): CS.Wraper.AnimationInterface
+CS.Wraper.AnimationInterface = {}
+
+--- Called by animation events placed in clips.
+---@param eventName string
+function CS.Wraper.AnimationInterface:OnAnimationEvent(eventName) end
+
+---@param layer integer
+function CS.Wraper.AnimationInterface:OnAnimatorIK(layer) end
+
 --- Plays its source for scripts through PlaySound: the source's object is consumed.
 ---@class CS.Wraper.AudioWaper: CS.Engine.Behaviour
 ---@field source CS.Engine.AudioSource
@@ -4495,6 +5597,142 @@ CS.Wraper.AudiosWaper = {}
 ---@param position CS.System.Numerics.Vector3
 ---@param picth number
 function CS.Wraper.AudiosWaper:Play(index, position, picth) end
+
+--- Lets the scripts put an effect's particle systems and sprites in front of or behind other drawings.
+---@class CS.Wraper.EffectInterface: CS.Engine.Behaviour
+---@field particles any
+---@field sprites any
+---@overload fun(): CS.Wraper.EffectInterface
+CS.Wraper.EffectInterface = {}
+
+--- Sets the sorting order of every particle system's renderer (the renderer on its object) and every sprite renderer.
+---@param order integer
+function CS.Wraper.EffectInterface:setOrder(order) end
+
+--- Puts the same renderers on the sorting layer of that id, the layer's place back to front among the defined layers; an id of no defined layer is refused with a warning and the renderers stay where they are.
+---@param layer integer
+function CS.Wraper.EffectInterface:setLayer(layer) end
+
+--- Data the scripts keep on a breakable object: its animator's trigger names, parameters and anchor points.
+---@class CS.Wraper.EnableBrokenInterface: CS.Engine.Behaviour
+---@field animator CS.Engine.Animator When not set, the animator on this object, taken at start.
+---@field BirthTrigger string
+---@field DeadTrigger string
+---@field Params any
+---@field gridAnchors any
+---@overload fun(): CS.Wraper.EnableBrokenInterface
+CS.Wraper.EnableBrokenInterface = {}
+
+--- A label whose text is the scripts' text for lanID, from the global "GetLanguage_CsharpCall", set at start. A lanID of 0 or below, or a missing function, leaves the label as it is.
+---@class CS.Wraper.LanguageInterface: CS.Engine.Behaviour
+---@field LanguageFunctionName string
+---@field lanID integer
+---@field lable CS.Engine.UI.Text The label; none takes the text on this object at creation.
+---@overload fun(): CS.Wraper.LanguageInterface
+CS.Wraper.LanguageInterface = {}
+
+--- The scripts' text for lanID; empty when they give none or the function is missing.
+---@param lanID integer
+---@return string
+function CS.Wraper.LanguageInterface:GetLanguageByID(lanID) end
+
+--- As LanguageInterface, for a sprite map: at start it shows the sprite named by the scripts' text for lanID.
+---@class CS.Wraper.LanguageSpriteMapInterface: CS.Engine.Behaviour
+---@field lanID integer
+---@field spriteMap CS.SpriteMap The sprite map; none takes the one on this object at creation.
+---@overload fun(): CS.Wraper.LanguageSpriteMapInterface
+CS.Wraper.LanguageSpriteMapInterface = {}
+
+---@param lanID integer
+---@return string
+function CS.Wraper.LanguageSpriteMapInterface:GetLanguageByID(lanID) end
+
+---@class CS.Wraper.LocalizationUIManagerWraper
+CS.Wraper.LocalizationUIManagerWraper = {}
+
+--- Registers the language sprite map on obj with the localisation manager; an object without one changes nothing.
+---@param obj CS.Engine.SceneObject
+function CS.Wraper.LocalizationUIManagerWraper.SetLocalizationSprite(obj) end
+
+--- Tells the scripts when the gesture library's selectable object on this object is selected by a finger or deselected. The selectable object is the one on this object, added at creation when there is none.
+---@class CS.Wraper.SelectableInterface: CS.Engine.Behaviour
+---@field OnSelectAction fun()
+---@field OnDeselectAction fun()
+---@overload fun(): CS.Wraper.SelectableInterface
+CS.Wraper.SelectableInterface = {}
+
+---@param selectAction fun()
+function CS.Wraper.SelectableInterface:SetSelectAction(selectAction) end
+
+---@param deselectAction fun()
+function CS.Wraper.SelectableInterface:SetDeselectAction(deselectAction) end
+
+--- A blob shadow projected onto a plane: each frame it gives its renderers' own materials this object's position, the light's direction and the plane and fade settings, for the shadow-projecting shader to draw with.
+---@class CS.Wraper.ShadowInterface: CS.Engine.Behaviour
+---@field renders any
+---@field light CS.Engine.Transform When set, its forward direction becomes lightDir at start.
+---@field lightDir CS.System.Numerics.Vector3
+---@field shadowPlane any The plane the shadow falls on: normal (x, y, z) and distance w.
+---@field shadowFadeParams any
+---@field shadowFalloff number
+---@overload fun(): CS.Wraper.ShadowInterface
+CS.Wraper.ShadowInterface = {}
+
+--- Switches the six standard camera screen effects on a target object; a target without the effect changes nothing.
+---@class CS.Wraper.StandardEffectsWraper
+CS.Wraper.StandardEffectsWraper = {}
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetTonemappingColorGradingEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetAntialiasingEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetVortexEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetSunShaftsEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetVignetteAndChromaticAberrationEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetMotionBlurEnable(target, enable) end
+
+--- The scripts' calls on the follow camera (the scene's CameraFollow) and the mirrored camera.
+---@class CS.XCamera.CameraWaper
+CS.XCamera.CameraWaper = {}
+
+--- The follow camera follows target at offset from now on.
+---@param target CS.Engine.Transform
+---@param offset CS.System.Numerics.Vector3
+function CS.XCamera.CameraWaper.SetFollowTargetAndOffset(target, offset) end
+
+--- The follow camera follows target at the offset it has.
+---@param target CS.Engine.Transform
+function CS.XCamera.CameraWaper.SetFollowTarget(target) end
+
+---@param leftX number
+---@param rightX number
+---@param upperZ number
+---@param lowerZ number
+function CS.XCamera.CameraWaper.SetCameraClamp(leftX, rightX, upperZ, lowerZ) end
+
+---@return CS.System.Numerics.Vector3
+function CS.XCamera.CameraWaper.GetFollowOffset() end
+
+--- Mirrors camera left to right; a camera mirrored already stays mirrored once (a second mirror would undo it).
+---@param camera CS.Engine.Camera
+function CS.XCamera.CameraWaper.Mirror(camera) end
+
+function CS.XCamera.CameraWaper.RemoveTarget() end
 
 --- The shell's log front. Informational lines are written only while isCanLog is true; warnings and errors always. The argument is written unchanged (no formatting).
 ---@class CS.XDebug
@@ -4589,4 +5827,9 @@ function CS.XSocketWaper:send(msgid, data) end
 
 --- Closes the connection for good: its close still reaches the listeners, then the manager forgets it. A new connection needs a new createXSocket.
 function CS.XSocketWaper:closeSocket() end
+
+--- Turns its object about its own z at 45 degrees per second of game time.
+---@class CS.XuanZhuan: CS.Engine.Behaviour
+---@overload fun(): CS.XuanZhuan
+CS.XuanZhuan = {}
 

@@ -9,8 +9,11 @@ using Scripting;
 [ScriptExport]
 public class QualityManager : PersistentSingleton<QualityManager>
 {
-    /// <summary>The quality level <see cref="SetQuality"/> selects for index 0, and for every other index.</summary>
-    public const int HighLevel = 3, LowLevel = 2;
+    /// <summary>The quality level <see cref="SetQuality"/> selects for index 0.</summary>
+    public const int HighLevel = 3;
+
+    /// <summary>The quality level <see cref="SetQuality"/> selects for every index but 0.</summary>
+    public const int LowLevel = 2;
 
     public int targetFrameRate = 30;
     public int DefaultScreenWidth = 1334;

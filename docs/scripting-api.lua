@@ -1281,6 +1281,36 @@ function CS.Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
 ---@return CS.Engine.Color
 function CS.Engine.Gradient:Evaluate(t) end
 
+---@class CS.Engine.GradientAlphaKey
+---@field Alpha number
+---@field Time number
+---@overload fun(): CS.Engine.GradientAlphaKey
+---@overload fun(Alpha: number, Time: number): CS.Engine.GradientAlphaKey
+CS.Engine.GradientAlphaKey = {}
+
+---@param other CS.Engine.GradientAlphaKey
+---@return boolean
+function CS.Engine.GradientAlphaKey:Equals(other) end
+
+---@return number
+---@return number
+function CS.Engine.GradientAlphaKey:Deconstruct() end
+
+---@class CS.Engine.GradientColorKey
+---@field Color CS.Engine.Color
+---@field Time number
+---@overload fun(): CS.Engine.GradientColorKey
+---@overload fun(Color: CS.Engine.Color, Time: number): CS.Engine.GradientColorKey
+CS.Engine.GradientColorKey = {}
+
+---@param other CS.Engine.GradientColorKey
+---@return boolean
+function CS.Engine.GradientColorKey:Equals(other) end
+
+---@return CS.Engine.Color
+---@return number
+function CS.Engine.GradientColorKey:Deconstruct() end
+
 ---@class CS.Engine.Graphics
 ---@field Backend any
 ---@field Headless any

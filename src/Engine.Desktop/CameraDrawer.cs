@@ -104,7 +104,7 @@ internal sealed unsafe class CameraDrawer : IDisposable
         Rlgl.SetCullFace(CullFaceBack);
     }
 
-    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
+    public void Blit(Texture source, RenderTexture? destination, Material? material, int pass)
     {
         Flush();
         var (_, _, w, h) = Bind(destination, Camera.Current);
@@ -114,7 +114,7 @@ internal sealed unsafe class CameraDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         var program = Program(material, Math.Max(0, pass), Copy);
-        uint texture = source is null ? Rlgl.GetTextureIdDefault() : TextureId(source);
+        uint texture = TextureId(source);
         if (program is not null)
         {
             // The shader first: changing it flushes the batch, which unbinds the samplers Apply binds.

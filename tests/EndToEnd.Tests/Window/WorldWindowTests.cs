@@ -138,6 +138,54 @@ public sealed class WorldWindowTests : IDisposable
         Assert.Equal((0, 0, 255), Pixel(picture, 20, 20));
     }
 
+    // A grey plane seen from above, and a projector 3 units over it, looking down, that throws a green square
+    // two units wide (its orthographic half-size 1) through a shader of the test's own.
+    private const string ProjectorEntry = """
+        CS.Engine.SceneObject.Find("StartCanvas"):SetActive(false)
+        local SceneObject = CS.Engine.SceneObject
+        local Vector3 = CS.System.Numerics.Vector3
+        local down = CS.System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitX, math.pi / 2)
+        local camera = SceneObject("WorldCamera"):AddComponent(CS.Engine.Camera)
+        camera.Transform.Position = Vector3(0, 5, 0)
+        camera.Transform.Rotation = down
+        local plane = SceneObject("Plane")
+        plane:AddComponent(CS.Engine.MeshFilter).Mesh = CS.Engine.Mesh.CreatePlane()
+        local grey = CS.Engine.Material(CS.Engine.Shader.Find("Engine/Unlit"))
+        grey.Color = CS.Engine.Color(0.5, 0.5, 0.5, 1)
+        plane:AddComponent(CS.Engine.MeshRenderer).SharedMaterial = grey
+        CS.Engine.Shader.AddSource("Test/Projected", [[
+        uniform mat4 _Projector;
+        uniform vec4 _Color;
+        #pass
+        void main()
+        {
+            vec4 p = _Projector * vec4(fragWorldPos, 1.0);
+            if (any(greaterThan(abs(p.xyz / p.w), vec3(1.0)))) discard;
+            finalColor = _Color;
+        }
+        ]])
+        local projector = SceneObject("Projector"):AddComponent(CS.Engine.Projector)
+        projector.Transform.Position = Vector3(0, 3, 0)
+        projector.Transform.Rotation = down
+        projector.Orthographic = true
+        projector.OrthographicSize = 1
+        projector.FarClipPlane = 10
+        projector.Material = CS.Engine.Material(CS.Engine.Shader.Find("Test/Projected"))
+        projector.Material.Color = CS.Engine.Color(0, 1, 0, 1)
+        """;
+
+    [WindowFact]
+    public void A_projector_throws_its_material_onto_the_renderers_below_it()
+    {
+        var picture = Shoot(ProjectorEntry, "projector");
+        int cx = picture.Width / 2, cy = picture.Height / 2;
+        // The camera 5 units above sees 130 pixels per unit: the square reaches 130 pixels from the centre.
+        Assert.Equal((0, 255, 0), Pixel(picture, cx, cy));
+        Assert.Equal((0, 255, 0), Pixel(picture, cx + 110, cy - 110));
+        Assert.Equal((128, 128, 128), Pixel(picture, cx + 160, cy));
+        Assert.Equal((128, 128, 128), Pixel(picture, cx, cy + 160));
+    }
+
     // A cube drawn with a shader whose only pass uses a name it never declares.
     private const string BrokenShaderEntry = """
         CS.Engine.SceneObject.Find("StartCanvas"):SetActive(false)

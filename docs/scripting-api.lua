@@ -1159,6 +1159,36 @@ function CS.Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
 ---@return CS.Engine.Color
 function CS.Engine.Gradient:Evaluate(t) end
 
+---@class CS.Engine.GradientAlphaKey
+---@field Alpha number
+---@field Time number
+---@overload fun(): CS.Engine.GradientAlphaKey
+---@overload fun(Alpha: number, Time: number): CS.Engine.GradientAlphaKey
+CS.Engine.GradientAlphaKey = {}
+
+---@param other CS.Engine.GradientAlphaKey
+---@return boolean
+function CS.Engine.GradientAlphaKey:Equals(other) end
+
+---@return number
+---@return number
+function CS.Engine.GradientAlphaKey:Deconstruct() end
+
+---@class CS.Engine.GradientColorKey
+---@field Color CS.Engine.Color
+---@field Time number
+---@overload fun(): CS.Engine.GradientColorKey
+---@overload fun(Color: CS.Engine.Color, Time: number): CS.Engine.GradientColorKey
+CS.Engine.GradientColorKey = {}
+
+---@param other CS.Engine.GradientColorKey
+---@return boolean
+function CS.Engine.GradientColorKey:Equals(other) end
+
+---@return CS.Engine.Color
+---@return number
+function CS.Engine.GradientColorKey:Deconstruct() end
+
 ---@class CS.Engine.Graphics
 ---@field Backend any
 ---@field Headless any
@@ -1382,6 +1412,7 @@ CS.Engine.LoopType = {}
 ---@field MainTexture CS.Engine.Texture
 ---@field MainTextureOffset CS.System.Numerics.Vector2
 ---@field MainTextureScale CS.System.Numerics.Vector2
+---@field KeywordVersion integer
 ---@overload fun(name?: string): CS.Engine.Material
 ---@overload fun(shader: CS.Engine.Shader): CS.Engine.Material
 ---@overload fun(source: CS.Engine.Material): CS.Engine.Material
@@ -1566,6 +1597,7 @@ function CS.Engine.RectTransform:ComputeRect(parentRect) end
 ---@field Linear boolean
 ---@field Descriptor any
 ---@field IsTemporary boolean
+---@field HeldTemporaryCount integer
 ---@overload fun(width: integer, height: integer, depthBits?: integer, format?: integer): CS.Engine.RenderTexture
 ---@overload fun(description: any): CS.Engine.RenderTexture
 CS.Engine.RenderTexture = {}
@@ -1657,6 +1689,8 @@ function CS.Engine.Screen.Reset() end
 ---@field PassCount integer
 ---@field IsSupported boolean
 ---@field CompileFailed boolean
+---@field GlobalKeywords any
+---@field GlobalKeywordVersion integer
 ---@field Globals any
 CS.Engine.Shader = {}
 
@@ -1671,6 +1705,10 @@ function CS.Engine.Shader.AddSource(name, glsl) end
 ---@param name string
 ---@return integer
 function CS.Engine.Shader.PropertyToID(name) end
+
+---@param id integer
+---@return string
+function CS.Engine.Shader.PropertyName(id) end
 
 ---@param name string
 ---@param value number
@@ -2306,6 +2344,10 @@ function CS.Engine.UI.UIEvent:Invoke() end
 ---@field Radius CS.System.Numerics.Vector2
 ---@overload fun(): CS.Engine.VortexEffect
 CS.Engine.VortexEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.VortexEffect:OnRenderImage(source, destination) end
 
 --- The scripts' API for reacting to the pointer on UI objects. Set operations attach an EventTriggerListener to go when it has none and append the callback (adding the same function twice calls it twice); Remove operations do nothing, and add nothing, when go has no listener.
 ---@class CS.EventListenerWaper

@@ -20,4 +20,11 @@ public class MirrorCamera : Behaviour, ICameraNotices
     public void OnPreRender() => Graphics.InvertCulling = true;
 
     public void OnPostRender() => Graphics.InvertCulling = false;
+
+    // Switched off, the camera goes back to its own matrices, or the last flip would stay.
+    protected override void OnDisable()
+    {
+        camera?.ResetWorldToCameraMatrix();
+        camera?.ResetProjectionMatrix();
+    }
 }

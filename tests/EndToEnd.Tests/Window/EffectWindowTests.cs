@@ -196,7 +196,7 @@ public sealed class EffectWindowTests : IDisposable
         """;
 
     [WindowFact]
-    public void A_shadow_falls_beside_a_cube_away_from_the_light_and_nowhere_without_a_caster()
+    public void A_shadow_falls_beside_a_cube_away_from_the_light_with_either_caster_and_nowhere_without_one()
     {
         int shadowX = Width / 2 + (int)(0.75f * PixelsPerUnit), litX = Width / 2 - (int)(0.75f * PixelsPerUnit), farX = Width / 2 + 3 * PixelsPerUnit;
         const int y = Height / 2;
@@ -206,9 +206,27 @@ public sealed class EffectWindowTests : IDisposable
         Assert.Equal((255, 0, 0), Pixel(unlit, Width / 2, y));
         Assert.Equal(ground, Pixel(unlit, shadowX, y));
 
-        var shot = Texture2D.LoadFromFile(Shoot("caster", CubeOnGround + "\nlight:AddComponent(CS.ShadowMapCaster)"));
-        var (lit, shadow, far) = (Pixel(shot, litX, y), Pixel(shot, shadowX, y), Pixel(shot, farX, y));
-        Assert.True(shadow.R < lit.R * 0.6 && lit == ground && far == ground, $"lit side {lit}, shadow side {shadow}, farther {far}, ground without the caster {ground}");
-        Assert.Equal((255, 0, 0), Pixel(shot, Width / 2, y));
+        foreach (var (name, caster) in new[] { ("ShadowMapCaster", "light:AddComponent(CS.ShadowMapCaster)"), ("FastShadow", FastShadowLight) })
+        {
+            var shot = Texture2D.LoadFromFile(Shoot(name, CubeOnGround + "\n" + caster));
+            var (lit, shadow, far) = (Pixel(shot, litX, y), Pixel(shot, shadowX, y), Pixel(shot, farX, y));
+            Assert.True(shadow.R < lit.R * 0.6 && lit == ground && far == ground,
+                $"{name}: lit side {lit}, shadow side {shadow}, farther {far}, ground without a caster {ground}");
+            Assert.Equal((255, 0, 0), Pixel(shot, Width / 2, y));
+        }
     }
+
+    // The same cube and ground with a FastShadow in place of the light: its camera renders the cube into a texture
+    // and its projector, tilted the same way, throws that texture onto the ground.
+    private const string FastShadowLight = """
+        local projector = light:AddComponent(E.Projector)
+        projector.Material = E.Material(E.Shader.Find("Custom/ProjectorShadow"))
+        local shadow = light:AddComponent(CS.FastShadow.FastShadow)
+        shadow.Size = 4
+        shadow.Depth = 20
+        shadow.CameraLayerMask = 4
+        shadow.ProjectorLayerMask = 2
+        shadow.ShadowColor = E.Color(0, 0, 0, 0.6)
+        shadow.sRenderTexture = E.RenderTexture(512, 512, 16)
+        """;
 }

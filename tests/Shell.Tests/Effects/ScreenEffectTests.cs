@@ -74,6 +74,10 @@ public sealed class ScreenEffectTests : IDisposable
         // Each frame starts again from the default projection rather than flipping the flipped one.
         _run.Frame();
         Assert.Equal(1 - before, _run.Camera.WorldToViewportPoint(right).X, 5);
+
+        mirror.Enabled = false;
+        _run.Frame();
+        Assert.Equal(before, _run.Camera.WorldToViewportPoint(right).X, 5);
     }
 
     /// <summary>Notes whether culling was inverted just before its camera rendered.</summary>

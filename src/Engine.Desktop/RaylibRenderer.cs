@@ -18,10 +18,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<UIElement> _elements = new();
     private readonly List<Vector2> _triangles = new();
     private readonly List<TextLine> _lines = new();
-    private readonly List<int> _codepoints = new();
     private readonly TextureCache _textures = new();
     private readonly FontBook _fonts = new();
+    private readonly LineShaper _shaper;
     private int _frames;
+
+    public RaylibRenderer() => _shaper = new LineShaper(_fonts);
 
     /// <summary>Where to write a PNG of a frame, or null.</summary>
     public string? ScreenshotPath { get; init; }
@@ -135,27 +137,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var tint = ToRaylib(text.Color);
         foreach (var line in _lines)
         {
+            float width = _shaper.Shape(text.Content.AsSpan(line.Start, line.Length), size);
             float x = text.Alignment switch
             {
-                TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => rect.X + (rect.Width - line.Width) / 2,
-                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => rect.XMax - line.Width,
+                TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => rect.X + (rect.Width - width) / 2,
+                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => rect.XMax - width,
                 _ => rect.X,
             };
             // The em box is centred in the line, the baseline at its usual 80 %.
             float baseline = y + (lineHeight - size) / 2 + 0.8f * size;
-            _codepoints.Clear();
-            for (int i = line.Start; i < line.Start + line.Length;)
-            {
-                var rune = TextLayout.RuneAt(text.Content, i);
-                _codepoints.Add(rune.Value);
-                i += rune.Utf16SequenceLength;
-            }
-            foreach (int cp in _codepoints)
-            {
-                var atlas = _fonts.AtlasFor(cp, size);
-                atlas.Draw(cp, x, baseline, size, tint);
-                x += atlas.Advance(cp, size);
-            }
+            _shaper.Draw(x, baseline, tint);
             y += lineHeight;
         }
     }
@@ -184,6 +175,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _textures.Dispose();
+        _shaper.Dispose();
         _fonts.Dispose();
     }
 }

@@ -796,6 +796,14 @@ function CS.Engine.Application.OpenURL(url) end
 
 function CS.Engine.Application.Quit() end
 
+---@class CS.Engine.ArabicShaper
+CS.Engine.ArabicShaper = {}
+
+---@param text string
+---@return string
+---@overload fun(text: string, vowelMarks: boolean, hinduDigits: boolean): string
+function CS.Engine.ArabicShaper.Shape(text) end
+
 ---@class CS.Engine.AssetBundle: CS.Engine.EngineObject
 ---@field Dependencies any
 ---@field Hash CS.Engine.Hash128

@@ -204,6 +204,13 @@ CS.AudiosInterface = {}
 ---@param index integer
 function CS.AudiosInterface:Play(index) end
 
+--- Turns its object at a constant speed about the axes that RotAxis switches on.
+---@class CS.AutoRotate: CS.Engine.Behaviour
+---@field Speed CS.System.Numerics.Vector3 Degrees per second of game time, per axis.
+---@field RotAxis CS.System.Numerics.Vector3 An axis turns when its component is not 0.
+---@overload fun(): CS.AutoRotate
+CS.AutoRotate = {}
+
 --- The bridge to the activity that hosts the game: each operation calls one activity method by name on the calling thread and yields its answer. Nothing is cached; failures reach the caller.
 ---@class CS.CallNativeUtil: CS.Engine.Behaviour
 ---@field ObjectPrefix string The scene object name prefix of persistent managers.
@@ -254,6 +261,86 @@ function CS.CallNativeUtil:deleteKeyChain() end
 
 --- Resets the manager's state; derived managers replace it.
 function CS.CallNativeUtil:clearInfo() end
+
+--- Pans an orthographic camera with finger drags and zooms it with pinches (on the desktop also with the mouse wheel), inside a pan rectangle that narrows as the camera zooms in; after a pinch released above pinchOrthographic.y the size springs back to pinchOrthographic.x.
+---@class CS.CameraController: CS.Engine.Behaviour
+---@field WheelZoomStep number How much one notch of the mouse wheel zooms, as a pinch ratio (up zooms in).
+---@field ZoomMinimum number Smallest orthographic size.
+---@field ZoomMaximum number Largest orthographic size.
+---@field MoveMinimumPos CS.System.Numerics.Vector2 Lower-left corner of the pan rectangle.
+---@field MoveMaxmumPos CS.System.Numerics.Vector2 Upper-right corner of the pan rectangle.
+---@field ZoomMiniMiniPos CS.System.Numerics.Vector2 Lower-left corner of the pan rectangle at the smallest size; the rectangle shrinks by the same margin on every side.
+---@field ZoomMiniMaxPos CS.System.Numerics.Vector2 A scene setting the clamp does not read.
+---@field MoveDistance number Distance from the camera of the plane on which drags are measured.
+---@field camera CS.Engine.Camera The camera moved; the main camera when none.
+---@field isCamp boolean Keep the camera inside the pan rectangle.
+---@field isController boolean React to gestures.
+---@field pinchOrthographicSpeed number Above 0, a release above pinchOrthographic.y springs the size back.
+---@field pinchOrthographic CS.System.Numerics.Vector2 x: the size the spring-back returns to; y: the size above which a release starts it.
+---@field pinchOrthographicTime number Spring-back duration, seconds.
+---@field pinchLookAtPosition CS.System.Numerics.Vector3 Camera position when the first finger went down; the spring-back holds the camera there.
+---@field currentPinchOrthographicTime number Remaining spring-back time.
+---@field currentStartPinchOrthographicTime number Remaining delay before the spring-back.
+---@field startPinchOrthographicTime number Delay before the spring-back, seconds.
+---@field lastFingersCount integer Fingers down in the previous frame.
+---@field delataSqrtLen number Set it to NaN and the next Move stores the squared length of its delta here.
+---@field Instance CS.CameraController
+---@overload fun(): CS.CameraController
+CS.CameraController = {}
+
+--- Puts the camera at pos, then clamps it to the pan rectangle.
+---@param pos CS.System.Numerics.Vector3
+function CS.CameraController:SetPos(pos) end
+
+--- Sets the camera's orthographic size, then clamps the position.
+---@param value number
+function CS.CameraController:SetOrthographicSize(value) end
+
+--- Moves the camera against a world-space drag, so the scene follows the finger, then clamps.
+---@param worldDelta CS.System.Numerics.Vector3
+function CS.CameraController:Move(worldDelta) end
+
+--- Clamps the camera's x and y to the pan rectangle, narrowed on each side by the margin between MoveMinimumPos and ZoomMiniMiniPos in proportion to how far the camera is zoomed in.
+function CS.CameraController:CampPos() end
+
+---@param x number
+---@param y number
+---@param z number
+---@return number
+function CS.CameraController:DeltaSqrtLen(x, y, z) end
+
+---@return number
+function CS.CameraController:getDelataSqrtLen() end
+
+--- Turns its object each frame to face the way the main camera faces, so that a flat picture is always seen face on.
+---@class CS.CameraFacingBillboard: CS.Engine.Behaviour
+---@field target CS.Engine.Transform The camera's transform, taken at start.
+---@overload fun(): CS.CameraFacingBillboard
+CS.CameraFacingBillboard = {}
+
+--- Keeps its camera at an offset from a target on the ground plane, easing toward it after each frame, with its x and z held inside leftX..rightX and lowerZ..upperZ.
+---@class CS.CameraFollow: CS.Engine.Behaviour
+---@field target CS.Engine.Transform
+---@field smoothing number Each frame the camera closes this many times the frame time of the way to its place (all of it at 1 or more).
+---@field offset CS.System.Numerics.Vector3
+---@field camera CS.Engine.Camera The camera on this object, taken at start.
+---@field leftX number
+---@field rightX number
+---@field upperZ number
+---@field lowerZ number
+---@field Instance CS.CameraFollow
+---@overload fun(): CS.CameraFollow
+CS.CameraFollow = {}
+
+--- Follows tarTrans at off from now on, and puts the camera at its place at once (at the target's height plus the offset).
+---@param tarTrans CS.Engine.Transform
+---@param off CS.System.Numerics.Vector3
+function CS.CameraFollow:SetTarget(tarTrans, off) end
+
+function CS.CameraFollow:RemoveTarget() end
+
+---@return CS.System.Numerics.Vector3
+function CS.CameraFollow:GetOffset() end
 
 --- Reads files asynchronously over frames and hands the text or bytes to a callback.
 ---@class CS.Core.Resource.FileHandleSample: CS.Engine.Behaviour
@@ -711,6 +798,14 @@ function CS.Engine.Application.OpenURL(url) end
 
 function CS.Engine.Application.Quit() end
 
+---@class CS.Engine.ArabicShaper
+CS.Engine.ArabicShaper = {}
+
+---@param text string
+---@return string
+---@overload fun(text: string, vowelMarks: boolean, hinduDigits: boolean): string
+function CS.Engine.ArabicShaper.Shape(text) end
+
 ---@class CS.Engine.AssetBundle: CS.Engine.EngineObject
 ---@field Dependencies any
 ---@field Hash CS.Engine.Hash128
@@ -841,6 +936,40 @@ function CS.Engine.Behaviour:StopRoutine(routine) end
 
 function CS.Engine.Behaviour:StopAllRoutines() end
 
+---@class CS.Engine.Bounds
+---@field Center CS.System.Numerics.Vector3
+---@field Extents CS.System.Numerics.Vector3
+---@field Size CS.System.Numerics.Vector3
+---@field Min CS.System.Numerics.Vector3
+---@field Max CS.System.Numerics.Vector3
+---@overload fun(): CS.Engine.Bounds
+---@overload fun(Center: CS.System.Numerics.Vector3, Extents: CS.System.Numerics.Vector3): CS.Engine.Bounds
+CS.Engine.Bounds = {}
+
+---@param min CS.System.Numerics.Vector3
+---@param max CS.System.Numerics.Vector3
+---@return CS.Engine.Bounds
+function CS.Engine.Bounds.FromMinMax(min, max) end
+
+---@param p CS.System.Numerics.Vector3
+---@return boolean
+function CS.Engine.Bounds:Contains(p) end
+
+---@param p CS.System.Numerics.Vector3
+function CS.Engine.Bounds:Encapsulate(p) end
+
+---@param m any
+---@return CS.Engine.Bounds
+function CS.Engine.Bounds:Transformed(m) end
+
+---@param other CS.Engine.Bounds
+---@return boolean
+function CS.Engine.Bounds:Equals(other) end
+
+---@return CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Bounds:Deconstruct() end
+
 ---@class CS.Engine.Camera: CS.Engine.Behaviour
 ---@field MainCameraTag string
 ---@field FieldOfView number
@@ -848,21 +977,65 @@ function CS.Engine.Behaviour:StopAllRoutines() end
 ---@field FarClipPlane number
 ---@field Orthographic boolean
 ---@field OrthographicSize number
+---@field Depth number
+---@field ClearFlags integer
+---@field BackgroundColor CS.Engine.Color
+---@field CullingMask integer
+---@field Rect any
+---@field TargetTexture CS.Engine.RenderTexture
+---@field PixelRect any
+---@field PixelWidth integer
+---@field PixelHeight integer
+---@field Aspect number
 ---@field Main CS.Engine.Camera
+---@field AllCameras any
+---@field Current CS.Engine.Camera
+---@field WorldToCameraMatrix any
+---@field ProjectionMatrix any
 ---@overload fun(): CS.Engine.Camera
 CS.Engine.Camera = {}
+
+function CS.Engine.Camera:ResetWorldToCameraMatrix() end
+
+function CS.Engine.Camera:ResetProjectionMatrix() end
+
+---@param screen CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Camera:ScreenToViewportPoint(screen) end
+
+---@param viewport CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Camera:ViewportToScreenPoint(viewport) end
 
 ---@param screen CS.System.Numerics.Vector2
 ---@return any
 function CS.Engine.Camera:ScreenPointToRay(screen) end
 
+---@param viewport CS.System.Numerics.Vector2
+---@return any
+function CS.Engine.Camera:ViewportPointToRay(viewport) end
+
 ---@param screen CS.System.Numerics.Vector3
 ---@return CS.System.Numerics.Vector3
 function CS.Engine.Camera:ScreenToWorldPoint(screen) end
 
+---@param viewport CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Camera:ViewportToWorldPoint(viewport) end
+
 ---@param world CS.System.Numerics.Vector3
 ---@return CS.System.Numerics.Vector3
 function CS.Engine.Camera:WorldToScreenPoint(world) end
+
+---@param world CS.System.Numerics.Vector3
+---@return CS.System.Numerics.Vector3
+function CS.Engine.Camera:WorldToViewportPoint(world) end
+
+---@class CS.Engine.CameraClearFlags
+---@field SolidColor integer
+---@field Depth integer
+---@field Nothing integer
+CS.Engine.CameraClearFlags = {}
 
 ---@class CS.Engine.Color
 ---@field White CS.Engine.Color
@@ -982,9 +1155,40 @@ function CS.Engine.EngineObject.DestroyImmediate(obj) end
 ---@param obj CS.Engine.EngineObject
 function CS.Engine.EngineObject.DontDestroyOnLoad(obj) end
 
+---@class CS.Engine.FilterMode
+---@field Point integer
+---@field Bilinear integer
+---@field Trilinear integer
+CS.Engine.FilterMode = {}
+
 ---@class CS.Engine.Font: CS.Engine.EngineObject
 ---@overload fun(name: string): CS.Engine.Font
 CS.Engine.Font = {}
+
+---@class CS.Engine.Gradient
+---@field ColorKeys any
+---@field AlphaKeys any
+---@overload fun(): CS.Engine.Gradient
+CS.Engine.Gradient = {}
+
+---@param colorKeys any
+---@param alphaKeys any
+function CS.Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
+
+---@param t number
+---@return CS.Engine.Color
+function CS.Engine.Gradient:Evaluate(t) end
+
+---@class CS.Engine.Graphics
+---@field Backend any
+---@field Headless any
+---@field InvertCulling boolean
+CS.Engine.Graphics = {}
+
+---@param source CS.Engine.Texture
+---@param destination CS.Engine.RenderTexture
+---@overload fun(source: CS.Engine.Texture, destination: CS.Engine.RenderTexture, material: CS.Engine.Material, pass?: integer)
+function CS.Engine.Graphics.Blit(source, destination) end
 
 ---@class CS.Engine.Hash128
 ---@field Zero CS.Engine.Hash128
@@ -1152,34 +1356,168 @@ function CS.Engine.Input.Reset() end
 ---@field Menu integer
 CS.Engine.KeyCode = {}
 
+---@class CS.Engine.LineRenderer: CS.Engine.Renderer
+---@field PositionCount integer
+---@field UseWorldSpace boolean
+---@field StartWidth number
+---@field EndWidth number
+---@field WidthMultiplier number
+---@field StartColor CS.Engine.Color
+---@field EndColor CS.Engine.Color
+---@field ColorGradient CS.Engine.Gradient
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.LineRenderer
+CS.Engine.LineRenderer = {}
+
+---@param index integer
+---@param position CS.System.Numerics.Vector3
+function CS.Engine.LineRenderer:SetPosition(index, position) end
+
+---@param index integer
+---@return CS.System.Numerics.Vector3
+function CS.Engine.LineRenderer:GetPosition(index) end
+
+---@param into any
+function CS.Engine.LineRenderer:GetWorldPositions(into) end
+
+---@param t number
+---@return CS.Engine.Color
+function CS.Engine.LineRenderer:ColorAt(t) end
+
+---@param t number
+---@return number
+function CS.Engine.LineRenderer:WidthAt(t) end
+
 ---@class CS.Engine.LoopType
 ---@field Restart integer
 ---@field Yoyo integer
 CS.Engine.LoopType = {}
 
 ---@class CS.Engine.Material: CS.Engine.EngineObject
+---@field Shader CS.Engine.Shader
+---@field Values any
+---@field Keywords any
+---@field PassCount integer
+---@field Color CS.Engine.Color
+---@field MainTexture CS.Engine.Texture
+---@field MainTextureOffset CS.System.Numerics.Vector2
+---@field MainTextureScale CS.System.Numerics.Vector2
+---@field KeywordVersion integer
 ---@overload fun(name?: string): CS.Engine.Material
+---@overload fun(shader: CS.Engine.Shader): CS.Engine.Material
+---@overload fun(source: CS.Engine.Material): CS.Engine.Material
 CS.Engine.Material = {}
 
 ---@param name string
 ---@return boolean
+---@overload fun(self: CS.Engine.Material, id: integer): boolean
 function CS.Engine.Material:HasProperty(name) end
 
 ---@param name string
 ---@return number
+---@overload fun(self: CS.Engine.Material, id: integer): number
 function CS.Engine.Material:GetFloat(name) end
 
 ---@param name string
 ---@param value number
+---@overload fun(self: CS.Engine.Material, id: integer, value: number)
 function CS.Engine.Material:SetFloat(name, value) end
 
 ---@param name string
+---@param value integer
+function CS.Engine.Material:SetInt(name, value) end
+
+---@param name string
+---@return any
+---@overload fun(self: CS.Engine.Material, id: integer): any
+function CS.Engine.Material:GetVector(name) end
+
+---@param name string
+---@param value any
+---@overload fun(self: CS.Engine.Material, id: integer, value: any)
+function CS.Engine.Material:SetVector(name, value) end
+
+---@param name string
 ---@return CS.Engine.Color
+---@overload fun(self: CS.Engine.Material, id: integer): CS.Engine.Color
 function CS.Engine.Material:GetColor(name) end
 
 ---@param name string
 ---@param value CS.Engine.Color
+---@overload fun(self: CS.Engine.Material, id: integer, value: CS.Engine.Color)
 function CS.Engine.Material:SetColor(name, value) end
+
+---@param name string
+---@return any
+---@overload fun(self: CS.Engine.Material, id: integer): any
+function CS.Engine.Material:GetMatrix(name) end
+
+---@param name string
+---@param value any
+---@overload fun(self: CS.Engine.Material, id: integer, value: any)
+function CS.Engine.Material:SetMatrix(name, value) end
+
+---@param name string
+---@return CS.Engine.Texture
+---@overload fun(self: CS.Engine.Material, id: integer): CS.Engine.Texture
+function CS.Engine.Material:GetTexture(name) end
+
+---@param name string
+---@param value CS.Engine.Texture
+---@overload fun(self: CS.Engine.Material, id: integer, value: CS.Engine.Texture)
+function CS.Engine.Material:SetTexture(name, value) end
+
+---@param keyword string
+function CS.Engine.Material:EnableKeyword(keyword) end
+
+---@param keyword string
+function CS.Engine.Material:DisableKeyword(keyword) end
+
+---@param keyword string
+---@return boolean
+function CS.Engine.Material:IsKeywordEnabled(keyword) end
+
+---@param source CS.Engine.Material
+function CS.Engine.Material:CopyPropertiesFrom(source) end
+
+---@class CS.Engine.Mesh: CS.Engine.EngineObject
+---@field Vertices any
+---@field Normals any
+---@field Uv any
+---@field Colors any
+---@field Triangles any
+---@field VertexCount integer
+---@field Bounds CS.Engine.Bounds
+---@field Version integer
+---@overload fun(name?: string): CS.Engine.Mesh
+CS.Engine.Mesh = {}
+
+---@return CS.Engine.Mesh
+function CS.Engine.Mesh.CreateQuad() end
+
+---@return CS.Engine.Mesh
+function CS.Engine.Mesh.CreateCube() end
+
+---@return CS.Engine.Mesh
+function CS.Engine.Mesh.CreatePlane() end
+
+---@return CS.Engine.Mesh
+function CS.Engine.Mesh.CreateSphere() end
+
+function CS.Engine.Mesh:RecalculateBounds() end
+
+function CS.Engine.Mesh:RecalculateNormals() end
+
+---@class CS.Engine.MeshFilter: CS.Engine.Component
+---@field Mesh CS.Engine.Mesh
+---@overload fun(): CS.Engine.MeshFilter
+CS.Engine.MeshFilter = {}
+
+---@class CS.Engine.MeshRenderer: CS.Engine.Renderer
+---@field Mesh CS.Engine.Mesh
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.MeshRenderer
+CS.Engine.MeshRenderer = {}
 
 ---@class CS.Engine.ParticleSystem: CS.Engine.Behaviour
 ---@field Duration number
@@ -1195,6 +1533,19 @@ function CS.Engine.ParticleSystem:Play(withChildren) end
 
 ---@param withChildren? boolean
 function CS.Engine.ParticleSystem:Stop(withChildren) end
+
+---@class CS.Engine.Projector: CS.Engine.Behaviour
+---@field Material CS.Engine.Material
+---@field NearClipPlane number
+---@field FarClipPlane number
+---@field FieldOfView number
+---@field AspectRatio number
+---@field Orthographic boolean
+---@field OrthographicSize number
+---@field IgnoreLayers integer
+---@field WorldToProjectorClip any
+---@overload fun(): CS.Engine.Projector
+CS.Engine.Projector = {}
 
 ---@class CS.Engine.RectTransform: CS.Engine.Transform
 ---@field AnchorMin CS.System.Numerics.Vector2
@@ -1246,6 +1597,56 @@ function CS.Engine.Recycling.RecyclingList:ScrollTo(index) end
 
 function CS.Engine.Recycling.RecyclingList:Layout() end
 
+---@class CS.Engine.RenderTexture: CS.Engine.Texture
+---@field Width integer
+---@field Height integer
+---@field DepthBits integer
+---@field Format integer
+---@field UseMipMap boolean
+---@field Linear boolean
+---@field Descriptor any
+---@field IsTemporary boolean
+---@overload fun(width: integer, height: integer, depthBits?: integer, format?: integer): CS.Engine.RenderTexture
+---@overload fun(description: any): CS.Engine.RenderTexture
+CS.Engine.RenderTexture = {}
+
+---@param format integer
+---@return boolean
+function CS.Engine.RenderTexture.SupportsFormat(format) end
+
+---@param width integer
+---@param height integer
+---@param depthBits? integer
+---@param format? integer
+---@param filterMode? integer
+---@return CS.Engine.RenderTexture
+---@overload fun(description: any): CS.Engine.RenderTexture
+function CS.Engine.RenderTexture.GetTemporary(width, height, depthBits, format, filterMode) end
+
+---@param texture CS.Engine.RenderTexture
+function CS.Engine.RenderTexture.ReleaseTemporary(texture) end
+
+function CS.Engine.RenderTexture:Release() end
+
+---@class CS.Engine.RenderTextureFormat
+---@field Default integer
+---@field ARGB32 integer
+---@field RGB565 integer
+---@field ARGBHalf integer
+---@field Depth integer
+CS.Engine.RenderTextureFormat = {}
+
+---@class CS.Engine.Renderer: CS.Engine.Behaviour
+---@field SharedMaterial CS.Engine.Material
+---@field SharedMaterials any
+---@field Material CS.Engine.Material
+---@field Materials any
+---@field SortingLayerName string
+---@field SortingOrder integer
+---@field Bounds CS.Engine.Bounds
+---@field IsVisible boolean
+CS.Engine.Renderer = {}
+
 ---@class CS.Engine.SceneObject: CS.Engine.EngineObject
 ---@field DefaultName string
 ---@field Transform CS.Engine.Transform
@@ -1291,6 +1692,102 @@ CS.Engine.Screen = {}
 
 function CS.Engine.Screen.Reset() end
 
+---@class CS.Engine.Shader: CS.Engine.EngineObject
+---@field Source any
+---@field PassCount integer
+---@field IsSupported boolean
+---@field CompileFailed boolean
+---@field GlobalKeywords any
+---@field GlobalKeywordVersion integer
+---@field Globals any
+CS.Engine.Shader = {}
+
+---@param name string
+---@return CS.Engine.Shader
+function CS.Engine.Shader.Find(name) end
+
+---@param name string
+---@param glsl string
+function CS.Engine.Shader.AddSource(name, glsl) end
+
+---@param name string
+---@return integer
+function CS.Engine.Shader.PropertyToID(name) end
+
+---@param id integer
+---@return string
+function CS.Engine.Shader.PropertyName(id) end
+
+---@param name string
+---@param value number
+---@overload fun(id: integer, value: number)
+function CS.Engine.Shader.SetGlobalFloat(name, value) end
+
+---@param name string
+---@param value any
+function CS.Engine.Shader.SetGlobalVector(name, value) end
+
+---@param name string
+---@param value CS.Engine.Color
+function CS.Engine.Shader.SetGlobalColor(name, value) end
+
+---@param name string
+---@param value any
+function CS.Engine.Shader.SetGlobalMatrix(name, value) end
+
+---@param name string
+---@param value CS.Engine.Texture
+function CS.Engine.Shader.SetGlobalTexture(name, value) end
+
+---@param name string
+---@return number
+function CS.Engine.Shader.GetGlobalFloat(name) end
+
+---@param name string
+---@return any
+function CS.Engine.Shader.GetGlobalVector(name) end
+
+---@param name string
+---@return CS.Engine.Color
+function CS.Engine.Shader.GetGlobalColor(name) end
+
+---@param name string
+---@return any
+function CS.Engine.Shader.GetGlobalMatrix(name) end
+
+---@param name string
+---@return CS.Engine.Texture
+function CS.Engine.Shader.GetGlobalTexture(name) end
+
+---@param keyword string
+function CS.Engine.Shader.EnableKeyword(keyword) end
+
+---@param keyword string
+function CS.Engine.Shader.DisableKeyword(keyword) end
+
+---@param keyword string
+---@return boolean
+function CS.Engine.Shader.IsKeywordEnabled(keyword) end
+
+---@class CS.Engine.SkinnedMeshRenderer: CS.Engine.Renderer
+---@field SharedMesh CS.Engine.Mesh
+---@field Bones any
+---@field RootBone CS.Engine.Transform
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.SkinnedMeshRenderer
+CS.Engine.SkinnedMeshRenderer = {}
+
+---@class CS.Engine.SortingLayer
+---@field Layers any
+CS.Engine.SortingLayer = {}
+
+---@param ... string
+function CS.Engine.SortingLayer.Define(...) end
+
+---@param name string
+---@return integer
+function CS.Engine.SortingLayer.GetLayerValueFromName(name) end
+
 ---@class CS.Engine.Sprite: CS.Engine.EngineObject
 ---@field Texture CS.Engine.Texture2D
 ---@field Rect any
@@ -1302,6 +1799,18 @@ CS.Engine.Sprite = {}
 ---@param texture CS.Engine.Texture2D
 ---@return CS.Engine.Sprite
 function CS.Engine.Sprite.Create(texture) end
+
+---@class CS.Engine.SpriteRenderer: CS.Engine.Renderer
+---@field PixelsPerUnit number
+---@field Sprite CS.Engine.Sprite
+---@field Color CS.Engine.Color
+---@field FlipX boolean
+---@field FlipY boolean
+---@field Size CS.System.Numerics.Vector2
+---@field LocalRect any
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.SpriteRenderer
+CS.Engine.SpriteRenderer = {}
 
 ---@class CS.Engine.SystemLanguage
 ---@field Unknown integer
@@ -1333,7 +1842,15 @@ CS.Engine.SystemLanguage = {}
 ---@overload fun(name: string, bytes: string): CS.Engine.TextAsset
 CS.Engine.TextAsset = {}
 
----@class CS.Engine.Texture2D: CS.Engine.EngineObject
+---@class CS.Engine.Texture: CS.Engine.EngineObject
+---@field Width integer
+---@field Height integer
+---@field FilterMode integer
+---@field WrapMode integer
+---@field AnisoLevel integer
+CS.Engine.Texture = {}
+
+---@class CS.Engine.Texture2D: CS.Engine.Texture
 ---@field Width integer
 ---@field Height integer
 ---@field Pixels string
@@ -1351,6 +1868,11 @@ function CS.Engine.Texture2D.LoadFromImage(encoded, name) end
 function CS.Engine.Texture2D.LoadFromFile(path) end
 
 function CS.Engine.Texture2D:Apply() end
+
+---@class CS.Engine.TextureWrapMode
+---@field Repeat integer
+---@field Clamp integer
+CS.Engine.TextureWrapMode = {}
 
 ---@class CS.Engine.Time
 ---@field MaxFixedStepsPerFrame integer
@@ -1389,6 +1911,35 @@ function CS.Engine.Touch:Deconstruct() end
 ---@field Ended integer
 ---@field Canceled integer
 CS.Engine.TouchPhase = {}
+
+---@class CS.Engine.TrailRenderer: CS.Engine.Renderer
+---@field Time number
+---@field MinVertexDistance number
+---@field Emitting boolean
+---@field StartWidth number
+---@field EndWidth number
+---@field WidthMultiplier number
+---@field StartColor CS.Engine.Color
+---@field EndColor CS.Engine.Color
+---@field ColorGradient CS.Engine.Gradient
+---@field PositionCount integer
+---@field Bounds CS.Engine.Bounds
+---@overload fun(): CS.Engine.TrailRenderer
+CS.Engine.TrailRenderer = {}
+
+---@param index integer
+---@return CS.System.Numerics.Vector3
+function CS.Engine.TrailRenderer:GetPosition(index) end
+
+function CS.Engine.TrailRenderer:Clear() end
+
+---@param t number
+---@return CS.Engine.Color
+function CS.Engine.TrailRenderer:ColorAt(t) end
+
+---@param t number
+---@return number
+function CS.Engine.TrailRenderer:WidthAt(t) end
 
 ---@class CS.Engine.Transform: CS.Engine.Component
 ---@field LocalPosition CS.System.Numerics.Vector3
@@ -1912,6 +2463,10 @@ function CS.Engine.UI.UIEvent:Invoke() end
 ---@overload fun(): CS.Engine.VortexEffect
 CS.Engine.VortexEffect = {}
 
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.VortexEffect:OnRenderImage(source, destination) end
+
 --- The scripts' API for reacting to the pointer on UI objects. Set operations attach an EventTriggerListener to go when it has none and append the callback (adding the same function twice calls it twice); Remove operations do nothing, and add nothing, when go has no listener.
 ---@class CS.EventListenerWaper
 CS.EventListenerWaper = {}
@@ -2270,6 +2825,16 @@ function CS.InputWaper.GetKeyDown(name) end
 ---@return boolean
 function CS.InputWaper.GetKeyUp(name) end
 
+--- An endless background: the object scrolls at speed, and the tile at the leading end, once it has left bounds on the side the tiles move toward, jumps to the other side (one tile per frame).
+---@class CS.Kov.BackGroundRoll: CS.Engine.Behaviour
+---@field speed CS.System.Numerics.Vector3 World units per second.
+---@field bgs any The tiles, in order along the scroll.
+---@field currentIndex integer The tile watched for leaving the bounds.
+---@field lastIndex integer The tile that jumped last.
+---@field bounds CS.Engine.Bounds
+---@overload fun(): CS.Kov.BackGroundRoll
+CS.Kov.BackGroundRoll = {}
+
 --- Debugging aids: ray casts that can draw their ray, arrows and points as debug lines, a timed log line.
 ---@class CS.Kov.KovDebug
 CS.Kov.KovDebug = {}
@@ -2356,6 +2921,37 @@ function CS.Kov.ObjectPooler:FillObjectPool() end
 
 ---@return CS.Engine.SceneObject
 function CS.Kov.ObjectPooler:GetPooledObject() end
+
+--- Scrolls its renderer's main texture along x, a full turn every 300 ÷ Speed seconds, keeping the y offset it started with.
+---@class CS.Kov.ParallaxOffset: CS.Engine.Behaviour
+---@field Speed number
+---@field _position number The texture's x offset, from 0 up to 1.
+---@field yOffset number
+---@field isLevel boolean A scene setting this component does not read.
+---@field CurrentParallaxOffset CS.Kov.ParallaxOffset The one started last in this run, or null.
+---@overload fun(): CS.Kov.ParallaxOffset
+CS.Kov.ParallaxOffset = {}
+
+--- Sets its renderer's sorting layer and order: at start from the scene's settings, later from the scripts.
+---@class CS.Kov.RendererHandle: CS.Engine.Behaviour
+---@field order integer
+---@field layerName string
+---@field render CS.Engine.Renderer
+---@overload fun(): CS.Kov.RendererHandle
+CS.Kov.RendererHandle = {}
+
+---@param order integer
+---@param layerName string
+function CS.Kov.RendererHandle:setLayer(order, layerName) end
+
+--- Turns its object about its own axes, and reverses the turn every reverseTime seconds when that is above 0.
+---@class CS.Kov.Rotator: CS.Engine.Behaviour
+---@field direction CS.System.Numerics.Vector3 Degrees per second per axis, before speed.
+---@field speed number
+---@field reverseTime number
+---@field curReverseTime number
+---@overload fun(): CS.Kov.Rotator
+CS.Kov.Rotator = {}
 
 --- Copies of one template under a holder object; filled when Init is called.
 ---@class CS.Kov.SimpleObjectPooler: CS.Kov.ObjectPooler
@@ -2445,6 +3041,17 @@ function CS.Kov.SoundManager:PlayAudio(Sfx, Location, pitch) end
 --- Resets the manager's state; derived managers replace it.
 function CS.Kov.SoundManager:clearInfo() end
 
+--- Shows its sprites one after another, each for frameTime seconds, over and over or once.
+---@class CS.Kov.SpriteAnimation: CS.Engine.Behaviour
+---@field sprites any
+---@field frameTime number
+---@field loop boolean Start again after the last sprite; otherwise stay on it.
+---@field currentFrameTime number
+---@field currentFrame integer
+---@field spriteRender CS.Engine.SpriteRenderer The renderer showing the sprites; its own object's when not set.
+---@overload fun(): CS.Kov.SpriteAnimation
+CS.Kov.SpriteAnimation = {}
+
 --- Switches its object off a fixed time of game time after each time it is switched on.
 ---@class CS.Kov.TimedAutoRecycle: CS.Engine.Behaviour
 ---@field TimeBeforeRecycle number Seconds of scaled game time before the object is switched off.
@@ -2453,6 +3060,12 @@ CS.Kov.TimedAutoRecycle = {}
 
 ---@return any
 function CS.Kov.TimedAutoRecycle:Recycle() end
+
+--- Clears its trail whenever its object is switched on or off, so that no streak is drawn from where it was before.
+---@class CS.Kov.TrailHandler: CS.Engine.Behaviour
+---@field trail CS.Engine.TrailRenderer The trail cleared; its own object's when not set.
+---@overload fun(): CS.Kov.TrailHandler
+CS.Kov.TrailHandler = {}
 
 --- Cell types of a MapInfo2D; a query outside the grid answers -1.
 ---@class CS.Map2D.MapGridType2D
@@ -2686,6 +3299,26 @@ function CS.MapInfo:addWater(x, y) end
 ---@param x integer
 ---@param y integer
 function CS.MapInfo:removeWater(x, y) end
+
+--- Draws the arc of a throw from one point to another with its line renderer: maxCount points dTime apart in time, under gravity, landing on the end point after lifeTime.
+---@class CS.ParabolaObj: CS.Engine.Behaviour
+---@field startPos CS.System.Numerics.Vector3
+---@field endPos CS.System.Numerics.Vector3
+---@field lifeTime number Time of flight: dTime × maxCount, set at creation.
+---@field speed CS.System.Numerics.Vector3 The launch velocity of the last arc drawn.
+---@field gravity number
+---@field cur_gravity number
+---@field currentTime number
+---@field dTime number Time between two points of the line.
+---@field maxCount integer Points of the line; the start point is not one of them.
+---@field line CS.Engine.LineRenderer
+---@overload fun(): CS.ParabolaObj
+CS.ParabolaObj = {}
+
+--- Draws the arc from sp that lands on ep after lifeTime.
+---@param sp CS.System.Numerics.Vector3
+---@param ep CS.System.Numerics.Vector3
+function CS.ParabolaObj:DrawParabolaObj(sp, ep) end
 
 --- Answers whether a cell can be walked, for a path finder.
 ---@class CS.PathFinder.IPathFinder
@@ -3043,6 +3676,12 @@ function CS.ResourceWaper.InstantiateScene(abName, sceneName, onInstantiateStr, 
 ---@param onCallbackStr string
 function CS.ResourceWaper.PreLoadAB(abName, onCallbackStr) end
 
+--- Turns its object about y at 100 degrees per second of game time.
+---@class CS.Rotate: CS.Engine.Behaviour
+---@field angle CS.System.Numerics.Vector3 The Euler angles set each frame, in degrees.
+---@overload fun(): CS.Rotate
+CS.Rotate = {}
+
 --- The size of the on-screen keyboard for the scripts.
 ---@class CS.ScreenWaper
 CS.ScreenWaper = {}
@@ -3291,6 +3930,21 @@ function CS.Sqrt.ComputeStringInt:Absolute() end
 
 ---@return CS.Sqrt.ComputeStringFloat
 function CS.Sqrt.ComputeStringInt:ToComputeStringFloat() end
+
+--- A chain of bones (hair, tails, ribbons) that lag behind their root: the root bone, after each frame, eases every bone of the chain from the rotation it had toward the one its parents give it, and swings a bone that moved back toward where it was.
+---@class CS.SwingBone: CS.Engine.Behaviour
+---@field IsRoot boolean
+---@field baseTransform CS.Engine.Transform
+---@field m_LastPos CS.System.Numerics.Vector3
+---@field m_LastRot CS.System.Numerics.Quaternion
+---@field m_Bones any
+---@field drag number How fast a moved bone swings back in line, per second.
+---@field angelDrag number How fast a bone follows a turn of its parents, per second.
+---@field affectChild boolean When set, each bone hands this and the drags down to its children every frame.
+---@overload fun(): CS.SwingBone
+CS.SwingBone = {}
+
+function CS.SwingBone:UpdateBone() end
 
 ---@class CS.System.Numerics.Quaternion
 ---@field X number
@@ -4589,4 +5243,9 @@ function CS.XSocketWaper:send(msgid, data) end
 
 --- Closes the connection for good: its close still reaches the listeners, then the manager forgets it. A new connection needs a new createXSocket.
 function CS.XSocketWaper:closeSocket() end
+
+--- Turns its object about its own z at 45 degrees per second of game time.
+---@class CS.XuanZhuan: CS.Engine.Behaviour
+---@overload fun(): CS.XuanZhuan
+CS.XuanZhuan = {}
 

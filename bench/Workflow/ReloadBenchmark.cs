@@ -18,7 +18,7 @@ public class ReloadBenchmark
     [Params("demo", "200 scripts")]
     public string Game { get; set; } = "";
 
-    private string _root = "", _changed = "";
+    private string _root = "", _changed = "", _template = "";
     private string? _oldCache, _oldKey;
     private GameFolder _game = null!;
     private PlayerSession _session = null!;
@@ -51,25 +51,41 @@ public class ReloadBenchmark
         if (!_session.Boot()) throw new InvalidOperationException("the game did not boot");
         FirstFrame();
         _changed = Path.Combine(dir, "lua", "demo", "fade.lua");
+        _template = Path.Combine(dir, TemplateFile);
     }
 
     [Benchmark(Description = "saved script to the reloaded game's first frame")]
     public void SaveToFirstFrame()
     {
         File.AppendAllText(_changed, $"\n-- save {++_save}\n");
-        LiveReload.Rebuild(_game);
-        _session.Reload(["lua/demo/fade.lua"]);
+        Reload("lua/demo/fade.lua");
+    }
+
+    [Benchmark(Description = "saved bundle template to the reloaded game's first frame")]
+    public void SaveBundleToFirstFrame()
+    {
+        File.AppendAllText(_template, "\n");
+        Reload(TemplateFile);
+    }
+
+    private const string TemplateFile = "bundles/ui/main/MainScreen.object.json";
+
+    private void Reload(string changed)
+    {
+        LiveReload.Rebuild(_game, [changed]);
+        _session.Reload([changed]);
         FirstFrame();
     }
 
-    /// <summary>Steps until the shell has started the game's entry script.</summary>
-    private static void FirstFrame()
+    /// <summary>Steps until the shell has started the game's entry script and the reload has settled.</summary>
+    private void FirstFrame()
     {
         for (int frame = 0; frame < MaxFramesToStart; frame++)
         {
             World.Step(1f / 30);
+            _session.ReloadIfChanged();
             if (CsMain.BootFailure is { } e) throw new InvalidOperationException("the game did not start: " + e.Message);
-            if (CsMain.HasInstance && CsMain.Instance.luaEnv is not null) return;
+            if (CsMain.HasInstance && CsMain.Instance.isStart && !_session.Reloading) return;
         }
         throw new InvalidOperationException($"the shell did not start in {MaxFramesToStart} frames");
     }

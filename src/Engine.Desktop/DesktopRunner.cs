@@ -38,6 +38,7 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
     {
         using (DisplayHold.Open())
         {
+            RaylibLog.Install();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.Width, options.Height, options.Title);

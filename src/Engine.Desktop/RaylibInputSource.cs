@@ -5,7 +5,7 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Feeds the window's mouse, wheel and keyboard to the engine's input, and keeps the screen size current.
-/// Mouse buttons come from the window system's event queue where that can be read (<see cref="XPointerEvents"/>),
+/// Mouse buttons, motion and wheel come from the window system's event queue where that can be read (<see cref="XPointerEvents"/>),
 /// so that a press and release inside one frame both land; otherwise they are polled. Keys that went down and
 /// up between two polls are taken from Raylib's queue of pressed keys.
 /// </summary>
@@ -32,19 +32,19 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
         Screen.Height = Raylib.GetScreenHeight();
         InputFeed.BeginFrame();
         if (_xEvents is not null) _xEvents.Post(Screen.Height);
-        var mouse = Raylib.GetMousePosition();
-        var position = new Vector2(mouse.X, Screen.Height - mouse.Y);
         if (_xEvents is null)
         {
+            var mouse = Raylib.GetMousePosition();
+            var position = new Vector2(mouse.X, Screen.Height - mouse.Y);
             for (int i = 0; i < Buttons.Length; i++)
             {
                 bool down = Raylib.IsMouseButtonDown(Buttons[i]);
                 if (down != Input.GetMouseButton(i)) InputFeed.PostMouseButton(i, down, position);
             }
+            InputFeed.PostMouseMove(position);
+            var wheel = Raylib.GetMouseWheelMoveV();
+            if (wheel != Vector2.Zero) InputFeed.PostScroll(wheel);
         }
-        InputFeed.PostMouseMove(position);
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) InputFeed.PostScroll(wheel);
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
             if (ByRaylib.TryGetValue(k, out var key) && !Input.GetKey(key)) InputFeed.PostKey(key, true);
         foreach (var (key, raylib) in Keys)

@@ -6,11 +6,11 @@ using Image = Engine.UI.Image;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws every enabled canvas into the window: images (sprite textures tinted by their colour, filled images
-/// cut by their fill amount) and texts (wrapped and aligned), back to front. Canvas space has y up; the
-/// window has y down.
+/// The window's backend: the cameras and their post-processing through <see cref="CameraDrawer"/>, then every
+/// enabled canvas over them: images (sprite textures tinted by their colour, filled images cut by their fill
+/// amount) and texts (wrapped and aligned), back to front. Canvas space has y up; the window has y down.
 /// </summary>
-internal sealed class RaylibRenderer : IRenderer, IDisposable
+internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int RlQuads = 0x0007;
     private const int ReleaseInterval = 120;
@@ -18,9 +18,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<UIElement> _elements = new();
     private readonly List<Vector2> _triangles = new();
     private readonly List<TextLine> _lines = new();
-    private readonly List<int> _codepoints = new();
     private readonly TextureCache _textures = new();
     private readonly FontBook _fonts = new();
+    private readonly CameraDrawer _cameras;
+    private readonly LineShaper _shaper;
     private readonly UiClipping _clipping = new();
     private int _frames;
 
@@ -37,10 +38,33 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>True once a screenshot was written.</summary>
     public bool Captured { get; private set; }
 
-    public void Render()
+    public RaylibRenderer()
+    {
+        _cameras = new CameraDrawer(_textures);
+        _shaper = new LineShaper(_fonts);
+    }
+
+    public bool SupportsShaders => true;
+
+    public bool SupportsFormat(RenderTextureFormat format) => true;
+
+    public void BeginFrame()
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
+    public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors) =>
+        _cameras.DrawCamera(camera, target, renderers, projectors);
+
+    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) =>
+        _cameras.Blit(source, destination, material, pass);
+
+    public void Release(RenderTexture texture) => _cameras.Release(texture);
+
+    public void DrawCanvases()
+    {
+        _cameras.RestoreScreen();
         CanvasLayout.Collect(_elements);
         Rlgl.DisableBackfaceCulling();
         int height = Raylib.GetScreenHeight();
@@ -70,17 +94,25 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _clipping.Set(null, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    public void EndFrame()
+    {
         if (Overlays.Count > 0)
         {
             _painter ??= new OverlayPainter(_fonts);
             _painter.Width = Raylib.GetScreenWidth();
-            _painter.Height = height;
+            _painter.Height = Raylib.GetScreenHeight();
             foreach (var overlay in Overlays) overlay.Draw(_painter);
         }
         Rlgl.DrawRenderBatchActive();
         if (ScreenshotPath is not null && (CaptureThisFrame || Application.QuitRequested)) WriteScreenshot(ScreenshotPath);
         Raylib.EndDrawing();
-        if (++_frames % ReleaseInterval == 0) _textures.ReleaseDestroyed();
+        if (++_frames % ReleaseInterval == 0)
+        {
+            _textures.ReleaseDestroyed();
+            _cameras.ReleaseDestroyed();
+        }
     }
 
     private void DrawImage(Image image, Rect rect, Matrix3x2 turn, int screenHeight)
@@ -123,8 +155,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static void Vertex(Vector2 p, Rect rect, Rect uv, Matrix3x2 turn, int screenHeight)
     {
-        // Texture rows run from the top, the unit square's y from the bottom.
-        Rlgl.TexCoord2f(uv.X + p.X * uv.Width, uv.Y + (1 - p.Y) * uv.Height);
+        // The sprite's rectangle is measured from the texture's top, texture coordinates from its bottom.
+        Rlgl.TexCoord2f(uv.X + p.X * uv.Width, 1 - (uv.Y + (1 - p.Y) * uv.Height));
         var at = Vector2.Transform(new Vector2(rect.X + p.X * rect.Width, rect.Y + p.Y * rect.Height), turn);
         Rlgl.Vertex2f(at.X, screenHeight - at.Y);
     }
@@ -149,27 +181,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var tint = ToRaylib(text.Color);
         foreach (var line in _lines)
         {
+            float width = _shaper.Shape(text.Content.AsSpan(line.Start, line.Length), size);
             float x = text.Alignment switch
             {
-                TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => rect.X + (rect.Width - line.Width) / 2,
-                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => rect.XMax - line.Width,
+                TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => rect.X + (rect.Width - width) / 2,
+                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => rect.XMax - width,
                 _ => rect.X,
             };
             // The em box is centred in the line, the baseline at its usual 80 %.
             float baseline = y + (lineHeight - size) / 2 + 0.8f * size;
-            _codepoints.Clear();
-            for (int i = line.Start; i < line.Start + line.Length;)
-            {
-                var rune = TextLayout.RuneAt(text.Content, i);
-                _codepoints.Add(rune.Value);
-                i += rune.Utf16SequenceLength;
-            }
-            foreach (int cp in _codepoints)
-            {
-                var atlas = _fonts.AtlasFor(cp, size);
-                atlas.Draw(cp, x, baseline, size, tint);
-                x += atlas.Advance(cp, size);
-            }
+            _shaper.Draw(x, baseline, tint);
             y += lineHeight;
         }
     }
@@ -197,7 +218,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _cameras.Dispose();
         _textures.Dispose();
+        _shaper.Dispose();
         _fonts.Dispose();
     }
 }

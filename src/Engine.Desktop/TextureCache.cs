@@ -2,23 +2,28 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>GPU copies of the engine's textures: uploaded when first drawn, again after a change, released once destroyed.</summary>
+/// <summary>
+/// GPU copies of the engine's textures: uploaded when first drawn, again after a change, released once
+/// destroyed. Rows go up bottom first, as OpenGL and render textures have them, so that texture coordinate
+/// (0, 0) is an image's bottom-left corner whatever its kind.
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly Dictionary<Texture2D, (Raylib_cs.Texture2D Gpu, int Version)> _uploaded = new();
     private readonly List<Texture2D> _released = new();
+    private byte[] _flipped = [];
 
     public Raylib_cs.Texture2D Get(Texture2D texture)
     {
         if (_uploaded.TryGetValue(texture, out var entry))
         {
             if (entry.Version == texture.Version) return entry.Gpu;
-            fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, pixels);
+            fixed (byte* pixels = BottomUp(texture)) Raylib.UpdateTexture(entry.Gpu, pixels);
             _uploaded[texture] = (entry.Gpu, texture.Version);
             return entry.Gpu;
         }
         Raylib_cs.Texture2D gpu;
-        fixed (byte* pixels = texture.Pixels)
+        fixed (byte* pixels = BottomUp(texture))
         {
             var image = new Image
             {
@@ -33,6 +38,15 @@ internal sealed unsafe class TextureCache : IDisposable
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         _uploaded[texture] = (gpu, texture.Version);
         return gpu;
+    }
+
+    private byte[] BottomUp(Texture2D texture)
+    {
+        int row = texture.Width * 4, size = row * texture.Height;
+        if (_flipped.Length < size) _flipped = new byte[size];
+        for (int y = 0; y < texture.Height; y++)
+            Buffer.BlockCopy(texture.Pixels, y * row, _flipped, (texture.Height - 1 - y) * row, row);
+        return _flipped;
     }
 
     /// <summary>Frees the GPU copies of destroyed textures.</summary>

@@ -5,15 +5,16 @@ using System.Runtime.InteropServices;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The window's mouse button events, read from an X connection of our own through XInput2. Raylib keeps
-/// only the state of each poll, so a press and a release handled in one poll are lost there; the X event
-/// queue keeps both, in order, with where they happened. Opened only on X11 with XInput2; elsewhere
+/// The window's mouse button and motion events, read from an X connection of our own through XInput2. Raylib
+/// keeps only the state of each poll, so a press and a release handled in one poll are lost there; the X event
+/// queue keeps both, in order, with where they happened. The motion is read here too: while a button is held,
+/// X sends the pointer's motion only to the connection that took the press, which is this one. Opened only on X11 with XInput2; elsewhere
 /// <see cref="TryOpen"/> gives null and the buttons are polled.
 /// </summary>
 internal sealed unsafe class XPointerEvents : IDisposable
 {
     private const string X11 = "libX11.so.6", Xi = "libXi.so.6";
-    private const int GenericEvent = 35, XIAllMasterDevices = 1, XI_ButtonPress = 4, XI_ButtonRelease = 5;
+    private const int GenericEvent = 35, XIAllMasterDevices = 1, XI_ButtonPress = 4, XI_ButtonRelease = 5, XI_Motion = 6;
 
     private static int _selectionErrors;
 
@@ -55,7 +56,7 @@ internal sealed unsafe class XPointerEvents : IDisposable
         return null;
     }
 
-    /// <summary>Posts the button events that arrived since the last call to the engine's input, in order.</summary>
+    /// <summary>Posts the button and motion events that arrived since the last call to the engine's input, in order.</summary>
     public void Post(int screenHeight)
     {
         XEvent e;
@@ -65,16 +66,26 @@ internal sealed unsafe class XPointerEvents : IDisposable
             var cookie = (XGenericEventCookie*)&e;
             if (cookie->type != GenericEvent || cookie->extension != _opcode || XGetEventData(_display, cookie) == 0) continue;
             var d = (XIDeviceEvent*)cookie->data;
-            if (cookie->evtype is XI_ButtonPress or XI_ButtonRelease && ButtonOf(d->detail) is { } button)
-                InputFeed.PostMouseButton(button, cookie->evtype == XI_ButtonPress, new Vector2((float)d->event_x, screenHeight - (float)d->event_y));
+            var at = new Vector2((float)d->event_x, screenHeight - (float)d->event_y);
+            if (cookie->evtype == XI_Motion) InputFeed.PostMouseMove(at);
+            else if (cookie->evtype is XI_ButtonPress or XI_ButtonRelease && ButtonOf(d->detail) is { } button)
+                InputFeed.PostMouseButton(button, cookie->evtype == XI_ButtonPress, at);
+            else if (cookie->evtype == XI_ButtonPress && WheelOf(d->detail) is { } notch)
+                InputFeed.PostScroll(notch);
             XFreeEventData(_display, cookie);
         }
     }
 
     public void Dispose() => XCloseDisplay(_display);
 
-    /// <summary>X buttons 1, 2, 3 are left, middle, right; the wheel's buttons are left to Raylib.</summary>
+    /// <summary>X buttons 1, 2, 3 are left, middle, right.</summary>
     private static int? ButtonOf(int xButton) => xButton switch { 1 => 0, 2 => 2, 3 => 1, _ => null };
+
+    /// <summary>
+    /// X buttons 4 to 7 are the wheel's notches up, down, left and right, with the signs Raylib gives them. Once this
+    /// connection takes the button events the window's own connection no longer gets them, so the wheel is read here.
+    /// </summary>
+    private static Vector2? WheelOf(int xButton) => xButton switch { 4 => new(0, 1), 5 => new(0, -1), 6 => new(1, 0), 7 => new(-1, 0), _ => null };
 
     /// <summary>The first viewable window under parent whose _NET_WM_PID is pid.</summary>
     private static nint? FindWindow(nint display, nint parent, int pid)
@@ -125,7 +136,7 @@ internal sealed unsafe class XPointerEvents : IDisposable
             if (XQueryExtension(display, name, &opcode, &firstEvent, &firstError) == 0) return null;
         if (XIQueryVersion(display, &major, &minor) != 0) return null;
         byte* bits = stackalloc byte[1];
-        bits[0] = (byte)(1 << XI_ButtonPress | 1 << XI_ButtonRelease);
+        bits[0] = (byte)(1 << XI_ButtonPress | 1 << XI_ButtonRelease | 1 << XI_Motion);
         var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 1, mask = bits };
         // A selection that fails (another client holds the button events, or the handle is no X window) is
         // an X error; catch it here rather than let Xlib's default handler end the process.

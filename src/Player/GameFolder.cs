@@ -63,6 +63,33 @@ internal sealed class GameFolder
         }
     }
 
+    /// <summary>
+    /// Builds what a change needs: when only bundle sources changed and a build exists, just their bundles and the
+    /// manifests, in place; otherwise the whole folder (<see cref="Build()"/>).
+    /// </summary>
+    public void Build(IReadOnlyList<string> changed)
+    {
+        const string bundles = "bundles/";
+        if (!Directory.Exists(Output) || !changed.All(p => p.StartsWith(bundles, StringComparison.Ordinal)))
+        {
+            Build();
+            return;
+        }
+        var only = changed.Select(p => Engine.BundleBuilder.BundleOf(p[bundles.Length..])).OfType<string>().ToHashSet(StringComparer.Ordinal);
+        try
+        {
+            BuildCommand.RebuildBundles(Root, Output, only);
+        }
+        catch (ContentException e)
+        {
+            throw new GameFolderException(e.Message);
+        }
+        catch (IOException e)
+        {
+            throw new GameFolderException($"the game's bundles did not build: {e.Message}");
+        }
+    }
+
     private static RSA LoadKey()
     {
         var path = Environment.GetEnvironmentVariable(SigningKey.EnvironmentVariable);

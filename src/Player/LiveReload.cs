@@ -46,16 +46,16 @@ internal sealed class LiveReload : IDisposable
             changed = [.. _changed];
             _changed.Clear();
         }
-        Rebuild(_game);
+        Rebuild(_game, changed);
         return changed;
     }
 
-    /// <summary>Checks that the folder is still a game whose scripts all compile, and builds it.</summary>
-    internal static void Rebuild(GameFolder game)
+    /// <summary>Checks that the folder is still a game whose scripts all compile, and builds what changed.</summary>
+    internal static void Rebuild(GameFolder game, IReadOnlyList<string> changed)
     {
         GameFolder.Open(game.Root);
         ScriptCheck.ThrowIfBroken(game.Root);
-        game.Build();
+        game.Build(changed);
     }
 
     private void Changed(string fullPath)

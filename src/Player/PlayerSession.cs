@@ -52,6 +52,14 @@ internal sealed class PlayerSession : IDisposable
     {
         RunContext.Begin();
         World.ErrorReporter = Errors.Report;
+        if (StartRun() is not { } failure) return true;
+        Errors.Report("Boot failed", failure);
+        return false;
+    }
+
+    /// <summary>Sets the current run up with the host's settings and loads the first scene; why it cannot load, or null.</summary>
+    private string? StartRun()
+    {
         ApplicationSettings.StreamingAssetsPath = _content;
         ApplicationSettings.PersistentDataPath = _data;
         ApplicationSettings.DeviceUniqueIdentifier = _options.DeviceId ?? DeviceIdentity.Read(_data);
@@ -62,18 +70,25 @@ internal sealed class PlayerSession : IDisposable
         try
         {
             SceneManager.LoadScene(0);
-            return true;
+            return null;
         }
         catch (Exception e)
         {
-            Errors.Report("Boot failed", "cannot load the first scene: " + e.Message);
-            return false;
+            return "cannot load the first scene: " + e.Message;
         }
     }
 
-    /// <summary>Between frames: boots the game again when its folder changed and built, or on the error screen's key. True when it did.</summary>
+    /// <summary>
+    /// Between frames: settles a reload under way, or boots the game again when its folder changed and built, or on
+    /// the error screen's key. True when a boot began.
+    /// </summary>
     public bool ReloadIfChanged()
     {
+        if (_reloading is not null)
+        {
+            SettleReload();
+            return false;
+        }
         IReadOnlyList<string>? changed;
         try
         {
@@ -81,7 +96,7 @@ internal sealed class PlayerSession : IDisposable
         }
         catch (GameFolderException e)
         {
-            Errors.Report("The game did not reload", e.Message + Environment.NewLine + "The last good game goes on; save a fix to reload.");
+            Errors.Report(DidNotReload, e.Message + Environment.NewLine + LastGoodGoesOn);
             return false;
         }
         if (changed is null && !_reloadRequested) return false;
@@ -90,15 +105,71 @@ internal sealed class PlayerSession : IDisposable
         return true;
     }
 
-    /// <summary>Boots the built game again, saying what changed.</summary>
+    private const string DidNotReload = "The game did not reload";
+    private const string LastGoodGoesOn = "The last good game goes on; save a fix to reload.";
+
+    /// <summary>A reload begun beside the running game: that game, kept until the new run enters or fails.</summary>
+    private sealed record ReloadUnderWay(RunContext LastGood, string What)
+    {
+        public string? Error;
+        public int Frames;
+    }
+
+    private ReloadUnderWay? _reloading;
+
+    /// <summary>True while a reload runs beside the last good game.</summary>
+    internal bool Reloading => _reloading is not null;
+
+    /// <summary>
+    /// Boots the built game again, saying what changed. A game that entered is kept running beside the new run
+    /// until that run enters too; a run that fails to start gives way to it again.
+    /// </summary>
     internal void Reload(IReadOnlyList<string>? changed)
     {
         var what = changed is null ? "reloaded" : "reloaded " + string.Join(", ", changed.Take(3)) + (changed.Count > 3 ? $" and {changed.Count - 3} more" : "");
         Errors.Flush();
         Screen?.Hide();
+        if (!GameEntered)
+        {
+            Reloaded(what);
+            Boot();
+            return;
+        }
+        var reloading = new ReloadUnderWay(RunContext.BeginBeside(), what);
+        _reloading = reloading;
+        World.ErrorReporter = e => reloading.Error ??= ErrorReport.Text(e);
+        reloading.Error = StartRun();
+    }
+
+    /// <summary>How many frames a reload may take to enter the game before it counts as failed.</summary>
+    private const int ReloadFrames = 30;
+
+    private void SettleReload()
+    {
+        var reloading = _reloading!;
+        reloading.Frames++;
+        var failure = reloading.Error ?? (CsMain.BootFailure is { } e ? ErrorReport.Text(e) : null);
+        if (failure is null && GameEntered)
+        {
+            _reloading = null;
+            World.ErrorReporter = Errors.Report;
+            RunContext.Drop(reloading.LastGood);
+            Reloaded(reloading.What);
+            return;
+        }
+        if (failure is null && reloading.Frames < ReloadFrames) return;
+        _reloading = null;
+        RunContext.Resume(reloading.LastGood);
+        failure ??= "the game did not enter within " + ReloadFrames + " frames.";
+        Errors.Report(DidNotReload, failure + Environment.NewLine + LastGoodGoesOn);
+    }
+
+    private static bool GameEntered => CsMain.HasInstance && CsMain.Instance.isStart && CsMain.BootFailure is null;
+
+    private void Reloaded(string what)
+    {
         HostLog.Info(what);
         Screen?.Notice(what);
-        Boot();
     }
 
     /// <summary>The console's prompt: an expression's values, or a statement, run in the running game's Lua environment.</summary>
@@ -137,6 +208,7 @@ internal sealed class PlayerSession : IDisposable
 
     public void Dispose()
     {
+        if (_reloading is { } reloading) RunContext.Drop(reloading.LastGood);
         _reload?.Dispose();
         if (Console is not null) HostLog.RemoveSink(Console);
     }

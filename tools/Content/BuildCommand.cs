@@ -72,19 +72,7 @@ internal static class BuildCommand
             File.Copy(src, dest, overwrite: true);
             files++;
         }
-        var bundleDir = Path.Combine(game, "bundles");
-        if (Directory.Exists(bundleDir))
-        {
-            try
-            {
-                var bundles = Engine.BundleBuilder.Build(bundleDir, output, BundlesCommand.DefaultPlatform);
-                foreach (var w in bundles.Warnings) Console.Error.WriteLine("content: warning: " + w);
-            }
-            catch (Engine.BundleBuildException e)
-            {
-                throw new ContentException($"the bundles in {bundleDir} did not build: {e.Message}");
-            }
-        }
+        BuildBundles(game, output, only: null);
 
         var protoDir = Path.Combine(game, "proto");
         if (Directory.Exists(protoDir))
@@ -96,6 +84,32 @@ internal static class BuildCommand
         // The shipped data describes itself as resource version 1, so a fresh install downloads only what changed.
         PublishLayout.WriteShippedRecords(output, version: 1, minVersion: "0.0.0");
         return new Result(scripts, files);
+    }
+
+    /// <summary>
+    /// Builds a built game's bundles again after a change to their sources only: with <paramref name="only"/>,
+    /// just those bundles and the manifests.
+    /// </summary>
+    public static void RebuildBundles(string game, string output, IReadOnlySet<string> only)
+    {
+        if (GameChecks.Run(game) is { Count: > 0 } problems)
+            throw new ContentException($"{game} did not build:\n" + string.Join("\n", problems) + "\nFix these and build again.");
+        BuildBundles(game, output, only);
+    }
+
+    private static void BuildBundles(string game, string output, IReadOnlySet<string>? only)
+    {
+        var bundleDir = Path.Combine(game, "bundles");
+        if (!Directory.Exists(bundleDir)) return;
+        try
+        {
+            var bundles = Engine.BundleBuilder.Build(bundleDir, output, BundlesCommand.DefaultPlatform, only);
+            foreach (var w in bundles.Warnings) Console.Error.WriteLine("content: warning: " + w);
+        }
+        catch (Engine.BundleBuildException e)
+        {
+            throw new ContentException($"the bundles in {bundleDir} did not build: {e.Message}");
+        }
     }
 
     /// <summary>Names, sizes and times of every input file, and the public key.</summary>

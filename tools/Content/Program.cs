@@ -7,7 +7,7 @@ namespace Content
 {
     internal static class ContentTool
     {
-        private static readonly string Usage = string.Join("\n", Verbs, PublishCommand.Usage, KeyNote);
+        private static readonly string Usage = string.Join("\n", Verbs, PublishCommand.Usage, ArtCommand.Usage, KeyNote);
 
         private const string Verbs = """
             usage: content <verb> [options]
@@ -49,6 +49,7 @@ namespace Content
                     "proto" => ProtoCommand.Run(rest),
                     "bundles" => BundlesCommand.Run(rest),
                     "publish" => PublishCommand.Run(rest),
+                    "art" => ArtCommand.Run(rest),
                     _ => Fail($"unknown verb '{args[0]}'.\n{Usage}"),
                 };
             }

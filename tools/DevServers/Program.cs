@@ -1,7 +1,7 @@
 using DevServers.Game;
 
 // Development servers on loopback. Usage: DevServers <verb> [options]
-//   game [--port N] [--heartbeat-ms MS]   the demo game server (framed TCP protocol)
+//   game [--port N] [--heartbeat-ms MS] [--data DIR]   the demo game server (framed TCP protocol), accounts in DIR/game.db
 //   update --root DIR [--port N] [--delay-ms MS] [--fault FAULT]...   the static update server
 return args.Length == 0 ? Usage() : args[0] switch
 {
@@ -12,7 +12,7 @@ return args.Length == 0 ? Usage() : args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: DevServers game [--port N] [--heartbeat-ms MS]");
+    Console.Error.WriteLine("usage: DevServers game [--port N] [--heartbeat-ms MS] [--data DIR]");
     Console.Error.WriteLine("       DevServers update --root DIR [--port N] [--delay-ms MS] [--fault FAULT]...");
     return 2;
 }
@@ -21,6 +21,7 @@ static async Task<int> RunGame(string[] options)
 {
     int port = 9100;
     int heartbeatMs = 5000;
+    string? dataDir = null;
     for (int i = 0; i < options.Length; i++)
     {
         string? value = i + 1 < options.Length ? options[i + 1] : null;
@@ -32,13 +33,28 @@ static async Task<int> RunGame(string[] options)
             case "--heartbeat-ms" when int.TryParse(value, out heartbeatMs):
                 i++;
                 break;
+            case "--data" when value != null:
+                dataDir = value;
+                i++;
+                break;
             default:
-                Console.Error.WriteLine($"game: unknown or invalid option '{options[i]}'; expected --port 0-65535 or --heartbeat-ms MS");
+                Console.Error.WriteLine($"game: unknown or invalid option '{options[i]}'; expected --port 0-65535, --heartbeat-ms MS or --data DIR");
                 return 2;
         }
     }
 
-    await using var server = new GameServer(port, TimeSpan.FromMilliseconds(heartbeatMs), Console.Out);
+    AccountStore store;
+    try
+    {
+        store = AccountStore.Open(dataDir, Console.Out);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+    {
+        Console.Error.WriteLine($"game: cannot open the account database in '{dataDir}': {e.Message}; pass --data with a writable folder");
+        return 1;
+    }
+    Console.WriteLine(store.Path == null ? "accounts are kept in memory; pass --data DIR to keep them" : "accounts in " + store.Path);
+    await using var server = new GameServer(port, TimeSpan.FromMilliseconds(heartbeatMs), Console.Out, store);
     server.Start();
     var stopped = new TaskCompletionSource();
     Console.CancelKeyPress += (_, e) =>

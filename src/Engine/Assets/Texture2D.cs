@@ -6,7 +6,7 @@ namespace Engine;
 /// An image in memory: RGBA bytes, four per pixel, row 0 at the top. A renderer uploads it to the GPU
 /// when it is first drawn and again after <see cref="Apply"/>.
 /// </summary>
-public sealed class Texture2D : EngineObject
+public sealed class Texture2D : Texture
 {
     public Texture2D(int width, int height)
     {
@@ -24,9 +24,9 @@ public sealed class Texture2D : EngineObject
         Pixels = pixels;
     }
 
-    public int Width { get; }
+    public override int Width { get; }
 
-    public int Height { get; }
+    public override int Height { get; }
 
     /// <summary>RGBA bytes, row by row from the top; call <see cref="Apply"/> after changing them.</summary>
     public byte[] Pixels { get; }

@@ -35,25 +35,42 @@ public static class BundleBuilder
         public SortedSet<string> Dependencies { get; } = new(StringComparer.Ordinal);
     }
 
-    public static Result Build(string sourceRoot, string outRoot, string platform)
+    /// <summary>
+    /// Builds every bundle, or with <paramref name="only"/> just those bundles: the others keep their built files,
+    /// whose dependency lists and hashes go into the manifests (one not built yet is built).
+    /// </summary>
+    public static Result Build(string sourceRoot, string outRoot, string platform, IReadOnlySet<string>? only = null)
     {
         if (!Directory.Exists(sourceRoot)) throw new BundleBuildException($"The bundle source folder {sourceRoot} does not exist.");
         if (!BundlePath.IsSafeRelative(platform) || platform.Contains('/'))
             throw new BundleBuildException($"'{platform}' is not a platform folder name.");
         var warnings = new List<string>();
         var sources = Collect(sourceRoot);
-        var payloads = sources.Values.ToDictionary(s => s.Name, s => Prepare(s, sources));
+        var platformDir = Path.Combine(outRoot, platform);
+        var kept = new Dictionary<string, BundleFile.Contents>(StringComparer.Ordinal);
+        if (only is not null)
+            foreach (var name in sources.Keys.Where(n => !only.Contains(n)))
+                if (ReadBuilt(Path.Combine(platformDir, name)) is { } contents)
+                {
+                    kept[name] = contents;
+                    sources[name].Dependencies.UnionWith(contents.Dependencies);
+                }
+        var payloads = sources.Values.Where(s => !kept.ContainsKey(s.Name)).ToDictionary(s => s.Name, s => Prepare(s, sources));
         var closure = DependencyClosure(sources);
 
-        var platformDir = Path.Combine(outRoot, platform);
         Directory.CreateDirectory(platformDir);
         var built = new List<BuiltBundle>();
         foreach (var s in sources.Values)
         {
+            var path = Path.Combine(platformDir, s.Name);
+            if (kept.TryGetValue(s.Name, out var old))
+            {
+                built.Add(new BuiltBundle(s.Name, path, old.Hash, (int)new FileInfo(path).Length, closure[s.Name]));
+                continue;
+            }
             if (!Groups.Any(g => s.Name.StartsWith(g + "/", StringComparison.Ordinal)) && s.Dependencies.Count > 0)
                 warnings.Add($"{s.Name} is outside the scene/, ui/ and role/ folders, so no manifest gives its dependencies at run time; move it into one of them.");
             var file = BundleFile.Write(s.Name, s.Dependencies.ToArray(), payloads[s.Name]);
-            var path = Path.Combine(platformDir, s.Name);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, file);
             built.Add(new BuiltBundle(s.Name, path, Hash128.FromBytes(file.AsSpan(file.Length - 16)), file.Length, closure[s.Name]));
@@ -90,6 +107,26 @@ public static class BundleBuilder
 
     private static string Prefixed(string platform, string bundle) => platform + "/" + bundle;
 
+    /// <summary>A bundle built before, or null when there is none or it does not read (it is built again).</summary>
+    private static BundleFile.Contents? ReadBuilt(string path)
+    {
+        try
+        {
+            return BundleFile.Read(File.ReadAllBytes(path), path);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The bundle a file of the source folder belongs to ("ui/main/Main.object.json" → "ui/main.ab"), or null for a file directly in it.</summary>
+    public static string? BundleOf(string relativePath)
+    {
+        int slash = relativePath.Replace('\\', '/').LastIndexOf('/');
+        return slash < 0 ? null : relativePath[..slash].Replace('\\', '/').ToLowerInvariant() + AppExt;
+    }
+
     private static SortedDictionary<string, Source> Collect(string sourceRoot)
     {
         var sources = new SortedDictionary<string, Source>(StringComparer.Ordinal);
@@ -98,8 +135,7 @@ public static class BundleBuilder
             var rel = Path.GetRelativePath(sourceRoot, file).Replace('\\', '/');
             if (rel.Split('/').Any(p => p.StartsWith('.'))) continue;
             int slash = rel.LastIndexOf('/');
-            if (slash < 0) throw new BundleBuildException($"{file} is directly in the bundle source folder; put it in the folder of the bundle it belongs to.");
-            var bundleName = rel[..slash].ToLowerInvariant() + AppExt;
+            if (BundleOf(rel) is not { } bundleName) throw new BundleBuildException($"{file} is directly in the bundle source folder; put it in the folder of the bundle it belongs to.");
             if (!BundlePath.IsSafeRelative(bundleName)) throw new BundleBuildException($"The folder of {file} does not make a valid bundle name.");
             if (!sources.TryGetValue(bundleName, out var source)) sources[bundleName] = source = new Source(bundleName);
             var (kind, asset) = Classify(rel[(slash + 1)..]);

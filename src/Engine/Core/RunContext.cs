@@ -46,6 +46,46 @@ public sealed class RunContext
         return Current;
     }
 
+    /// <summary>
+    /// Makes a fresh run current and returns the one that was, still running, so that a run that fails to start
+    /// can give way to it again (<see cref="Resume"/>) or, once started, replace it (<see cref="Drop"/>).
+    /// </summary>
+    public static RunContext BeginBeside()
+    {
+        var kept = Current;
+        Current = new RunContext();
+        return kept;
+    }
+
+    /// <summary>Ends the current run and makes a run kept by <see cref="BeginBeside"/> current again.</summary>
+    public static void Resume(RunContext kept)
+    {
+        var ending = Current;
+        try
+        {
+            ending.End();
+        }
+        finally
+        {
+            Current = kept;
+        }
+    }
+
+    /// <summary>Ends a run kept by <see cref="BeginBeside"/>; it is current while its destroy hooks run.</summary>
+    public static void Drop(RunContext kept)
+    {
+        var current = Current;
+        Current = kept;
+        try
+        {
+            kept.End();
+        }
+        finally
+        {
+            Current = current;
+        }
+    }
+
     /// <summary>True once the run has been dropped.</summary>
     public bool HasEnded => _ended;
 

@@ -70,11 +70,12 @@ public class Transform : Component
     {
         get
         {
+            // A product applies its right-hand factor first: the local turn, then each parent's.
             var q = LocalRotation;
-            for (var p = _parent; p is not null; p = p._parent) q *= p.LocalRotation;
+            for (var p = _parent; p is not null; p = p._parent) q = p.LocalRotation * q;
             return q;
         }
-        set => LocalRotation = _parent is null ? value : value * Quaternion.Inverse(_parent.Rotation);
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     /// <summary>

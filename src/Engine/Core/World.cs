@@ -24,8 +24,8 @@ public static class World
     /// <summary>Samples input at the start of each frame.</summary>
     public static IInputSource? Input { get => S.Input; set => S.Input = value; }
 
-    /// <summary>Draws the frame after the after-frame work.</summary>
-    public static IRenderer? Renderer { get => S.Renderer; set => S.Renderer = value; }
+    /// <summary>Draws the frame after the after-frame work: a window's backend, or null for the headless one.</summary>
+    public static IRenderBackend? Renderer { get => S.Renderer; set => S.Renderer = value; }
 
     public static IReadOnlyList<SceneObject> AllObjects => Objects;
 
@@ -90,7 +90,7 @@ public static class World
 
         ForEachRunning(static b => b.LateUpdate());
 
-        Renderer?.Render();
+        RenderStep.Run();
         DebugDraw.EndFrame();
 
         FlushDestroyQueue();
@@ -225,7 +225,7 @@ internal sealed class WorldState
     public double FixedAccumulator;
     public bool BehavioursDirty;
     public IInputSource? Input;
-    public IRenderer? Renderer;
+    public IRenderBackend? Renderer;
     public Action<Exception> ErrorReporter = static e => HostLog.Error(e.ToString());
 
     /// <summary>Destroys every root object now (their destroy hooks run) and forgets all work.</summary>

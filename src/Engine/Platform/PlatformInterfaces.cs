@@ -6,12 +6,6 @@ public interface IInputSource
     void Sample();
 }
 
-/// <summary>Draws the loaded scenes after the frame's work.</summary>
-public interface IRenderer
-{
-    void Render();
-}
-
 /// <summary>Operating-system services the engine's application services delegate to.</summary>
 public interface IPlatformServices
 {

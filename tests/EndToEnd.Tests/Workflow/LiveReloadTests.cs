@@ -30,6 +30,13 @@ public sealed class LiveReloadTests(ITestOutputHelper output)
         WaitFor(player, mark, "alive: hello again", Wait); // the last good game goes on
 
         mark = player.Log.Length;
+        game.Write(GameFolderFixture.TextModule, """error("no greeting today")""");
+        WaitFor(player, mark, "The game did not reload", Wait);
+        Assert.Contains("lua/game/text.lua:1: no greeting today", player.Log[mark..]);
+        mark = player.Log.Length;
+        WaitFor(player, mark, "alive: hello again", Wait); // a script that fails while loading keeps the last good game too
+
+        mark = player.Log.Length;
         game.Write(GameFolderFixture.TextModule, """return { greeting = "fixed" }""");
         WaitFor(player, mark, "text: fixed", Wait);
         Assert.False(player.HasExited);
@@ -44,9 +51,10 @@ public sealed class LiveReloadTests(ITestOutputHelper output)
 
         int mark = player.Log.Length;
         game.Delete(GameFolderFixture.TextModule);
-        WaitFor(player, mark, "Script error: ", Wait);
+        WaitFor(player, mark, "The game did not reload", Wait);
         Assert.Contains("game/text.lu", player.Log[mark..]); // the loader names the missing built file
-        Assert.False(player.HasExited);
+        mark = player.Log.Length;
+        WaitFor(player, mark, "alive: hello from the game", Wait);
 
         mark = player.Log.Length;
         game.Write(GameFolderFixture.TextModule, """return { greeting = "back" }""");
@@ -57,6 +65,45 @@ public sealed class LiveReloadTests(ITestOutputHelper output)
         WaitFor(player, mark, "has no entry script: create " + GameFolderFixture.EntryScript, Wait);
         mark = player.Log.Length;
         WaitFor(player, mark, "alive: back", Wait); // the last good game goes on
+    }
+
+    [Fact]
+    public void A_game_made_by_content_new_reloads_an_edited_bundle_and_script_and_keeps_going_past_a_syntax_error()
+    {
+        var root = Directory.CreateTempSubdirectory("new-game").FullName;
+        try
+        {
+            var game = Path.Combine(root, "quest");
+            using (var made = Process.Start(new ProcessStartInfo("dotnet", ["exec", Update.PlayerProcess.ContentDll, "new", game]) { RedirectStandardOutput = true })!)
+            {
+                made.WaitForExit();
+                Assert.Equal(0, made.ExitCode);
+            }
+            var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(root, "cache") };
+            using var player = new Update.PlayerProcess(env, ["--game", game, "--data-dir", Path.Combine(root, "data"), "--log-level", "debug", "--headless"]);
+            WaitFor(player, 0, "quest: Hello from quest", TimeSpan.FromSeconds(60));
+
+            int mark = player.Log.Length;
+            var screen = Path.Combine(game, "bundles/ui/main/Main.object.json");
+            File.WriteAllText(screen, File.ReadAllText(screen).Replace("Hello from quest", "Level one"));
+            WaitFor(player, mark, "quest: Level one", Wait);
+            Assert.Contains("reloaded bundles/ui/main/Main.object.json", player.Log[mark..]);
+
+            mark = player.Log.Length;
+            var entry = Path.Combine(game, GameFolderFixture.EntryScript);
+            var source = File.ReadAllText(entry);
+            File.WriteAllText(entry, source + "\nfunction broken(");
+            WaitFor(player, mark, "The game did not reload", Wait);
+            Assert.Contains(Path.GetFileName(GameFolderFixture.EntryScript) + ":", player.Log[mark..]); // Lua shortens long source names from the left
+
+            mark = player.Log.Length;
+            File.WriteAllText(entry, source.Replace("\"quest: started\"", "\"quest: started again\""));
+            WaitFor(player, mark, "quest: started again", Wait);
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
     }
 
     private static void WaitFor(Update.PlayerProcess player, int from, string text, TimeSpan timeout)

@@ -89,6 +89,32 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void Building_only_changed_bundles_keeps_the_others_files_and_their_dependencies_in_the_manifest()
+    {
+        _f.Write("role/base/a.txt", "a")
+          .Write("role/top/T.object.json", BundleFixture.Template("T", $$"""[ { "type": "{{Holder}}", "fields": { "Label": { "asset": "role/base:a" } } } ]"""));
+        _f.Build();
+        var topFile = _f.PathOf("role/top.ab");
+        var topBytes = File.ReadAllBytes(topFile);
+        // A source change the partial build must not pick up: only role/base.ab is rebuilt.
+        _f.Write("role/top/T.object.json", BundleFixture.Template("Renamed"));
+        _f.Write("role/base/a.txt", "changed");
+
+        var result = BundleBuilder.Build(_f.Sources, _f.Out, BundleFixture.Platform, new HashSet<string> { "role/base.ab" });
+
+        Assert.Equal(topBytes, File.ReadAllBytes(topFile));
+        Assert.Equal("changed"u8.ToArray(), ((TextAsset)_f.Load("role/base.ab")!.LoadAsset("a")!).Bytes);
+        var manifest = (AssetBundleManifest)_f.Load("role_mf")!.LoadAsset(AssetBundleManifest.AssetName)!;
+        Assert.Equal(["desktop/role/base.ab"], manifest.GetAllDependencies("desktop/role/top.ab"));
+        Assert.Equal(result.Bundles.Single(b => b.Name == "role/base.ab").Hash, manifest.GetAssetBundleHash("desktop/role/base.ab"));
+        Assert.Equal(Hash128.FromBytes(topBytes.AsSpan(topBytes.Length - 16)), manifest.GetAssetBundleHash("desktop/role/top.ab"));
+
+        File.Delete(topFile); // a bundle with no built file is built even when not named
+        BundleBuilder.Build(_f.Sources, _f.Out, BundleFixture.Platform, new HashSet<string>());
+        Assert.Equal("Renamed", ((SceneObject)_f.Load("role/top.ab")!.LoadAsset("T")!).Name);
+    }
+
+    [Fact]
     public void A_dependency_cycle_fails_the_build()
     {
         _f.Write("ui/a/A.object.json", BundleFixture.Template("A", $$"""[ { "type": "{{Holder}}", "fields": { "Prefab": { "asset": "ui/b:B" } } } ]"""))

@@ -18,7 +18,13 @@ public sealed class RunContextTests : IDisposable
     private sealed class Hooked : Behaviour
     {
         public List<string>? Log;
-        protected override void OnDestroy() => Log?.Add("destroy " + SceneObject.Name);
+        public RunContext? EndedIn;
+
+        protected override void OnDestroy()
+        {
+            Log?.Add("destroy " + SceneObject.Name);
+            EndedIn = RunContext.Current;
+        }
     }
 
     private sealed class Slot;
@@ -46,6 +52,45 @@ public sealed class RunContextTests : IDisposable
         Assert.True(persistent.IsDestroyed);
         Assert.Empty(World.AllObjects);
         Assert.Throws<ObjectDisposedException>(() => old.Own(new Closing(log, "late")));
+    }
+
+    [Fact]
+    public void A_run_begun_beside_another_gives_way_to_it_or_replaces_it_each_ending_while_current()
+    {
+        var log = new List<string>();
+        var kept = RunContext.Current;
+        var good = new SceneObject("good").AddComponent<Hooked>();
+        good.Log = log;
+        Time.TimeScale = 0.5f;
+
+        RunContext.BeginBeside();
+        var failed = RunContext.Current;
+        var trial = new SceneObject("trial").AddComponent<Hooked>();
+        trial.Log = log;
+        failed.Own(new Closing(log, "trial"));
+        Assert.Equal(1f, Time.TimeScale);
+        RunContext.Resume(kept);
+
+        Assert.True(failed.HasEnded);
+        Assert.False(kept.HasEnded);
+        Assert.Same(kept, RunContext.Current);
+        Assert.Equal(0.5f, Time.TimeScale);
+        Assert.Equal(["destroy trial", "dispose trial"], log);
+        Assert.Same(failed, trial.EndedIn);
+        Assert.Equal(["good"], World.AllObjects.Select(o => o.Name));
+
+        log.Clear();
+        RunContext.BeginBeside();
+        var next = RunContext.Current;
+        new SceneObject("next");
+        kept.Own(new Closing(log, "good"));
+        RunContext.Drop(kept);
+
+        Assert.True(kept.HasEnded);
+        Assert.Same(next, RunContext.Current);
+        Assert.Equal(["destroy good", "dispose good"], log);
+        Assert.Same(kept, good.EndedIn);
+        Assert.Equal(["next"], World.AllObjects.Select(o => o.Name));
     }
 
     [Fact]

@@ -1,6 +1,9 @@
 namespace DevServers.Game;
 
-/// <summary>Message ids the demo game server understands. Each reply carries the id of its request.</summary>
+/// <summary>
+/// Message ids of the demo requests and faults, with plain bodies. Each reply carries the id of its request.
+/// The account requests, with Protocol Buffers bodies, take ids 10 to 15 (game/proto/game.proto, <see cref="AccountRequests"/>).
+/// </summary>
 public static class GameMessages
 {
     /// <summary>Server → client at an interval; the client echoes it with the same body.</summary>

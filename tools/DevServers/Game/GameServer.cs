@@ -6,8 +6,9 @@ using System.Text;
 namespace DevServers.Game;
 
 /// <summary>
-/// The demo game server on loopback: heartbeats at an interval, a few demo requests (see <see cref="GameMessages"/>)
-/// and requests that inject faults. Runs in-process for tests or from the command line.
+/// The demo game server on loopback: heartbeats at an interval, a few demo requests (see <see cref="GameMessages"/>),
+/// requests that inject faults, and the account requests of game/proto/game.proto (see <see cref="AccountRequests"/>).
+/// Runs in-process for tests or from the command line.
 /// </summary>
 public sealed class GameServer : IAsyncDisposable
 {
@@ -16,6 +17,8 @@ public sealed class GameServer : IAsyncDisposable
     private readonly TextWriter? log;
     private readonly CancellationTokenSource stop = new();
     private readonly List<Connection> connections = new();
+    private readonly AccountStore store;
+    private readonly AccountRequests accounts;
     private Task? acceptLoop;
     private Task? heartbeatLoop;
     private int playerCount;
@@ -24,11 +27,16 @@ public sealed class GameServer : IAsyncDisposable
 
     /// <param name="port">Loopback port; 0 picks a free one (see <see cref="Port"/>).</param>
     /// <param name="heartbeatInterval">Time between heartbeats; zero or less sends none.</param>
-    public GameServer(int port, TimeSpan heartbeatInterval, TextWriter? log = null)
+    /// <param name="store">The account database, owned by the server from here on; null keeps accounts in memory.</param>
+    /// <param name="clock">Decides the day of the daily wheel and advert bonuses; the system clock when null.</param>
+    /// <param name="random">Chooses the wheel's slot; a random seed when null.</param>
+    public GameServer(int port, TimeSpan heartbeatInterval, TextWriter? log = null, AccountStore? store = null, TimeProvider? clock = null, Random? random = null)
     {
         listener = new TcpListener(IPAddress.Loopback, port);
         this.heartbeatInterval = heartbeatInterval;
         this.log = log;
+        this.store = store ?? AccountStore.Open(null, log);
+        accounts = new AccountRequests(this.store, clock ?? TimeProvider.System, random ?? new Random(), log);
     }
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -177,6 +185,10 @@ public sealed class GameServer : IAsyncDisposable
                 GameFrame.WriteHeader(partial, GameMessages.Echo, 0, false, 1000);
                 await c.Write(partial);
                 return true;
+            case var _ when AccountRequests.Handles(id):
+                var (error, answer) = accounts.Handle(id, body, c.Session);
+                await c.Write(GameFrame.Build(id, answer, error));
+                return true;
             default:
                 return true;
         }
@@ -201,6 +213,7 @@ public sealed class GameServer : IAsyncDisposable
         foreach (var c in Snapshot()) c.Dispose();
         if (acceptLoop != null) await acceptLoop;
         if (heartbeatLoop != null) await heartbeatLoop;
+        store.Dispose();
         stop.Dispose();
     }
 
@@ -209,6 +222,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         private readonly SemaphoreSlim writeLock = new(1, 1);
         public readonly NetworkStream Stream = tcp.GetStream();
+        public readonly AccountRequests.Session Session = new();
 
         public async Task Write(byte[] bytes)
         {

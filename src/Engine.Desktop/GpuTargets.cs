@@ -1,0 +1,93 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The GPU side of render textures: a framebuffer with a colour texture of the texture's format and, when it
+/// has depth bits, a depth buffer. A depth-format texture samples as its depth. Made when first drawn into or
+/// sampled, freed on release.
+/// </summary>
+internal sealed unsafe class GpuTargets : IDisposable
+{
+    private readonly Dictionary<RenderTexture, Target> _targets = new();
+    private readonly List<RenderTexture> _dead = new();
+
+    internal readonly record struct Target(uint Framebuffer, uint Color, uint Depth, uint Sampled);
+
+    public Target Get(RenderTexture texture)
+    {
+        if (_targets.TryGetValue(texture, out var target)) return target;
+        target = Create(texture);
+        _targets[texture] = target;
+        return target;
+    }
+
+    public void Release(RenderTexture texture)
+    {
+        if (!_targets.Remove(texture, out var target)) return;
+        Rlgl.UnloadFramebuffer(target.Framebuffer);
+        Rlgl.UnloadTexture(target.Color);
+        if (target.Depth != 0 && target.Depth != target.Sampled) Rlgl.UnloadTexture(target.Depth);
+    }
+
+    /// <summary>Frees the targets of destroyed textures.</summary>
+    public void ReleaseDestroyed()
+    {
+        foreach (var texture in _targets.Keys)
+            if (texture.IsDestroyed) _dead.Add(texture);
+        foreach (var texture in _dead) Release(texture);
+        _dead.Clear();
+    }
+
+    private static Target Create(RenderTexture texture)
+    {
+        int w = texture.Width, h = texture.Height;
+        var format = texture.Format switch
+        {
+            RenderTextureFormat.RGB565 => PixelFormat.UncompressedR5G6B5,
+            RenderTextureFormat.ARGBHalf => PixelFormat.UncompressedR16G16B16A16,
+            _ => PixelFormat.UncompressedR8G8B8A8,
+        };
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(framebuffer);
+        uint color = Rlgl.LoadTexture(null, w, h, format, 1);
+        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        uint depth = 0;
+        bool depthTexture = texture.Format == RenderTextureFormat.Depth;
+        if (depthTexture || texture.DepthBits > 0)
+        {
+            depth = Rlgl.LoadTextureDepth(w, h, !depthTexture);
+            Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth,
+                depthTexture ? FramebufferAttachTextureType.Texture2D : FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+        if (!Rlgl.FramebufferComplete(framebuffer))
+            HostLog.Error($"The render texture '{texture.Name}' ({texture.Descriptor}) could not be made on this GPU; what is drawn into it is lost.");
+        Rlgl.DisableFramebuffer();
+        uint sampled = depthTexture ? depth : color;
+        Sampling.Apply(sampled, texture);
+        return new Target(framebuffer, color, depth, sampled);
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _targets.Keys.ToList()) Release(texture);
+    }
+}
+
+/// <summary>Sets a GPU texture's filter and wrap from the engine texture's settings.</summary>
+internal static class Sampling
+{
+    private const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, Anisotropy = 0x3000;
+    private const int Nearest = 0x2600, Linear = 0x2601, Repeat = 0x2901, ClampToEdge = 0x812F;
+
+    public static void Apply(uint id, Texture texture)
+    {
+        int filter = texture.FilterMode == FilterMode.Point ? Nearest : Linear;
+        Rlgl.TextureParameters(id, MinFilter, filter);
+        Rlgl.TextureParameters(id, MagFilter, filter);
+        int wrap = texture.WrapMode == TextureWrapMode.Clamp ? ClampToEdge : Repeat;
+        Rlgl.TextureParameters(id, WrapS, wrap);
+        Rlgl.TextureParameters(id, WrapT, wrap);
+        if (texture.AnisoLevel > 1) Rlgl.TextureParameters(id, Anisotropy, texture.AnisoLevel);
+    }
+}

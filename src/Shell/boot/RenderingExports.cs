@@ -1,0 +1,23 @@
+using Scripting;
+
+// Engine rendering types the scripts reach: cameras' targets, materials' shaders and textures, world renderers.
+[assembly: ScriptExportType(typeof(Engine.Texture))]
+[assembly: ScriptExportType(typeof(Engine.FilterMode))]
+[assembly: ScriptExportType(typeof(Engine.TextureWrapMode))]
+[assembly: ScriptExportType(typeof(Engine.RenderTexture))]
+[assembly: ScriptExportType(typeof(Engine.RenderTextureFormat))]
+[assembly: ScriptExportType(typeof(Engine.CameraClearFlags))]
+[assembly: ScriptExportType(typeof(Engine.Shader))]
+[assembly: ScriptExportType(typeof(Engine.Graphics))]
+[assembly: ScriptExportType(typeof(Engine.Renderer))]
+[assembly: ScriptExportType(typeof(Engine.SpriteRenderer))]
+[assembly: ScriptExportType(typeof(Engine.Mesh))]
+[assembly: ScriptExportType(typeof(Engine.MeshFilter))]
+[assembly: ScriptExportType(typeof(Engine.MeshRenderer))]
+[assembly: ScriptExportType(typeof(Engine.SkinnedMeshRenderer))]
+[assembly: ScriptExportType(typeof(Engine.LineRenderer))]
+[assembly: ScriptExportType(typeof(Engine.TrailRenderer))]
+[assembly: ScriptExportType(typeof(Engine.Gradient))]
+[assembly: ScriptExportType(typeof(Engine.Projector))]
+[assembly: ScriptExportType(typeof(Engine.SortingLayer))]
+[assembly: ScriptExportType(typeof(Engine.Bounds))]

@@ -2793,6 +2793,16 @@ CS.ImageNum = {}
 ---@overload fun(self: CS.ImageNum, numStr: string)
 function CS.ImageNum:SetNum(num) end
 
+--- Pushes an angle, in degrees, into the float "_Angle" of each renderer's own material.
+---@class CS.IndicatorAngle: CS.Engine.Behaviour
+---@field renders any
+---@field angle number
+---@overload fun(): CS.IndicatorAngle
+CS.IndicatorAngle = {}
+
+---@param angle number
+function CS.IndicatorAngle:setAngle(angle) end
+
 --- The engine's named-axis, named-button and named-key queries for the scripts. An unknown name logs one error and reads 0 or false.
 ---@class CS.InputWaper
 CS.InputWaper = {}
@@ -3840,6 +3850,29 @@ function CS.SpriteMap:SetSpriteByID(name) end
 ---@param name string
 ---@return CS.Engine.Sprite
 function CS.SpriteMap:GetSpriteByName(name) end
+
+--- Shows a number in the world as a row of digit sprites on sprite renderers, laid out by itself: glyph i at x0 + space × i (x0 from the alignment) plus the offset. Renderers are made on demand from the template and kept.
+---@class CS.SpriteNum: CS.Engine.Behaviour
+---@field numSprites any Glyph sprites: the digits 0 to 9, then . + - * (see the glyph table).
+---@field baseNumImage CS.Engine.SpriteRenderer Copied when more glyph renderers are needed.
+---@field alignmet integer
+---@field space number Distance between glyph positions, local units.
+---@field offset CS.System.Numerics.Vector3
+---@field currentValue string
+---@field numImages any
+---@overload fun(): CS.SpriteNum
+CS.SpriteNum = {}
+
+---@param num number
+---@overload fun(self: CS.SpriteNum, numStr: string)
+function CS.SpriteNum:SetNum(num) end
+
+--- Where a SpriteNum row starts relative to its object.
+---@class CS.SpriteNumAlignment
+---@field Center integer
+---@field Left integer
+---@field Right integer
+CS.SpriteNumAlignment = {}
 
 --- A signed decimal fraction of unlimited size held as its decimal text. Arithmetic aligns the decimal points, removes them, runs the integer operation of ComputeStringInt on the digit strings and puts the point back: +, - and x are exact; / keeps DividResaultPrecision fractional digits, truncated.
 ---@class CS.Sqrt.ComputeStringFloat: CS.Sqrt.ComputeStringInt

@@ -76,8 +76,8 @@ internal static class UiMeshDrawing
     {
         var c = v.Color;
         Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-        // Texture rows run from the top, texture coordinates' v from the bottom.
-        Rlgl.TexCoord2f(uv.X + v.UV.X * uv.Width, uv.Y + (1 - v.UV.Y) * uv.Height);
+        // The sprite's rectangle is measured from the texture's top, texture coordinates from its bottom.
+        Rlgl.TexCoord2f(uv.X + v.UV.X * uv.Width, 1 - (uv.Y + (1 - v.UV.Y) * uv.Height));
         var at = Vector2.Transform(new Vector2(pivot.X + v.Position.X * unit.X, pivot.Y + v.Position.Y * unit.Y), turn);
         Rlgl.Vertex2f(at.X, screenHeight - at.Y);
     }

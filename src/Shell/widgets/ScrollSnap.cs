@@ -155,11 +155,7 @@ public class ScrollSnap : Behaviour, IBeginDragHandler, IEndDragHandler
         if (_index >= 0) index = _index;
         int n = GetCountChildActive();
         index = Math.Min(n - 1, Math.Max(0, index));
-        if (n == 0)
-        {
-            index = 0;
-            return;
-        }
+        if (n == 0) return;
         MoveTo(GetPos_ContentChild(index) - ReferencePoint, -1);
     }
 

@@ -203,6 +203,79 @@ public sealed class WidgetWindowTests : IDisposable
         Assert.Equal(black, Pixel(shot, 1000 + 250, 375)); // the blue square reaches beyond the veil here
     }
 
+    [WindowFact]
+    public void Sliced_and_tiled_images_draw_their_sprite_the_right_way_up()
+    {
+        // A 16x16 sprite, red above and blue below. Sliced over 200x200 at (300, 375); tiled over 64x32 at
+        // (800, 375), so two rows of four tiles at the sprite's own size.
+        var png = string.Concat(SplitPng().Select(b => "\\" + b.ToString()));
+        var shot = Run(Game("ui.rgba(0, 0, 0)", $$"""
+            local sprite = CS.Engine.Sprite.Create(CS.Engine.Texture2D.LoadFromImage("{{png}}", "split"))
+            local sliced = ui.node(canvas, "Sliced", 0, 0, 300, 375, 200, 200):AddComponent(UI.Image)
+            sliced.Sprite = sprite
+            sliced.Type = UI.ImageType.Sliced
+            local tiled = ui.node(canvas, "Tiled", 0, 0, 800, 375, 64, 32):AddComponent(UI.Image)
+            tiled.Sprite = sprite
+            tiled.Type = UI.ImageType.Tiled
+            steps[3] = done
+            """), "images");
+
+        var red = (255, 0, 0);
+        var blue = (0, 0, 255);
+        // Sliced: rows 275 to 475 on the screen, red over blue.
+        Assert.Equal(red, Pixel(shot, 300, 300));
+        Assert.Equal(blue, Pixel(shot, 300, 450));
+        // Tiled: the tiles start at the rectangle's bottom-left (768, 391 on the screen) and each is red over blue.
+        foreach (int x in new[] { 770, 790, 826 })
+        {
+            Assert.Equal(red, Pixel(shot, x, 391 - 16 - 13)); // upper row, top part
+            Assert.Equal(blue, Pixel(shot, x, 391 - 16 - 3)); // upper row, bottom part
+            Assert.Equal(red, Pixel(shot, x, 391 - 13));
+            Assert.Equal(blue, Pixel(shot, x, 391 - 3));
+        }
+    }
+
+    /// <summary>A 16x16 PNG, its top 8 rows red and its bottom 8 blue.</summary>
+    private static byte[] SplitPng()
+    {
+        const int size = 16;
+        var raw = new MemoryStream();
+        for (int y = 0; y < size; y++)
+        {
+            raw.WriteByte(0); // no filter
+            for (int x = 0; x < size; x++) raw.Write(y < size / 2 ? [255, 0, 0, 255] : [0, 0, 255, 255]);
+        }
+        var packed = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true)) raw.WriteTo(z);
+        var png = new MemoryStream();
+        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        Chunk(png, "IHDR", [0, 0, 0, size, 0, 0, 0, size, 8, 6, 0, 0, 0]);
+        Chunk(png, "IDAT", packed.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream png, string type, byte[] data)
+    {
+        var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        png.Write(BigEndian((uint)data.Length));
+        png.Write(typed);
+        png.Write(BigEndian(Crc32(typed)));
+    }
+
+    private static byte[] BigEndian(uint v) => [(byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v];
+
+    private static uint Crc32(byte[] bytes)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in bytes)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
+    }
+
     /// <summary>Runs the test game until it quits; checks the log, and returns the screenshot.</summary>
     private Texture2D Run(string entry, string name, Action<string>? checkLog = null)
     {

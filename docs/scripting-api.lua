@@ -149,6 +149,7 @@ CS.Core.Util = CS.Core.Util or {}
 CS.Engine = CS.Engine or {}
 CS.Engine.Recycling = CS.Engine.Recycling or {}
 CS.Engine.UI = CS.Engine.UI or {}
+CS.FastShadow = CS.FastShadow or {}
 CS.Kov = CS.Kov or {}
 CS.Map2D = CS.Map2D or {}
 CS.PathFinder = CS.PathFinder or {}
@@ -157,6 +158,26 @@ CS.Sqrt = CS.Sqrt or {}
 CS.System = CS.System or {}
 CS.System.Numerics = CS.System.Numerics or {}
 CS.Wraper = CS.Wraper or {}
+CS.XCamera = CS.XCamera or {}
+
+--- A glow of adjustable spread: a bright pass at the image's size / divisor, then iteration rounds of horizontal and vertical blur, each wider than the last, and a composite by bloomType. Material passes: 0 bright pass, 1 horizontal blur, 2 vertical blur, 3 composite.
+---@class CS.AdvBloomEffect: CS.ImageEffectBase
+---@field BloomColorKeyword string
+---@field BloomTypes any Each bloom type's shader keyword.
+---@field bloomType integer
+---@field coloredBloom boolean
+---@field bloomColor CS.Engine.Color
+---@field threshold number
+---@field intensity number
+---@field size number
+---@field divisor integer
+---@field iteration integer
+---@overload fun(): CS.AdvBloomEffect
+CS.AdvBloomEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.AdvBloomEffect:OnRenderImage(source, destination) end
 
 --- The run's settings, filled at boot from the start-up configuration script.
 ---@class CS.AppConst
@@ -210,6 +231,39 @@ function CS.AudiosInterface:Play(index) end
 ---@field RotAxis CS.System.Numerics.Vector3 An axis turns when its component is not 0.
 ---@overload fun(): CS.AutoRotate
 CS.AutoRotate = {}
+
+--- A glow around what a second camera sees: the child camera "BloomCamera" renders only the renderLayer layers into a texture at the screen's size / DownSample, just before the main camera; that texture is bright-passed, blurred and composited over the main camera's image (material passes as in SimpleBloom).
+---@class CS.BloomEffect: CS.PostEffectBase
+---@field BloomCameraName string
+---@field DownSample integer
+---@field BloomAmount number
+---@field BlurAmount number
+---@field FadeAmount number
+---@field material CS.Engine.Material
+---@field renderLayer integer
+---@overload fun(): CS.BloomEffect
+CS.BloomEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.BloomEffect:OnRenderImage(source, destination) end
+
+--- How AdvBloomEffect lays its glow over the image; each value's name is its shader keyword.
+---@class CS.BloomType
+---@field _BLOOM_TYPE_ADDITIVE integer
+---@field _BLOOM_TYPE_SCREEN integer
+---@field _BLOOM_TYPE_DEBUG integer
+CS.BloomType = {}
+
+--- An after-image screen filter: each frame is drawn through the material with the previous frame's image as "_GhostTex", so that what moves leaves a fading trace.
+---@class CS.CRTEffect: CS.ImageEffectBase
+---@field ghostDelayTimeSec number Kept for the scripts; the effect does not use it.
+---@overload fun(): CS.CRTEffect
+CS.CRTEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.CRTEffect:OnRenderImage(source, destination) end
 
 --- The bridge to the activity that hosts the game: each operation calls one activity method by name on the calling thread and yields its answer. Nothing is cached; failures reach the caller.
 ---@class CS.CallNativeUtil: CS.Engine.Behaviour
@@ -341,6 +395,12 @@ function CS.CameraFollow:RemoveTarget() end
 
 ---@return CS.System.Numerics.Vector3
 function CS.CameraFollow:GetOffset() end
+
+--- Tells the scripts each frame whether an object is on screen: the object is an axis-aligned box of the given size centred on its position, and it counts as visible when one of the box's corners lands inside the camera's viewport and not every corner lies behind the camera. The box's edges are drawn as red debug lines.
+---@class CS.CameraViewCheck: CS.Engine.Behaviour
+---@field objectView boolean
+---@overload fun(): CS.CameraViewCheck
+CS.CameraViewCheck = {}
 
 --- Reads files asynchronously over frames and hands the text or bytes to a callback.
 ---@class CS.Core.Resource.FileHandleSample: CS.Engine.Behaviour
@@ -751,12 +811,37 @@ function CS.Core.Util.Utils.GetAbsulotePath(obj) end
 ---@return number
 function CS.Core.Util.Utils.GetTerrainHeight(x, z) end
 
+--- A heat-haze distortion of the parts of the picture covered by mask objects. A child camera "DistortCamera" draws the objects on layer MaskLayer (whose materials use maskObjShader, which writes how strongly each pixel bends) into a texture at the screen's size / downSample; the composite then shifts each masked pixel of the image by a scrolling noise (NoiseTexture, or a noise of its own without one) times DistortStrength, the noise moving at DistortTimeFactor.
+---@class CS.DistortEffect: CS.Engine.Behaviour
+---@field ShaderName string
+---@field MaskShaderName string
+---@field MaskCameraName string
+---@field MaskLayer integer The layer of the objects that mark where the picture bends.
+---@field DistortTimeFactor number
+---@field DistortStrength number
+---@field NoiseTexture CS.Engine.Texture
+---@field maskObjShader CS.Engine.Shader
+---@field downSample integer
+---@overload fun(): CS.DistortEffect
+CS.DistortEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.DistortEffect:OnRenderImage(source, destination) end
+
 ---@class CS.Engine.Animator: CS.Engine.Behaviour
 ---@field BaseLayerName string
 ---@field DefaultState string
 ---@field StateLength number
 ---@field Speed number
+---@field HeadBone CS.Engine.Transform
 ---@field NormalizedTime number
+---@field LookAtWeight number
+---@field BodyLookAtWeight number
+---@field HeadLookAtWeight number
+---@field EyesLookAtWeight number
+---@field ClampLookAtWeight number
+---@field LookAtPosition CS.System.Numerics.Vector3
 ---@overload fun(): CS.Engine.Animator
 CS.Engine.Animator = {}
 
@@ -777,6 +862,28 @@ function CS.Engine.Animator:GetCurrentStateFullPathHash(layer) end
 ---@param normalizedTime number
 ---@overload fun(self: CS.Engine.Animator, stateName: string)
 function CS.Engine.Animator:Play(fullPathHash, layer, normalizedTime) end
+
+---@param weight number
+---@param bodyWeight? number
+---@param headWeight? number
+---@param eyesWeight? number
+---@param clampWeight? number
+function CS.Engine.Animator:SetLookAtWeight(weight, bodyWeight, headWeight, eyesWeight, clampWeight) end
+
+---@param position CS.System.Numerics.Vector3
+function CS.Engine.Animator:SetLookAtPosition(position) end
+
+---@class CS.Engine.Antialiasing: CS.Engine.Behaviour
+---@field EdgeThresholdMin number
+---@field EdgeThreshold number
+---@field DirectionReduce number
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.Antialiasing
+CS.Engine.Antialiasing = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.Antialiasing:OnRenderImage(source, destination) end
 
 ---@class CS.Engine.Application
 ---@field StreamingAssetsPath string
@@ -1155,6 +1262,9 @@ function CS.Engine.EngineObject.DestroyImmediate(obj) end
 ---@param obj CS.Engine.EngineObject
 function CS.Engine.EngineObject.DontDestroyOnLoad(obj) end
 
+---@return integer
+function CS.Engine.EngineObject:GetInstanceID() end
+
 ---@class CS.Engine.FilterMode
 ---@field Point integer
 ---@field Bilinear integer
@@ -1178,6 +1288,36 @@ function CS.Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
 ---@param t number
 ---@return CS.Engine.Color
 function CS.Engine.Gradient:Evaluate(t) end
+
+---@class CS.Engine.GradientAlphaKey
+---@field Alpha number
+---@field Time number
+---@overload fun(): CS.Engine.GradientAlphaKey
+---@overload fun(Alpha: number, Time: number): CS.Engine.GradientAlphaKey
+CS.Engine.GradientAlphaKey = {}
+
+---@param other CS.Engine.GradientAlphaKey
+---@return boolean
+function CS.Engine.GradientAlphaKey:Equals(other) end
+
+---@return number
+---@return number
+function CS.Engine.GradientAlphaKey:Deconstruct() end
+
+---@class CS.Engine.GradientColorKey
+---@field Color CS.Engine.Color
+---@field Time number
+---@overload fun(): CS.Engine.GradientColorKey
+---@overload fun(Color: CS.Engine.Color, Time: number): CS.Engine.GradientColorKey
+CS.Engine.GradientColorKey = {}
+
+---@param other CS.Engine.GradientColorKey
+---@return boolean
+function CS.Engine.GradientColorKey:Equals(other) end
+
+---@return CS.Engine.Color
+---@return number
+function CS.Engine.GradientColorKey:Deconstruct() end
 
 ---@class CS.Engine.Graphics
 ---@field Backend any
@@ -1519,6 +1659,17 @@ CS.Engine.MeshFilter = {}
 ---@overload fun(): CS.Engine.MeshRenderer
 CS.Engine.MeshRenderer = {}
 
+---@class CS.Engine.MotionBlur: CS.Engine.Behaviour
+---@field BlurAmount number
+---@field Accumulated CS.Engine.RenderTexture
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.MotionBlur
+CS.Engine.MotionBlur = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.MotionBlur:OnRenderImage(source, destination) end
+
 ---@class CS.Engine.ParticleSystem: CS.Engine.Behaviour
 ---@field Duration number
 ---@field Loop boolean
@@ -1546,6 +1697,17 @@ function CS.Engine.ParticleSystem:Stop(withChildren) end
 ---@field WorldToProjectorClip any
 ---@overload fun(): CS.Engine.Projector
 CS.Engine.Projector = {}
+
+---@class CS.Engine.QualitySettings
+---@field DefaultLevel integer
+---@field Names any
+CS.Engine.QualitySettings = {}
+
+---@return integer
+function CS.Engine.QualitySettings.GetQualityLevel() end
+
+---@param index integer
+function CS.Engine.QualitySettings.SetQualityLevel(index) end
 
 ---@class CS.Engine.RectTransform: CS.Engine.Transform
 ---@field AnchorMin CS.System.Numerics.Vector2
@@ -1606,6 +1768,7 @@ function CS.Engine.Recycling.RecyclingList:Layout() end
 ---@field Linear boolean
 ---@field Descriptor any
 ---@field IsTemporary boolean
+---@field HeldTemporaryCount integer
 ---@overload fun(width: integer, height: integer, depthBits?: integer, format?: integer): CS.Engine.RenderTexture
 ---@overload fun(description: any): CS.Engine.RenderTexture
 CS.Engine.RenderTexture = {}
@@ -1812,6 +1975,23 @@ function CS.Engine.Sprite.Create(texture) end
 ---@overload fun(): CS.Engine.SpriteRenderer
 CS.Engine.SpriteRenderer = {}
 
+---@class CS.Engine.SunShafts: CS.Engine.Behaviour
+---@field Sun CS.Engine.Transform
+---@field SunScreenPosition CS.System.Numerics.Vector2
+---@field SunColor CS.Engine.Color
+---@field Threshold number
+---@field MaxRadius number
+---@field Intensity number
+---@field BlurRadius number
+---@field BlurIterations integer
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.SunShafts
+CS.Engine.SunShafts = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.SunShafts:OnRenderImage(source, destination) end
+
 ---@class CS.Engine.SystemLanguage
 ---@field Unknown integer
 ---@field English integer
@@ -1884,6 +2064,19 @@ CS.Engine.TextureWrapMode = {}
 ---@field FrameCount integer
 ---@field FixedDeltaTime number
 CS.Engine.Time = {}
+
+---@class CS.Engine.TonemappingColorGrading: CS.Engine.Behaviour
+---@field Exposure number
+---@field Contrast number
+---@field Saturation number
+---@field Tint CS.Engine.Color
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.TonemappingColorGrading
+CS.Engine.TonemappingColorGrading = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.TonemappingColorGrading:OnRenderImage(source, destination) end
 
 ---@class CS.Engine.Touch
 ---@field FingerId integer
@@ -2456,6 +2649,18 @@ function CS.Engine.UI.UIEvent:RemoveAllListeners() end
 
 function CS.Engine.UI.UIEvent:Invoke() end
 
+---@class CS.Engine.VignetteAndChromaticAberration: CS.Engine.Behaviour
+---@field Intensity number
+---@field ChromaticAberration number
+---@field DarkeningStart number
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.VignetteAndChromaticAberration
+CS.Engine.VignetteAndChromaticAberration = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.VignetteAndChromaticAberration:OnRenderImage(source, destination) end
+
 ---@class CS.Engine.VortexEffect: CS.Engine.Behaviour
 ---@field Angle number
 ---@field Center CS.System.Numerics.Vector2
@@ -2736,6 +2941,35 @@ function CS.FadeWaper:FadeColor(material, colorName, duration, source, target) e
 ---@param target CS.Engine.Color
 function CS.FadeWaper:FadeColorImage(img, duration, source, target) end
 
+--- A cheap shadow: this object's camera renders the shadow casters into a texture, and its projector throws that texture, tinted by ShadowColor, onto the receiving layers ("_Color" and "_MainTex" of the projector's material). It configures both in its first frame and then disables itself; they keep working.
+---@class CS.FastShadow.FastShadow: CS.Engine.Behaviour
+---@field Size number
+---@field Depth number
+---@field shadowTexture CS.Engine.Texture
+---@field CameraLayerMask integer
+---@field ProjectorLayerMask integer
+---@field ShadowColor CS.Engine.Color
+---@field sCamera CS.Engine.Camera
+---@field sProjector CS.Engine.Projector
+---@field sRenderTexture CS.Engine.RenderTexture
+---@field sMaterial CS.Engine.Material
+---@field orthographic boolean
+---@overload fun(): CS.FastShadow.FastShadow
+CS.FastShadow.FastShadow = {}
+
+--- Configures the camera and the projector from the fields.
+function CS.FastShadow.FastShadow:SetPara() end
+
+--- An on-screen frame-rate counter: frames are counted over intervals of real time, and the rate of the last finished interval is shown as "FPS:" and one decimal in the top-right corner (a 60 × 100 pixel label).
+---@class CS.FastShadow.ShowFPS: CS.Engine.Behaviour
+---@field f_UpdateInterval number
+---@field f_LastInterval number
+---@field i_Frames integer
+---@field f_Fps number
+---@field isShow boolean
+---@overload fun(): CS.FastShadow.ShowFPS
+CS.FastShadow.ShowFPS = {}
+
 --- File operations for scripts, under the writable root.
 ---@class CS.FileWarper
 CS.FileWarper = {}
@@ -2751,6 +2985,47 @@ function CS.FileWarper.createDir(dirPath) end
 --- Deletes the file at the relative path; a path leading outside the root is refused and logged.
 ---@param filePath string
 function CS.FileWarper.deleteFile(filePath) end
+
+--- The colour and visibility switch of a flying item, driven by the scripts: setColor tints its renderers and shows one of its objects; HideFlyItemObjsByQuality hides the costly objects when the scripts' quality check says so.
+---@class CS.FlyItemInterface: CS.Engine.Behaviour
+---@field TintColorProperty string
+---@field colors any
+---@field renders any
+---@field objs any
+---@field hideObjs any
+---@field luaGlobalFun function The quality check: called without arguments, a first result of true hides hideObjs. Held per run.
+---@overload fun(): CS.FlyItemInterface
+CS.FlyItemInterface = {}
+
+--- Tints every renderer with colors[index] (the last colour when index is outside the array) and shows only objs[index].
+---@param index integer
+function CS.FlyItemInterface:setColor(index) end
+
+function CS.FlyItemInterface:HideFlyItemObjsByQuality() end
+
+--- A trail of "ghost" copies behind a skinned mesh: the shader draws one copy per trail point, offset by the vector property of that point. The points follow the object with a delay of one point per update, and the trail moves once every updateFrame frames, counted from enabling.
+---@class CS.Ghost: CS.Engine.Behaviour
+---@field offsets any
+---@field renders any
+---@field mats any
+---@field offsetNames any
+---@field updateFrame integer
+---@field currentUpdateFrame integer
+---@overload fun(): CS.Ghost
+CS.Ghost = {}
+
+--- A grey-scale screen filter: the image drawn through curShader with "_LuminosityAmount" = grayScaleAmount (0 leaves the colours, 1 is fully grey). Without a shader the image passes unchanged.
+---@class CS.GrayScreen: CS.Engine.Behaviour
+---@field DefaultShaderName string
+---@field curShader CS.Engine.Shader
+---@field grayScaleAmount number
+---@field material CS.Engine.Material The material made from curShader on first use.
+---@overload fun(): CS.GrayScreen
+CS.GrayScreen = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.GrayScreen:OnRenderImage(source, destination) end
 
 --- A veil over its rectangle with a rectangular hole over a target element: touches inside the target pass through to it, all others are blocked. Without a target the veil covers everything and blocks every touch. The hole is measured when the target is set; the touches follow where the target is now.
 ---@class CS.HoleMask: CS.Engine.UI.MeshGraphic
@@ -2779,6 +3054,15 @@ function CS.HoleMask:IsRaycastLocationValid(screenPosition) end
 ---@overload fun(): CS.ImageAnimation
 CS.ImageAnimation = {}
 
+--- A camera's image effect drawn through material. At start it disables itself unless the material exists and the device runs its shader; its default step draws the source into the destination with every pass of the material.
+---@class CS.ImageEffectBase: CS.Engine.Behaviour
+---@field material CS.Engine.Material
+CS.ImageEffectBase = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.ImageEffectBase:OnRenderImage(source, destination) end
+
 --- Shows a number as a row of UI images, one per character, each sized to its sprite's shape at the height of the base image. The row's layout is the parent's business. Image objects are made on demand and kept.
 ---@class CS.ImageNum: CS.Engine.Behaviour
 ---@field numSprites any Glyph sprites: the digits 0 to 9, then . + - * (see the glyph table).
@@ -2802,6 +3086,34 @@ CS.IndicatorAngle = {}
 
 ---@param angle number
 function CS.IndicatorAngle:setAngle(angle) end
+
+--- The scripts' calls on the recycling scroll list on an object; an object without one is left alone. The item callback runs after the list's own data source has filled an item object for an index.
+---@class CS.InfinitScrollWaper
+CS.InfinitScrollWaper = {}
+
+--- Sets the item count to totalCount and shows the items from index on.
+---@param go CS.Engine.SceneObject
+---@param totalCount integer
+---@param index integer
+function CS.InfinitScrollWaper.FillScroll(go, totalCount, index) end
+
+--- Fills the shown items again with their data, at the same indices.
+---@param go CS.Engine.SceneObject
+function CS.InfinitScrollWaper.RefreshScroll(go) end
+
+---@param go CS.Engine.SceneObject
+function CS.InfinitScrollWaper.ClearScroll(go) end
+
+--- Replaces the item callback, called with (item transform, item index) each time an item object comes to show an index.
+---@param go CS.Engine.SceneObject
+---@param _callback fun(arg1: CS.Engine.Transform, arg2: integer)
+function CS.InfinitScrollWaper.SetInstantiateCallback(go, _callback) end
+
+--- Scrolls until the item at index is at the top (or left) of the view, as far as the list allows, moving speed content units a second; 0 or less jumps there.
+---@param go CS.Engine.SceneObject
+---@param index integer
+---@param speed number
+function CS.InfinitScrollWaper.SnapItem(go, index, speed) end
 
 --- The engine's named-axis, named-button and named-key queries for the scripts. An unknown name logs one error and reads 0 or false.
 ---@class CS.InputWaper
@@ -3077,6 +3389,36 @@ function CS.Kov.TimedAutoRecycle:Recycle() end
 ---@overload fun(): CS.Kov.TrailHandler
 CS.Kov.TrailHandler = {}
 
+--- On an image whose artwork holds text: at start, swaps its sprite for the registered language's variant, the sprite named (current name + "_" + language). Without an image, a sprite, a registered map or that variant the image keeps its sprite.
+---@class CS.LocalizationImage: CS.Engine.Behaviour
+---@field img CS.Engine.UI.Image The image; none uses the image on this object.
+---@overload fun(): CS.LocalizationImage
+CS.LocalizationImage = {}
+
+--- One language's variants of the sprites whose artwork holds text; lan is their name suffix.
+---@class CS.LocalizationSpriteMap: CS.Engine.Behaviour
+---@field lan string
+---@field sprites any
+---@overload fun(): CS.LocalizationSpriteMap
+CS.LocalizationSpriteMap = {}
+
+--- The first sprite named name (exact case), or none.
+---@param name string
+---@return CS.Engine.Sprite
+function CS.LocalizationSpriteMap:getSpriteByName(name) end
+
+--- Holds, for the whole run, the language sprite map that localized images start with (the last one registered).
+---@class CS.LocalizationUIManager: CS.Engine.Behaviour
+---@field spriteMap CS.LocalizationSpriteMap
+---@field ObjectPrefix string The scene object name prefix of persistent managers.
+---@field Instance CS.LocalizationUIManager
+---@field HasInstance boolean True when the manager exists, without creating it.
+---@overload fun(): CS.LocalizationUIManager
+CS.LocalizationUIManager = {}
+
+--- Resets the manager's state; derived managers replace it.
+function CS.LocalizationUIManager:clearInfo() end
+
 --- Cell types of a MapInfo2D; a query outside the grid answers -1.
 ---@class CS.Map2D.MapGridType2D
 ---@field Enable integer
@@ -3310,6 +3652,55 @@ function CS.MapInfo:addWater(x, y) end
 ---@param y integer
 function CS.MapInfo:removeWater(x, y) end
 
+--- Mirrors its camera's picture left to right: a projection scaled by −1 on x, with back-face culling inverted while it renders.
+---@class CS.MirrorCamera: CS.Engine.Behaviour
+---@overload fun(): CS.MirrorCamera
+CS.MirrorCamera = {}
+
+function CS.MirrorCamera:OnPreCull() end
+
+function CS.MirrorCamera:OnPreRender() end
+
+function CS.MirrorCamera:OnPostRender() end
+
+--- A cheap glow for mobile devices: a bright pass, two blurs and a composite at a quarter of the image's size, through the shader "Custom/MobileBloom" (passes: 0 bright pass, 1 horizontal blur, 2 vertical blur, 3 composite of "_Bloom" over the source).
+---@class CS.MoblieBloom: CS.Engine.Behaviour
+---@field ShaderName string
+---@field BloomShader CS.Engine.Shader
+---@field colorMix CS.Engine.Color
+---@field threshold number
+---@field intensity number
+---@field BlurSize number
+---@overload fun(): CS.MoblieBloom
+CS.MoblieBloom = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.MoblieBloom:OnRenderImage(source, destination) end
+
+--- An old-film screen filter through oldFilmShader ("Custom/OldFilm" when not set): sepia toning by oldFilmEffectAmount, a darkened border (vignetteTexture, or a round one without it) by vignetteAmount, scratches and dust scrolling at their speeds, and a flicker of brightness drawn each frame between randomValueMin and randomValueMax.
+---@class CS.OldFilmEffect: CS.Engine.Behaviour
+---@field DefaultShaderName string
+---@field oldFilmShader CS.Engine.Shader
+---@field oldFilmEffectAmount number
+---@field sepiaColor CS.Engine.Color
+---@field vignetteTexture CS.Engine.Texture
+---@field vignetteAmount number
+---@field scratchesTexture CS.Engine.Texture
+---@field scratchesXSpeed number
+---@field scratchesYSpeed number
+---@field dustTexture CS.Engine.Texture
+---@field dustXSpeed number
+---@field dustYSpeed number
+---@field randomValueMin number
+---@field randomValueMax number
+---@overload fun(): CS.OldFilmEffect
+CS.OldFilmEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.OldFilmEffect:OnRenderImage(source, destination) end
+
 --- Draws the arc of a throw from one point to another with its line renderer: maxCount points dTime apart in time, under gravity, landing on the end point after lifeTime.
 ---@class CS.ParabolaObj: CS.Engine.Behaviour
 ---@field startPos CS.System.Numerics.Vector3
@@ -3531,6 +3922,36 @@ CS.PoolInflationType = {}
 ---@field isPooled boolean
 ---@overload fun(): CS.PoolObject
 CS.PoolObject = {}
+
+--- A camera's post effect with a shader of its own: ShaderMaterial makes a material from shader on first use and keeps it.
+---@class CS.PostEffectBase: CS.Engine.Behaviour
+---@field shader CS.Engine.Shader
+CS.PostEffectBase = {}
+
+--- The scripts' quality and resolution switch: the frame rate and the engine's quality level, and the screen size the game started with (DefaultScreenWidth × DefaultScreenHeight).
+---@class CS.QualityManager: CS.Engine.Behaviour
+---@field HighLevel integer The quality level SetQuality selects for index 0.
+---@field LowLevel integer The quality level SetQuality selects for every index but 0.
+---@field targetFrameRate integer
+---@field DefaultScreenWidth integer
+---@field DefaultScreenHeight integer
+---@field DesignWidth integer
+---@field DesignHeight integer
+---@field ObjectPrefix string The scene object name prefix of persistent managers.
+---@field Instance CS.QualityManager
+---@field HasInstance boolean True when the manager exists, without creating it.
+---@overload fun(): CS.QualityManager
+CS.QualityManager = {}
+
+--- Sets the frame rate to targetFrameRate, then the quality level: 3 for index 0, 2 for any other.
+---@param index integer
+function CS.QualityManager:SetQuality(index) end
+
+--- Stores the current screen size as the default and asks for that resolution, keeping full screen as it is.
+function CS.QualityManager:SetDefaultResolution() end
+
+--- Resets the manager's state; derived managers replace it.
+function CS.QualityManager:clearInfo() end
 
 --- Looks costumes up by their sprite's name; the lookup is built once, on first use.
 ---@class CS.Quilo.CostumeMap: CS.Engine.Behaviour
@@ -3803,6 +4224,36 @@ function CS.ScrollWaper.Remove_listener_OnSnap(go, index) end
 ---@param go CS.Engine.SceneObject
 ---@param index integer
 function CS.ScrollWaper.Set_Scroll_Snap(go, index) end
+
+--- Renders a depth map from this object's light-like camera, before every other camera, and publishes it with the matrix that maps world positions into it: the global shader values "_ShadowMatrix", "_ShadowTex" and "_ShadowBias", which receiving shaders sample.
+---@class CS.ShadowMapCaster: CS.Engine.Behaviour
+---@field MinimumSize integer
+---@field targetSize integer Edge of the square depth map in texels; at least MinimumSize is made.
+---@field shadowBias number
+---@overload fun(): CS.ShadowMapCaster
+CS.ShadowMapCaster = {}
+
+--- Sets the camera up and makes the depth map when there is none of the size asked for; called when enabled and after a setting changes.
+function CS.ShadowMapCaster:OnValidate() end
+
+--- Takes a change of targetSize made since the last frame.
+function CS.ShadowMapCaster:OnPreCull() end
+
+function CS.ShadowMapCaster:OnPostRender() end
+
+--- A glow from a reduced copy of the screen: a bright pass at the screen's size / DownSample, a blur down to half of that and back, then a composite over the source. Its material's passes: 0 bright pass, 1 blur, 2 composite of "_BloomTex" over the source.
+---@class CS.SimpleBloom: CS.PostEffectBase
+---@field DownSample integer
+---@field BloomAmount number
+---@field BlurAmount number
+---@field FadeAmount number
+---@field material CS.Engine.Material
+---@overload fun(): CS.SimpleBloom
+CS.SimpleBloom = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.SimpleBloom:OnRenderImage(source, destination) end
 
 --- A prize wheel that spins to a slot the scripts already chose: five full turns plus the slot's angle, along one of its easing curves picked at random, with a tick sound about every 45 degrees. When it stops it calls the global script function "SpineWheel_OnWheelEnd_CsharpCall" with the slot. Sits on the wheel's rotating object.
 ---@class CS.SpineWheel: CS.Engine.Behaviour
@@ -5162,6 +5613,41 @@ function CS.TweenExtend:TransitionIn() end
 --- Release feedback: tweens the target's uniform scale back to TransitionScale_Up.
 function CS.TweenExtend:TransitionOut() end
 
+--- Placed on a UI canvas object: scales the canvas from a design resolution to the screen, once, when it is created. A screen relatively wider than the design matches the height and lets the height control the width; any other matches the width and lets the width control the height. A later change of the screen is not followed.
+---@class CS.UIAdapter: CS.Engine.Behaviour
+---@field DefaultResolution CS.System.Numerics.Vector2
+---@field target_resolution CS.System.Numerics.Vector2 The design resolution in pixels; (0, 0) stands for 1334 × 750.
+---@field _canvas_scaler CS.Engine.UI.Canvas The canvas on this object, whose scaler settings the adapter sets.
+---@field _aspect_ratio_fitter CS.Engine.UI.AspectRatioFitter
+---@field _target_screen_ratio number Design width / design height.
+---@field _myGameObj CS.Engine.SceneObject
+---@overload fun(): CS.UIAdapter
+CS.UIAdapter = {}
+
+function CS.UIAdapter:Initial_Variable() end
+
+function CS.UIAdapter:Initial_Component() end
+
+function CS.UIAdapter:Set_Adapt() end
+
+--- The scripts' side of an animated object: animation events reach the global "OnAnimationEvent_CsharpCall" with the event's name and this object's instance id, and, while useLookAt, the animator's inverse-kinematics pass turns the head towards lookAtPosition by lookAtWeight (x body, y head, z eyes, w both the overall and the clamp weight).
+---@class CS.Wraper.AnimationInterface: CS.Engine.Behaviour
+---@field EventFunctionName string
+---@field animator CS.Engine.Animator
+---@field renders any For the scripts.
+---@field useLookAt boolean
+---@field lookAtPosition CS.System.Numerics.Vector3
+---@field lookAtWeight any
+---@overload fun(): CS.Wraper.AnimationInterface
+CS.Wraper.AnimationInterface = {}
+
+--- Called by animation events placed in clips.
+---@param eventName string
+function CS.Wraper.AnimationInterface:OnAnimationEvent(eventName) end
+
+---@param layer integer
+function CS.Wraper.AnimationInterface:OnAnimatorIK(layer) end
+
 --- Plays its source for scripts through PlaySound: the source's object is consumed.
 ---@class CS.Wraper.AudioWaper: CS.Engine.Behaviour
 ---@field source CS.Engine.AudioSource
@@ -5182,6 +5668,142 @@ CS.Wraper.AudiosWaper = {}
 ---@param position CS.System.Numerics.Vector3
 ---@param picth number
 function CS.Wraper.AudiosWaper:Play(index, position, picth) end
+
+--- Lets the scripts put an effect's particle systems and sprites in front of or behind other drawings.
+---@class CS.Wraper.EffectInterface: CS.Engine.Behaviour
+---@field particles any
+---@field sprites any
+---@overload fun(): CS.Wraper.EffectInterface
+CS.Wraper.EffectInterface = {}
+
+--- Sets the sorting order of every particle system's renderer (the renderer on its object) and every sprite renderer.
+---@param order integer
+function CS.Wraper.EffectInterface:setOrder(order) end
+
+--- Puts the same renderers on the sorting layer of that id, the layer's place back to front among the defined layers; an id of no defined layer is refused with a warning and the renderers stay where they are.
+---@param layer integer
+function CS.Wraper.EffectInterface:setLayer(layer) end
+
+--- Data the scripts keep on a breakable object: its animator's trigger names, parameters and anchor points.
+---@class CS.Wraper.EnableBrokenInterface: CS.Engine.Behaviour
+---@field animator CS.Engine.Animator When not set, the animator on this object, taken at start.
+---@field BirthTrigger string
+---@field DeadTrigger string
+---@field Params any
+---@field gridAnchors any
+---@overload fun(): CS.Wraper.EnableBrokenInterface
+CS.Wraper.EnableBrokenInterface = {}
+
+--- A label whose text is the scripts' text for lanID, from the global "GetLanguage_CsharpCall", set at start. A lanID of 0 or below, or a missing function, leaves the label as it is.
+---@class CS.Wraper.LanguageInterface: CS.Engine.Behaviour
+---@field LanguageFunctionName string
+---@field lanID integer
+---@field lable CS.Engine.UI.Text The label; none takes the text on this object at creation.
+---@overload fun(): CS.Wraper.LanguageInterface
+CS.Wraper.LanguageInterface = {}
+
+--- The scripts' text for lanID; empty when they give none or the function is missing.
+---@param lanID integer
+---@return string
+function CS.Wraper.LanguageInterface:GetLanguageByID(lanID) end
+
+--- As LanguageInterface, for a sprite map: at start it shows the sprite named by the scripts' text for lanID.
+---@class CS.Wraper.LanguageSpriteMapInterface: CS.Engine.Behaviour
+---@field lanID integer
+---@field spriteMap CS.SpriteMap The sprite map; none takes the one on this object at creation.
+---@overload fun(): CS.Wraper.LanguageSpriteMapInterface
+CS.Wraper.LanguageSpriteMapInterface = {}
+
+---@param lanID integer
+---@return string
+function CS.Wraper.LanguageSpriteMapInterface:GetLanguageByID(lanID) end
+
+---@class CS.Wraper.LocalizationUIManagerWraper
+CS.Wraper.LocalizationUIManagerWraper = {}
+
+--- Registers the language sprite map on obj with the localisation manager; an object without one changes nothing.
+---@param obj CS.Engine.SceneObject
+function CS.Wraper.LocalizationUIManagerWraper.SetLocalizationSprite(obj) end
+
+--- Tells the scripts when the gesture library's selectable object on this object is selected by a finger or deselected. The selectable object is the one on this object, added at creation when there is none.
+---@class CS.Wraper.SelectableInterface: CS.Engine.Behaviour
+---@field OnSelectAction fun()
+---@field OnDeselectAction fun()
+---@overload fun(): CS.Wraper.SelectableInterface
+CS.Wraper.SelectableInterface = {}
+
+---@param selectAction fun()
+function CS.Wraper.SelectableInterface:SetSelectAction(selectAction) end
+
+---@param deselectAction fun()
+function CS.Wraper.SelectableInterface:SetDeselectAction(deselectAction) end
+
+--- A blob shadow projected onto a plane: each frame it gives its renderers' own materials this object's position, the light's direction and the plane and fade settings, for the shadow-projecting shader to draw with.
+---@class CS.Wraper.ShadowInterface: CS.Engine.Behaviour
+---@field renders any
+---@field light CS.Engine.Transform When set, its forward direction becomes lightDir at start.
+---@field lightDir CS.System.Numerics.Vector3
+---@field shadowPlane any The plane the shadow falls on: normal (x, y, z) and distance w.
+---@field shadowFadeParams any
+---@field shadowFalloff number
+---@overload fun(): CS.Wraper.ShadowInterface
+CS.Wraper.ShadowInterface = {}
+
+--- Switches the six standard camera screen effects on a target object; a target without the effect changes nothing.
+---@class CS.Wraper.StandardEffectsWraper
+CS.Wraper.StandardEffectsWraper = {}
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetTonemappingColorGradingEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetAntialiasingEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetVortexEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetSunShaftsEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetVignetteAndChromaticAberrationEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetMotionBlurEnable(target, enable) end
+
+--- The scripts' calls on the follow camera (the scene's CameraFollow) and the mirrored camera.
+---@class CS.XCamera.CameraWaper
+CS.XCamera.CameraWaper = {}
+
+--- The follow camera follows target at offset from now on.
+---@param target CS.Engine.Transform
+---@param offset CS.System.Numerics.Vector3
+function CS.XCamera.CameraWaper.SetFollowTargetAndOffset(target, offset) end
+
+--- The follow camera follows target at the offset it has.
+---@param target CS.Engine.Transform
+function CS.XCamera.CameraWaper.SetFollowTarget(target) end
+
+---@param leftX number
+---@param rightX number
+---@param upperZ number
+---@param lowerZ number
+function CS.XCamera.CameraWaper.SetCameraClamp(leftX, rightX, upperZ, lowerZ) end
+
+---@return CS.System.Numerics.Vector3
+function CS.XCamera.CameraWaper.GetFollowOffset() end
+
+--- Mirrors camera left to right; a camera mirrored already stays mirrored once (a second mirror would undo it).
+---@param camera CS.Engine.Camera
+function CS.XCamera.CameraWaper.Mirror(camera) end
+
+function CS.XCamera.CameraWaper.RemoveTarget() end
 
 --- The shell's log front. Informational lines are written only while isCanLog is true; warnings and errors always. The argument is written unchanged (no formatting).
 ---@class CS.XDebug

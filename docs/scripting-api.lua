@@ -829,12 +829,20 @@ CS.DistortEffect = {}
 ---@param destination CS.Engine.RenderTexture
 function CS.DistortEffect:OnRenderImage(source, destination) end
 
+---@class CS.Engine.AnimationEvent
+---@field State string
+---@field Time number
+---@field Parameter string
+---@overload fun(state: string, time: number, parameter: string): CS.Engine.AnimationEvent
+CS.Engine.AnimationEvent = {}
+
 ---@class CS.Engine.Animator: CS.Engine.Behaviour
 ---@field BaseLayerName string
 ---@field DefaultState string
 ---@field StateLength number
 ---@field Speed number
 ---@field HeadBone CS.Engine.Transform
+---@field Events any
 ---@field NormalizedTime number
 ---@field LookAtWeight number
 ---@field BodyLookAtWeight number
@@ -5641,7 +5649,7 @@ function CS.UIAdapter:Set_Adapt() end
 ---@overload fun(): CS.Wraper.AnimationInterface
 CS.Wraper.AnimationInterface = {}
 
---- Called by animation events placed in clips.
+--- Called by animation events placed in clips (the animator on this object sends their parameter).
 ---@param eventName string
 function CS.Wraper.AnimationInterface:OnAnimationEvent(eventName) end
 

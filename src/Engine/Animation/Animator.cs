@@ -8,9 +8,29 @@ public interface IAnimatorIK
     void OnAnimatorIK(int layer);
 }
 
+/// <summary>Told by the animator on its object of each animation event its states reach.</summary>
+public interface IAnimationEventReceiver
+{
+    void OnAnimationEvent(string parameter);
+}
+
+/// <summary>An event placed in a state's clip: when the state's time reaches <see cref="Time"/> (in passes of the state, 0 to 1) it is sent with <see cref="Parameter"/>.</summary>
+public sealed class AnimationEvent(string state, float time, string parameter)
+{
+    public string State { get; } = state;
+
+    public float Time { get; } = time;
+
+    public string Parameter { get; } = parameter;
+
+    internal int StateHash { get; } = Animator.FullPathHash(state);
+}
+
 /// <summary>
 /// The least animation controller: one layer (0) of named states, each played over <see cref="StateLength"/>
 /// seconds in a loop. States are known by the hash of their full path, "Base Layer." + name.
+/// Each frame, the <see cref="Events"/> of the playing state whose time was reached go to the components on its
+/// object that hear them (<see cref="IAnimationEventReceiver"/>), once for every pass that reached it.
 /// After each frame's animation it runs its inverse-kinematics pass: the components on its object that take part
 /// (<see cref="IAnimatorIK"/>) set the look-at weights and position, which then turn <see cref="HeadBone"/>.
 /// The weights fall back to 0 before each pass, so a look-at lasts only while it is set every frame.
@@ -35,6 +55,11 @@ public sealed class Animator : Behaviour
 
     private int _stateHash;
     private float _time;
+    // Events after this time (exclusive) and up to the current time are due; just below a start, so that one at 0 is sent.
+    private float _eventsFrom = -1e-6f;
+
+    /// <summary>The events of the states' clips.</summary>
+    public List<AnimationEvent> Events { get; } = new();
 
     /// <summary>A stable 32-bit hash of a state's full path (FNV-1a over the UTF-16 code units).</summary>
     public static int StringToHash(string name)
@@ -62,6 +87,7 @@ public sealed class Animator : Behaviour
         }
         _stateHash = fullPathHash;
         _time = normalizedTime * StateLength;
+        _eventsFrom = _time - 1e-6f;
     }
 
     public void Play(string stateName) => Play(FullPathHash(stateName), 0, 0f);
@@ -97,7 +123,31 @@ public sealed class Animator : Behaviour
     protected internal override void Update()
     {
         _time += Time.DeltaTime * Speed;
+        SendEvents();
         RunIKPass();
+    }
+
+    private void SendEvents()
+    {
+        float from = _eventsFrom, to = _time;
+        _eventsFrom = _time;
+        if (StateLength <= 0 || to <= from) return;
+        int state = CurrentHash;
+        for (int i = 0; i < Events.Count; i++)
+        {
+            var e = Events[i];
+            if (e.StateHash != state) continue;
+            // The event comes at (pass + e.Time) × StateLength for every pass of the looping state.
+            int due = (int)MathF.Floor(to / StateLength - e.Time) - (int)MathF.Floor(from / StateLength - e.Time);
+            for (int n = 0; n < due; n++) Send(e.Parameter);
+        }
+    }
+
+    private void Send(string parameter)
+    {
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IAnimationEventReceiver r and Behaviour { IsActiveAndEnabled: true }) r.OnAnimationEvent(parameter);
     }
 
     private void RunIKPass()

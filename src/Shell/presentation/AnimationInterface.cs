@@ -11,7 +11,7 @@ namespace Wraper;
 /// w both the overall and the clamp weight).
 /// </summary>
 [ScriptExport]
-public class AnimationInterface : Behaviour, IAnimatorIK
+public class AnimationInterface : Behaviour, IAnimatorIK, IAnimationEventReceiver
 {
     public const string EventFunctionName = "OnAnimationEvent_CsharpCall";
 
@@ -31,7 +31,7 @@ public class AnimationInterface : Behaviour, IAnimatorIK
 
     protected override void Start() => luaGlobalFun = LuaGlobals.Function(EventFunctionName);
 
-    /// <summary>Called by animation events placed in clips.</summary>
+    /// <summary>Called by animation events placed in clips (the animator on this object sends their parameter).</summary>
     public void OnAnimationEvent(string eventName) => luaGlobalFun?.Call(eventName, SceneObject.GetInstanceID());
 
     public void OnAnimatorIK(int layer)

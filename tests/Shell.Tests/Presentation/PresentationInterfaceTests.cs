@@ -134,13 +134,28 @@ public sealed class PresentationInterfaceTests : WidgetFixture
         Assert.NotEqual(idA, idB);
         Assert.Equal($"hit@{idA},land@{idB},hit@{idA}", Lua("return table.concat(events, ',')")[0]);
 
+        // An event placed halfway through the playing state's clip comes once a pass; one of another state only once that plays.
+        var animator = a.SceneObject.AddComponent<Animator>();
+        animator.Events.Add(new AnimationEvent("Idle", 0.5f, "step"));
+        animator.Events.Add(new AnimationEvent("Run", 0.5f, "run"));
+        Frames(40); // 1.33 s of one-second passes: the event at 0.5 s
+        Assert.Equal($"hit@{idA},land@{idB},hit@{idA},step@{idA}", Lua("return table.concat(events, ',')")[0]);
+        Frames(30); // 2.33 s: and at 1.5 s
+        Assert.Equal(5L, Lua("return #events")[0]);
+        animator.Play("Run");
+        Frames(20);
+        Assert.Equal($"run@{idA}", Lua("return events[6]")[0]);
+        Assert.Equal(6L, Lua("return #events")[0]);
+        Lua("events = {}");
+        animator.Enabled = false;
+
         // A component that started before the function existed skips its events.
         Lua("OnAnimationEvent_CsharpCall = nil");
         var c = new SceneObject("c").AddComponent<AnimationInterface>();
         Frames(1);
         c.OnAnimationEvent("skipped");
         Assert.Null(c.luaGlobalFun);
-        Assert.Equal(3L, Lua("return #events")[0]);
+        Assert.Equal(0L, Lua("return #events")[0]);
     }
 
     [Fact]

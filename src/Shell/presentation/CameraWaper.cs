@@ -9,13 +9,13 @@ namespace XCamera;
 public static class CameraWaper
 {
     /// <summary>The follow camera follows target at offset from now on.</summary>
-    public static void SetFollowTargetAndOffset(Transform target, Vector3 offset) => CameraFollow.Instance.SetTarget(target, offset);
+    public static void SetFollowTargetAndOffset(Transform? target, Vector3 offset) => CameraFollow.Instance.SetTarget(Required(target), offset);
 
     /// <summary>The follow camera follows target at the offset it has.</summary>
-    public static void SetFollowTarget(Transform target)
+    public static void SetFollowTarget(Transform? target)
     {
         var follow = CameraFollow.Instance;
-        follow.SetTarget(target, follow.offset);
+        follow.SetTarget(Required(target), follow.offset);
     }
 
     public static void SetCameraClamp(float leftX, float rightX, float upperZ, float lowerZ)
@@ -36,4 +36,8 @@ public static class CameraWaper
     }
 
     public static void RemoveTarget() => CameraFollow.Instance.RemoveTarget();
+
+    private static Transform Required(Transform? target) => EngineObject.IsAlive(target)
+        ? target!
+        : throw new ArgumentNullException(nameof(target), "The follow camera needs a live target to follow; it keeps its target and offset. To stop following, call RemoveTarget.");
 }

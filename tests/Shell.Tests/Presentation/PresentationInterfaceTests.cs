@@ -217,6 +217,10 @@ public sealed class PresentationInterfaceTests : WidgetFixture
         Assert.Equal(new Vector3(0, 10, -5), CameraWaper.GetFollowOffset());
         Assert.Equal(new Vector3(3, 11, -1), follow.Transform.Position);
 
+        var error = Assert.Throws<ArgumentNullException>(() => CameraWaper.SetFollowTarget(null));
+        Assert.Contains("RemoveTarget", error.Message);
+        Assert.Same(second, follow.target);
+
         CameraWaper.SetCameraClamp(-1, 2, 0.5f, -0.5f);
         Assert.Equal((-1f, 2f, 0.5f, -0.5f), (follow.leftX, follow.rightX, follow.upperZ, follow.lowerZ));
         CameraWaper.RemoveTarget();

@@ -35,18 +35,18 @@ public sealed class StandardEffectTests : IDisposable
         Assert.Equal(taken, Backend.Records.OfType<TemporaryReleased>().Select(t => t.Texture).ToHashSet());
     }
 
-    public static TheoryData<string, string, string> SinglePassEffects => new()
+    public static TheoryData<Type, string, string> SinglePassEffects => new()
     {
-        { nameof(TonemappingColorGrading), "StandardEffects/Tonemapping", "_Exposure=1.5 _Grading=(1.2, 0.5, 0, 0) _Tint=(1, 0.5, 0.25, 1)" },
-        { nameof(Antialiasing), "StandardEffects/Antialiasing", "_Edge=(0.03125, 0.125, 0.125, 0)" },
-        { nameof(VignetteAndChromaticAberration), "StandardEffects/Vignette", "_ChromaticAberration=2 _Intensity=0.6 _Smoothness=(0.35, 0, 0, 0)" },
+        { typeof(TonemappingColorGrading), "StandardEffects/Tonemapping", "_Exposure=1.5 _Grading=(1.2, 0.5, 0, 0) _Tint=(1, 0.5, 0.25, 1)" },
+        { typeof(Antialiasing), "StandardEffects/Antialiasing", "_Edge=(0.03125, 0.125, 0.125, 0)" },
+        { typeof(VignetteAndChromaticAberration), "StandardEffects/Vignette", "_ChromaticAberration=2 _Intensity=0.6 _Smoothness=(0.35, 0, 0, 0)" },
     };
 
     [Theory]
     [MemberData(nameof(SinglePassEffects))]
-    public void A_single_pass_effect_draws_the_camera_image_to_the_screen_through_its_shader_with_its_settings(string effect, string shader, string values)
+    public void A_single_pass_effect_draws_the_camera_image_to_the_screen_through_its_shader_with_its_settings(Type effect, string shader, string values)
     {
-        var component = _camera.SceneObject.AddComponent(typeof(Engine.Behaviour).Assembly.GetType("Engine." + effect)!);
+        var component = _camera.SceneObject.AddComponent(effect);
         switch (component)
         {
             case TonemappingColorGrading t:

@@ -18,4 +18,3 @@ using Scripting;
 [assembly: ScriptExportType(typeof(Engine.BoxCollider2D))]
 [assembly: ScriptExportType(typeof(Engine.CircleCollider2D))]
 [assembly: ScriptExportType(typeof(Engine.Rigidbody2D))]
-[assembly: ScriptExportType(typeof(Engine.Physics))]

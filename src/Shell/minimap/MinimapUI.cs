@@ -31,7 +31,7 @@ public class MinimapUI : Singleton<MinimapUI>
         }
         if (marker.RectTransform is not { } rect) return;
         rect.AnchoredPosition = new Vector2(point.convertPos.X, point.convertPos.Z);
-        rect.LocalRotation = Euler.ToQuaternion(new Vector3(0, 0, -point.worldRot.Y));
+        rect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -point.worldRot.Y * (MathF.PI / 180)); // Euler (0, 0, -heading)
     }
 
     /// <summary>Animates the container over a second to scale times and to the position that puts anchor at its pivot.</summary>

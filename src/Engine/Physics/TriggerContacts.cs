@@ -22,7 +22,7 @@ public interface ITriggerHandler2D
 /// <see cref="Rigidbody2D"/> on either side (not the same body), and layers that collide
 /// (<see cref="Physics.IgnoreLayerCollision2D"/>). A handler that throws is reported; the others still run.
 /// </summary>
-public static class TriggerContacts
+internal static class TriggerContacts
 {
     /// <summary>Finds this step's contacts and sends their enter, stay and exit calls.</summary>
     public static void Step() => RunContext.Current.Physics.Step();

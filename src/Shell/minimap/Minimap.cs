@@ -48,12 +48,18 @@ public class Minimap : Singleton<Minimap>
         logic.RemoveDeleted();
     }
 
-    /// <summary>Refreshes from a script's sequence of records; entries that are not records count as absent.</summary>
+    /// <summary>Refreshes from a script's sequence of records; an entry that is not a record is reported and skipped.</summary>
     public void Fresh(LuaTable? datas)
     {
         _scriptBatch.Clear();
         int count = datas?.Length ?? 0;
-        for (int i = 1; i <= count; i++) _scriptBatch.Add(datas!.Get<object>(i) as MapMailData);
+        for (int i = 1; i <= count; i++)
+        {
+            var entry = datas!.Get<object>(i);
+            if (entry is not (null or MapMailData))
+                XDebug.LogError($"Minimap: entry {i} of the batch is not a MapMailData record ({entry.GetType().Name}); it was skipped.");
+            _scriptBatch.Add(entry as MapMailData);
+        }
         try
         {
             Fresh(_scriptBatch);

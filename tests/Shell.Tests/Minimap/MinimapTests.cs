@@ -122,14 +122,16 @@ public sealed class MinimapTests : WorldFixture
     }
 
     [Fact]
-    public void An_empty_batch_logs_that_there_is_nothing_to_refresh_and_loses_no_point()
+    public void An_empty_batch_logs_that_there_is_nothing_to_refresh_and_a_bad_entry_is_skipped_and_no_point_is_lost()
     {
         Lua("M.MinimapWaper.Fresh({ record('Hero', S.Create) })");
         Lua("M.MinimapWaper.Fresh({})");
         XMiniMap.Minimap.Instance.Fresh(Array.Empty<MapMailData>());
+        Lua("M.MinimapWaper.Fresh({ 42, record('Hero', S.Update, 1, 0, 2) })");
 
-        Assert.Equal(["需要更新的地图数据为空", "需要更新的地图数据为空"], Errors);
+        Assert.Equal(["需要更新的地图数据为空", "需要更新的地图数据为空", "Minimap: entry 1 of the batch is not a MapMailData record (Int64); it was skipped."], Errors);
         Assert.Equal(["Hero"], Points());
+        Assert.Equal(new Vector2(1, 2), Marker("Hero").RectTransform!.AnchoredPosition);
     }
 
     [Fact]

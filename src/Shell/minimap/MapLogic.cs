@@ -5,7 +5,7 @@ namespace XMiniMap;
 /// <summary>The minimap's model: the world-to-panel transform and one point per marker, in the order they were made.</summary>
 public class MapLogic(Map map)
 {
-    private readonly Dictionary<SceneObject, MapPoint> _byMarker = new();
+    private readonly Dictionary<SceneObject, MapPoint> _byMarker = new(ReferenceEqualityComparer.Instance);
 
     public Map? mapData = map;
 

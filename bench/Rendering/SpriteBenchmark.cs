@@ -4,6 +4,7 @@ using Engine;
 using Engine.Desktop;
 using Raylib_cs;
 using Color = Engine.Color;
+using Material = Engine.Material;
 using Texture2D = Engine.Texture2D;
 
 namespace Bench.Rendering;
@@ -89,4 +90,27 @@ public class SpriteBenchmark
 
     [Benchmark]
     public void EngineSprites() => World.Step(1 / 60f);
+
+    /// <summary>The engine's share of <see cref="EngineSprites"/>: the same frame with a backend that draws nothing.</summary>
+    [Benchmark]
+    public void EngineFrameWithoutDrawing()
+    {
+        World.Renderer = _nothing;
+        World.Step(1 / 60f);
+        World.Renderer = _renderer;
+    }
+
+    private readonly NoDrawing _nothing = new();
+
+    private sealed class NoDrawing : IRenderBackend
+    {
+        public bool SupportsShaders => true;
+        public bool SupportsFormat(RenderTextureFormat format) => true;
+        public void BeginFrame() { }
+        public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Engine.Renderer> renderers, IReadOnlyList<Projector> projectors) { }
+        public void Blit(Texture source, RenderTexture? destination, Material? material, int pass) { }
+        public void DrawCanvases() { }
+        public void EndFrame() { }
+        public void Release(RenderTexture texture) { }
+    }
 }

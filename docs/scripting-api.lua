@@ -150,6 +150,7 @@ CS.Core.Util = CS.Core.Util or {}
 CS.Engine = CS.Engine or {}
 CS.Engine.BehaviourTrees = CS.Engine.BehaviourTrees or {}
 CS.Engine.UI = CS.Engine.UI or {}
+CS.FastShadow = CS.FastShadow or {}
 CS.Kov = CS.Kov or {}
 CS.Map2D = CS.Map2D or {}
 CS.PathFinder = CS.PathFinder or {}
@@ -199,6 +200,25 @@ CS.AI.CommonAction = {}
 ---@overload fun(): CS.AI.CommonCondition
 ---@overload fun(conditionName: string): CS.AI.CommonCondition
 CS.AI.CommonCondition = {}
+
+--- A glow of adjustable spread: a bright pass at the image's size / divisor, then iteration rounds of horizontal and vertical blur, each wider than the last, and a composite by bloomType. Material passes: 0 bright pass, 1 horizontal blur, 2 vertical blur, 3 composite.
+---@class CS.AdvBloomEffect: CS.ImageEffectBase
+---@field BloomColorKeyword string
+---@field BloomTypes any Each bloom type's shader keyword.
+---@field bloomType integer
+---@field coloredBloom boolean
+---@field bloomColor CS.Engine.Color
+---@field threshold number
+---@field intensity number
+---@field size number
+---@field divisor integer
+---@field iteration integer
+---@overload fun(): CS.AdvBloomEffect
+CS.AdvBloomEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.AdvBloomEffect:OnRenderImage(source, destination) end
 
 --- The run's settings, filled at boot from the start-up configuration script.
 ---@class CS.AppConst
@@ -252,6 +272,39 @@ function CS.AudiosInterface:Play(index) end
 ---@field RotAxis CS.System.Numerics.Vector3 An axis turns when its component is not 0.
 ---@overload fun(): CS.AutoRotate
 CS.AutoRotate = {}
+
+--- A glow around what a second camera sees: the child camera "BloomCamera" renders only the renderLayer layers into a texture at the screen's size / DownSample, just before the main camera; that texture is bright-passed, blurred and composited over the main camera's image (material passes as in SimpleBloom).
+---@class CS.BloomEffect: CS.PostEffectBase
+---@field BloomCameraName string
+---@field DownSample integer
+---@field BloomAmount number
+---@field BlurAmount number
+---@field FadeAmount number
+---@field material CS.Engine.Material
+---@field renderLayer integer
+---@overload fun(): CS.BloomEffect
+CS.BloomEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.BloomEffect:OnRenderImage(source, destination) end
+
+--- How AdvBloomEffect lays its glow over the image; each value's name is its shader keyword.
+---@class CS.BloomType
+---@field _BLOOM_TYPE_ADDITIVE integer
+---@field _BLOOM_TYPE_SCREEN integer
+---@field _BLOOM_TYPE_DEBUG integer
+CS.BloomType = {}
+
+--- An after-image screen filter: each frame is drawn through the material with the previous frame's image as "_GhostTex", so that what moves leaves a fading trace.
+---@class CS.CRTEffect: CS.ImageEffectBase
+---@field ghostDelayTimeSec number Kept for the scripts; the effect does not use it.
+---@overload fun(): CS.CRTEffect
+CS.CRTEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.CRTEffect:OnRenderImage(source, destination) end
 
 --- The bridge to the activity that hosts the game: each operation calls one activity method by name on the calling thread and yields its answer. Nothing is cached; failures reach the caller.
 ---@class CS.CallNativeUtil: CS.Engine.Behaviour
@@ -383,6 +436,12 @@ function CS.CameraFollow:RemoveTarget() end
 
 ---@return CS.System.Numerics.Vector3
 function CS.CameraFollow:GetOffset() end
+
+--- Tells the scripts each frame whether an object is on screen: the object is an axis-aligned box of the given size centred on its position, and it counts as visible when one of the box's corners lands inside the camera's viewport and not every corner lies behind the camera. The box's edges are drawn as red debug lines.
+---@class CS.CameraViewCheck: CS.Engine.Behaviour
+---@field objectView boolean
+---@overload fun(): CS.CameraViewCheck
+CS.CameraViewCheck = {}
 
 --- Reads files asynchronously over frames and hands the text or bytes to a callback.
 ---@class CS.Core.Resource.FileHandleSample: CS.Engine.Behaviour
@@ -792,6 +851,24 @@ function CS.Core.Util.Utils.GetAbsulotePath(obj) end
 ---@param z number
 ---@return number
 function CS.Core.Util.Utils.GetTerrainHeight(x, z) end
+
+--- A heat-haze distortion of the parts of the picture covered by mask objects. A child camera "DistortCamera" draws the objects on layer MaskLayer (whose materials use maskObjShader, which writes how strongly each pixel bends) into a texture at the screen's size / downSample; the composite then shifts each masked pixel of the image by a scrolling noise (NoiseTexture, or a noise of its own without one) times DistortStrength, the noise moving at DistortTimeFactor.
+---@class CS.DistortEffect: CS.Engine.Behaviour
+---@field ShaderName string
+---@field MaskShaderName string
+---@field MaskCameraName string
+---@field MaskLayer integer The layer of the objects that mark where the picture bends.
+---@field DistortTimeFactor number
+---@field DistortStrength number
+---@field NoiseTexture CS.Engine.Texture
+---@field maskObjShader CS.Engine.Shader
+---@field downSample integer
+---@overload fun(): CS.DistortEffect
+CS.DistortEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.DistortEffect:OnRenderImage(source, destination) end
 
 ---@class CS.Engine.Animator: CS.Engine.Behaviour
 ---@field BaseLayerName string
@@ -1306,6 +1383,36 @@ function CS.Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
 ---@return CS.Engine.Color
 function CS.Engine.Gradient:Evaluate(t) end
 
+---@class CS.Engine.GradientAlphaKey
+---@field Alpha number
+---@field Time number
+---@overload fun(): CS.Engine.GradientAlphaKey
+---@overload fun(Alpha: number, Time: number): CS.Engine.GradientAlphaKey
+CS.Engine.GradientAlphaKey = {}
+
+---@param other CS.Engine.GradientAlphaKey
+---@return boolean
+function CS.Engine.GradientAlphaKey:Equals(other) end
+
+---@return number
+---@return number
+function CS.Engine.GradientAlphaKey:Deconstruct() end
+
+---@class CS.Engine.GradientColorKey
+---@field Color CS.Engine.Color
+---@field Time number
+---@overload fun(): CS.Engine.GradientColorKey
+---@overload fun(Color: CS.Engine.Color, Time: number): CS.Engine.GradientColorKey
+CS.Engine.GradientColorKey = {}
+
+---@param other CS.Engine.GradientColorKey
+---@return boolean
+function CS.Engine.GradientColorKey:Equals(other) end
+
+---@return CS.Engine.Color
+---@return number
+function CS.Engine.GradientColorKey:Deconstruct() end
+
 ---@class CS.Engine.Graphics
 ---@field Backend any
 ---@field Headless any
@@ -1714,6 +1821,7 @@ function CS.Engine.RectTransform:ComputeRect(parentRect) end
 ---@field Linear boolean
 ---@field Descriptor any
 ---@field IsTemporary boolean
+---@field HeldTemporaryCount integer
 ---@overload fun(width: integer, height: integer, depthBits?: integer, format?: integer): CS.Engine.RenderTexture
 ---@overload fun(description: any): CS.Engine.RenderTexture
 CS.Engine.RenderTexture = {}
@@ -2739,6 +2847,35 @@ function CS.FadeWaper:FadeColor(material, colorName, duration, source, target) e
 ---@param target CS.Engine.Color
 function CS.FadeWaper:FadeColorImage(img, duration, source, target) end
 
+--- A cheap shadow: this object's camera renders the shadow casters into a texture, and its projector throws that texture, tinted by ShadowColor, onto the receiving layers ("_Color" and "_MainTex" of the projector's material). It configures both in its first frame and then disables itself; they keep working.
+---@class CS.FastShadow.FastShadow: CS.Engine.Behaviour
+---@field Size number
+---@field Depth number
+---@field shadowTexture CS.Engine.Texture
+---@field CameraLayerMask integer
+---@field ProjectorLayerMask integer
+---@field ShadowColor CS.Engine.Color
+---@field sCamera CS.Engine.Camera
+---@field sProjector CS.Engine.Projector
+---@field sRenderTexture CS.Engine.RenderTexture
+---@field sMaterial CS.Engine.Material
+---@field orthographic boolean
+---@overload fun(): CS.FastShadow.FastShadow
+CS.FastShadow.FastShadow = {}
+
+--- Configures the camera and the projector from the fields.
+function CS.FastShadow.FastShadow:SetPara() end
+
+--- An on-screen frame-rate counter: frames are counted over intervals of real time, and the rate of the last finished interval is shown as "FPS:" and one decimal in the top-right corner (a 60 × 100 pixel label).
+---@class CS.FastShadow.ShowFPS: CS.Engine.Behaviour
+---@field f_UpdateInterval number
+---@field f_LastInterval number
+---@field i_Frames integer
+---@field f_Fps number
+---@field isShow boolean
+---@overload fun(): CS.FastShadow.ShowFPS
+CS.FastShadow.ShowFPS = {}
+
 --- File operations for scripts, under the writable root.
 ---@class CS.FileWarper
 CS.FileWarper = {}
@@ -2754,6 +2891,56 @@ function CS.FileWarper.createDir(dirPath) end
 --- Deletes the file at the relative path; a path leading outside the root is refused and logged.
 ---@param filePath string
 function CS.FileWarper.deleteFile(filePath) end
+
+--- The colour and visibility switch of a flying item, driven by the scripts: setColor tints its renderers and shows one of its objects; HideFlyItemObjsByQuality hides the costly objects when the scripts' quality check says so.
+---@class CS.FlyItemInterface: CS.Engine.Behaviour
+---@field TintColorProperty string
+---@field colors any
+---@field renders any
+---@field objs any
+---@field hideObjs any
+---@field luaGlobalFun function The quality check: called without arguments, a first result of true hides hideObjs. Held per run.
+---@overload fun(): CS.FlyItemInterface
+CS.FlyItemInterface = {}
+
+--- Tints every renderer with colors[index] (the last colour when index is outside the array) and shows only objs[index].
+---@param index integer
+function CS.FlyItemInterface:setColor(index) end
+
+function CS.FlyItemInterface:HideFlyItemObjsByQuality() end
+
+--- A trail of "ghost" copies behind a skinned mesh: the shader draws one copy per trail point, offset by the vector property of that point. The points follow the object with a delay of one point per update, and the trail moves once every updateFrame frames, counted from enabling.
+---@class CS.Ghost: CS.Engine.Behaviour
+---@field offsets any
+---@field renders any
+---@field mats any
+---@field offsetNames any
+---@field updateFrame integer
+---@field currentUpdateFrame integer
+---@overload fun(): CS.Ghost
+CS.Ghost = {}
+
+--- A grey-scale screen filter: the image drawn through curShader with "_LuminosityAmount" = grayScaleAmount (0 leaves the colours, 1 is fully grey). Without a shader the image passes unchanged.
+---@class CS.GrayScreen: CS.Engine.Behaviour
+---@field DefaultShaderName string
+---@field curShader CS.Engine.Shader
+---@field grayScaleAmount number
+---@field material CS.Engine.Material The material made from curShader on first use.
+---@overload fun(): CS.GrayScreen
+CS.GrayScreen = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.GrayScreen:OnRenderImage(source, destination) end
+
+--- A camera's image effect drawn through material. At start it disables itself unless the material exists and the device runs its shader; its default step draws the source into the destination with every pass of the material.
+---@class CS.ImageEffectBase: CS.Engine.Behaviour
+---@field material CS.Engine.Material
+CS.ImageEffectBase = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.ImageEffectBase:OnRenderImage(source, destination) end
 
 --- The engine's named-axis, named-button and named-key queries for the scripts. An unknown name logs one error and reads 0 or false.
 ---@class CS.InputWaper
@@ -3262,6 +3449,55 @@ function CS.MapInfo:addWater(x, y) end
 ---@param y integer
 function CS.MapInfo:removeWater(x, y) end
 
+--- Mirrors its camera's picture left to right: a projection scaled by −1 on x, with back-face culling inverted while it renders.
+---@class CS.MirrorCamera: CS.Engine.Behaviour
+---@overload fun(): CS.MirrorCamera
+CS.MirrorCamera = {}
+
+function CS.MirrorCamera:OnPreCull() end
+
+function CS.MirrorCamera:OnPreRender() end
+
+function CS.MirrorCamera:OnPostRender() end
+
+--- A cheap glow for mobile devices: a bright pass, two blurs and a composite at a quarter of the image's size, through the shader "Custom/MobileBloom" (passes: 0 bright pass, 1 horizontal blur, 2 vertical blur, 3 composite of "_Bloom" over the source).
+---@class CS.MoblieBloom: CS.Engine.Behaviour
+---@field ShaderName string
+---@field BloomShader CS.Engine.Shader
+---@field colorMix CS.Engine.Color
+---@field threshold number
+---@field intensity number
+---@field BlurSize number
+---@overload fun(): CS.MoblieBloom
+CS.MoblieBloom = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.MoblieBloom:OnRenderImage(source, destination) end
+
+--- An old-film screen filter through oldFilmShader ("Custom/OldFilm" when not set): sepia toning by oldFilmEffectAmount, a darkened border (vignetteTexture, or a round one without it) by vignetteAmount, scratches and dust scrolling at their speeds, and a flicker of brightness drawn each frame between randomValueMin and randomValueMax.
+---@class CS.OldFilmEffect: CS.Engine.Behaviour
+---@field DefaultShaderName string
+---@field oldFilmShader CS.Engine.Shader
+---@field oldFilmEffectAmount number
+---@field sepiaColor CS.Engine.Color
+---@field vignetteTexture CS.Engine.Texture
+---@field vignetteAmount number
+---@field scratchesTexture CS.Engine.Texture
+---@field scratchesXSpeed number
+---@field scratchesYSpeed number
+---@field dustTexture CS.Engine.Texture
+---@field dustXSpeed number
+---@field dustYSpeed number
+---@field randomValueMin number
+---@field randomValueMax number
+---@overload fun(): CS.OldFilmEffect
+CS.OldFilmEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.OldFilmEffect:OnRenderImage(source, destination) end
+
 --- Draws the arc of a throw from one point to another with its line renderer: maxCount points dTime apart in time, under gravity, landing on the end point after lifeTime.
 ---@class CS.ParabolaObj: CS.Engine.Behaviour
 ---@field startPos CS.System.Numerics.Vector3
@@ -3462,6 +3698,11 @@ CS.PoolInflationType = {}
 ---@overload fun(): CS.PoolObject
 CS.PoolObject = {}
 
+--- A camera's post effect with a shader of its own: ShaderMaterial makes a material from shader on first use and keeps it.
+---@class CS.PostEffectBase: CS.Engine.Behaviour
+---@field shader CS.Engine.Shader
+CS.PostEffectBase = {}
+
 --- Reports the first touch to script globals each frame: began and ended with what a ray from the main camera through the touch hits within 100 units (position, hit object's instance id, hit point; the position alone on a miss), moved and cancelled with the position. The globals are looked up at each use; a missing one is an error of that frame.
 ---@class CS.RayTest: CS.Engine.Behaviour
 ---@overload fun(): CS.RayTest
@@ -3611,6 +3852,36 @@ CS.ScreenWaper = {}
 --- Width and height in pixels of the screen part the on-screen keyboard covers; (0, 0) where there is none, as on the desktop.
 ---@return CS.System.Numerics.Vector2
 function CS.ScreenWaper.GetKeyBoardRect() end
+
+--- Renders a depth map from this object's light-like camera, before every other camera, and publishes it with the matrix that maps world positions into it: the global shader values "_ShadowMatrix", "_ShadowTex" and "_ShadowBias", which receiving shaders sample.
+---@class CS.ShadowMapCaster: CS.Engine.Behaviour
+---@field MinimumSize integer
+---@field targetSize integer Edge of the square depth map in texels; at least MinimumSize is made.
+---@field shadowBias number
+---@overload fun(): CS.ShadowMapCaster
+CS.ShadowMapCaster = {}
+
+--- Sets the camera up and makes the depth map when there is none of the size asked for; called when enabled and after a setting changes.
+function CS.ShadowMapCaster:OnValidate() end
+
+--- Takes a change of targetSize made since the last frame.
+function CS.ShadowMapCaster:OnPreCull() end
+
+function CS.ShadowMapCaster:OnPostRender() end
+
+--- A glow from a reduced copy of the screen: a bright pass at the screen's size / DownSample, a blur down to half of that and back, then a composite over the source. Its material's passes: 0 bright pass, 1 blur, 2 composite of "_BloomTex" over the source.
+---@class CS.SimpleBloom: CS.PostEffectBase
+---@field DownSample integer
+---@field BloomAmount number
+---@field BlurAmount number
+---@field FadeAmount number
+---@field material CS.Engine.Material
+---@overload fun(): CS.SimpleBloom
+CS.SimpleBloom = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.SimpleBloom:OnRenderImage(source, destination) end
 
 --- A signed decimal fraction of unlimited size held as its decimal text. Arithmetic aligns the decimal points, removes them, runs the integer operation of ComputeStringInt on the digit strings and puts the point back: +, - and x are exact; / keeps DividResaultPrecision fractional digits, truncated.
 ---@class CS.Sqrt.ComputeStringFloat: CS.Sqrt.ComputeStringInt

@@ -202,6 +202,15 @@ CS.AudiosInterface = {}
 ---@param index integer
 function CS.AudiosInterface:Play(index) end
 
+--- Bit operations for scripts.
+---@class CS.BitWaper
+CS.BitWaper = {}
+
+---@param a integer
+---@param b integer
+---@return integer
+function CS.BitWaper.xor(a, b) end
+
 --- The bridge to the activity that hosts the game: each operation calls one activity method by name on the calling thread and yields its answer. Nothing is cached; failures reach the caller.
 ---@class CS.CallNativeUtil: CS.Engine.Behaviour
 ---@field ObjectPrefix string The scene object name prefix of persistent managers.
@@ -4107,6 +4116,114 @@ function CS.TweenExtend:TransitionIn() end
 --- Release feedback: tweens the target's uniform scale back to TransitionScale_Up.
 function CS.TweenExtend:TransitionOut() end
 
+--- UI helpers for scripts.
+---@class CS.UIUtilsWaper
+CS.UIUtilsWaper = {}
+
+--- Marks the layout holding the rectangle for rebuilding. The canvas layout is computed anew every frame, so the rectangle is laid out in the next pass already; only an absent rectangle is refused.
+---@param rect_trans CS.Engine.RectTransform
+function CS.UIUtilsWaper.set_recttrans_dirty(rect_trans) end
+
+--- The scripts' grab-bag of static services: file reads with a named callback, scene-tree lookups, debug drawing, quit and restart, device queries, ping, MD5, scene loading, colours, gzip and byte counts. A callback named by text is looked up in the global table when it is called.
+---@class CS.UtilsWaper
+CS.UtilsWaper = {}
+
+---@param fileName string
+---@param callbackStr string
+function CS.UtilsWaper.readFileString(fileName, callbackStr) end
+
+---@param fileName string
+---@param callbackStr string
+function CS.UtilsWaper.readFileBytes(fileName, callbackStr) end
+
+--- Sets the layer of the object and of every active object below it.
+---@param obj CS.Engine.SceneObject
+---@param layer integer
+function CS.UtilsWaper.setLayer(obj, layer) end
+
+--- The first active object in the subtree, the object itself included, named exactly name; nil when none.
+---@param obj CS.Engine.SceneObject
+---@param name string
+---@return CS.Engine.SceneObject
+function CS.UtilsWaper.FindChildren(obj, name) end
+
+---@param obj CS.Engine.EngineObject
+---@return boolean
+function CS.UtilsWaper.isNull(obj) end
+
+---@param sx number
+---@param sy number
+---@param sz number
+---@param ex number
+---@param ey number
+---@param ez number
+---@param color CS.Engine.Color
+---@param duration number
+function CS.UtilsWaper.DrawLine(sx, sy, sz, ex, ey, ez, color, duration) end
+
+--- A circle in the horizontal plane around p, one segment every 0.01 radians.
+---@param p CS.System.Numerics.Vector3
+---@param radius number
+---@param color CS.Engine.Color
+---@param duration number
+function CS.UtilsWaper.DrawCircle(p, radius, color, duration) end
+
+--- Stops the game, clears the managers, drops the Lua environment and ends the application.
+function CS.UtilsWaper.QuitApplication() end
+
+--- Stops the game, clears the managers, completes every running tween, destroys the scene objects named in destroyGOStr ("A|B"), drops the Lua environment and boots again from the update scene.
+---@param destroyGOStr string
+function CS.UtilsWaper.restartApp(destroyGOStr) end
+
+---@return string
+function CS.UtilsWaper.getSystemType() end
+
+---@return string
+function CS.UtilsWaper.getLocaleInfo() end
+
+---@return string
+function CS.UtilsWaper.getBundleVersionCore() end
+
+---@param urlStr string
+---@return boolean
+function CS.UtilsWaper.canOpenURL(urlStr) end
+
+---@return boolean
+function CS.UtilsWaper.isRootSystem() end
+
+---@return string
+function CS.UtilsWaper.getDeviceID() end
+
+---@param ip string
+---@param callback fun(arg1: string, arg2: integer)
+function CS.UtilsWaper.pingServer(ip, callback) end
+
+--- 32 lowercase hexadecimal digits of the MD5 of the text's UTF-8 bytes.
+---@param sourceStr string
+---@return string
+function CS.UtilsWaper.generateMd5(sourceStr) end
+
+---@param index integer
+function CS.UtilsWaper.LoadSceneInBuild(index) end
+
+--- An HTML colour ("#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour name); all zeros, with a log line, for anything else.
+---@param hStr string
+---@return CS.Engine.Color
+function CS.UtilsWaper.GetColorByHexCol(hStr) end
+
+---@param inData string
+---@return string
+function CS.UtilsWaper.CompressGZib(inData) end
+
+--- The gunzipped bytes of a gzip stream, other bytes unchanged; nil for no input or a damaged stream.
+---@param inData string
+---@return string
+function CS.UtilsWaper.DecompressGZib(inData) end
+
+---@param tStr string
+---@return integer
+function CS.UtilsWaper.GetStringByteLength(tStr) end
+
 --- Plays its source for scripts through PlaySound: the source's object is consumed.
 ---@class CS.Wraper.AudioWaper: CS.Engine.Behaviour
 ---@field source CS.Engine.AudioSource
@@ -4221,4 +4338,28 @@ function CS.XSocketWaper:send(msgid, data) end
 
 --- Closes the connection for good: its close still reaches the listeners, then the manager forgets it. A new connection needs a new createXSocket.
 function CS.XSocketWaper:closeSocket() end
+
+--- The scripts' rewarded-video API; callbacks are paths of script functions ("f" or "table.field"), resolved when called.
+---@class CS.XUnionWaper
+CS.XUnionWaper = {}
+
+---@param state string
+function CS.XUnionWaper.initXAd(state) end
+
+---@param useId string
+---@param placementId string
+---@param loadSuccessCallback string
+---@param loadFailCallback string
+function CS.XUnionWaper.loadVideo(useId, placementId, loadSuccessCallback, loadFailCallback) end
+
+---@param placementId string
+---@return boolean
+function CS.XUnionWaper.isReadyVideo(placementId) end
+
+---@param placementId string
+---@param rewardCallback string
+---@param closeCallback string
+---@param errorCallback string
+---@param clickCallback string
+function CS.XUnionWaper.showVideo(placementId, rewardCallback, closeCallback, errorCallback, clickCallback) end
 

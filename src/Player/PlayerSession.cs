@@ -45,10 +45,11 @@ internal sealed class PlayerSession : IDisposable
     public ErrorScreen? Screen { get; }
 
     /// <summary>
-    /// Drops the current run whole, begins a fresh one with the host's settings and loads the first scene:
-    /// all that a start, a restart or a reload needs. False when the first scene cannot load.
+    /// Drops the current run whole, begins a fresh one with the host's settings and loads the first scene (or,
+    /// for the scripts' restart, the update scene): all that a start, a restart or a reload needs. False when
+    /// the scene cannot load.
     /// </summary>
-    public bool Boot()
+    public bool Boot(int firstScene = 0)
     {
         RunContext.Begin();
         World.ErrorReporter = Errors.Report;
@@ -61,7 +62,7 @@ internal sealed class PlayerSession : IDisposable
         CsStart.SkipUpdateCheck = _options.GameDir is not null;
         try
         {
-            SceneManager.LoadScene(0);
+            SceneManager.LoadScene(firstScene);
             return true;
         }
         catch (Exception e)
@@ -87,6 +88,15 @@ internal sealed class PlayerSession : IDisposable
         if (changed is null && !_reloadRequested) return false;
         _reloadRequested = false;
         Reload(changed);
+        return true;
+    }
+
+    /// <summary>Between frames: boots a new run from the update scene when the scripts asked for a restart. True when it did.</summary>
+    public bool RestartIfRequested()
+    {
+        if (!AppRestart.Requested) return false;
+        HostLog.Info("restarting the game");
+        Boot(LoadUpdateScene.UpdateSceneIndex);
         return true;
     }
 

@@ -6,7 +6,7 @@ using Scripting;
 
 /// <summary>
 /// The persistent main component: boots the script host, enters the game, and drives the
-/// scripts every frame (network pump, "update_lua", pings, housekeeping, "lateupdate_lua").
+/// scripts every frame (network pump, "update_lua", pings, advert callbacks, housekeeping, "lateupdate_lua").
 /// </summary>
 public sealed class CsMain : PersistentSingleton<CsMain>
 {
@@ -170,6 +170,8 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             updateCall?.Call(Time.DeltaTime);
             var ping = PingServerManager.Instance;
             if (ping.isPinging) ping.progress();
+            var ads = XUnionManager.Instance;
+            if (ads.isInitedAds) ads.updateCallback();
         }
         finally
         {

@@ -1,0 +1,4 @@
+using Scripting;
+
+// The scripts' platform services.
+[assembly: ScriptExportType(typeof(XUnionWaper))]

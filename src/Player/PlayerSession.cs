@@ -28,13 +28,17 @@ internal sealed class PlayerSession : IDisposable
         if (options.Dev && game is not null) _reload = new LiveReload(game);
         if (!options.Headless)
         {
+            Advert = new AdvertOverlay();
             Console = new ConsoleOverlay { Evaluate = options.Dev ? Evaluate : null };
             HostLog.AddSink(Console);
         }
     }
 
-    /// <summary>The window's overlays, the console above the error screen.</summary>
-    public IReadOnlyList<IWindowOverlay> Overlays => new IWindowOverlay?[] { Screen, Console }.OfType<IWindowOverlay>().ToArray();
+    /// <summary>The window's overlays: the advert, the error screen above it, the console on top.</summary>
+    public IReadOnlyList<IWindowOverlay> Overlays => new IWindowOverlay?[] { Advert, Screen, Console }.OfType<IWindowOverlay>().ToArray();
+
+    /// <summary>Where a window run plays rewarded adverts; null headless, where the null advert service answers.</summary>
+    public AdvertOverlay? Advert { get; }
 
     /// <summary>The console of a window run; null headless.</summary>
     public ConsoleOverlay? Console { get; }
@@ -60,6 +64,7 @@ internal sealed class PlayerSession : IDisposable
         ApplicationSettings.Version = typeof(PlayerSession).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
         SceneManager.BuildList.AddRange(GameFolder.StartScenes);
         CsStart.SkipUpdateCheck = _options.GameDir is not null;
+        if (Advert is not null) IRewardVideoSdk.Current = new DesktopRewardVideoSdk(new OverlayScreen(Advert), _options.AdFault, _options.AdPlacements);
         try
         {
             SceneManager.LoadScene(firstScene);
@@ -143,6 +148,11 @@ internal sealed class PlayerSession : IDisposable
         {
             HostLog.Error(Scripting.LuaEnv.Describe(e));
         }
+    }
+
+    private sealed class OverlayScreen(AdvertOverlay overlay) : IAdvertScreen
+    {
+        public void Show(string placementId, TimeSpan countdown, Action rewarded, Action closed) => overlay.Show(placementId, countdown, rewarded, closed);
     }
 
     public void Dispose()

@@ -2075,6 +2075,33 @@ function CS.FileWarper.createDir(dirPath) end
 ---@param filePath string
 function CS.FileWarper.deleteFile(filePath) end
 
+--- Sign-in with a server-side check: the sign-in answer, then one answer of the check by the native side's method names. At most one answer reaches the caller.
+---@class CS.GameCenterManager: CS.Engine.Behaviour
+---@field loginCallBack fun(arg1: boolean, arg2: string)
+---@field ObjectPrefix string The scene object name prefix of persistent managers.
+---@field Instance CS.GameCenterManager
+---@field HasInstance boolean True when the manager exists, without creating it.
+---@overload fun(): CS.GameCenterManager
+CS.GameCenterManager = {}
+
+---@param callback fun(arg1: boolean, arg2: string)
+function CS.GameCenterManager:authenticateAndVerify(callback) end
+
+---@param success boolean
+function CS.GameCenterManager:HandleAuthenticated(success) end
+
+---@param info string
+function CS.GameCenterManager:IOSGameGameCenterVerifyInfo(info) end
+
+---@param errorMsg string
+function CS.GameCenterManager:IOSGameGameCenterVerifyFail(errorMsg) end
+
+---@param result string
+function CS.GameCenterManager:IOSGameGameCenterVerifySuccess(result) end
+
+--- Resets the manager's state; derived managers replace it.
+function CS.GameCenterManager:clearInfo() end
+
 --- The engine's named-axis, named-button and named-key queries for the scripts. An unknown name logs one error and reads 0 or false.
 ---@class CS.InputWaper
 CS.InputWaper = {}
@@ -4257,6 +4284,34 @@ function CS.XDebug.LogWarning(format) end
 
 ---@param format string
 function CS.XDebug.LogError(format) end
+
+--- The scripts' game services: sign-in, scores and achievement progress, and the achievements and a leaderboard read back as JSON. Everything but "friend" needs the local player signed in first.
+---@class CS.XGameCenterWaper
+---@field AUTH_SUCCESS integer
+---@field AUTH_ED integer
+---@field AUTH_FAILED integer
+---@field gameCenterState boolean Free for the scripts to read and write.
+CS.XGameCenterWaper = {}
+
+--- Signs the local player in and answers (state, player id, player name, ""): AUTH_SUCCESS, AUTH_ED when already signed in, AUTH_FAILED.
+---@param on_callback fun(arg1: integer, arg2: string, arg3: string, arg4: string)
+function CS.XGameCenterWaper.authenticateGameCenter(on_callback) end
+
+---@param type string
+---@param id string
+---@param num integer
+---@param call string
+function CS.XGameCenterWaper.doGameCenter(type, id, num, call) end
+
+--- The other store's sign-in entry: the same local player as XGameCenterWaper.
+---@class CS.XGoogleGameWaper
+---@field AUTH_SUCCESS integer
+---@field AUTH_ED integer
+---@field AUTH_FAILED integer
+CS.XGoogleGameWaper = {}
+
+---@param on_callback fun(arg1: integer, arg2: string, arg3: string, arg4: string)
+function CS.XGoogleGameWaper.authenticateGoogle(on_callback) end
 
 --- The scripts' HTTP requests. Each function queues one request to uri + filePath on the request manager; its outcome is reported to the script globals named by the caller, looked up when the request ends. An absent or empty name means that no call is made.
 ---@class CS.XHttpWaper

@@ -4363,6 +4363,38 @@ function CS.XHttpWaper.OnDowning(req, down, current, total) end
 ---@param req any
 function CS.XHttpWaper.OnDownError(req) end
 
+--- The scripts' local notifications: shown at their time, once or repeating, and cancelled by id.
+---@class CS.XPushWaper
+CS.XPushWaper = {}
+
+---@param id integer
+---@param delayMs integer
+---@param title string
+---@param message string
+function CS.XPushWaper.SendNotification(id, delayMs, title, message) end
+
+---@param id integer
+---@param delayMs integer
+---@param title string
+---@param message string
+---@param icon string
+function CS.XPushWaper.SendNotificationWithIcon(id, delayMs, title, message, icon) end
+
+--- First shown after delayMs, then every timeoutMs; an interval that is not positive schedules nothing.
+---@param id integer
+---@param delayMs integer
+---@param timeoutMs integer
+---@param title string
+---@param message string
+function CS.XPushWaper.SendRepeatingNotification(id, delayMs, timeoutMs, title, message) end
+
+---@param id integer
+function CS.XPushWaper.cancelNotification(id) end
+
+function CS.XPushWaper.clearAllNotifications() end
+
+function CS.XPushWaper.clearAllNotifications2() end
+
 --- The scripts' game-server connection. Create it with createXSocket, set the listeners, connect with asyc_connection, then send. Messages and events reach the listeners at the start of the next frame: all of a frame's messages first, then its events.
 ---@class CS.XSocketWaper
 ---@field socketID integer Identifier of the last connect started through this object.

@@ -29,16 +29,20 @@ internal sealed class PlayerSession : IDisposable
         if (!options.Headless)
         {
             Advert = new AdvertOverlay();
+            Notices = new NoticeOverlay();
             Console = new ConsoleOverlay { Evaluate = options.Dev ? Evaluate : null };
             HostLog.AddSink(Console);
         }
     }
 
-    /// <summary>The window's overlays: the advert, the error screen above it, the console on top.</summary>
-    public IReadOnlyList<IWindowOverlay> Overlays => new IWindowOverlay?[] { Advert, Screen, Console }.OfType<IWindowOverlay>().ToArray();
+    /// <summary>The window's overlays: the advert, notices, the error screen above them, the console on top.</summary>
+    public IReadOnlyList<IWindowOverlay> Overlays => new IWindowOverlay?[] { Advert, Notices, Screen, Console }.OfType<IWindowOverlay>().ToArray();
 
     /// <summary>Where a window run plays rewarded adverts; null headless, where the null advert service answers.</summary>
     public AdvertOverlay? Advert { get; }
+
+    /// <summary>Where notifications show in a window run when the desktop has no notification service; null headless (the log).</summary>
+    public NoticeOverlay? Notices { get; }
 
     /// <summary>The console of a window run; null headless.</summary>
     public ConsoleOverlay? Console { get; }
@@ -64,6 +68,7 @@ internal sealed class PlayerSession : IDisposable
         ApplicationSettings.Version = typeof(PlayerSession).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
         SceneManager.BuildList.AddRange(GameFolder.StartScenes);
         CsStart.SkipUpdateCheck = _options.GameDir is not null;
+        if (Notices is not null) RunContext.Current.Set(new NotificationFallback(Notices.Show));
         if (Advert is not null) IRewardVideoSdk.Current = new DesktopRewardVideoSdk(new OverlayScreen(Advert), _options.AdFault, _options.AdPlacements);
         try
         {

@@ -5,3 +5,4 @@ using Scripting;
 [assembly: ScriptExportType(typeof(XGameCenterWaper))]
 [assembly: ScriptExportType(typeof(XGoogleGameWaper))]
 [assembly: ScriptExportType(typeof(GameCenterManager))]
+[assembly: ScriptExportType(typeof(XPushWaper))]

@@ -4426,6 +4426,39 @@ function CS.XSocketWaper:send(msgid, data) end
 --- Closes the connection for good: its close still reaches the listeners, then the manager forgets it. A new connection needs a new createXSocket.
 function CS.XSocketWaper:closeSocket() end
 
+--- The scripts' analytics: the player's account, level and server, missions and custom events.
+---@class CS.XTDWaper
+CS.XTDWaper = {}
+
+---@param eventName string
+---@param value string
+function CS.XTDWaper.logTD(eventName, value) end
+
+--- Sets the account; level and server reports apply to it until the environment is dropped.
+---@param accountid string
+function CS.XTDWaper.tdGAAccount(accountid) end
+
+---@param level integer
+function CS.XTDWaper.tdGASetLevel(level) end
+
+---@param server string
+function CS.XTDWaper.tdGASetServer(server) end
+
+---@param missionId string
+function CS.XTDWaper.tdGASetMissionBegin(missionId) end
+
+---@param missionId string
+function CS.XTDWaper.tdGASetMissionCompleted(missionId) end
+
+---@param missionId string
+---@param failStr string
+function CS.XTDWaper.tdGASetMissionFail(missionId, failStr) end
+
+--- A custom event with the table's fields as its parameters (values as text).
+---@param eventName string
+---@param value table
+function CS.XTDWaper.tdGAEvent(eventName, value) end
+
 --- The scripts' rewarded-video API; callbacks are paths of script functions ("f" or "table.field"), resolved when called.
 ---@class CS.XUnionWaper
 CS.XUnionWaper = {}

@@ -133,7 +133,8 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             if (string.Equals(id, deviceId, StringComparison.Ordinal)) AppConst.isCanLog = true;
     }
 
-    public void initInmobiAndUM() => Analytics.Start(BuildSettings.AnalyticsKey, AppConst.gameChannel);
+    /// <summary>Starts analytics; the collector is the start-up configuration's "_ANALYTICS_URL", when it names one.</summary>
+    public void initInmobiAndUM() => Analytics.Start(BuildSettings.AnalyticsKey, AppConst.gameChannel, luaEnv?.GetGlobalString("_ANALYTICS_URL"));
 
     public void enterGame()
     {

@@ -6,3 +6,4 @@ using Scripting;
 [assembly: ScriptExportType(typeof(XGoogleGameWaper))]
 [assembly: ScriptExportType(typeof(GameCenterManager))]
 [assembly: ScriptExportType(typeof(XPushWaper))]
+[assembly: ScriptExportType(typeof(XTDWaper))]

@@ -121,8 +121,6 @@ public sealed class NotificationTests : IDisposable
             Address = address;
         }
 
-        public static bool Available => File.Exists("/usr/bin/dbus-daemon");
-
         public string Address { get; }
 
         public static PrivateBus Start()
@@ -240,8 +238,11 @@ public sealed class NotificationTests : IDisposable
 /// <summary>A test that needs dbus-daemon; skipped without it.</summary>
 public sealed class DBusFactAttribute : FactAttribute
 {
+    private static bool PrivateBusAvailable() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "dbus-daemon")));
+
     public DBusFactAttribute()
     {
-        if (!File.Exists("/usr/bin/dbus-daemon")) Skip = "dbus-daemon is not installed (apt-get install dbus-daemon).";
+        if (!PrivateBusAvailable()) Skip = "dbus-daemon is not installed (apt-get install dbus-daemon).";
     }
 }

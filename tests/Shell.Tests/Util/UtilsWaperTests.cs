@@ -125,6 +125,11 @@ public sealed class UtilsWaperTests : IDisposable
         Assert.Empty(XSocketManager.Instance.c_map);
         Assert.True(peer.Poll(5_000_000, SelectMode.SelectRead) && peer.Available == 0, "the script's connection stayed open after the restart");
         Assert.True(AppRestart.Requested);
+        var messages = _f.Log.Lines.Select(l => l.Message).ToList();
+        var order = new[] { "stop game", "PersistentSingleton clearInfo: _sm_dont_PingServerManager", "PersistentSingleton clearInfo: _sm_dont_XSocketManager" }
+            .Select(m => messages.IndexOf(m)).ToList();
+        Assert.DoesNotContain(-1, order);
+        Assert.Equal(order.Order(), order);
     }
 
     [Fact]

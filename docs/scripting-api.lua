@@ -273,6 +273,15 @@ function CS.AudiosInterface:Play(index) end
 ---@overload fun(): CS.AutoRotate
 CS.AutoRotate = {}
 
+--- Bit operations for scripts.
+---@class CS.BitWaper
+CS.BitWaper = {}
+
+---@param a integer
+---@param b integer
+---@return integer
+function CS.BitWaper.xor(a, b) end
+
 --- A glow around what a second camera sees: the child camera "BloomCamera" renders only the renderLayer layers into a texture at the screen's size / DownSample, just before the main camera; that texture is bright-passed, blurred and composited over the main camera's image (material passes as in SimpleBloom).
 ---@class CS.BloomEffect: CS.PostEffectBase
 ---@field BloomCameraName string
@@ -2909,6 +2918,33 @@ function CS.FlyItemInterface:setColor(index) end
 
 function CS.FlyItemInterface:HideFlyItemObjsByQuality() end
 
+--- Sign-in with a server-side check: the sign-in answer, then one answer of the check by the native side's method names. At most one answer reaches the caller.
+---@class CS.GameCenterManager: CS.Engine.Behaviour
+---@field loginCallBack fun(arg1: boolean, arg2: string)
+---@field ObjectPrefix string The scene object name prefix of persistent managers.
+---@field Instance CS.GameCenterManager
+---@field HasInstance boolean True when the manager exists, without creating it.
+---@overload fun(): CS.GameCenterManager
+CS.GameCenterManager = {}
+
+---@param callback fun(arg1: boolean, arg2: string)
+function CS.GameCenterManager:authenticateAndVerify(callback) end
+
+---@param success boolean
+function CS.GameCenterManager:HandleAuthenticated(success) end
+
+---@param info string
+function CS.GameCenterManager:IOSGameGameCenterVerifyInfo(info) end
+
+---@param errorMsg string
+function CS.GameCenterManager:IOSGameGameCenterVerifyFail(errorMsg) end
+
+---@param result string
+function CS.GameCenterManager:IOSGameGameCenterVerifySuccess(result) end
+
+--- Resets the manager's state; derived managers replace it.
+function CS.GameCenterManager:clearInfo() end
+
 --- A trail of "ghost" copies behind a skinned mesh: the shader draws one copy per trail point, offset by the vector property of that point. The points follow the object with a delay of one point per update, and the trail moves once every updateFrame frames, counted from enabling.
 ---@class CS.Ghost: CS.Engine.Behaviour
 ---@field offsets any
@@ -5171,6 +5207,114 @@ function CS.TweenExtend:TransitionIn() end
 --- Release feedback: tweens the target's uniform scale back to TransitionScale_Up.
 function CS.TweenExtend:TransitionOut() end
 
+--- UI helpers for scripts.
+---@class CS.UIUtilsWaper
+CS.UIUtilsWaper = {}
+
+--- Marks the layout holding the rectangle for rebuilding. The canvas layout is computed anew every frame, so the rectangle is laid out in the next pass already; only an absent rectangle is refused.
+---@param rect_trans CS.Engine.RectTransform
+function CS.UIUtilsWaper.set_recttrans_dirty(rect_trans) end
+
+--- The scripts' grab-bag of static services: file reads with a named callback, scene-tree lookups, debug drawing, quit and restart, device queries, ping, MD5, scene loading, colours, gzip and byte counts. A callback named by text is looked up in the global table when it is called.
+---@class CS.UtilsWaper
+CS.UtilsWaper = {}
+
+---@param fileName string
+---@param callbackStr string
+function CS.UtilsWaper.readFileString(fileName, callbackStr) end
+
+---@param fileName string
+---@param callbackStr string
+function CS.UtilsWaper.readFileBytes(fileName, callbackStr) end
+
+--- Sets the layer of the object and of every active object below it.
+---@param obj CS.Engine.SceneObject
+---@param layer integer
+function CS.UtilsWaper.setLayer(obj, layer) end
+
+--- The first active object in the subtree, the object itself included, named exactly name; nil when none.
+---@param obj CS.Engine.SceneObject
+---@param name string
+---@return CS.Engine.SceneObject
+function CS.UtilsWaper.FindChildren(obj, name) end
+
+---@param obj CS.Engine.EngineObject
+---@return boolean
+function CS.UtilsWaper.isNull(obj) end
+
+---@param sx number
+---@param sy number
+---@param sz number
+---@param ex number
+---@param ey number
+---@param ez number
+---@param color CS.Engine.Color
+---@param duration number
+function CS.UtilsWaper.DrawLine(sx, sy, sz, ex, ey, ez, color, duration) end
+
+--- A circle in the horizontal plane around p, one segment every 0.01 radians.
+---@param p CS.System.Numerics.Vector3
+---@param radius number
+---@param color CS.Engine.Color
+---@param duration number
+function CS.UtilsWaper.DrawCircle(p, radius, color, duration) end
+
+--- Stops the game, clears the managers, drops the Lua environment and ends the application.
+function CS.UtilsWaper.QuitApplication() end
+
+--- Stops the game, clears the managers, completes every running tween, destroys the scene objects named in destroyGOStr ("A|B"), drops the Lua environment and boots again from the update scene.
+---@param destroyGOStr string
+function CS.UtilsWaper.restartApp(destroyGOStr) end
+
+---@return string
+function CS.UtilsWaper.getSystemType() end
+
+---@return string
+function CS.UtilsWaper.getLocaleInfo() end
+
+---@return string
+function CS.UtilsWaper.getBundleVersionCore() end
+
+---@param urlStr string
+---@return boolean
+function CS.UtilsWaper.canOpenURL(urlStr) end
+
+---@return boolean
+function CS.UtilsWaper.isRootSystem() end
+
+---@return string
+function CS.UtilsWaper.getDeviceID() end
+
+---@param ip string
+---@param callback fun(arg1: string, arg2: integer)
+function CS.UtilsWaper.pingServer(ip, callback) end
+
+--- 32 lowercase hexadecimal digits of the MD5 of the text's UTF-8 bytes.
+---@param sourceStr string
+---@return string
+function CS.UtilsWaper.generateMd5(sourceStr) end
+
+---@param index integer
+function CS.UtilsWaper.LoadSceneInBuild(index) end
+
+--- An HTML colour ("#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour name); all zeros, with a log line, for anything else.
+---@param hStr string
+---@return CS.Engine.Color
+function CS.UtilsWaper.GetColorByHexCol(hStr) end
+
+---@param inData string
+---@return string
+function CS.UtilsWaper.CompressGZib(inData) end
+
+--- The gunzipped bytes of a gzip stream, other bytes unchanged; nil for no input or a damaged stream.
+---@param inData string
+---@return string
+function CS.UtilsWaper.DecompressGZib(inData) end
+
+---@param tStr string
+---@return integer
+function CS.UtilsWaper.GetStringByteLength(tStr) end
+
 --- Plays its source for scripts through PlaySound: the source's object is consumed.
 ---@class CS.Wraper.AudioWaper: CS.Engine.Behaviour
 ---@field source CS.Engine.AudioSource
@@ -5204,6 +5348,34 @@ function CS.XDebug.LogWarning(format) end
 
 ---@param format string
 function CS.XDebug.LogError(format) end
+
+--- The scripts' game services: sign-in, scores and achievement progress, and the achievements and a leaderboard read back as JSON. Everything but "friend" needs the local player signed in first.
+---@class CS.XGameCenterWaper
+---@field AUTH_SUCCESS integer
+---@field AUTH_ED integer
+---@field AUTH_FAILED integer
+---@field gameCenterState boolean Free for the scripts to read and write.
+CS.XGameCenterWaper = {}
+
+--- Signs the local player in and answers (state, player id, player name, ""): AUTH_SUCCESS, AUTH_ED when already signed in, AUTH_FAILED.
+---@param on_callback fun(arg1: integer, arg2: string, arg3: string, arg4: string)
+function CS.XGameCenterWaper.authenticateGameCenter(on_callback) end
+
+---@param type string
+---@param id string
+---@param num integer
+---@param call string
+function CS.XGameCenterWaper.doGameCenter(type, id, num, call) end
+
+--- The other store's sign-in entry: the same local player as XGameCenterWaper.
+---@class CS.XGoogleGameWaper
+---@field AUTH_SUCCESS integer
+---@field AUTH_ED integer
+---@field AUTH_FAILED integer
+CS.XGoogleGameWaper = {}
+
+---@param on_callback fun(arg1: integer, arg2: string, arg3: string, arg4: string)
+function CS.XGoogleGameWaper.authenticateGoogle(on_callback) end
 
 --- The scripts' HTTP requests. Each function queues one request to uri + filePath on the request manager; its outcome is reported to the script globals named by the caller, looked up when the request ends. An absent or empty name means that no call is made.
 ---@class CS.XHttpWaper
@@ -5307,6 +5479,38 @@ function CS.XMiniMap.MinimapWaper.SetMinimapUIRect(rTran) end
 ---@field Sprite integer
 CS.XMiniMap.RenderMode = {}
 
+--- The scripts' local notifications: shown at their time, once or repeating, and cancelled by id.
+---@class CS.XPushWaper
+CS.XPushWaper = {}
+
+---@param id integer
+---@param delayMs integer
+---@param title string
+---@param message string
+function CS.XPushWaper.SendNotification(id, delayMs, title, message) end
+
+---@param id integer
+---@param delayMs integer
+---@param title string
+---@param message string
+---@param icon string
+function CS.XPushWaper.SendNotificationWithIcon(id, delayMs, title, message, icon) end
+
+--- First shown after delayMs, then every timeoutMs; an interval that is not positive schedules nothing.
+---@param id integer
+---@param delayMs integer
+---@param timeoutMs integer
+---@param title string
+---@param message string
+function CS.XPushWaper.SendRepeatingNotification(id, delayMs, timeoutMs, title, message) end
+
+---@param id integer
+function CS.XPushWaper.cancelNotification(id) end
+
+function CS.XPushWaper.clearAllNotifications() end
+
+function CS.XPushWaper.clearAllNotifications2() end
+
 --- The scripts' game-server connection. Create it with createXSocket, set the listeners, connect with asyc_connection, then send. Messages and events reach the listeners at the start of the next frame: all of a frame's messages first, then its events.
 ---@class CS.XSocketWaper
 ---@field socketID integer Identifier of the last connect started through this object.
@@ -5337,6 +5541,63 @@ function CS.XSocketWaper:send(msgid, data) end
 
 --- Closes the connection for good: its close still reaches the listeners, then the manager forgets it. A new connection needs a new createXSocket.
 function CS.XSocketWaper:closeSocket() end
+
+--- The scripts' analytics: the player's account, level and server, missions and custom events.
+---@class CS.XTDWaper
+CS.XTDWaper = {}
+
+---@param eventName string
+---@param value string
+function CS.XTDWaper.logTD(eventName, value) end
+
+--- Sets the account; level and server reports apply to it until the environment is dropped.
+---@param accountid string
+function CS.XTDWaper.tdGAAccount(accountid) end
+
+---@param level integer
+function CS.XTDWaper.tdGASetLevel(level) end
+
+---@param server string
+function CS.XTDWaper.tdGASetServer(server) end
+
+---@param missionId string
+function CS.XTDWaper.tdGASetMissionBegin(missionId) end
+
+---@param missionId string
+function CS.XTDWaper.tdGASetMissionCompleted(missionId) end
+
+---@param missionId string
+---@param failStr string
+function CS.XTDWaper.tdGASetMissionFail(missionId, failStr) end
+
+--- A custom event with the table's fields as its parameters (values as text).
+---@param eventName string
+---@param value table
+function CS.XTDWaper.tdGAEvent(eventName, value) end
+
+--- The scripts' rewarded-video API; callbacks are paths of script functions ("f" or "table.field"), resolved when called.
+---@class CS.XUnionWaper
+CS.XUnionWaper = {}
+
+---@param state string
+function CS.XUnionWaper.initXAd(state) end
+
+---@param useId string
+---@param placementId string
+---@param loadSuccessCallback string
+---@param loadFailCallback string
+function CS.XUnionWaper.loadVideo(useId, placementId, loadSuccessCallback, loadFailCallback) end
+
+---@param placementId string
+---@return boolean
+function CS.XUnionWaper.isReadyVideo(placementId) end
+
+---@param placementId string
+---@param rewardCallback string
+---@param closeCallback string
+---@param errorCallback string
+---@param clickCallback string
+function CS.XUnionWaper.showVideo(placementId, rewardCallback, closeCallback, errorCallback, clickCallback) end
 
 --- Turns its object about its own z at 45 degrees per second of game time.
 ---@class CS.XuanZhuan: CS.Engine.Behaviour

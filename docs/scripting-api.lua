@@ -143,10 +143,12 @@ function pb.tohex(s, i, j) end
 ---@return string
 function pb.fromhex(s) end
 
+CS.AI = CS.AI or {}
 CS.Core = CS.Core or {}
 CS.Core.Resource = CS.Core.Resource or {}
 CS.Core.Util = CS.Core.Util or {}
 CS.Engine = CS.Engine or {}
+CS.Engine.BehaviourTrees = CS.Engine.BehaviourTrees or {}
 CS.Engine.Recycling = CS.Engine.Recycling or {}
 CS.Engine.UI = CS.Engine.UI or {}
 CS.FastShadow = CS.FastShadow or {}
@@ -158,7 +160,48 @@ CS.Sqrt = CS.Sqrt or {}
 CS.System = CS.System or {}
 CS.System.Numerics = CS.System.Numerics or {}
 CS.Wraper = CS.Wraper or {}
-CS.XCamera = CS.XCamera or {}
+CS.XMiniMap = CS.XMiniMap or {}
+CS.tarq = CS.tarq or {}
+CS.tarq.ExComponent = CS.tarq.ExComponent or {}
+
+--- The agent's numbers known to the scripts; the AI tasks pass idx and target_idx on.
+---@class CS.AI.AIInterface: CS.Engine.Behaviour
+---@field idx integer
+---@field target_idx integer
+---@field sight number
+---@field conditionFrame integer
+---@field TargetConditionFrame integer
+---@field isCanCondition boolean
+---@overload fun(): CS.AI.AIInterface
+CS.AI.AIInterface = {}
+
+---@class CS.AI.AIUtils
+CS.AI.AIUtils = {}
+
+--- The status of number id when it is 0 to 3, otherwise failure.
+---@param id integer
+---@return integer
+function CS.AI.AIUtils.getTaskStatusById(id) end
+
+--- An action whose outcome the script global "AI_CommonAction_CsharpCall" decides: called on each update with (ActionName, the agent's idx, its target_idx), it returns a status number (0 to 3; anything else, or nothing, fails). Without an AIInterface on the agent the action fails without calling.
+---@class CS.AI.CommonAction: CS.Engine.BehaviourTrees.ActionTask
+---@field GlobalName string
+---@field ActionName string
+---@field aiInterface CS.AI.AIInterface
+---@field CommonActionCount integer Number of updates of every action of the run.
+---@overload fun(): CS.AI.CommonAction
+---@overload fun(actionName: string): CS.AI.CommonAction
+CS.AI.CommonAction = {}
+
+--- A condition whose outcome the script global "AI_CommonCondition_CsharpCall" decides, as CommonAction does with ConditionName.
+---@class CS.AI.CommonCondition: CS.Engine.BehaviourTrees.ConditionTask
+---@field GlobalName string
+---@field ConditionName string
+---@field aiInterface CS.AI.AIInterface
+---@field CommonConditionCount integer Number of updates of every condition of the run.
+---@overload fun(): CS.AI.CommonCondition
+---@overload fun(conditionName: string): CS.AI.CommonCondition
+CS.AI.CommonCondition = {}
 
 --- A glow of adjustable spread: a bright pass at the image's size / divisor, then iteration rounds of horizontal and vertical blur, each wider than the last, and a composite by bloomType. Material passes: 0 bright pass, 1 horizontal blur, 2 vertical blur, 3 composite.
 ---@class CS.AdvBloomEffect: CS.ImageEffectBase
@@ -231,6 +274,15 @@ function CS.AudiosInterface:Play(index) end
 ---@field RotAxis CS.System.Numerics.Vector3 An axis turns when its component is not 0.
 ---@overload fun(): CS.AutoRotate
 CS.AutoRotate = {}
+
+--- Bit operations for scripts.
+---@class CS.BitWaper
+CS.BitWaper = {}
+
+---@param a integer
+---@param b integer
+---@return integer
+function CS.BitWaper.xor(a, b) end
 
 --- A glow around what a second camera sees: the child camera "BloomCamera" renders only the renderLayer layers into a texture at the screen's size / DownSample, just before the main camera; that texture is bright-passed, blurred and composited over the main camera's image (material passes as in SimpleBloom).
 ---@class CS.BloomEffect: CS.PostEffectBase
@@ -829,27 +881,12 @@ CS.DistortEffect = {}
 ---@param destination CS.Engine.RenderTexture
 function CS.DistortEffect:OnRenderImage(source, destination) end
 
----@class CS.Engine.AnimationEvent
----@field State string
----@field Time number
----@field Parameter string
----@overload fun(state: string, time: number, parameter: string): CS.Engine.AnimationEvent
-CS.Engine.AnimationEvent = {}
-
 ---@class CS.Engine.Animator: CS.Engine.Behaviour
 ---@field BaseLayerName string
 ---@field DefaultState string
 ---@field StateLength number
 ---@field Speed number
----@field HeadBone CS.Engine.Transform
----@field Events any
 ---@field NormalizedTime number
----@field LookAtWeight number
----@field BodyLookAtWeight number
----@field HeadLookAtWeight number
----@field EyesLookAtWeight number
----@field ClampLookAtWeight number
----@field LookAtPosition CS.System.Numerics.Vector3
 ---@overload fun(): CS.Engine.Animator
 CS.Engine.Animator = {}
 
@@ -870,28 +907,6 @@ function CS.Engine.Animator:GetCurrentStateFullPathHash(layer) end
 ---@param normalizedTime number
 ---@overload fun(self: CS.Engine.Animator, stateName: string)
 function CS.Engine.Animator:Play(fullPathHash, layer, normalizedTime) end
-
----@param weight number
----@param bodyWeight? number
----@param headWeight? number
----@param eyesWeight? number
----@param clampWeight? number
-function CS.Engine.Animator:SetLookAtWeight(weight, bodyWeight, headWeight, eyesWeight, clampWeight) end
-
----@param position CS.System.Numerics.Vector3
-function CS.Engine.Animator:SetLookAtPosition(position) end
-
----@class CS.Engine.Antialiasing: CS.Engine.Behaviour
----@field EdgeThresholdMin number
----@field EdgeThreshold number
----@field DirectionReduce number
----@field Material CS.Engine.Material
----@overload fun(): CS.Engine.Antialiasing
-CS.Engine.Antialiasing = {}
-
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.Engine.Antialiasing:OnRenderImage(source, destination) end
 
 ---@class CS.Engine.Application
 ---@field StreamingAssetsPath string
@@ -1051,6 +1066,73 @@ function CS.Engine.Behaviour:StopRoutine(routine) end
 
 function CS.Engine.Behaviour:StopAllRoutines() end
 
+---@class CS.Engine.BehaviourTrees.ActionTask: CS.Engine.BehaviourTrees.TreeTask
+CS.Engine.BehaviourTrees.ActionTask = {}
+
+---@class CS.Engine.BehaviourTrees.BehaviourTree: CS.Engine.Behaviour
+---@field Root CS.Engine.BehaviourTrees.TreeTask
+---@field Status integer
+---@field RestartWhenComplete boolean
+---@field TickCount integer
+---@overload fun(): CS.Engine.BehaviourTrees.BehaviourTree
+CS.Engine.BehaviourTrees.BehaviourTree = {}
+
+---@return integer
+function CS.Engine.BehaviourTrees.BehaviourTree:Tick() end
+
+---@class CS.Engine.BehaviourTrees.Composite: CS.Engine.BehaviourTrees.TreeTask
+---@field Children any
+CS.Engine.BehaviourTrees.Composite = {}
+
+---@param child CS.Engine.BehaviourTrees.TreeTask
+---@return CS.Engine.BehaviourTrees.Composite
+function CS.Engine.BehaviourTrees.Composite:Add(child) end
+
+---@class CS.Engine.BehaviourTrees.ConditionTask: CS.Engine.BehaviourTrees.TreeTask
+CS.Engine.BehaviourTrees.ConditionTask = {}
+
+---@class CS.Engine.BehaviourTrees.Decorator: CS.Engine.BehaviourTrees.TreeTask
+---@field Child CS.Engine.BehaviourTrees.TreeTask
+CS.Engine.BehaviourTrees.Decorator = {}
+
+---@class CS.Engine.BehaviourTrees.Inverter: CS.Engine.BehaviourTrees.Decorator
+---@overload fun(child: CS.Engine.BehaviourTrees.TreeTask): CS.Engine.BehaviourTrees.Inverter
+CS.Engine.BehaviourTrees.Inverter = {}
+
+---@class CS.Engine.BehaviourTrees.ParallelAll: CS.Engine.BehaviourTrees.Composite
+---@overload fun(): CS.Engine.BehaviourTrees.ParallelAll
+CS.Engine.BehaviourTrees.ParallelAll = {}
+
+---@class CS.Engine.BehaviourTrees.Repeater: CS.Engine.BehaviourTrees.Decorator
+---@field Count integer
+---@field EndOnFailure boolean
+---@overload fun(child: CS.Engine.BehaviourTrees.TreeTask, count?: integer): CS.Engine.BehaviourTrees.Repeater
+CS.Engine.BehaviourTrees.Repeater = {}
+
+---@class CS.Engine.BehaviourTrees.Selector: CS.Engine.BehaviourTrees.Composite
+---@overload fun(): CS.Engine.BehaviourTrees.Selector
+CS.Engine.BehaviourTrees.Selector = {}
+
+---@class CS.Engine.BehaviourTrees.Sequence: CS.Engine.BehaviourTrees.Composite
+---@overload fun(): CS.Engine.BehaviourTrees.Sequence
+CS.Engine.BehaviourTrees.Sequence = {}
+
+---@class CS.Engine.BehaviourTrees.Succeeder: CS.Engine.BehaviourTrees.Decorator
+---@overload fun(child: CS.Engine.BehaviourTrees.TreeTask): CS.Engine.BehaviourTrees.Succeeder
+CS.Engine.BehaviourTrees.Succeeder = {}
+
+---@class CS.Engine.BehaviourTrees.TreeStatus
+---@field Inactive integer
+---@field Failure integer
+---@field Success integer
+---@field Running integer
+CS.Engine.BehaviourTrees.TreeStatus = {}
+
+---@class CS.Engine.BehaviourTrees.TreeTask
+---@field Status integer
+---@field Tree CS.Engine.BehaviourTrees.BehaviourTree
+CS.Engine.BehaviourTrees.TreeTask = {}
+
 ---@class CS.Engine.Bounds
 ---@field Center CS.System.Numerics.Vector3
 ---@field Extents CS.System.Numerics.Vector3
@@ -1084,6 +1166,11 @@ function CS.Engine.Bounds:Equals(other) end
 ---@return CS.System.Numerics.Vector3
 ---@return CS.System.Numerics.Vector3
 function CS.Engine.Bounds:Deconstruct() end
+
+---@class CS.Engine.BoxCollider2D: CS.Engine.Collider2D
+---@field Size CS.System.Numerics.Vector2
+---@overload fun(): CS.Engine.BoxCollider2D
+CS.Engine.BoxCollider2D = {}
 
 ---@class CS.Engine.Camera: CS.Engine.Behaviour
 ---@field MainCameraTag string
@@ -1151,6 +1238,16 @@ function CS.Engine.Camera:WorldToViewportPoint(world) end
 ---@field Depth integer
 ---@field Nothing integer
 CS.Engine.CameraClearFlags = {}
+
+---@class CS.Engine.CircleCollider2D: CS.Engine.Collider2D
+---@field Radius number
+---@overload fun(): CS.Engine.CircleCollider2D
+CS.Engine.CircleCollider2D = {}
+
+---@class CS.Engine.Collider2D: CS.Engine.Behaviour
+---@field Offset CS.System.Numerics.Vector2
+---@field IsTrigger boolean
+CS.Engine.Collider2D = {}
 
 ---@class CS.Engine.Color
 ---@field White CS.Engine.Color
@@ -1667,17 +1764,6 @@ CS.Engine.MeshFilter = {}
 ---@overload fun(): CS.Engine.MeshRenderer
 CS.Engine.MeshRenderer = {}
 
----@class CS.Engine.MotionBlur: CS.Engine.Behaviour
----@field BlurAmount number
----@field Accumulated CS.Engine.RenderTexture
----@field Material CS.Engine.Material
----@overload fun(): CS.Engine.MotionBlur
-CS.Engine.MotionBlur = {}
-
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.Engine.MotionBlur:OnRenderImage(source, destination) end
-
 ---@class CS.Engine.ParticleSystem: CS.Engine.Behaviour
 ---@field Duration number
 ---@field Loop boolean
@@ -1705,17 +1791,6 @@ function CS.Engine.ParticleSystem:Stop(withChildren) end
 ---@field WorldToProjectorClip any
 ---@overload fun(): CS.Engine.Projector
 CS.Engine.Projector = {}
-
----@class CS.Engine.QualitySettings
----@field DefaultLevel integer
----@field Names any
-CS.Engine.QualitySettings = {}
-
----@return integer
-function CS.Engine.QualitySettings.GetQualityLevel() end
-
----@param index integer
-function CS.Engine.QualitySettings.SetQualityLevel(index) end
 
 ---@class CS.Engine.RectTransform: CS.Engine.Transform
 ---@field AnchorMin CS.System.Numerics.Vector2
@@ -1817,6 +1892,11 @@ CS.Engine.RenderTextureFormat = {}
 ---@field Bounds CS.Engine.Bounds
 ---@field IsVisible boolean
 CS.Engine.Renderer = {}
+
+---@class CS.Engine.Rigidbody2D: CS.Engine.Behaviour
+---@field Simulated boolean
+---@overload fun(): CS.Engine.Rigidbody2D
+CS.Engine.Rigidbody2D = {}
 
 ---@class CS.Engine.SceneObject: CS.Engine.EngineObject
 ---@field DefaultName string
@@ -1983,23 +2063,6 @@ function CS.Engine.Sprite.Create(texture) end
 ---@overload fun(): CS.Engine.SpriteRenderer
 CS.Engine.SpriteRenderer = {}
 
----@class CS.Engine.SunShafts: CS.Engine.Behaviour
----@field Sun CS.Engine.Transform
----@field SunScreenPosition CS.System.Numerics.Vector2
----@field SunColor CS.Engine.Color
----@field Threshold number
----@field MaxRadius number
----@field Intensity number
----@field BlurRadius number
----@field BlurIterations integer
----@field Material CS.Engine.Material
----@overload fun(): CS.Engine.SunShafts
-CS.Engine.SunShafts = {}
-
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.Engine.SunShafts:OnRenderImage(source, destination) end
-
 ---@class CS.Engine.SystemLanguage
 ---@field Unknown integer
 ---@field English integer
@@ -2072,19 +2135,6 @@ CS.Engine.TextureWrapMode = {}
 ---@field FrameCount integer
 ---@field FixedDeltaTime number
 CS.Engine.Time = {}
-
----@class CS.Engine.TonemappingColorGrading: CS.Engine.Behaviour
----@field Exposure number
----@field Contrast number
----@field Saturation number
----@field Tint CS.Engine.Color
----@field Material CS.Engine.Material
----@overload fun(): CS.Engine.TonemappingColorGrading
-CS.Engine.TonemappingColorGrading = {}
-
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.Engine.TonemappingColorGrading:OnRenderImage(source, destination) end
 
 ---@class CS.Engine.Touch
 ---@field FingerId integer
@@ -2657,18 +2707,6 @@ function CS.Engine.UI.UIEvent:RemoveAllListeners() end
 
 function CS.Engine.UI.UIEvent:Invoke() end
 
----@class CS.Engine.VignetteAndChromaticAberration: CS.Engine.Behaviour
----@field Intensity number
----@field ChromaticAberration number
----@field DarkeningStart number
----@field Material CS.Engine.Material
----@overload fun(): CS.Engine.VignetteAndChromaticAberration
-CS.Engine.VignetteAndChromaticAberration = {}
-
----@param source CS.Engine.RenderTexture
----@param destination CS.Engine.RenderTexture
-function CS.Engine.VignetteAndChromaticAberration:OnRenderImage(source, destination) end
-
 ---@class CS.Engine.VortexEffect: CS.Engine.Behaviour
 ---@field Angle number
 ---@field Center CS.System.Numerics.Vector2
@@ -3011,6 +3049,33 @@ function CS.FlyItemInterface:setColor(index) end
 
 function CS.FlyItemInterface:HideFlyItemObjsByQuality() end
 
+--- Sign-in with a server-side check: the sign-in answer, then one answer of the check by the native side's method names. At most one answer reaches the caller.
+---@class CS.GameCenterManager: CS.Engine.Behaviour
+---@field loginCallBack fun(arg1: boolean, arg2: string)
+---@field ObjectPrefix string The scene object name prefix of persistent managers.
+---@field Instance CS.GameCenterManager
+---@field HasInstance boolean True when the manager exists, without creating it.
+---@overload fun(): CS.GameCenterManager
+CS.GameCenterManager = {}
+
+---@param callback fun(arg1: boolean, arg2: string)
+function CS.GameCenterManager:authenticateAndVerify(callback) end
+
+---@param success boolean
+function CS.GameCenterManager:HandleAuthenticated(success) end
+
+---@param info string
+function CS.GameCenterManager:IOSGameGameCenterVerifyInfo(info) end
+
+---@param errorMsg string
+function CS.GameCenterManager:IOSGameGameCenterVerifyFail(errorMsg) end
+
+---@param result string
+function CS.GameCenterManager:IOSGameGameCenterVerifySuccess(result) end
+
+--- Resets the manager's state; derived managers replace it.
+function CS.GameCenterManager:clearInfo() end
+
 --- A trail of "ghost" copies behind a skinned mesh: the shader draws one copy per trail point, offset by the vector property of that point. The points follow the object with a delay of one point per update, and the trail moves once every updateFrame frames, counted from enabling.
 ---@class CS.Ghost: CS.Engine.Behaviour
 ---@field offsets any
@@ -3094,34 +3159,6 @@ CS.IndicatorAngle = {}
 
 ---@param angle number
 function CS.IndicatorAngle:setAngle(angle) end
-
---- The scripts' calls on the recycling scroll list on an object; an object without one is left alone. The item callback runs after the list's own data source has filled an item object for an index.
----@class CS.InfinitScrollWaper
-CS.InfinitScrollWaper = {}
-
---- Sets the item count to totalCount and shows the items from index on.
----@param go CS.Engine.SceneObject
----@param totalCount integer
----@param index integer
-function CS.InfinitScrollWaper.FillScroll(go, totalCount, index) end
-
---- Fills the shown items again with their data, at the same indices.
----@param go CS.Engine.SceneObject
-function CS.InfinitScrollWaper.RefreshScroll(go) end
-
----@param go CS.Engine.SceneObject
-function CS.InfinitScrollWaper.ClearScroll(go) end
-
---- Replaces the item callback, called with (item transform, item index) each time an item object comes to show an index.
----@param go CS.Engine.SceneObject
----@param _callback fun(arg1: CS.Engine.Transform, arg2: integer)
-function CS.InfinitScrollWaper.SetInstantiateCallback(go, _callback) end
-
---- Scrolls until the item at index is at the top (or left) of the view, as far as the list allows, moving speed content units a second; 0 or less jumps there.
----@param go CS.Engine.SceneObject
----@param index integer
----@param speed number
-function CS.InfinitScrollWaper.SnapItem(go, index, speed) end
 
 --- The engine's named-axis, named-button and named-key queries for the scripts. An unknown name logs one error and reads 0 or false.
 ---@class CS.InputWaper
@@ -3396,36 +3433,6 @@ function CS.Kov.TimedAutoRecycle:Recycle() end
 ---@field trail CS.Engine.TrailRenderer The trail cleared; its own object's when not set.
 ---@overload fun(): CS.Kov.TrailHandler
 CS.Kov.TrailHandler = {}
-
---- On an image whose artwork holds text: at start, swaps its sprite for the registered language's variant, the sprite named (current name + "_" + language). Without an image, a sprite, a registered map or that variant the image keeps its sprite.
----@class CS.LocalizationImage: CS.Engine.Behaviour
----@field img CS.Engine.UI.Image The image; none uses the image on this object.
----@overload fun(): CS.LocalizationImage
-CS.LocalizationImage = {}
-
---- One language's variants of the sprites whose artwork holds text; lan is their name suffix.
----@class CS.LocalizationSpriteMap: CS.Engine.Behaviour
----@field lan string
----@field sprites any
----@overload fun(): CS.LocalizationSpriteMap
-CS.LocalizationSpriteMap = {}
-
---- The first sprite named name (exact case), or none.
----@param name string
----@return CS.Engine.Sprite
-function CS.LocalizationSpriteMap:getSpriteByName(name) end
-
---- Holds, for the whole run, the language sprite map that localized images start with (the last one registered).
----@class CS.LocalizationUIManager: CS.Engine.Behaviour
----@field spriteMap CS.LocalizationSpriteMap
----@field ObjectPrefix string The scene object name prefix of persistent managers.
----@field Instance CS.LocalizationUIManager
----@field HasInstance boolean True when the manager exists, without creating it.
----@overload fun(): CS.LocalizationUIManager
-CS.LocalizationUIManager = {}
-
---- Resets the manager's state; derived managers replace it.
-function CS.LocalizationUIManager:clearInfo() end
 
 --- Cell types of a MapInfo2D; a query outside the grid answers -1.
 ---@class CS.Map2D.MapGridType2D
@@ -3936,31 +3943,6 @@ CS.PoolObject = {}
 ---@field shader CS.Engine.Shader
 CS.PostEffectBase = {}
 
---- The scripts' quality and resolution switch: the frame rate and the engine's quality level, and the screen size the game started with (DefaultScreenWidth × DefaultScreenHeight).
----@class CS.QualityManager: CS.Engine.Behaviour
----@field HighLevel integer The quality level SetQuality selects for index 0.
----@field LowLevel integer The quality level SetQuality selects for every index but 0.
----@field targetFrameRate integer
----@field DefaultScreenWidth integer
----@field DefaultScreenHeight integer
----@field DesignWidth integer
----@field DesignHeight integer
----@field ObjectPrefix string The scene object name prefix of persistent managers.
----@field Instance CS.QualityManager
----@field HasInstance boolean True when the manager exists, without creating it.
----@overload fun(): CS.QualityManager
-CS.QualityManager = {}
-
---- Sets the frame rate to targetFrameRate, then the quality level: 3 for index 0, 2 for any other.
----@param index integer
-function CS.QualityManager:SetQuality(index) end
-
---- Stores the current screen size as the default and asks for that resolution, keeping full screen as it is.
-function CS.QualityManager:SetDefaultResolution() end
-
---- Resets the manager's state; derived managers replace it.
-function CS.QualityManager:clearInfo() end
-
 --- Looks costumes up by their sprite's name; the lookup is built once, on first use.
 ---@class CS.Quilo.CostumeMap: CS.Engine.Behaviour
 ---@field map any
@@ -3983,6 +3965,11 @@ CS.Quilo.costume_table = {}
 --- True when the costume is placed with an offset.
 ---@return boolean
 function CS.Quilo.costume_table:nid_update_offset() end
+
+--- Reports the first touch to script globals each frame: began and ended with what a ray from the main camera through the touch hits within 100 units (position, hit object's instance id, hit point; the position alone on a miss), moved and cancelled with the position. The globals are looked up at each use; a missing one is an error of that frame.
+---@class CS.RayTest: CS.Engine.Behaviour
+---@overload fun(): CS.RayTest
+CS.RayTest = {}
 
 --- Ray casts and sweeps into the 3D physics scene for the scripts. A layer mask has bit (1 << layer) set per layer to test.
 ---@class CS.RaycastWaper
@@ -5621,40 +5608,113 @@ function CS.TweenExtend:TransitionIn() end
 --- Release feedback: tweens the target's uniform scale back to TransitionScale_Up.
 function CS.TweenExtend:TransitionOut() end
 
---- Placed on a UI canvas object: scales the canvas from a design resolution to the screen, once, when it is created. A screen relatively wider than the design matches the height and lets the height control the width; any other matches the width and lets the width control the height. A later change of the screen is not followed.
----@class CS.UIAdapter: CS.Engine.Behaviour
----@field DefaultResolution CS.System.Numerics.Vector2
----@field target_resolution CS.System.Numerics.Vector2 The design resolution in pixels; (0, 0) stands for 1334 × 750.
----@field _canvas_scaler CS.Engine.UI.Canvas The canvas on this object, whose scaler settings the adapter sets.
----@field _aspect_ratio_fitter CS.Engine.UI.AspectRatioFitter
----@field _target_screen_ratio number Design width / design height.
----@field _myGameObj CS.Engine.SceneObject
----@overload fun(): CS.UIAdapter
-CS.UIAdapter = {}
+--- UI helpers for scripts.
+---@class CS.UIUtilsWaper
+CS.UIUtilsWaper = {}
 
-function CS.UIAdapter:Initial_Variable() end
+--- Marks the layout holding the rectangle for rebuilding. The canvas layout is computed anew every frame, so the rectangle is laid out in the next pass already; only an absent rectangle is refused.
+---@param rect_trans CS.Engine.RectTransform
+function CS.UIUtilsWaper.set_recttrans_dirty(rect_trans) end
 
-function CS.UIAdapter:Initial_Component() end
+--- The scripts' grab-bag of static services: file reads with a named callback, scene-tree lookups, debug drawing, quit and restart, device queries, ping, MD5, scene loading, colours, gzip and byte counts. A callback named by text is looked up in the global table when it is called.
+---@class CS.UtilsWaper
+CS.UtilsWaper = {}
 
-function CS.UIAdapter:Set_Adapt() end
+---@param fileName string
+---@param callbackStr string
+function CS.UtilsWaper.readFileString(fileName, callbackStr) end
 
---- The scripts' side of an animated object: animation events reach the global "OnAnimationEvent_CsharpCall" with the event's name and this object's instance id, and, while useLookAt, the animator's inverse-kinematics pass turns the head towards lookAtPosition by lookAtWeight (x body, y head, z eyes, w both the overall and the clamp weight).
----@class CS.Wraper.AnimationInterface: CS.Engine.Behaviour
----@field EventFunctionName string
----@field animator CS.Engine.Animator
----@field renders any For the scripts.
----@field useLookAt boolean
----@field lookAtPosition CS.System.Numerics.Vector3
----@field lookAtWeight any
----@overload fun(): CS.Wraper.AnimationInterface
-CS.Wraper.AnimationInterface = {}
+---@param fileName string
+---@param callbackStr string
+function CS.UtilsWaper.readFileBytes(fileName, callbackStr) end
 
---- Called by animation events placed in clips (the animator on this object sends their parameter).
----@param eventName string
-function CS.Wraper.AnimationInterface:OnAnimationEvent(eventName) end
-
+--- Sets the layer of the object and of every active object below it.
+---@param obj CS.Engine.SceneObject
 ---@param layer integer
-function CS.Wraper.AnimationInterface:OnAnimatorIK(layer) end
+function CS.UtilsWaper.setLayer(obj, layer) end
+
+--- The first active object in the subtree, the object itself included, named exactly name; nil when none.
+---@param obj CS.Engine.SceneObject
+---@param name string
+---@return CS.Engine.SceneObject
+function CS.UtilsWaper.FindChildren(obj, name) end
+
+---@param obj CS.Engine.EngineObject
+---@return boolean
+function CS.UtilsWaper.isNull(obj) end
+
+---@param sx number
+---@param sy number
+---@param sz number
+---@param ex number
+---@param ey number
+---@param ez number
+---@param color CS.Engine.Color
+---@param duration number
+function CS.UtilsWaper.DrawLine(sx, sy, sz, ex, ey, ez, color, duration) end
+
+--- A circle in the horizontal plane around p, one segment every 0.01 radians.
+---@param p CS.System.Numerics.Vector3
+---@param radius number
+---@param color CS.Engine.Color
+---@param duration number
+function CS.UtilsWaper.DrawCircle(p, radius, color, duration) end
+
+--- Stops the game, clears the managers, drops the Lua environment and ends the application.
+function CS.UtilsWaper.QuitApplication() end
+
+--- Stops the game, clears the managers, completes every running tween, destroys the scene objects named in destroyGOStr ("A|B"), drops the Lua environment and boots again from the update scene.
+---@param destroyGOStr string
+function CS.UtilsWaper.restartApp(destroyGOStr) end
+
+---@return string
+function CS.UtilsWaper.getSystemType() end
+
+---@return string
+function CS.UtilsWaper.getLocaleInfo() end
+
+---@return string
+function CS.UtilsWaper.getBundleVersionCore() end
+
+---@param urlStr string
+---@return boolean
+function CS.UtilsWaper.canOpenURL(urlStr) end
+
+---@return boolean
+function CS.UtilsWaper.isRootSystem() end
+
+---@return string
+function CS.UtilsWaper.getDeviceID() end
+
+---@param ip string
+---@param callback fun(arg1: string, arg2: integer)
+function CS.UtilsWaper.pingServer(ip, callback) end
+
+--- 32 lowercase hexadecimal digits of the MD5 of the text's UTF-8 bytes.
+---@param sourceStr string
+---@return string
+function CS.UtilsWaper.generateMd5(sourceStr) end
+
+---@param index integer
+function CS.UtilsWaper.LoadSceneInBuild(index) end
+
+--- An HTML colour ("#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour name); all zeros, with a log line, for anything else.
+---@param hStr string
+---@return CS.Engine.Color
+function CS.UtilsWaper.GetColorByHexCol(hStr) end
+
+---@param inData string
+---@return string
+function CS.UtilsWaper.CompressGZib(inData) end
+
+--- The gunzipped bytes of a gzip stream, other bytes unchanged; nil for no input or a damaged stream.
+---@param inData string
+---@return string
+function CS.UtilsWaper.DecompressGZib(inData) end
+
+---@param tStr string
+---@return integer
+function CS.UtilsWaper.GetStringByteLength(tStr) end
 
 --- Plays its source for scripts through PlaySound: the source's object is consumed.
 ---@class CS.Wraper.AudioWaper: CS.Engine.Behaviour
@@ -5677,142 +5737,6 @@ CS.Wraper.AudiosWaper = {}
 ---@param picth number
 function CS.Wraper.AudiosWaper:Play(index, position, picth) end
 
---- Lets the scripts put an effect's particle systems and sprites in front of or behind other drawings.
----@class CS.Wraper.EffectInterface: CS.Engine.Behaviour
----@field particles any
----@field sprites any
----@overload fun(): CS.Wraper.EffectInterface
-CS.Wraper.EffectInterface = {}
-
---- Sets the sorting order of every particle system's renderer (the renderer on its object) and every sprite renderer.
----@param order integer
-function CS.Wraper.EffectInterface:setOrder(order) end
-
---- Puts the same renderers on the sorting layer of that id, the layer's place back to front among the defined layers; an id of no defined layer is refused with a warning and the renderers stay where they are.
----@param layer integer
-function CS.Wraper.EffectInterface:setLayer(layer) end
-
---- Data the scripts keep on a breakable object: its animator's trigger names, parameters and anchor points.
----@class CS.Wraper.EnableBrokenInterface: CS.Engine.Behaviour
----@field animator CS.Engine.Animator When not set, the animator on this object, taken at start.
----@field BirthTrigger string
----@field DeadTrigger string
----@field Params any
----@field gridAnchors any
----@overload fun(): CS.Wraper.EnableBrokenInterface
-CS.Wraper.EnableBrokenInterface = {}
-
---- A label whose text is the scripts' text for lanID, from the global "GetLanguage_CsharpCall", set at start. A lanID of 0 or below, or a missing function, leaves the label as it is.
----@class CS.Wraper.LanguageInterface: CS.Engine.Behaviour
----@field LanguageFunctionName string
----@field lanID integer
----@field lable CS.Engine.UI.Text The label; none takes the text on this object at creation.
----@overload fun(): CS.Wraper.LanguageInterface
-CS.Wraper.LanguageInterface = {}
-
---- The scripts' text for lanID; empty when they give none or the function is missing.
----@param lanID integer
----@return string
-function CS.Wraper.LanguageInterface:GetLanguageByID(lanID) end
-
---- As LanguageInterface, for a sprite map: at start it shows the sprite named by the scripts' text for lanID.
----@class CS.Wraper.LanguageSpriteMapInterface: CS.Engine.Behaviour
----@field lanID integer
----@field spriteMap CS.SpriteMap The sprite map; none takes the one on this object at creation.
----@overload fun(): CS.Wraper.LanguageSpriteMapInterface
-CS.Wraper.LanguageSpriteMapInterface = {}
-
----@param lanID integer
----@return string
-function CS.Wraper.LanguageSpriteMapInterface:GetLanguageByID(lanID) end
-
----@class CS.Wraper.LocalizationUIManagerWraper
-CS.Wraper.LocalizationUIManagerWraper = {}
-
---- Registers the language sprite map on obj with the localisation manager; an object without one changes nothing.
----@param obj CS.Engine.SceneObject
-function CS.Wraper.LocalizationUIManagerWraper.SetLocalizationSprite(obj) end
-
---- Tells the scripts when the gesture library's selectable object on this object is selected by a finger or deselected. The selectable object is the one on this object, added at creation when there is none.
----@class CS.Wraper.SelectableInterface: CS.Engine.Behaviour
----@field OnSelectAction fun()
----@field OnDeselectAction fun()
----@overload fun(): CS.Wraper.SelectableInterface
-CS.Wraper.SelectableInterface = {}
-
----@param selectAction fun()
-function CS.Wraper.SelectableInterface:SetSelectAction(selectAction) end
-
----@param deselectAction fun()
-function CS.Wraper.SelectableInterface:SetDeselectAction(deselectAction) end
-
---- A blob shadow projected onto a plane: each frame it gives its renderers' own materials this object's position, the light's direction and the plane and fade settings, for the shadow-projecting shader to draw with.
----@class CS.Wraper.ShadowInterface: CS.Engine.Behaviour
----@field renders any
----@field light CS.Engine.Transform When set, its forward direction becomes lightDir at start.
----@field lightDir CS.System.Numerics.Vector3
----@field shadowPlane any The plane the shadow falls on: normal (x, y, z) and distance w.
----@field shadowFadeParams any
----@field shadowFalloff number
----@overload fun(): CS.Wraper.ShadowInterface
-CS.Wraper.ShadowInterface = {}
-
---- Switches the six standard camera screen effects on a target object; a target without the effect changes nothing.
----@class CS.Wraper.StandardEffectsWraper
-CS.Wraper.StandardEffectsWraper = {}
-
----@param target CS.Engine.SceneObject
----@param enable boolean
-function CS.Wraper.StandardEffectsWraper.SetTonemappingColorGradingEnable(target, enable) end
-
----@param target CS.Engine.SceneObject
----@param enable boolean
-function CS.Wraper.StandardEffectsWraper.SetAntialiasingEnable(target, enable) end
-
----@param target CS.Engine.SceneObject
----@param enable boolean
-function CS.Wraper.StandardEffectsWraper.SetVortexEnable(target, enable) end
-
----@param target CS.Engine.SceneObject
----@param enable boolean
-function CS.Wraper.StandardEffectsWraper.SetSunShaftsEnable(target, enable) end
-
----@param target CS.Engine.SceneObject
----@param enable boolean
-function CS.Wraper.StandardEffectsWraper.SetVignetteAndChromaticAberrationEnable(target, enable) end
-
----@param target CS.Engine.SceneObject
----@param enable boolean
-function CS.Wraper.StandardEffectsWraper.SetMotionBlurEnable(target, enable) end
-
---- The scripts' calls on the follow camera (the scene's CameraFollow) and the mirrored camera.
----@class CS.XCamera.CameraWaper
-CS.XCamera.CameraWaper = {}
-
---- The follow camera follows target at offset from now on.
----@param target CS.Engine.Transform
----@param offset CS.System.Numerics.Vector3
-function CS.XCamera.CameraWaper.SetFollowTargetAndOffset(target, offset) end
-
---- The follow camera follows target at the offset it has.
----@param target CS.Engine.Transform
-function CS.XCamera.CameraWaper.SetFollowTarget(target) end
-
----@param leftX number
----@param rightX number
----@param upperZ number
----@param lowerZ number
-function CS.XCamera.CameraWaper.SetCameraClamp(leftX, rightX, upperZ, lowerZ) end
-
----@return CS.System.Numerics.Vector3
-function CS.XCamera.CameraWaper.GetFollowOffset() end
-
---- Mirrors camera left to right; a camera mirrored already stays mirrored once (a second mirror would undo it).
----@param camera CS.Engine.Camera
-function CS.XCamera.CameraWaper.Mirror(camera) end
-
-function CS.XCamera.CameraWaper.RemoveTarget() end
-
 --- The shell's log front. Informational lines are written only while isCanLog is true; warnings and errors always. The argument is written unchanged (no formatting).
 ---@class CS.XDebug
 CS.XDebug = {}
@@ -5825,6 +5749,34 @@ function CS.XDebug.LogWarning(format) end
 
 ---@param format string
 function CS.XDebug.LogError(format) end
+
+--- The scripts' game services: sign-in, scores and achievement progress, and the achievements and a leaderboard read back as JSON. Everything but "friend" needs the local player signed in first.
+---@class CS.XGameCenterWaper
+---@field AUTH_SUCCESS integer
+---@field AUTH_ED integer
+---@field AUTH_FAILED integer
+---@field gameCenterState boolean Free for the scripts to read and write.
+CS.XGameCenterWaper = {}
+
+--- Signs the local player in and answers (state, player id, player name, ""): AUTH_SUCCESS, AUTH_ED when already signed in, AUTH_FAILED.
+---@param on_callback fun(arg1: integer, arg2: string, arg3: string, arg4: string)
+function CS.XGameCenterWaper.authenticateGameCenter(on_callback) end
+
+---@param type string
+---@param id string
+---@param num integer
+---@param call string
+function CS.XGameCenterWaper.doGameCenter(type, id, num, call) end
+
+--- The other store's sign-in entry: the same local player as XGameCenterWaper.
+---@class CS.XGoogleGameWaper
+---@field AUTH_SUCCESS integer
+---@field AUTH_ED integer
+---@field AUTH_FAILED integer
+CS.XGoogleGameWaper = {}
+
+---@param on_callback fun(arg1: integer, arg2: string, arg3: string, arg4: string)
+function CS.XGoogleGameWaper.authenticateGoogle(on_callback) end
 
 --- The scripts' HTTP requests. Each function queues one request to uri + filePath on the request manager; its outcome is reported to the script globals named by the caller, looked up when the request ends. An absent or empty name means that no call is made.
 ---@class CS.XHttpWaper
@@ -5876,6 +5828,90 @@ function CS.XHttpWaper.OnDowning(req, down, current, total) end
 ---@param req any
 function CS.XHttpWaper.OnDownError(req) end
 
+--- What happened to a marker, as a refresh record tells it.
+---@class CS.XMiniMap.FreshState
+---@field Create integer
+---@field Update integer
+---@field Visible integer
+---@field InVisible integer
+---@field Delete integer
+CS.XMiniMap.FreshState = {}
+
+--- One update record a script sends the minimap: a marker, its world position and rotation, and what happened to it.
+---@class CS.XMiniMap.MapMailData
+---@field worldPos CS.System.Numerics.Vector3
+---@field worldEuler CS.System.Numerics.Vector3 Euler angles in degrees.
+---@field state integer
+---@field renderObj CS.Engine.SceneObject
+---@overload fun(): CS.XMiniMap.MapMailData
+CS.XMiniMap.MapMailData = {}
+
+--- The scripts' entry to the minimap of the scene.
+---@class CS.XMiniMap.MinimapWaper
+CS.XMiniMap.MinimapWaper = {}
+
+--- Stores the centre, world-to-panel scale and rotation; a model already made keeps its centre and rotation.
+---@param MapCenter CS.System.Numerics.Vector3
+---@param Scale_WorldToMap number
+---@param UIRotEuler CS.System.Numerics.Vector3
+function CS.XMiniMap.MinimapWaper.SetParams(MapCenter, Scale_WorldToMap, UIRotEuler) end
+
+--- Applies a sequence of records (created, moved, shown, hidden, deleted markers) and redraws the markers.
+---@param datas table
+function CS.XMiniMap.MinimapWaper.Fresh(datas) end
+
+--- Zooms the panel by times onto the world position over a second.
+---@param pos CS.System.Numerics.Vector3
+---@param times number
+function CS.XMiniMap.MinimapWaper.FocusOn(pos, times) end
+
+--- Animates the panel back to the origin at zoom 1.
+function CS.XMiniMap.MinimapWaper.CancleFocus() end
+
+--- Forgets every point and destroys the minimap object; the markers stay.
+function CS.XMiniMap.MinimapWaper.Dispose() end
+
+---@param rTran CS.Engine.Transform
+function CS.XMiniMap.MinimapWaper.SetMinimapUIRect(rTran) end
+
+--- How the minimap draws its points; only UI draws anything.
+---@class CS.XMiniMap.RenderMode
+---@field UI integer
+---@field Sprite integer
+CS.XMiniMap.RenderMode = {}
+
+--- The scripts' local notifications: shown at their time, once or repeating, and cancelled by id.
+---@class CS.XPushWaper
+CS.XPushWaper = {}
+
+---@param id integer
+---@param delayMs integer
+---@param title string
+---@param message string
+function CS.XPushWaper.SendNotification(id, delayMs, title, message) end
+
+---@param id integer
+---@param delayMs integer
+---@param title string
+---@param message string
+---@param icon string
+function CS.XPushWaper.SendNotificationWithIcon(id, delayMs, title, message, icon) end
+
+--- First shown after delayMs, then every timeoutMs; an interval that is not positive schedules nothing.
+---@param id integer
+---@param delayMs integer
+---@param timeoutMs integer
+---@param title string
+---@param message string
+function CS.XPushWaper.SendRepeatingNotification(id, delayMs, timeoutMs, title, message) end
+
+---@param id integer
+function CS.XPushWaper.cancelNotification(id) end
+
+function CS.XPushWaper.clearAllNotifications() end
+
+function CS.XPushWaper.clearAllNotifications2() end
+
 --- The scripts' game-server connection. Create it with createXSocket, set the listeners, connect with asyc_connection, then send. Messages and events reach the listeners at the start of the next frame: all of a frame's messages first, then its events.
 ---@class CS.XSocketWaper
 ---@field socketID integer Identifier of the last connect started through this object.
@@ -5907,8 +5943,74 @@ function CS.XSocketWaper:send(msgid, data) end
 --- Closes the connection for good: its close still reaches the listeners, then the manager forgets it. A new connection needs a new createXSocket.
 function CS.XSocketWaper:closeSocket() end
 
+--- The scripts' analytics: the player's account, level and server, missions and custom events.
+---@class CS.XTDWaper
+CS.XTDWaper = {}
+
+---@param eventName string
+---@param value string
+function CS.XTDWaper.logTD(eventName, value) end
+
+--- Sets the account; level and server reports apply to it until the environment is dropped.
+---@param accountid string
+function CS.XTDWaper.tdGAAccount(accountid) end
+
+---@param level integer
+function CS.XTDWaper.tdGASetLevel(level) end
+
+---@param server string
+function CS.XTDWaper.tdGASetServer(server) end
+
+---@param missionId string
+function CS.XTDWaper.tdGASetMissionBegin(missionId) end
+
+---@param missionId string
+function CS.XTDWaper.tdGASetMissionCompleted(missionId) end
+
+---@param missionId string
+---@param failStr string
+function CS.XTDWaper.tdGASetMissionFail(missionId, failStr) end
+
+--- A custom event with the table's fields as its parameters (values as text).
+---@param eventName string
+---@param value table
+function CS.XTDWaper.tdGAEvent(eventName, value) end
+
+--- The scripts' rewarded-video API; callbacks are paths of script functions ("f" or "table.field"), resolved when called.
+---@class CS.XUnionWaper
+CS.XUnionWaper = {}
+
+---@param state string
+function CS.XUnionWaper.initXAd(state) end
+
+---@param useId string
+---@param placementId string
+---@param loadSuccessCallback string
+---@param loadFailCallback string
+function CS.XUnionWaper.loadVideo(useId, placementId, loadSuccessCallback, loadFailCallback) end
+
+---@param placementId string
+---@return boolean
+function CS.XUnionWaper.isReadyVideo(placementId) end
+
+---@param placementId string
+---@param rewardCallback string
+---@param closeCallback string
+---@param errorCallback string
+---@param clickCallback string
+function CS.XUnionWaper.showVideo(placementId, rewardCallback, closeCallback, errorCallback, clickCallback) end
+
 --- Turns its object about its own z at 45 degrees per second of game time.
 ---@class CS.XuanZhuan: CS.Engine.Behaviour
 ---@overload fun(): CS.XuanZhuan
 CS.XuanZhuan = {}
+
+--- Calls a script global when a 2D collider of an object tagged targetTag enters, stays in or leaves a trigger on this object, with that object as the one argument. An empty name calls nothing; a name with no global function is an error of that frame. The object needs a 2D collider (and a contact needs a rigid body on either side).
+---@class CS.tarq.ExComponent.TriggerHandler: CS.Engine.Behaviour
+---@field onEnterName string
+---@field onStayName string
+---@field onExitName string
+---@field targetTag string
+---@overload fun(): CS.tarq.ExComponent.TriggerHandler
+CS.tarq.ExComponent.TriggerHandler = {}
 

@@ -23,6 +23,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly CameraDrawer _cameras;
     private readonly LineShaper _shaper;
     private readonly UiClipping _clipping = new();
+    private readonly UiStencil _stencil = new();
+    private readonly UiMeshDrawing _meshes;
     private int _frames;
 
     /// <summary>Where to write a PNG of a frame, or null.</summary>
@@ -42,6 +44,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         _cameras = new CameraDrawer(_textures);
         _shaper = new LineShaper(_fonts);
+        _meshes = new UiMeshDrawing(_textures);
     }
 
     public bool SupportsShaders => true;
@@ -68,15 +71,15 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         CanvasLayout.Collect(_elements);
         Rlgl.DisableBackfaceCulling();
         int height = Raylib.GetScreenHeight();
-        UiStencil.Begin();
+        _stencil.Begin();
         foreach (var e in _elements)
         {
             _clipping.Set(e.ClipRect, height);
-            UiStencil.Prepare(e);
+            _stencil.Prepare(e);
             switch (e.Graphic)
             {
                 case Image { UsesMesh: true } image:
-                    UiMeshDrawing.Draw(image, e, height, _textures);
+                    _meshes.Draw(image, e, height);
                     break;
                 case Image image:
                     DrawImage(image, e.ScreenRect, e.LayoutToScreen, height);
@@ -85,12 +88,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
                     DrawText(text, e.ScreenRect, e.Scale, height);
                     break;
                 case MeshGraphic mesh:
-                    UiMeshDrawing.Draw(mesh, e, height, _textures);
+                    _meshes.Draw(mesh, e, height);
                     break;
             }
-            UiStencil.Finish(e);
+            _stencil.Finish(e);
         }
-        UiStencil.End();
+        _stencil.End();
         _clipping.Set(null, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

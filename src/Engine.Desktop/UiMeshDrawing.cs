@@ -9,25 +9,25 @@ namespace Engine.Desktop;
 /// with the rotations above it), tinted
 /// by its own colour, textured by the graphic's sprite through its texture coordinates (0 to 1 across the sprite).
 /// </summary>
-internal static class UiMeshDrawing
+internal sealed class UiMeshDrawing(TextureCache textures)
 {
     private const int RlQuads = 0x0007;
 
     // The mesh of the sliced or tiled image being drawn, kept between images.
-    private static readonly MeshBuilder ImageMesh = new();
+    private readonly MeshBuilder _imageMesh = new();
 
-    public static void Draw(MeshGraphic graphic, in UIElement e, int screenHeight, TextureCache textures)
+    public void Draw(MeshGraphic graphic, in UIElement e, int screenHeight)
     {
         if (graphic.Color.A <= 0 || graphic.RectTransform is not { } rt) return;
-        DrawMesh(graphic.GetMesh(OwnSize(e)), graphic.MainSprite, rt.Pivot, e, screenHeight, textures);
+        DrawMesh(graphic.GetMesh(OwnSize(e)), graphic.MainSprite, rt.Pivot, e, screenHeight);
     }
 
     /// <summary>A sliced or tiled image.</summary>
-    public static void Draw(UI.Image image, in UIElement e, int screenHeight, TextureCache textures)
+    public void Draw(UI.Image image, in UIElement e, int screenHeight)
     {
         if (image.Color.A <= 0 || image.RectTransform is not { } rt) return;
-        image.BuildMesh(ImageMesh, OwnSize(e));
-        DrawMesh(ImageMesh, image.Sprite, rt.Pivot, e, screenHeight, textures);
+        image.BuildMesh(_imageMesh, OwnSize(e));
+        DrawMesh(_imageMesh, image.Sprite, rt.Pivot, e, screenHeight);
     }
 
     /// <summary>The rectangle's size in its own units, from its place on the screen.</summary>
@@ -37,7 +37,7 @@ internal static class UiMeshDrawing
         return new Vector2(unit.X == 0 ? 0 : e.ScreenRect.Width / unit.X, unit.Y == 0 ? 0 : e.ScreenRect.Height / unit.Y);
     }
 
-    private static void DrawMesh(MeshBuilder mesh, Sprite? sprite, Vector2 pivotFraction, in UIElement e, int screenHeight, TextureCache textures)
+    private void DrawMesh(MeshBuilder mesh, Sprite? sprite, Vector2 pivotFraction, in UIElement e, int screenHeight)
     {
         var unit = e.UnitScale;
         var indices = mesh.Indices;

@@ -9,16 +9,16 @@ namespace Engine.Desktop;
 /// covers (push) and lowers it again after everything below the mask (pop); a graphic under n masks draws where
 /// the stencil is n. raylib has no stencil calls of its own, so these few go to OpenGL directly.
 /// </summary>
-internal static partial class UiStencil
+internal sealed partial class UiStencil
 {
     private const int GlStencilTest = 0x0B90, GlStencilBufferBit = 0x0400;
     private const int GlEqual = 0x0202, GlKeep = 0x1E00, GlIncr = 0x1E02, GlDecr = 0x1E03;
 
-    private static int _level;
-    private static StencilRole _role;
+    private int _level;
+    private StencilRole _role;
 
     /// <summary>Clears the stencil at the start of the canvases.</summary>
-    public static void Begin()
+    public void Begin()
     {
         _level = 0;
         _role = StencilRole.Draw;
@@ -28,7 +28,7 @@ internal static partial class UiStencil
     }
 
     /// <summary>Sets the stencil test (and whether colour is written) for the element drawn next.</summary>
-    public static void Prepare(in UIElement e)
+    public void Prepare(in UIElement e)
     {
         bool showColour = e.StencilRole switch
         {
@@ -65,7 +65,7 @@ internal static partial class UiStencil
     }
 
     /// <summary>Ends the element's drawing: the batch is flushed under its stencil state and colour writes restored.</summary>
-    public static void Finish(in UIElement e)
+    public void Finish(in UIElement e)
     {
         if (e.StencilRole == StencilRole.Draw) return;
         Rlgl.DrawRenderBatchActive();
@@ -73,7 +73,7 @@ internal static partial class UiStencil
     }
 
     /// <summary>Turns the stencil test off after the canvases.</summary>
-    public static void End()
+    public void End()
     {
         Rlgl.DrawRenderBatchActive();
         glDisable(GlStencilTest);

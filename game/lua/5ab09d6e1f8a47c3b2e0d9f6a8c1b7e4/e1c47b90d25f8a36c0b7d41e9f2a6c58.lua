@@ -82,6 +82,7 @@ net.connect(_GAME_SERVER, function(state, lines)
 end)
 
 world.start(back)
+require("demo.platform").start(hud, back)
 
 function update_lua(dt)
     frames = frames + 1

@@ -6,19 +6,22 @@ namespace Engine;
 /// </summary>
 public abstract class EngineObject
 {
+    private static int _lastInstanceId;
+    private int _instanceId;
     private string _name = "";
+
+    /// <summary>A number that no other object of the process has; given on first request.</summary>
+    public int GetInstanceID()
+    {
+        if (_instanceId == 0) Interlocked.CompareExchange(ref _instanceId, Interlocked.Increment(ref _lastInstanceId), 0);
+        return _instanceId;
+    }
 
     public string Name
     {
         get => _name;
         set => _name = value ?? "";
     }
-
-    private static int _lastInstanceId;
-    private int _instanceId;
-
-    /// <summary>A number telling this object from every other of the process, given on first asking; never 0.</summary>
-    public int GetInstanceID() => _instanceId != 0 ? _instanceId : _instanceId = Interlocked.Increment(ref _lastInstanceId);
 
     /// <summary>True once the engine has destroyed the object.</summary>
     public bool IsDestroyed { get; private set; }

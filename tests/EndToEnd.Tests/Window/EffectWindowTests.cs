@@ -127,6 +127,29 @@ public sealed class EffectWindowTests : IDisposable
         Assert.True(dim.Count == 0, "no glow around the square, or one that reaches everywhere:\n" + string.Join("\n", dim));
     }
 
+    [WindowFact]
+    public void The_other_effects_compile_and_draw_chained_on_one_camera()
+    {
+        var shot = Texture2D.LoadFromFile(Shoot("chained", BrightSquare + """
+
+            local mask = square("Haze", 0, 0, 3, E.Color(1, 1, 1, 1), 30)
+            mask:GetComponent(E.SpriteRenderer).SharedMaterial = E.Material(E.Shader.Find("Custom/DistortMask"))
+            camera.CullingMask = -1 & ~(1 << 30)
+            local crt = cameraObject:AddComponent(CS.CRTEffect)
+            crt.material = E.Material(E.Shader.Find("Custom/CRT"))
+            cameraObject:AddComponent(CS.OldFilmEffect)
+            cameraObject:AddComponent(CS.DistortEffect)
+            local adv = cameraObject:AddComponent(CS.AdvBloomEffect)
+            adv.material = E.Material(E.Shader.Find("Custom/AdvBloom"))
+            adv.bloomType = CS.BloomType._BLOOM_TYPE_SCREEN
+            adv.coloredBloom = true
+            adv.bloomColor = E.Color(1, 0.5, 0, 1)
+            """));
+        // Sepia, scan lines and an orange glow leave the square bright and warm, the far corner dark.
+        var (centre, corner) = (Pixel(shot, Width / 2, Height / 2), Pixel(shot, 10, 10));
+        Assert.True(centre.R > 120 && centre.R >= centre.B && corner.R < 40, $"centre {centre}, corner {corner}");
+    }
+
     // Red, green and blue squares side by side.
     private const string Colours = """
         square("Red", -3, 0, 2, E.Color(1, 0, 0, 1))

@@ -170,5 +170,20 @@ public sealed class ScrollSnapTests : WidgetFixture
         Assert.Empty(_told);
     }
 
+    [Fact]
+    public void A_snap_with_no_active_item_moves_nothing()
+    {
+        StartAt(2);
+        var before = _content.AnchoredPosition;
+        for (int i = 0; i < 5; i++) _content.GetChild(i).SceneObject.SetActive(false);
+
+        _snap.SnapTo(2);
+        Frames(15);
+
+        Assert.Equal(-1, _snap.index);
+        Assert.Equal(before, _content.AnchoredPosition);
+        Assert.Empty(_told);
+    }
+
     private static Vector2 At(float x, float y) => new(x, y);
 }

@@ -160,6 +160,7 @@ CS.Sqrt = CS.Sqrt or {}
 CS.System = CS.System or {}
 CS.System.Numerics = CS.System.Numerics or {}
 CS.Wraper = CS.Wraper or {}
+CS.XCamera = CS.XCamera or {}
 CS.XMiniMap = CS.XMiniMap or {}
 CS.tarq = CS.tarq or {}
 CS.tarq.ExComponent = CS.tarq.ExComponent or {}
@@ -881,12 +882,27 @@ CS.DistortEffect = {}
 ---@param destination CS.Engine.RenderTexture
 function CS.DistortEffect:OnRenderImage(source, destination) end
 
+---@class CS.Engine.AnimationEvent
+---@field State string
+---@field Time number
+---@field Parameter string
+---@overload fun(state: string, time: number, parameter: string): CS.Engine.AnimationEvent
+CS.Engine.AnimationEvent = {}
+
 ---@class CS.Engine.Animator: CS.Engine.Behaviour
 ---@field BaseLayerName string
 ---@field DefaultState string
 ---@field StateLength number
 ---@field Speed number
+---@field HeadBone CS.Engine.Transform
+---@field Events any
 ---@field NormalizedTime number
+---@field LookAtWeight number
+---@field BodyLookAtWeight number
+---@field HeadLookAtWeight number
+---@field EyesLookAtWeight number
+---@field ClampLookAtWeight number
+---@field LookAtPosition CS.System.Numerics.Vector3
 ---@overload fun(): CS.Engine.Animator
 CS.Engine.Animator = {}
 
@@ -907,6 +923,28 @@ function CS.Engine.Animator:GetCurrentStateFullPathHash(layer) end
 ---@param normalizedTime number
 ---@overload fun(self: CS.Engine.Animator, stateName: string)
 function CS.Engine.Animator:Play(fullPathHash, layer, normalizedTime) end
+
+---@param weight number
+---@param bodyWeight? number
+---@param headWeight? number
+---@param eyesWeight? number
+---@param clampWeight? number
+function CS.Engine.Animator:SetLookAtWeight(weight, bodyWeight, headWeight, eyesWeight, clampWeight) end
+
+---@param position CS.System.Numerics.Vector3
+function CS.Engine.Animator:SetLookAtPosition(position) end
+
+---@class CS.Engine.Antialiasing: CS.Engine.Behaviour
+---@field EdgeThresholdMin number
+---@field EdgeThreshold number
+---@field DirectionReduce number
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.Antialiasing
+CS.Engine.Antialiasing = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.Antialiasing:OnRenderImage(source, destination) end
 
 ---@class CS.Engine.Application
 ---@field StreamingAssetsPath string
@@ -1764,6 +1802,17 @@ CS.Engine.MeshFilter = {}
 ---@overload fun(): CS.Engine.MeshRenderer
 CS.Engine.MeshRenderer = {}
 
+---@class CS.Engine.MotionBlur: CS.Engine.Behaviour
+---@field BlurAmount number
+---@field Accumulated CS.Engine.RenderTexture
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.MotionBlur
+CS.Engine.MotionBlur = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.MotionBlur:OnRenderImage(source, destination) end
+
 ---@class CS.Engine.ParticleSystem: CS.Engine.Behaviour
 ---@field Duration number
 ---@field Loop boolean
@@ -1791,6 +1840,17 @@ function CS.Engine.ParticleSystem:Stop(withChildren) end
 ---@field WorldToProjectorClip any
 ---@overload fun(): CS.Engine.Projector
 CS.Engine.Projector = {}
+
+---@class CS.Engine.QualitySettings
+---@field DefaultLevel integer
+---@field Names any
+CS.Engine.QualitySettings = {}
+
+---@return integer
+function CS.Engine.QualitySettings.GetQualityLevel() end
+
+---@param index integer
+function CS.Engine.QualitySettings.SetQualityLevel(index) end
 
 ---@class CS.Engine.RectTransform: CS.Engine.Transform
 ---@field AnchorMin CS.System.Numerics.Vector2
@@ -2063,6 +2123,23 @@ function CS.Engine.Sprite.Create(texture) end
 ---@overload fun(): CS.Engine.SpriteRenderer
 CS.Engine.SpriteRenderer = {}
 
+---@class CS.Engine.SunShafts: CS.Engine.Behaviour
+---@field Sun CS.Engine.Transform
+---@field SunScreenPosition CS.System.Numerics.Vector2
+---@field SunColor CS.Engine.Color
+---@field Threshold number
+---@field MaxRadius number
+---@field Intensity number
+---@field BlurRadius number
+---@field BlurIterations integer
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.SunShafts
+CS.Engine.SunShafts = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.SunShafts:OnRenderImage(source, destination) end
+
 ---@class CS.Engine.SystemLanguage
 ---@field Unknown integer
 ---@field English integer
@@ -2135,6 +2212,19 @@ CS.Engine.TextureWrapMode = {}
 ---@field FrameCount integer
 ---@field FixedDeltaTime number
 CS.Engine.Time = {}
+
+---@class CS.Engine.TonemappingColorGrading: CS.Engine.Behaviour
+---@field Exposure number
+---@field Contrast number
+---@field Saturation number
+---@field Tint CS.Engine.Color
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.TonemappingColorGrading
+CS.Engine.TonemappingColorGrading = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.TonemappingColorGrading:OnRenderImage(source, destination) end
 
 ---@class CS.Engine.Touch
 ---@field FingerId integer
@@ -2707,6 +2797,18 @@ function CS.Engine.UI.UIEvent:RemoveAllListeners() end
 
 function CS.Engine.UI.UIEvent:Invoke() end
 
+---@class CS.Engine.VignetteAndChromaticAberration: CS.Engine.Behaviour
+---@field Intensity number
+---@field ChromaticAberration number
+---@field DarkeningStart number
+---@field Material CS.Engine.Material
+---@overload fun(): CS.Engine.VignetteAndChromaticAberration
+CS.Engine.VignetteAndChromaticAberration = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.Engine.VignetteAndChromaticAberration:OnRenderImage(source, destination) end
+
 ---@class CS.Engine.VortexEffect: CS.Engine.Behaviour
 ---@field Angle number
 ---@field Center CS.System.Numerics.Vector2
@@ -3160,6 +3262,34 @@ CS.IndicatorAngle = {}
 ---@param angle number
 function CS.IndicatorAngle:setAngle(angle) end
 
+--- The scripts' calls on the recycling scroll list on an object; an object without one is left alone. The item callback runs after the list's own data source has filled an item object for an index.
+---@class CS.InfinitScrollWaper
+CS.InfinitScrollWaper = {}
+
+--- Sets the item count to totalCount and shows the items from index on.
+---@param go CS.Engine.SceneObject
+---@param totalCount integer
+---@param index integer
+function CS.InfinitScrollWaper.FillScroll(go, totalCount, index) end
+
+--- Fills the shown items again with their data, at the same indices.
+---@param go CS.Engine.SceneObject
+function CS.InfinitScrollWaper.RefreshScroll(go) end
+
+---@param go CS.Engine.SceneObject
+function CS.InfinitScrollWaper.ClearScroll(go) end
+
+--- Replaces the item callback, called with (item transform, item index) each time an item object comes to show an index.
+---@param go CS.Engine.SceneObject
+---@param _callback fun(arg1: CS.Engine.Transform, arg2: integer)
+function CS.InfinitScrollWaper.SetInstantiateCallback(go, _callback) end
+
+--- Scrolls until the item at index is at the top (or left) of the view, as far as the list allows, moving speed content units a second; 0 or less jumps there.
+---@param go CS.Engine.SceneObject
+---@param index integer
+---@param speed number
+function CS.InfinitScrollWaper.SnapItem(go, index, speed) end
+
 --- The engine's named-axis, named-button and named-key queries for the scripts. An unknown name logs one error and reads 0 or false.
 ---@class CS.InputWaper
 CS.InputWaper = {}
@@ -3433,6 +3563,36 @@ function CS.Kov.TimedAutoRecycle:Recycle() end
 ---@field trail CS.Engine.TrailRenderer The trail cleared; its own object's when not set.
 ---@overload fun(): CS.Kov.TrailHandler
 CS.Kov.TrailHandler = {}
+
+--- On an image whose artwork holds text: at start, swaps its sprite for the registered language's variant, the sprite named (current name + "_" + language). Without an image, a sprite, a registered map or that variant the image keeps its sprite.
+---@class CS.LocalizationImage: CS.Engine.Behaviour
+---@field img CS.Engine.UI.Image The image; none uses the image on this object.
+---@overload fun(): CS.LocalizationImage
+CS.LocalizationImage = {}
+
+--- One language's variants of the sprites whose artwork holds text; lan is their name suffix.
+---@class CS.LocalizationSpriteMap: CS.Engine.Behaviour
+---@field lan string
+---@field sprites any
+---@overload fun(): CS.LocalizationSpriteMap
+CS.LocalizationSpriteMap = {}
+
+--- The first sprite named name (exact case), or none.
+---@param name string
+---@return CS.Engine.Sprite
+function CS.LocalizationSpriteMap:getSpriteByName(name) end
+
+--- Holds, for the whole run, the language sprite map that localized images start with (the last one registered).
+---@class CS.LocalizationUIManager: CS.Engine.Behaviour
+---@field spriteMap CS.LocalizationSpriteMap
+---@field ObjectPrefix string The scene object name prefix of persistent managers.
+---@field Instance CS.LocalizationUIManager
+---@field HasInstance boolean True when the manager exists, without creating it.
+---@overload fun(): CS.LocalizationUIManager
+CS.LocalizationUIManager = {}
+
+--- Resets the manager's state; derived managers replace it.
+function CS.LocalizationUIManager:clearInfo() end
 
 --- Cell types of a MapInfo2D; a query outside the grid answers -1.
 ---@class CS.Map2D.MapGridType2D
@@ -3942,6 +4102,31 @@ CS.PoolObject = {}
 ---@class CS.PostEffectBase: CS.Engine.Behaviour
 ---@field shader CS.Engine.Shader
 CS.PostEffectBase = {}
+
+--- The scripts' quality and resolution switch: the frame rate and the engine's quality level, and the screen size the game started with (DefaultScreenWidth × DefaultScreenHeight).
+---@class CS.QualityManager: CS.Engine.Behaviour
+---@field HighLevel integer The quality level SetQuality selects for index 0.
+---@field LowLevel integer The quality level SetQuality selects for every index but 0.
+---@field targetFrameRate integer
+---@field DefaultScreenWidth integer
+---@field DefaultScreenHeight integer
+---@field DesignWidth integer
+---@field DesignHeight integer
+---@field ObjectPrefix string The scene object name prefix of persistent managers.
+---@field Instance CS.QualityManager
+---@field HasInstance boolean True when the manager exists, without creating it.
+---@overload fun(): CS.QualityManager
+CS.QualityManager = {}
+
+--- Sets the frame rate to targetFrameRate, then the quality level: 3 for index 0, 2 for any other.
+---@param index integer
+function CS.QualityManager:SetQuality(index) end
+
+--- Stores the current screen size as the default and asks for that resolution, keeping full screen as it is.
+function CS.QualityManager:SetDefaultResolution() end
+
+--- Resets the manager's state; derived managers replace it.
+function CS.QualityManager:clearInfo() end
 
 --- Looks costumes up by their sprite's name; the lookup is built once, on first use.
 ---@class CS.Quilo.CostumeMap: CS.Engine.Behaviour
@@ -5608,6 +5793,23 @@ function CS.TweenExtend:TransitionIn() end
 --- Release feedback: tweens the target's uniform scale back to TransitionScale_Up.
 function CS.TweenExtend:TransitionOut() end
 
+--- Placed on a UI canvas object: scales the canvas from a design resolution to the screen, once, when it is created. A screen relatively wider than the design matches the height and lets the height control the width; any other matches the width and lets the width control the height. A later change of the screen is not followed.
+---@class CS.UIAdapter: CS.Engine.Behaviour
+---@field DefaultResolution CS.System.Numerics.Vector2
+---@field target_resolution CS.System.Numerics.Vector2 The design resolution in pixels; (0, 0) stands for 1334 × 750.
+---@field _canvas_scaler CS.Engine.UI.Canvas The canvas on this object, whose scaler settings the adapter sets.
+---@field _aspect_ratio_fitter CS.Engine.UI.AspectRatioFitter
+---@field _target_screen_ratio number Design width / design height.
+---@field _myGameObj CS.Engine.SceneObject
+---@overload fun(): CS.UIAdapter
+CS.UIAdapter = {}
+
+function CS.UIAdapter:Initial_Variable() end
+
+function CS.UIAdapter:Initial_Component() end
+
+function CS.UIAdapter:Set_Adapt() end
+
 --- UI helpers for scripts.
 ---@class CS.UIUtilsWaper
 CS.UIUtilsWaper = {}
@@ -5716,6 +5918,24 @@ function CS.UtilsWaper.DecompressGZib(inData) end
 ---@return integer
 function CS.UtilsWaper.GetStringByteLength(tStr) end
 
+--- The scripts' side of an animated object: animation events reach the global "OnAnimationEvent_CsharpCall" with the event's name and this object's instance id, and, while useLookAt, the animator's inverse-kinematics pass turns the head towards lookAtPosition by lookAtWeight (x body, y head, z eyes, w both the overall and the clamp weight).
+---@class CS.Wraper.AnimationInterface: CS.Engine.Behaviour
+---@field EventFunctionName string
+---@field animator CS.Engine.Animator
+---@field renders any For the scripts.
+---@field useLookAt boolean
+---@field lookAtPosition CS.System.Numerics.Vector3
+---@field lookAtWeight any
+---@overload fun(): CS.Wraper.AnimationInterface
+CS.Wraper.AnimationInterface = {}
+
+--- Called by animation events placed in clips (the animator on this object sends their parameter).
+---@param eventName string
+function CS.Wraper.AnimationInterface:OnAnimationEvent(eventName) end
+
+---@param layer integer
+function CS.Wraper.AnimationInterface:OnAnimatorIK(layer) end
+
 --- Plays its source for scripts through PlaySound: the source's object is consumed.
 ---@class CS.Wraper.AudioWaper: CS.Engine.Behaviour
 ---@field source CS.Engine.AudioSource
@@ -5736,6 +5956,142 @@ CS.Wraper.AudiosWaper = {}
 ---@param position CS.System.Numerics.Vector3
 ---@param picth number
 function CS.Wraper.AudiosWaper:Play(index, position, picth) end
+
+--- Lets the scripts put an effect's particle systems and sprites in front of or behind other drawings.
+---@class CS.Wraper.EffectInterface: CS.Engine.Behaviour
+---@field particles any
+---@field sprites any
+---@overload fun(): CS.Wraper.EffectInterface
+CS.Wraper.EffectInterface = {}
+
+--- Sets the sorting order of every particle system's renderer (the renderer on its object) and every sprite renderer.
+---@param order integer
+function CS.Wraper.EffectInterface:setOrder(order) end
+
+--- Puts the same renderers on the sorting layer of that id, the layer's place back to front among the defined layers; an id of no defined layer is refused with a warning and the renderers stay where they are.
+---@param layer integer
+function CS.Wraper.EffectInterface:setLayer(layer) end
+
+--- Data the scripts keep on a breakable object: its animator's trigger names, parameters and anchor points.
+---@class CS.Wraper.EnableBrokenInterface: CS.Engine.Behaviour
+---@field animator CS.Engine.Animator When not set, the animator on this object, taken at start.
+---@field BirthTrigger string
+---@field DeadTrigger string
+---@field Params any
+---@field gridAnchors any
+---@overload fun(): CS.Wraper.EnableBrokenInterface
+CS.Wraper.EnableBrokenInterface = {}
+
+--- A label whose text is the scripts' text for lanID, from the global "GetLanguage_CsharpCall", set at start. A lanID of 0 or below, or a missing function, leaves the label as it is.
+---@class CS.Wraper.LanguageInterface: CS.Engine.Behaviour
+---@field LanguageFunctionName string
+---@field lanID integer
+---@field lable CS.Engine.UI.Text The label; none takes the text on this object at creation.
+---@overload fun(): CS.Wraper.LanguageInterface
+CS.Wraper.LanguageInterface = {}
+
+--- The scripts' text for lanID; empty when they give none or the function is missing.
+---@param lanID integer
+---@return string
+function CS.Wraper.LanguageInterface:GetLanguageByID(lanID) end
+
+--- As LanguageInterface, for a sprite map: at start it shows the sprite named by the scripts' text for lanID.
+---@class CS.Wraper.LanguageSpriteMapInterface: CS.Engine.Behaviour
+---@field lanID integer
+---@field spriteMap CS.SpriteMap The sprite map; none takes the one on this object at creation.
+---@overload fun(): CS.Wraper.LanguageSpriteMapInterface
+CS.Wraper.LanguageSpriteMapInterface = {}
+
+---@param lanID integer
+---@return string
+function CS.Wraper.LanguageSpriteMapInterface:GetLanguageByID(lanID) end
+
+---@class CS.Wraper.LocalizationUIManagerWraper
+CS.Wraper.LocalizationUIManagerWraper = {}
+
+--- Registers the language sprite map on obj with the localisation manager; an object without one changes nothing.
+---@param obj CS.Engine.SceneObject
+function CS.Wraper.LocalizationUIManagerWraper.SetLocalizationSprite(obj) end
+
+--- Tells the scripts when the gesture library's selectable object on this object is selected by a finger or deselected. The selectable object is the one on this object, added at creation when there is none.
+---@class CS.Wraper.SelectableInterface: CS.Engine.Behaviour
+---@field OnSelectAction fun()
+---@field OnDeselectAction fun()
+---@overload fun(): CS.Wraper.SelectableInterface
+CS.Wraper.SelectableInterface = {}
+
+---@param selectAction fun()
+function CS.Wraper.SelectableInterface:SetSelectAction(selectAction) end
+
+---@param deselectAction fun()
+function CS.Wraper.SelectableInterface:SetDeselectAction(deselectAction) end
+
+--- A blob shadow projected onto a plane: each frame it gives its renderers' own materials this object's position, the light's direction and the plane and fade settings, for the shadow-projecting shader to draw with.
+---@class CS.Wraper.ShadowInterface: CS.Engine.Behaviour
+---@field renders any
+---@field light CS.Engine.Transform When set, its forward direction becomes lightDir at start.
+---@field lightDir CS.System.Numerics.Vector3
+---@field shadowPlane any The plane the shadow falls on: normal (x, y, z) and distance w.
+---@field shadowFadeParams any
+---@field shadowFalloff number
+---@overload fun(): CS.Wraper.ShadowInterface
+CS.Wraper.ShadowInterface = {}
+
+--- Switches the six standard camera screen effects on a target object; a target without the effect changes nothing.
+---@class CS.Wraper.StandardEffectsWraper
+CS.Wraper.StandardEffectsWraper = {}
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetTonemappingColorGradingEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetAntialiasingEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetVortexEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetSunShaftsEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetVignetteAndChromaticAberrationEnable(target, enable) end
+
+---@param target CS.Engine.SceneObject
+---@param enable boolean
+function CS.Wraper.StandardEffectsWraper.SetMotionBlurEnable(target, enable) end
+
+--- The scripts' calls on the follow camera (the scene's CameraFollow) and the mirrored camera.
+---@class CS.XCamera.CameraWaper
+CS.XCamera.CameraWaper = {}
+
+--- The follow camera follows target at offset from now on.
+---@param target CS.Engine.Transform
+---@param offset CS.System.Numerics.Vector3
+function CS.XCamera.CameraWaper.SetFollowTargetAndOffset(target, offset) end
+
+--- The follow camera follows target at the offset it has.
+---@param target CS.Engine.Transform
+function CS.XCamera.CameraWaper.SetFollowTarget(target) end
+
+---@param leftX number
+---@param rightX number
+---@param upperZ number
+---@param lowerZ number
+function CS.XCamera.CameraWaper.SetCameraClamp(leftX, rightX, upperZ, lowerZ) end
+
+---@return CS.System.Numerics.Vector3
+function CS.XCamera.CameraWaper.GetFollowOffset() end
+
+--- Mirrors camera left to right; a camera mirrored already stays mirrored once (a second mirror would undo it).
+---@param camera CS.Engine.Camera
+function CS.XCamera.CameraWaper.Mirror(camera) end
+
+function CS.XCamera.CameraWaper.RemoveTarget() end
 
 --- The shell's log front. Informational lines are written only while isCanLog is true; warnings and errors always. The argument is written unchanged (no formatting).
 ---@class CS.XDebug

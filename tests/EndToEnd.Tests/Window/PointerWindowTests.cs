@@ -100,8 +100,9 @@ public sealed class PointerWindowTests : IDisposable
         Assert.True(m.Success, "no long press was logged:\n" + log);
         float held = float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         float last = float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-        // The first run is in the frame whose time brings the held time to 0.3 s, not a frame later.
-        Assert.True(held >= 0.3f - 1e-4f && held - last < 0.3f, $"the long press ran after {held} s held, its frame lasting {last} s:\n{log}");
+        // The first run is in the frame whose time brings the held time to 0.3 s, not a frame later. The log
+        // rounds both times to 4 decimals, so the held time before this frame may read as 0.3 exactly.
+        Assert.True(held >= 0.3f - 1e-4f && held - last < 0.3f + 2e-4f, $"the long press ran after {held} s held, its frame lasting {last} s:\n{log}");
         var after = m.Groups[3].Value.Split(',').Select(int.Parse).ToArray();
         Assert.True(after.Length >= 2, $"a one-second press repeats the long press: {m.Value}");
         Assert.All(after.Zip(after.Skip(1)), pair => Assert.Equal(5, pair.Second - pair.First));

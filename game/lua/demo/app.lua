@@ -21,6 +21,9 @@ local art = {}
 local manifestsLeft = 3
 
 function app.start()
+    -- The update screen's canvas stays across scenes and would cover the world: the game takes over from here.
+    local startCanvas = CS.Engine.SceneObject.Find("StartCanvas")
+    if startCanvas ~= nil then startCanvas:SetActive(false) end
     state.load_profile()
     texts.set_language(state.language)
     texts.on_change(function()
@@ -77,7 +80,7 @@ function app.play(number)
             level.begin(def, CS.Engine.SceneObject.Find("LevelScreen"), function(result)
                 state.screen = "results"
                 results.show(result, art, app.to_lobby)
-            end)
+            end, app.to_lobby)
         end)
     end)
 end

@@ -81,11 +81,12 @@ function board.camera(self)
     local camera = go:AddComponent(CS.Engine.Camera)
     camera.Orthographic = true
     camera.BackgroundColor = CS.Engine.Color(0.08, 0.1, 0.14, 1)
-    -- The grid fills the screen below a 1.5-cell band for the level's bar.
-    local aspect = CS.Engine.Screen.Width / CS.Engine.Screen.Height
-    local size = math.max((level.rows + 1.5) / 2, (level.cols + 0.5) / 2 / aspect)
+    -- The grid fills the screen between the level's bar (72 pixels at the top) and the status bar (44 at the bottom).
+    local height = CS.Engine.Screen.Height
+    local aspect = CS.Engine.Screen.Width / height
+    local size = math.max(level.rows * height / 2 / (height - 126), (level.cols + 0.5) / 2 / aspect)
     camera.OrthographicSize = size
-    go.Transform.Position = V3(level.cols / 2, level.rows / 2 + 0.75, -10)
+    go.Transform.Position = V3(level.cols / 2, level.rows / 2 + 14 * 2 * size / height, -10)
     self.camera = camera
 end
 

@@ -22,24 +22,31 @@ local function key(x, y) return x .. "," .. y end
 
 local function showBar()
     local def = play.def
+    bar.back.Content = texts.get("back")
     bar.name.Content = texts.get("level", def.number) .. " · " .. texts.pick(def.name)
     bar.coins.Content = texts.get("coins", play.coins, play.total)
     bar.score.Content = texts.get("score", play.score)
 end
 
 local function message(text)
+    play.message = text
     bar.message.Content = text
     play.messageFor = 2.5
 end
 
--- Builds the level on the loaded level scene; done(result) is called when it is finished.
-function level.begin(def, screen, done)
+-- Builds the level on the loaded level scene; done(result) is called when it is finished, leave() when the
+-- player goes back to the lobby before.
+function level.begin(def, screen, done, leave)
     bar = {
         name = ui.find(screen, "Bar/LevelName"):GetComponent(CS.Engine.UI.Text),
         coins = ui.find(screen, "Bar/Coins"):GetComponent(CS.Engine.UI.Text),
         score = ui.find(screen, "Bar/Score"):GetComponent(CS.Engine.UI.Text),
         message = ui.find(screen, "Bar/Message"):GetComponent(CS.Engine.UI.Text),
+        back = ui.find(screen, "Bar/BackButton/Label"):GetComponent(CS.Engine.UI.Text),
     }
+    local back = ui.find(screen, "Bar/BackButton"):GetComponent(CS.Engine.UI.Button)
+    ui.feedback(back)
+    back.OnClick:AddListener(leave)
     play = { def = def, coins = 0, total = #def.coins, score = 0, hits = 0, traps = 0, seconds = 0,
         path = {}, pieces = {}, done = done, messageFor = 0, finished = false }
     state.level = play

@@ -143,10 +143,12 @@ function pb.tohex(s, i, j) end
 ---@return string
 function pb.fromhex(s) end
 
+CS.AI = CS.AI or {}
 CS.Core = CS.Core or {}
 CS.Core.Resource = CS.Core.Resource or {}
 CS.Core.Util = CS.Core.Util or {}
 CS.Engine = CS.Engine or {}
+CS.Engine.BehaviourTrees = CS.Engine.BehaviourTrees or {}
 CS.Engine.UI = CS.Engine.UI or {}
 CS.Kov = CS.Kov or {}
 CS.Map2D = CS.Map2D or {}
@@ -155,6 +157,48 @@ CS.Sqrt = CS.Sqrt or {}
 CS.System = CS.System or {}
 CS.System.Numerics = CS.System.Numerics or {}
 CS.Wraper = CS.Wraper or {}
+CS.XMiniMap = CS.XMiniMap or {}
+CS.tarq = CS.tarq or {}
+CS.tarq.ExComponent = CS.tarq.ExComponent or {}
+
+--- The agent's numbers known to the scripts; the AI tasks pass idx and target_idx on.
+---@class CS.AI.AIInterface: CS.Engine.Behaviour
+---@field idx integer
+---@field target_idx integer
+---@field sight number
+---@field conditionFrame integer
+---@field TargetConditionFrame integer
+---@field isCanCondition boolean
+---@overload fun(): CS.AI.AIInterface
+CS.AI.AIInterface = {}
+
+---@class CS.AI.AIUtils
+CS.AI.AIUtils = {}
+
+--- The status of number id when it is 0 to 3, otherwise failure.
+---@param id integer
+---@return integer
+function CS.AI.AIUtils.getTaskStatusById(id) end
+
+--- An action whose outcome the script global "AI_CommonAction_CsharpCall" decides: called on each update with (ActionName, the agent's idx, its target_idx), it returns a status number (0 to 3; anything else, or nothing, fails). Without an AIInterface on the agent the action fails without calling.
+---@class CS.AI.CommonAction: CS.Engine.BehaviourTrees.ActionTask
+---@field GlobalName string
+---@field ActionName string
+---@field aiInterface CS.AI.AIInterface
+---@field CommonActionCount integer Number of updates of every action of the run.
+---@overload fun(): CS.AI.CommonAction
+---@overload fun(actionName: string): CS.AI.CommonAction
+CS.AI.CommonAction = {}
+
+--- A condition whose outcome the script global "AI_CommonCondition_CsharpCall" decides, as CommonAction does with ConditionName.
+---@class CS.AI.CommonCondition: CS.Engine.BehaviourTrees.ConditionTask
+---@field GlobalName string
+---@field ConditionName string
+---@field aiInterface CS.AI.AIInterface
+---@field CommonConditionCount integer Number of updates of every condition of the run.
+---@overload fun(): CS.AI.CommonCondition
+---@overload fun(conditionName: string): CS.AI.CommonCondition
+CS.AI.CommonCondition = {}
 
 --- The run's settings, filled at boot from the start-up configuration script.
 ---@class CS.AppConst
@@ -796,6 +840,14 @@ function CS.Engine.Application.OpenURL(url) end
 
 function CS.Engine.Application.Quit() end
 
+---@class CS.Engine.ArabicShaper
+CS.Engine.ArabicShaper = {}
+
+---@param text string
+---@return string
+---@overload fun(text: string, vowelMarks: boolean, hinduDigits: boolean): string
+function CS.Engine.ArabicShaper.Shape(text) end
+
 ---@class CS.Engine.AssetBundle: CS.Engine.EngineObject
 ---@field Dependencies any
 ---@field Hash CS.Engine.Hash128
@@ -926,6 +978,73 @@ function CS.Engine.Behaviour:StopRoutine(routine) end
 
 function CS.Engine.Behaviour:StopAllRoutines() end
 
+---@class CS.Engine.BehaviourTrees.ActionTask: CS.Engine.BehaviourTrees.TreeTask
+CS.Engine.BehaviourTrees.ActionTask = {}
+
+---@class CS.Engine.BehaviourTrees.BehaviourTree: CS.Engine.Behaviour
+---@field Root CS.Engine.BehaviourTrees.TreeTask
+---@field Status integer
+---@field RestartWhenComplete boolean
+---@field TickCount integer
+---@overload fun(): CS.Engine.BehaviourTrees.BehaviourTree
+CS.Engine.BehaviourTrees.BehaviourTree = {}
+
+---@return integer
+function CS.Engine.BehaviourTrees.BehaviourTree:Tick() end
+
+---@class CS.Engine.BehaviourTrees.Composite: CS.Engine.BehaviourTrees.TreeTask
+---@field Children any
+CS.Engine.BehaviourTrees.Composite = {}
+
+---@param child CS.Engine.BehaviourTrees.TreeTask
+---@return CS.Engine.BehaviourTrees.Composite
+function CS.Engine.BehaviourTrees.Composite:Add(child) end
+
+---@class CS.Engine.BehaviourTrees.ConditionTask: CS.Engine.BehaviourTrees.TreeTask
+CS.Engine.BehaviourTrees.ConditionTask = {}
+
+---@class CS.Engine.BehaviourTrees.Decorator: CS.Engine.BehaviourTrees.TreeTask
+---@field Child CS.Engine.BehaviourTrees.TreeTask
+CS.Engine.BehaviourTrees.Decorator = {}
+
+---@class CS.Engine.BehaviourTrees.Inverter: CS.Engine.BehaviourTrees.Decorator
+---@overload fun(child: CS.Engine.BehaviourTrees.TreeTask): CS.Engine.BehaviourTrees.Inverter
+CS.Engine.BehaviourTrees.Inverter = {}
+
+---@class CS.Engine.BehaviourTrees.ParallelAll: CS.Engine.BehaviourTrees.Composite
+---@overload fun(): CS.Engine.BehaviourTrees.ParallelAll
+CS.Engine.BehaviourTrees.ParallelAll = {}
+
+---@class CS.Engine.BehaviourTrees.Repeater: CS.Engine.BehaviourTrees.Decorator
+---@field Count integer
+---@field EndOnFailure boolean
+---@overload fun(child: CS.Engine.BehaviourTrees.TreeTask, count?: integer): CS.Engine.BehaviourTrees.Repeater
+CS.Engine.BehaviourTrees.Repeater = {}
+
+---@class CS.Engine.BehaviourTrees.Selector: CS.Engine.BehaviourTrees.Composite
+---@overload fun(): CS.Engine.BehaviourTrees.Selector
+CS.Engine.BehaviourTrees.Selector = {}
+
+---@class CS.Engine.BehaviourTrees.Sequence: CS.Engine.BehaviourTrees.Composite
+---@overload fun(): CS.Engine.BehaviourTrees.Sequence
+CS.Engine.BehaviourTrees.Sequence = {}
+
+---@class CS.Engine.BehaviourTrees.Succeeder: CS.Engine.BehaviourTrees.Decorator
+---@overload fun(child: CS.Engine.BehaviourTrees.TreeTask): CS.Engine.BehaviourTrees.Succeeder
+CS.Engine.BehaviourTrees.Succeeder = {}
+
+---@class CS.Engine.BehaviourTrees.TreeStatus
+---@field Inactive integer
+---@field Failure integer
+---@field Success integer
+---@field Running integer
+CS.Engine.BehaviourTrees.TreeStatus = {}
+
+---@class CS.Engine.BehaviourTrees.TreeTask
+---@field Status integer
+---@field Tree CS.Engine.BehaviourTrees.BehaviourTree
+CS.Engine.BehaviourTrees.TreeTask = {}
+
 ---@class CS.Engine.Bounds
 ---@field Center CS.System.Numerics.Vector3
 ---@field Extents CS.System.Numerics.Vector3
@@ -959,6 +1078,11 @@ function CS.Engine.Bounds:Equals(other) end
 ---@return CS.System.Numerics.Vector3
 ---@return CS.System.Numerics.Vector3
 function CS.Engine.Bounds:Deconstruct() end
+
+---@class CS.Engine.BoxCollider2D: CS.Engine.Collider2D
+---@field Size CS.System.Numerics.Vector2
+---@overload fun(): CS.Engine.BoxCollider2D
+CS.Engine.BoxCollider2D = {}
 
 ---@class CS.Engine.Camera: CS.Engine.Behaviour
 ---@field MainCameraTag string
@@ -1026,6 +1150,16 @@ function CS.Engine.Camera:WorldToViewportPoint(world) end
 ---@field Depth integer
 ---@field Nothing integer
 CS.Engine.CameraClearFlags = {}
+
+---@class CS.Engine.CircleCollider2D: CS.Engine.Collider2D
+---@field Radius number
+---@overload fun(): CS.Engine.CircleCollider2D
+CS.Engine.CircleCollider2D = {}
+
+---@class CS.Engine.Collider2D: CS.Engine.Behaviour
+---@field Offset CS.System.Numerics.Vector2
+---@field IsTrigger boolean
+CS.Engine.Collider2D = {}
 
 ---@class CS.Engine.Color
 ---@field White CS.Engine.Color
@@ -1144,6 +1278,9 @@ function CS.Engine.EngineObject.DestroyImmediate(obj) end
 
 ---@param obj CS.Engine.EngineObject
 function CS.Engine.EngineObject.DontDestroyOnLoad(obj) end
+
+---@return integer
+function CS.Engine.EngineObject:GetInstanceID() end
 
 ---@class CS.Engine.FilterMode
 ---@field Point integer
@@ -1617,6 +1754,11 @@ CS.Engine.RenderTextureFormat = {}
 ---@field Bounds CS.Engine.Bounds
 ---@field IsVisible boolean
 CS.Engine.Renderer = {}
+
+---@class CS.Engine.Rigidbody2D: CS.Engine.Behaviour
+---@field Simulated boolean
+---@overload fun(): CS.Engine.Rigidbody2D
+CS.Engine.Rigidbody2D = {}
 
 ---@class CS.Engine.SceneObject: CS.Engine.EngineObject
 ---@field DefaultName string
@@ -3320,6 +3462,11 @@ CS.PoolInflationType = {}
 ---@overload fun(): CS.PoolObject
 CS.PoolObject = {}
 
+--- Reports the first touch to script globals each frame: began and ended with what a ray from the main camera through the touch hits within 100 units (position, hit object's instance id, hit point; the position alone on a miss), moved and cancelled with the position. The globals are looked up at each use; a missing one is an error of that frame.
+---@class CS.RayTest: CS.Engine.Behaviour
+---@overload fun(): CS.RayTest
+CS.RayTest = {}
+
 --- Ray casts and sweeps into the 3D physics scene for the scripts. A layer mask has bit (1 << layer) set per layer to test.
 ---@class CS.RaycastWaper
 ---@field returnValues any The results of the last successful Raycast: the object hit, the hit normal and the hit point. One array for the run, shared by every caller: read it before the next call.
@@ -4837,6 +4984,58 @@ function CS.XHttpWaper.OnDowning(req, down, current, total) end
 ---@param req any
 function CS.XHttpWaper.OnDownError(req) end
 
+--- What happened to a marker, as a refresh record tells it.
+---@class CS.XMiniMap.FreshState
+---@field Create integer
+---@field Update integer
+---@field Visible integer
+---@field InVisible integer
+---@field Delete integer
+CS.XMiniMap.FreshState = {}
+
+--- One update record a script sends the minimap: a marker, its world position and rotation, and what happened to it.
+---@class CS.XMiniMap.MapMailData
+---@field worldPos CS.System.Numerics.Vector3
+---@field worldEuler CS.System.Numerics.Vector3 Euler angles in degrees.
+---@field state integer
+---@field renderObj CS.Engine.SceneObject
+---@overload fun(): CS.XMiniMap.MapMailData
+CS.XMiniMap.MapMailData = {}
+
+--- The scripts' entry to the minimap of the scene.
+---@class CS.XMiniMap.MinimapWaper
+CS.XMiniMap.MinimapWaper = {}
+
+--- Stores the centre, world-to-panel scale and rotation; a model already made keeps its centre and rotation.
+---@param MapCenter CS.System.Numerics.Vector3
+---@param Scale_WorldToMap number
+---@param UIRotEuler CS.System.Numerics.Vector3
+function CS.XMiniMap.MinimapWaper.SetParams(MapCenter, Scale_WorldToMap, UIRotEuler) end
+
+--- Applies a sequence of records (created, moved, shown, hidden, deleted markers) and redraws the markers.
+---@param datas table
+function CS.XMiniMap.MinimapWaper.Fresh(datas) end
+
+--- Zooms the panel by times onto the world position over a second.
+---@param pos CS.System.Numerics.Vector3
+---@param times number
+function CS.XMiniMap.MinimapWaper.FocusOn(pos, times) end
+
+--- Animates the panel back to the origin at zoom 1.
+function CS.XMiniMap.MinimapWaper.CancleFocus() end
+
+--- Forgets every point and destroys the minimap object; the markers stay.
+function CS.XMiniMap.MinimapWaper.Dispose() end
+
+---@param rTran CS.Engine.Transform
+function CS.XMiniMap.MinimapWaper.SetMinimapUIRect(rTran) end
+
+--- How the minimap draws its points; only UI draws anything.
+---@class CS.XMiniMap.RenderMode
+---@field UI integer
+---@field Sprite integer
+CS.XMiniMap.RenderMode = {}
+
 --- The scripts' game-server connection. Create it with createXSocket, set the listeners, connect with asyc_connection, then send. Messages and events reach the listeners at the start of the next frame: all of a frame's messages first, then its events.
 ---@class CS.XSocketWaper
 ---@field socketID integer Identifier of the last connect started through this object.
@@ -4872,4 +5071,13 @@ function CS.XSocketWaper:closeSocket() end
 ---@class CS.XuanZhuan: CS.Engine.Behaviour
 ---@overload fun(): CS.XuanZhuan
 CS.XuanZhuan = {}
+
+--- Calls a script global when a 2D collider of an object tagged targetTag enters, stays in or leaves a trigger on this object, with that object as the one argument. An empty name calls nothing; a name with no global function is an error of that frame. The object needs a 2D collider (and a contact needs a rigid body on either side).
+---@class CS.tarq.ExComponent.TriggerHandler: CS.Engine.Behaviour
+---@field onEnterName string
+---@field onStayName string
+---@field onExitName string
+---@field targetTag string
+---@overload fun(): CS.tarq.ExComponent.TriggerHandler
+CS.tarq.ExComponent.TriggerHandler = {}
 

@@ -18,10 +18,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<UIElement> _elements = new();
     private readonly List<Vector2> _triangles = new();
     private readonly List<TextLine> _lines = new();
-    private readonly List<int> _codepoints = new();
     private readonly TextureCache _textures = new();
     private readonly FontBook _fonts = new();
     private readonly CameraDrawer _cameras;
+    private readonly LineShaper _shaper;
     private int _frames;
 
     /// <summary>Where to write a PNG of a frame, or null.</summary>
@@ -37,7 +37,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>True once a screenshot was written.</summary>
     public bool Captured { get; private set; }
 
-    public RaylibRenderer() => _cameras = new CameraDrawer(_textures);
+    public RaylibRenderer()
+    {
+        _cameras = new CameraDrawer(_textures);
+        _shaper = new LineShaper(_fonts);
+    }
 
     public bool SupportsShaders => true;
 
@@ -163,27 +167,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         var tint = ToRaylib(text.Color);
         foreach (var line in _lines)
         {
+            float width = _shaper.Shape(text.Content.AsSpan(line.Start, line.Length), size);
             float x = text.Alignment switch
             {
-                TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => rect.X + (rect.Width - line.Width) / 2,
-                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => rect.XMax - line.Width,
+                TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => rect.X + (rect.Width - width) / 2,
+                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => rect.XMax - width,
                 _ => rect.X,
             };
             // The em box is centred in the line, the baseline at its usual 80 %.
             float baseline = y + (lineHeight - size) / 2 + 0.8f * size;
-            _codepoints.Clear();
-            for (int i = line.Start; i < line.Start + line.Length;)
-            {
-                var rune = TextLayout.RuneAt(text.Content, i);
-                _codepoints.Add(rune.Value);
-                i += rune.Utf16SequenceLength;
-            }
-            foreach (int cp in _codepoints)
-            {
-                var atlas = _fonts.AtlasFor(cp, size);
-                atlas.Draw(cp, x, baseline, size, tint);
-                x += atlas.Advance(cp, size);
-            }
+            _shaper.Draw(x, baseline, tint);
             y += lineHeight;
         }
     }
@@ -213,6 +206,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         _cameras.Dispose();
         _textures.Dispose();
+        _shaper.Dispose();
         _fonts.Dispose();
     }
 }

@@ -17,6 +17,18 @@ public sealed unsafe class LuaTable : LuaReference, IEnumerable<KeyValuePair<obj
 
     public object? Get(string key) => Get<object>(key);
 
+    /// <summary><c>t[index]</c>, as an element of a sequence.</summary>
+    public T? Get<T>(long index)
+    {
+        IntPtr l = Env.State;
+        int top = Env.BeginCall(LuaEnv.Helper.Get);
+        Push(l);
+        LuaNative.lua_pushinteger(l, index);
+        Env.Call(top, 2, 1);
+        try { return LuaValues.To<T>(Env, l, -1); }
+        finally { LuaNative.lua_settop(l, top); }
+    }
+
     /// <summary>The value as text; none unless it is a string or a number.</summary>
     public string? GetString(string key)
     {

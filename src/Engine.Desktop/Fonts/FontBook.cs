@@ -44,10 +44,21 @@ internal sealed class FontBook : ITextMeasure, IDisposable
     public float Advance(int codepoint, float size) => AtlasFor(codepoint, size).Advance(codepoint, size);
 
     /// <summary>The atlas that draws the code point at the em size (pixels).</summary>
-    public GlyphAtlas AtlasFor(int codepoint, float emSize)
+    public GlyphAtlas AtlasFor(int codepoint, float emSize) => AtlasOf(FaceFor(codepoint), emSize);
+
+    /// <summary>The face that draws the code point; null for raylib's built-in font.</summary>
+    public FontFile? FaceFor(int codepoint)
     {
         var script = TextScripts.Classify(codepoint);
-        var face = script == TextScript.Latin && _textFace is not null ? _textFace : ScriptFace(script) ?? ScriptFace(TextScript.Latin);
+        return script == TextScript.Latin && _textFace is not null ? _textFace : ScriptFace(script) ?? ScriptFace(TextScript.Latin);
+    }
+
+    /// <summary>The file bytes of a face that <see cref="FaceFor"/> chose (single face, readable).</summary>
+    public byte[] DataOf(FontFile face) => Data(face)!;
+
+    /// <summary>The atlas of the face (null: the built-in font) at the em size (pixels).</summary>
+    public GlyphAtlas AtlasOf(FontFile? face, float emSize)
+    {
         var metrics = face is null ? FontMetrics.BuiltIn : _metrics[face];
         int band = Band(emSize * metrics.LineBox);
         if (!_atlases.TryGetValue((face, band), out var atlas))
@@ -58,7 +69,8 @@ internal sealed class FontBook : ITextMeasure, IDisposable
         return atlas;
     }
 
-    private static int Band(float size)
+    /// <summary>The smallest pixel size band at least the size.</summary>
+    public static int Band(float size)
     {
         foreach (var b in Bands)
             if (b >= size) return b;

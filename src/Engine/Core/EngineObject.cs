@@ -6,7 +6,16 @@ namespace Engine;
 /// </summary>
 public abstract class EngineObject
 {
+    private static int _lastInstanceId;
+    private int _instanceId;
     private string _name = "";
+
+    /// <summary>A number that no other object of the process has; given on first request.</summary>
+    public int GetInstanceID()
+    {
+        if (_instanceId == 0) Interlocked.CompareExchange(ref _instanceId, Interlocked.Increment(ref _lastInstanceId), 0);
+        return _instanceId;
+    }
 
     public string Name
     {

@@ -33,6 +33,7 @@ public sealed class RunContext
     internal readonly WebState Web = new();
     internal readonly AudioState Audio = new();
     internal readonly TweenState Tweens = new();
+    internal readonly PhysicsState Physics = new();
 
     private RunContext()
     {

@@ -9,7 +9,7 @@ public interface IFramePolled
 
 /// <summary>
 /// The engine's world: every live object, behaviour and routine, and the frame step that drives them.
-/// One frame: input, fixed steps, per-frame work, routines, after-frame work, rendering, destruction.
+/// One frame: input, fixed steps (each followed by the trigger contacts), per-frame work, routines, after-frame work, rendering, destruction.
 /// </summary>
 public static class World
 {
@@ -66,6 +66,7 @@ public static class World
             s.FixedAccumulator -= Time.FixedDeltaTime;
             fixedSteps++;
             ForEachRunning(static b => b.FixedUpdate());
+            TriggerContacts.Step();
         }
         if (fixedSteps == Time.MaxFixedStepsPerFrame) s.FixedAccumulator = 0;
 

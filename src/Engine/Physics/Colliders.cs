@@ -2,15 +2,49 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A 2D shape in the world's x-y plane that ray casts can hit.</summary>
+/// <summary>
+/// A 2D shape in the world's x-y plane that ray casts can hit. A trigger reports contacts with other colliders
+/// to the <see cref="ITriggerHandler2D"/> behaviours of both objects (see <see cref="TriggerContacts"/>).
+/// </summary>
 public abstract class Collider2D : Behaviour
 {
     public Vector2 Offset { get; set; }
 
+    /// <summary>True for a trigger: it reports what overlaps it instead of blocking it.</summary>
+    public bool IsTrigger { get; set; }
+
     /// <summary>Distance along the ray to the first hit, or null.</summary>
     internal abstract float? Intersect(Vector2 origin, Vector2 direction, float maxDistance);
 
-    protected Vector2 WorldCenter
+    /// <summary>True when the two shapes overlap (touching edges do not).</summary>
+    internal abstract bool Overlaps(Collider2D other);
+
+    /// <summary>Number of this collider in the run's contact list; orders the two colliders of a contact.</summary>
+    internal int ContactId { get; set; }
+
+    protected internal override void OnEnable() => RunContext.Current.Physics.Add(this);
+
+    protected internal override void OnDisable() => RunContext.Current.Physics.Remove(this);
+
+    /// <summary>The rigid body the collider moves with: on its object or the nearest ancestor; null for none.</summary>
+    internal Rigidbody2D? Body
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Rigidbody2D>() is { } body) return body;
+            return null;
+        }
+    }
+
+    internal static bool BoxCircle(BoxCollider2D box, CircleCollider2D circle)
+    {
+        var (min, max) = box.WorldBounds;
+        var c = circle.WorldCenter;
+        return Vector2.DistanceSquared(Vector2.Clamp(c, min, max), c) < circle.Radius * circle.Radius;
+    }
+
+    internal Vector2 WorldCenter
     {
         get
         {
@@ -24,13 +58,31 @@ public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 Size { get; set; } = Vector2.One;
 
+    /// <summary>The box in the world, grown by the object's scale.</summary>
+    internal (Vector2 Min, Vector2 Max) WorldBounds
+    {
+        get
+        {
+            var scale = Transform.LocalScale;
+            var half = new Vector2(Size.X * MathF.Abs(scale.X), Size.Y * MathF.Abs(scale.Y)) / 2;
+            var c = WorldCenter;
+            return (c - half, c + half);
+        }
+    }
+
     internal override float? Intersect(Vector2 origin, Vector2 direction, float maxDistance)
     {
-        var scale = Transform.LocalScale;
-        var half = new Vector2(Size.X * MathF.Abs(scale.X), Size.Y * MathF.Abs(scale.Y)) / 2;
-        var c = WorldCenter;
-        return RayMath.Slab(origin.X, origin.Y, 0, direction.X, direction.Y, 0, c.X - half.X, c.Y - half.Y, float.NegativeInfinity,
-            c.X + half.X, c.Y + half.Y, float.PositiveInfinity, maxDistance);
+        var (min, max) = WorldBounds;
+        return RayMath.Slab(origin.X, origin.Y, 0, direction.X, direction.Y, 0, min.X, min.Y, float.NegativeInfinity,
+            max.X, max.Y, float.PositiveInfinity, maxDistance);
+    }
+
+    internal override bool Overlaps(Collider2D other)
+    {
+        if (other is CircleCollider2D circle) return BoxCircle(this, circle);
+        var (min, max) = WorldBounds;
+        var (otherMin, otherMax) = ((BoxCollider2D)other).WorldBounds;
+        return min.X < otherMax.X && otherMin.X < max.X && min.Y < otherMax.Y && otherMin.Y < max.Y;
     }
 }
 
@@ -40,6 +92,14 @@ public sealed class CircleCollider2D : Collider2D
 
     internal override float? Intersect(Vector2 origin, Vector2 direction, float maxDistance) =>
         RayMath.Sphere(new Vector3(origin, 0), new Vector3(direction, 0), new Vector3(WorldCenter, 0), Radius, maxDistance);
+
+    internal override bool Overlaps(Collider2D other)
+    {
+        if (other is BoxCollider2D box) return BoxCircle(box, this);
+        var circle = (CircleCollider2D)other;
+        float reach = Radius + circle.Radius;
+        return Vector2.DistanceSquared(WorldCenter, circle.WorldCenter) < reach * reach;
+    }
 }
 
 /// <summary>A 3D shape that ray casts and sweeps can hit (boxes are axis-aligned in world space).</summary>

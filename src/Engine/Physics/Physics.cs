@@ -24,6 +24,12 @@ public static class Physics
 {
     public const int AllLayers = ~0;
 
+    /// <summary>Stops (or, with ignore false, restores) the trigger contacts between 2D colliders on the two layers.</summary>
+    public static void IgnoreLayerCollision2D(int layer1, int layer2, bool ignore = true) =>
+        RunContext.Current.Physics.IgnoreLayers(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision2D(int layer1, int layer2) => RunContext.Current.Physics.IgnoresLayers(layer1, layer2);
+
     public static RaycastHit2D Raycast2D(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers)
     {
         if (direction == Vector2.Zero) return default;

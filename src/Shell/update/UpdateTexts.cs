@@ -79,6 +79,14 @@ public static class UpdateTexts
         _ => 1,
     };
 
+    /// <summary>Whether a message is in a right-to-left script (stored in display order).</summary>
+    public static bool ReadsRightToLeft(string message)
+    {
+        foreach (char c in message)
+            if (c is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF') return true;
+        return false;
+    }
+
     /// <summary>Adds the nine messages of the language to the table.</summary>
     public static void Fill(Dictionary<string, string> table, int index, SystemLanguage systemLanguage)
     {

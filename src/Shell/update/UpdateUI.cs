@@ -106,7 +106,7 @@ public sealed class UpdateUI : Behaviour
                 break;
             case PROGRESS_TAG.ReInstall:
                 loadingInfo.Content = T("azzx");
-                ShowAlert(T("djtz") + " v" + AppConst.miniVersion, () => Application.OpenURL(AppConst.redirectUrl));
+                ShowAlert(Followed(T("djtz"), " ", "v" + AppConst.miniVersion), () => Application.OpenURL(AppConst.redirectUrl));
                 otherGo.SetActive(true);
                 break;
             case PROGRESS_TAG.NotNetwork:
@@ -125,7 +125,14 @@ public sealed class UpdateUI : Behaviour
 
     /// <summary>"Updating...1.50M／12.25M (3/40)": MiB received and total, files done and total.</summary>
     private string ProgressLine() =>
-        T("ksgx") + MiB(curent_size) + "M／" + MiB(totoal_size) + "M (" + curent_num + "/" + totoal_num + ")";
+        Followed(T("ksgx"), "", MiB(curent_size) + "M／" + MiB(totoal_size) + "M (" + curent_num + "/" + totoal_num + ")");
+
+    /// <summary>
+    /// The message, then the figures as a reader meets them: a right-to-left message is stored in display order,
+    /// so it stands on the right and the figures on its left, a space between.
+    /// </summary>
+    private static string Followed(string message, string separator, string figures) =>
+        UpdateTexts.ReadsRightToLeft(message) ? figures + " " + message : message + separator + figures;
 
     private static string MiB(long bytes) => (bytes * BytesToMiB).ToString("#0.00", CultureInfo.InvariantCulture);
 

@@ -76,6 +76,36 @@ public sealed class UpdateUITests : WorldFixture
         Assert.Equal("---", _ui.loadingInfo.Content);
     }
 
+    [Fact]
+    public void Arabic_lines_read_right_to_left_with_the_figures_on_the_left_of_the_words()
+    {
+        UpdateTexts.Fill(_ui.languageDic, 8, SystemLanguage.English);
+        _ui.OnProgress(PROGRESS_TAG.UpdateListing, [27, 65]);
+        _ui.OnProgress(PROGRESS_TAG.UpdatePregress, [26 << 20, 64 << 20]);
+        Assert.Equal("26.00M／64.00M (27/65) ...ﺚﻳﺪﺤﺘﻟﺍ ﺭﺎﺟ", _ui.loadingInfo.Content);
+        Assert.Equal(ArabicShaper.Shape("جار التحديث... 26.00M／64.00M (27/65)"), _ui.loadingInfo.Content);
+
+        AppConst.miniVersion = "1.4.0.12";
+        _ui.OnProgress(PROGRESS_TAG.ReInstall, null);
+        Assert.Equal(ArabicShaper.Shape("انقر لتنزيل أحدث إصدار v1.4.0.12"), _ui.alert_content.Content);
+    }
+
+    [Fact]
+    public void Each_stored_arabic_text_is_what_the_shaper_makes_of_it_in_logical_order()
+    {
+        var arabic = new Dictionary<string, string>();
+        UpdateTexts.Fill(arabic, 8, SystemLanguage.English);
+        foreach (var stored in arabic.Values)
+        {
+            // Back to logical order: the letters reversed, then the presentation forms and ligatures decomposed to plain letters.
+            var reversed = stored.ToCharArray();
+            Array.Reverse(reversed);
+            var logical = new string(reversed).Normalize(System.Text.NormalizationForm.FormKC);
+            Assert.DoesNotContain(logical, c => c >= '\uFB50');
+            Assert.Equal(stored, ArabicShaper.Shape(logical));
+        }
+    }
+
     [Theory]
     [InlineData(null, SystemLanguage.Japanese, "バージョンを確認中")]
     [InlineData("7", SystemLanguage.English, "Verificando la versión del juego")]

@@ -1,0 +1,20 @@
+using Scripting;
+
+// The behaviour-tree runtime the AI tasks run on, and the 2D physics the trigger handler hears.
+[assembly: ScriptExportType(typeof(Engine.BehaviourTrees.BehaviourTree))]
+[assembly: ScriptExportType(typeof(Engine.BehaviourTrees.TreeTask))]
+[assembly: ScriptExportType(typeof(Engine.BehaviourTrees.TreeStatus))]
+[assembly: ScriptExportType(typeof(Engine.BehaviourTrees.Composite))]
+[assembly: ScriptExportType(typeof(Engine.BehaviourTrees.Sequence))]
+[assembly: ScriptExportType(typeof(Engine.BehaviourTrees.Selector))]
+[assembly: ScriptExportType(typeof(Engine.BehaviourTrees.ParallelAll))]
+[assembly: ScriptExportType(typeof(Engine.BehaviourTrees.Decorator))]
+[assembly: ScriptExportType(typeof(Engine.BehaviourTrees.Inverter))]
+[assembly: ScriptExportType(typeof(Engine.BehaviourTrees.Succeeder))]
+[assembly: ScriptExportType(typeof(Engine.BehaviourTrees.Repeater))]
+[assembly: ScriptExportType(typeof(Engine.BehaviourTrees.ActionTask))]
+[assembly: ScriptExportType(typeof(Engine.BehaviourTrees.ConditionTask))]
+[assembly: ScriptExportType(typeof(Engine.Collider2D))]
+[assembly: ScriptExportType(typeof(Engine.BoxCollider2D))]
+[assembly: ScriptExportType(typeof(Engine.CircleCollider2D))]
+[assembly: ScriptExportType(typeof(Engine.Rigidbody2D))]

@@ -25,8 +25,7 @@ function demo_debug.coins_left()
     local left = {}
     if play == nil then return left end
     for _, cell in ipairs(play.def.coins) do
-        local piece = play.pieces[cell.x .. "," .. cell.y]
-        if piece ~= nil and piece.kind == "coin" then left[#left + 1] = { x = cell.x, y = cell.y } end
+        if play.coinsAt[cell.x .. "," .. cell.y] ~= nil then left[#left + 1] = { x = cell.x, y = cell.y } end
     end
     return left
 end

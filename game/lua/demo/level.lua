@@ -1,7 +1,8 @@
 -- One level being played: the unit walks the path found to the clicked cell, collects the coins, springs
--- traps and is chased by the enemies; when every coin is taken, done(result) is called.
+-- traps (2D triggers) and is chased by the enemies; when every coin is taken, done(result) is called.
 local board = require "demo.board"
 local enemies = require "demo.enemies"
+local minimap = require "demo.minimap"
 local sound = require "demo.sound"
 local texts = require "demo.texts"
 local state = require "demo.state"
@@ -48,7 +49,7 @@ function level.begin(def, screen, done, leave)
     ui.feedback(back)
     back.OnClick:AddListener(leave)
     play = { def = def, coins = 0, total = #def.coins, score = 0, hits = 0, traps = 0, seconds = 0,
-        path = {}, pieces = {}, done = done, messageFor = 0, finished = false }
+        path = {}, coinsAt = {}, done = done, messageFor = 0, finished = false }
     state.level = play
     bar.message.Content = texts.get("tap_hint")
     showBar()
@@ -57,15 +58,27 @@ function level.begin(def, screen, done, leave)
         local unit = board.sprite(b, "unit", def.start.x, def.start.y, 0.9)
         unit.Name = "Unit"
         play.unit = { go = unit, x = def.start.x, y = def.start.y, px = def.start.x, py = def.start.y }
+        -- The unit's small trigger meets a trap's collider when it walks over the trap's middle.
+        unit:AddComponent(CS.Engine.Rigidbody2D)
+        local body = unit:AddComponent(CS.Engine.BoxCollider2D)
+        body.Size, body.IsTrigger = CS.System.Numerics.Vector2(0.2, 0.2), true
+        local handler = unit:AddComponent(CS.tarq.ExComponent.TriggerHandler)
+        handler.targetTag, handler.onEnterName = "Trap", "demo_on_trap"
+        minimap.start(screen, def)
+        minimap.add("unit", "unit", def.start.x, def.start.y)
         for _, cell in ipairs(def.coins) do
             local go = board.sprite(b, "coin", cell.x, cell.y)
-            play.pieces[key(cell.x, cell.y)] = { kind = "coin", go = go }
+            play.coinsAt[key(cell.x, cell.y)] = go
+            minimap.add(key(cell.x, cell.y), "coin", cell.x, cell.y)
         end
         for _, cell in ipairs(def.traps) do
             local go = board.sprite(b, "trap", cell.x, cell.y, 0.9)
-            play.pieces[key(cell.x, cell.y)] = { kind = "trap", go = go }
+            go.Name, go.Tag = "Trap", "Trap"
+            go:AddComponent(CS.Engine.BoxCollider2D).Size = CS.System.Numerics.Vector2(0.2, 0.2)
         end
-        play.enemies = enemies.create(b, def.enemies)
+        play.enemies = enemies.create(b, def.enemies, play.unit)
+        for i, cell in ipairs(def.enemies) do minimap.add("enemy" .. i, "enemy", cell.x, cell.y) end
+        minimap.refresh()
         CS.EventListenerWaper.SetOnClickListener(ui.find(screen, "TapArea"), function(e)
             level.tap(e.position.X, e.position.Y)
         end)
@@ -99,27 +112,20 @@ local function finish()
     play.done({ level = play.def.number, score = math.max(0, play.score), coins = play.coins, seconds = play.seconds })
 end
 
--- The unit arrived on a cell: coins and traps there act.
+-- The unit arrived on a cell: a coin there is collected.
 local function arrive(x, y)
-    local piece = play.pieces[key(x, y)]
-    if piece == nil then return end
-    if piece.kind == "coin" then
-        play.pieces[key(x, y)] = nil
-        play.coins = play.coins + 1
-        play.score = play.score + COIN_POINTS
-        sound.effect("coin")
-        CS.Engine.Tweens.Scale(piece.go.Transform, 0.1, 0.25):OnComplete(function() CS.Engine.EngineObject.Destroy(piece.go) end)
-        local glow = board.sprite(play.board, "glow", x, y, 1.6)
-        CS.Engine.Tweens.Scale(glow.Transform, 0.2, 0.4):OnComplete(function() CS.Engine.EngineObject.Destroy(glow) end)
-        if play.coins == play.total then finish() end
-    elseif piece.kind == "trap" then
-        play.traps = play.traps + 1
-        play.score = play.score - TRAP_PENALTY
-        sound.effect("trap")
-        message(texts.get("trapped", TRAP_PENALTY))
-        play.path = {}     -- a trap stops the walk
-    end
+    local coin = play.coinsAt[key(x, y)]
+    if coin == nil then return end
+    play.coinsAt[key(x, y)] = nil
+    play.coins = play.coins + 1
+    play.score = play.score + COIN_POINTS
+    sound.effect("coin")
+    minimap.remove(key(x, y))
+    CS.Engine.Tweens.Scale(coin.Transform, 0.1, 0.25):OnComplete(function() CS.Engine.EngineObject.Destroy(coin) end)
+    local glow = board.sprite(play.board, "glow", x, y, 1.6)
+    CS.Engine.Tweens.Scale(glow.Transform, 0.2, 0.4):OnComplete(function() CS.Engine.EngineObject.Destroy(glow) end)
     showBar()
+    if play.coins == play.total then finish() end
 end
 
 -- Moves the unit along its path at a steady pace, a cell at a time.
@@ -150,13 +156,16 @@ function level.update(dt)
     play.seconds = play.seconds + dt
     walk(dt)
     if play.finished then return end
-    enemies.update(play.board, play.enemies, dt, play.unit.x, play.unit.y, function()
+    enemies.update(play.enemies, play.unit.x, play.unit.y, function()
         play.hits = play.hits + 1
         play.score = play.score - enemies.CATCH_PENALTY
         sound.effect("hit")
         message(texts.get("hit", enemies.CATCH_PENALTY))
         showBar()
     end)
+    minimap.move("unit", play.unit.px, play.unit.py)
+    for i, e in ipairs(play.enemies) do minimap.move("enemy" .. i, e.x, e.y) end
+    minimap.refresh()
     if play.messageFor > 0 then
         play.messageFor = play.messageFor - dt
         if play.messageFor <= 0 then bar.message.Content = "" end
@@ -170,7 +179,21 @@ end
 -- The level being played, for the game's tests (demo.debug).
 function level.current() return play end
 
+-- The unit walked onto a trap (the trigger on the unit met the trap's collider).
+function demo_on_trap()
+    if play == nil or play.finished then return end
+    play.traps = play.traps + 1
+    play.score = play.score - TRAP_PENALTY
+    sound.effect("trap")
+    message(texts.get("trapped", TRAP_PENALTY))
+    showBar()
+end
+
 function level.stop()
+    if play ~= nil and play.board ~= nil then
+        minimap.stop()
+        enemies.stop()
+    end
     play, bar = nil, nil
     state.level = nil
 end

@@ -2,6 +2,7 @@
 -- demo_debug.state is the game's state; the functions act as a player would.
 local board = require "demo.board"
 local level = require "demo.level"
+local levels = require "demo.levels"
 local state = require "demo.state"
 
 demo_debug = { state = state }
@@ -29,6 +30,9 @@ function demo_debug.coins_left()
     end
     return left
 end
+
+-- The level numbers of the level files.
+function demo_debug.levels() return levels.list end
 
 -- Presses a button by its object's name, as a click would.
 function demo_debug.press(name)

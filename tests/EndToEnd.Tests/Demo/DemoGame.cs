@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
+using Content;
 using DevServers.Game;
 using Engine;
 using EndToEnd.Tests.Update;
@@ -28,17 +29,25 @@ public sealed class DemoGame : IAsyncDisposable
     public string Writable => Path.Combine(Root, "writable");
     public string Shipped => Path.Combine(Root, "shipped");
 
-    /// <summary>Starts the server on a free port and builds the game to log in there.</summary>
-    public static async Task<DemoGame> Start(Action<string>? changeGame = null)
+    /// <summary>The copy of the game folder the shipped data was built from.</summary>
+    public string Game => Path.Combine(Root, "game");
+
+    /// <summary>
+    /// Starts the server on a free port and builds the game to log in there; changeGame edits the game folder
+    /// first, and updatePort is the update server's port (none answers there by default).
+    /// </summary>
+    public static async Task<DemoGame> Start(Action<string>? changeGame = null, int updatePort = 1)
     {
         var demo = new DemoGame();
         demo.StartServer(0);
-        var game = Path.Combine(demo.Root, "game");
+        var game = demo.Game;
         ShippedGame.CopyTree(Path.Combine(ShippedGame.RepoRoot, "game"), game);
         var config = Path.Combine(game, "lua", "HotConfig.lua");
-        File.WriteAllText(config, Regex.Replace(File.ReadAllText(config), @"port = \d+", "port = " + demo._port));
+        var text = Regex.Replace(File.ReadAllText(config), @"port = \d+", "port = " + demo._port);
+        File.WriteAllText(config, Regex.Replace(text, @"127\.0\.0\.1:\d+", "127.0.0.1:" + updatePort));
         changeGame?.Invoke(game);
         ShippedGame.Compile(game, demo.Shipped);
+        PublishLayout.WriteShippedRecords(demo.Shipped, 1, "0.0.0");
         await Task.CompletedTask;
         return demo;
     }
@@ -59,8 +68,11 @@ public sealed class DemoGame : IAsyncDisposable
         _server = null;
     }
 
-    /// <summary>A fresh run, as the player starts one: the start-up scenes, the shell's boot, the entry script.</summary>
-    public void Boot()
+    /// <summary>
+    /// A fresh run, as the player starts one: the start-up scenes, the shell's boot, the entry script; with
+    /// checkUpdate, the update screen asks the update server first.
+    /// </summary>
+    public void Boot(bool checkUpdate = false)
     {
         RunContext.Begin();
         HostLog.AddSink(_log);
@@ -74,7 +86,7 @@ public sealed class DemoGame : IAsyncDisposable
         ApplicationSettings.PersistentDataPath = Writable;
         ApplicationSettings.DeviceUniqueIdentifier = "demo-test-device";
         SceneManager.BuildList.AddRange(["scenes/launch.scene.json", "scenes/update.scene.json"]);
-        CsStart.SkipUpdateCheck = true;
+        CsStart.SkipUpdateCheck = !checkUpdate;
         SceneManager.LoadScene(0);
     }
 

@@ -43,7 +43,10 @@ function demo_on_manifest()
     sound.start()
     assets.load("ui/art.ab", { "panel", "button", "wheel", "wheel_pointer" }, function(found)
         for name, texture in pairs(found) do art[name] = CS.Engine.Sprite.Create(texture) end
-        digits.load(function() levels.start(app.to_lobby) end)
+        assets.load("role/tiles.ab", { "glow" }, function(sprites)
+            art.glow = sprites.glow and CS.Engine.Sprite.Create(sprites.glow)
+            digits.load(function() levels.start(app.to_lobby) end)
+        end)
     end)
 end
 
@@ -86,6 +89,10 @@ function app.play(number)
 end
 
 function app.update(dt)
+    if CS.Engine.Input.GetKeyDown(CS.Engine.KeyCode.Escape) then
+        CS.XDebug.Log("demo: quit (Escape)")
+        CS.Engine.Application.Quit()
+    end
     session.update(dt)
     assets.update(dt)
     level.update(dt)

@@ -80,7 +80,7 @@ function level.begin(def, screen, done, leave)
         for i, cell in ipairs(def.enemies) do minimap.add("enemy" .. i, "enemy", cell.x, cell.y) end
         minimap.refresh()
         CS.EventListenerWaper.SetOnClickListener(ui.find(screen, "TapArea"), function(e)
-            level.tap(e.position.X, e.position.Y)
+            level.tap(e.Position.X, e.Position.Y)
         end)
         play.ready = true
     end)
@@ -121,6 +121,7 @@ local function arrive(x, y)
     play.score = play.score + COIN_POINTS
     sound.effect("coin")
     minimap.remove(key(x, y))
+    CS.XDebug.Log(string.format("demo: coin %d of %d", play.coins, play.total))
     CS.Engine.Tweens.Scale(coin.Transform, 0.1, 0.25):OnComplete(function() CS.Engine.EngineObject.Destroy(coin) end)
     local glow = board.sprite(play.board, "glow", x, y, 1.6)
     CS.Engine.Tweens.Scale(glow.Transform, 0.2, 0.4):OnComplete(function() CS.Engine.EngineObject.Destroy(glow) end)

@@ -61,6 +61,7 @@ function lobby.watch_advert()
         state.last_advert = { gold_won = reward.gold_won }
         state.apply_account(reward.account)
         message.Content = texts.get("advert_won", reward.gold_won)
+        CS.XDebug.Log("demo: advert paid " .. reward.gold_won)
         showGold()
     end)
     if not sent then message.Content = texts.get("needs_server") end

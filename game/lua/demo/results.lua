@@ -38,6 +38,7 @@ function results.show(result, art, onBack)
         state.apply_account(reward.account)
         state.best[result.level] = math.max(state.best[result.level] or 0, result.score)
         state.last_result.sent, state.last_result.gold_won = true, reward.gold_won
+        CS.XDebug.Log(string.format("demo: level %d score %d sent, %s gold won", result.level, result.score, reward.gold_won))
         if not CS.IsNull(sent) then
             sent.Content = texts.get("results_sent", reward.gold_won) .. (reward.new_best and ("  " .. texts.get("new_best")) or "")
         end

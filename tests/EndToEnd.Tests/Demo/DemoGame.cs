@@ -83,7 +83,7 @@ public sealed class DemoGame : IAsyncDisposable
             BuildSettings.ScriptPublicKey = SignedScriptLoader.ExportPublicKeyBlob(key);
         }
         ApplicationSettings.StreamingAssetsPath = Shipped;
-        ApplicationSettings.PersistentDataPath = Writable;
+        ApplicationSettings.PersistentDataPath = Directory.CreateDirectory(Writable).FullName;
         ApplicationSettings.DeviceUniqueIdentifier = "demo-test-device";
         SceneManager.BuildList.AddRange(["scenes/launch.scene.json", "scenes/update.scene.json"]);
         CsStart.SkipUpdateCheck = !checkUpdate;

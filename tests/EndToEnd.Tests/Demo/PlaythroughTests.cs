@@ -61,6 +61,15 @@ public sealed class PlaythroughTests
         var doubled = (BigInteger.Parse(gold) + BigInteger.Max(BigInteger.Parse(gold), 100)).ToString();
         Assert.Equal(doubled, demo.Text("demo_state.gold"));
         Assert.Equal(doubled, demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
+
+        // Settings: the texts switch to Simplified Chinese, and the choice is kept on the device.
+        demo.Press("SettingsButton");
+        demo.Press("LanguageSwitch");
+        demo.Step(2);
+        Assert.Equal("zh", demo.Text("demo_state.language"));
+        Assert.Equal("金币守护者", demo.Text("CS.Engine.SceneObject.Find('Title'):GetComponent(CS.Engine.UI.Text).Content"));
+        Assert.Equal("第 1 关 · 最佳 " + score, demo.Text("CS.Engine.SceneObject.Find('Level1').Transform:Find('Label').SceneObject:GetComponent(CS.Engine.UI.Text).Content"));
+        Assert.Contains("\"language\":\"zh\"", File.ReadAllText(Path.Combine(demo.Writable, "demo_profile.json")));
         Assert.Empty(demo.Errors);
     }
 }

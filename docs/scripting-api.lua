@@ -150,6 +150,7 @@ CS.Core.Util = CS.Core.Util or {}
 CS.Engine = CS.Engine or {}
 CS.Engine.BehaviourTrees = CS.Engine.BehaviourTrees or {}
 CS.Engine.UI = CS.Engine.UI or {}
+CS.FastShadow = CS.FastShadow or {}
 CS.Kov = CS.Kov or {}
 CS.Map2D = CS.Map2D or {}
 CS.PathFinder = CS.PathFinder or {}
@@ -199,6 +200,25 @@ CS.AI.CommonAction = {}
 ---@overload fun(): CS.AI.CommonCondition
 ---@overload fun(conditionName: string): CS.AI.CommonCondition
 CS.AI.CommonCondition = {}
+
+--- A glow of adjustable spread: a bright pass at the image's size / divisor, then iteration rounds of horizontal and vertical blur, each wider than the last, and a composite by bloomType. Material passes: 0 bright pass, 1 horizontal blur, 2 vertical blur, 3 composite.
+---@class CS.AdvBloomEffect: CS.ImageEffectBase
+---@field BloomColorKeyword string
+---@field BloomTypes any Each bloom type's shader keyword.
+---@field bloomType integer
+---@field coloredBloom boolean
+---@field bloomColor CS.Engine.Color
+---@field threshold number
+---@field intensity number
+---@field size number
+---@field divisor integer
+---@field iteration integer
+---@overload fun(): CS.AdvBloomEffect
+CS.AdvBloomEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.AdvBloomEffect:OnRenderImage(source, destination) end
 
 --- The run's settings, filled at boot from the start-up configuration script.
 ---@class CS.AppConst
@@ -252,6 +272,48 @@ function CS.AudiosInterface:Play(index) end
 ---@field RotAxis CS.System.Numerics.Vector3 An axis turns when its component is not 0.
 ---@overload fun(): CS.AutoRotate
 CS.AutoRotate = {}
+
+--- Bit operations for scripts.
+---@class CS.BitWaper
+CS.BitWaper = {}
+
+---@param a integer
+---@param b integer
+---@return integer
+function CS.BitWaper.xor(a, b) end
+
+--- A glow around what a second camera sees: the child camera "BloomCamera" renders only the renderLayer layers into a texture at the screen's size / DownSample, just before the main camera; that texture is bright-passed, blurred and composited over the main camera's image (material passes as in SimpleBloom).
+---@class CS.BloomEffect: CS.PostEffectBase
+---@field BloomCameraName string
+---@field DownSample integer
+---@field BloomAmount number
+---@field BlurAmount number
+---@field FadeAmount number
+---@field material CS.Engine.Material
+---@field renderLayer integer
+---@overload fun(): CS.BloomEffect
+CS.BloomEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.BloomEffect:OnRenderImage(source, destination) end
+
+--- How AdvBloomEffect lays its glow over the image; each value's name is its shader keyword.
+---@class CS.BloomType
+---@field _BLOOM_TYPE_ADDITIVE integer
+---@field _BLOOM_TYPE_SCREEN integer
+---@field _BLOOM_TYPE_DEBUG integer
+CS.BloomType = {}
+
+--- An after-image screen filter: each frame is drawn through the material with the previous frame's image as "_GhostTex", so that what moves leaves a fading trace.
+---@class CS.CRTEffect: CS.ImageEffectBase
+---@field ghostDelayTimeSec number Kept for the scripts; the effect does not use it.
+---@overload fun(): CS.CRTEffect
+CS.CRTEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.CRTEffect:OnRenderImage(source, destination) end
 
 --- The bridge to the activity that hosts the game: each operation calls one activity method by name on the calling thread and yields its answer. Nothing is cached; failures reach the caller.
 ---@class CS.CallNativeUtil: CS.Engine.Behaviour
@@ -383,6 +445,12 @@ function CS.CameraFollow:RemoveTarget() end
 
 ---@return CS.System.Numerics.Vector3
 function CS.CameraFollow:GetOffset() end
+
+--- Tells the scripts each frame whether an object is on screen: the object is an axis-aligned box of the given size centred on its position, and it counts as visible when one of the box's corners lands inside the camera's viewport and not every corner lies behind the camera. The box's edges are drawn as red debug lines.
+---@class CS.CameraViewCheck: CS.Engine.Behaviour
+---@field objectView boolean
+---@overload fun(): CS.CameraViewCheck
+CS.CameraViewCheck = {}
 
 --- Reads files asynchronously over frames and hands the text or bytes to a callback.
 ---@class CS.Core.Resource.FileHandleSample: CS.Engine.Behaviour
@@ -792,6 +860,24 @@ function CS.Core.Util.Utils.GetAbsulotePath(obj) end
 ---@param z number
 ---@return number
 function CS.Core.Util.Utils.GetTerrainHeight(x, z) end
+
+--- A heat-haze distortion of the parts of the picture covered by mask objects. A child camera "DistortCamera" draws the objects on layer MaskLayer (whose materials use maskObjShader, which writes how strongly each pixel bends) into a texture at the screen's size / downSample; the composite then shifts each masked pixel of the image by a scrolling noise (NoiseTexture, or a noise of its own without one) times DistortStrength, the noise moving at DistortTimeFactor.
+---@class CS.DistortEffect: CS.Engine.Behaviour
+---@field ShaderName string
+---@field MaskShaderName string
+---@field MaskCameraName string
+---@field MaskLayer integer The layer of the objects that mark where the picture bends.
+---@field DistortTimeFactor number
+---@field DistortStrength number
+---@field NoiseTexture CS.Engine.Texture
+---@field maskObjShader CS.Engine.Shader
+---@field downSample integer
+---@overload fun(): CS.DistortEffect
+CS.DistortEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.DistortEffect:OnRenderImage(source, destination) end
 
 ---@class CS.Engine.Animator: CS.Engine.Behaviour
 ---@field BaseLayerName string
@@ -1306,6 +1392,36 @@ function CS.Engine.Gradient:SetKeys(colorKeys, alphaKeys) end
 ---@return CS.Engine.Color
 function CS.Engine.Gradient:Evaluate(t) end
 
+---@class CS.Engine.GradientAlphaKey
+---@field Alpha number
+---@field Time number
+---@overload fun(): CS.Engine.GradientAlphaKey
+---@overload fun(Alpha: number, Time: number): CS.Engine.GradientAlphaKey
+CS.Engine.GradientAlphaKey = {}
+
+---@param other CS.Engine.GradientAlphaKey
+---@return boolean
+function CS.Engine.GradientAlphaKey:Equals(other) end
+
+---@return number
+---@return number
+function CS.Engine.GradientAlphaKey:Deconstruct() end
+
+---@class CS.Engine.GradientColorKey
+---@field Color CS.Engine.Color
+---@field Time number
+---@overload fun(): CS.Engine.GradientColorKey
+---@overload fun(Color: CS.Engine.Color, Time: number): CS.Engine.GradientColorKey
+CS.Engine.GradientColorKey = {}
+
+---@param other CS.Engine.GradientColorKey
+---@return boolean
+function CS.Engine.GradientColorKey:Equals(other) end
+
+---@return CS.Engine.Color
+---@return number
+function CS.Engine.GradientColorKey:Deconstruct() end
+
 ---@class CS.Engine.Graphics
 ---@field Backend any
 ---@field Headless any
@@ -1714,6 +1830,7 @@ function CS.Engine.RectTransform:ComputeRect(parentRect) end
 ---@field Linear boolean
 ---@field Descriptor any
 ---@field IsTemporary boolean
+---@field HeldTemporaryCount integer
 ---@overload fun(width: integer, height: integer, depthBits?: integer, format?: integer): CS.Engine.RenderTexture
 ---@overload fun(description: any): CS.Engine.RenderTexture
 CS.Engine.RenderTexture = {}
@@ -2739,6 +2856,35 @@ function CS.FadeWaper:FadeColor(material, colorName, duration, source, target) e
 ---@param target CS.Engine.Color
 function CS.FadeWaper:FadeColorImage(img, duration, source, target) end
 
+--- A cheap shadow: this object's camera renders the shadow casters into a texture, and its projector throws that texture, tinted by ShadowColor, onto the receiving layers ("_Color" and "_MainTex" of the projector's material). It configures both in its first frame and then disables itself; they keep working.
+---@class CS.FastShadow.FastShadow: CS.Engine.Behaviour
+---@field Size number
+---@field Depth number
+---@field shadowTexture CS.Engine.Texture
+---@field CameraLayerMask integer
+---@field ProjectorLayerMask integer
+---@field ShadowColor CS.Engine.Color
+---@field sCamera CS.Engine.Camera
+---@field sProjector CS.Engine.Projector
+---@field sRenderTexture CS.Engine.RenderTexture
+---@field sMaterial CS.Engine.Material
+---@field orthographic boolean
+---@overload fun(): CS.FastShadow.FastShadow
+CS.FastShadow.FastShadow = {}
+
+--- Configures the camera and the projector from the fields.
+function CS.FastShadow.FastShadow:SetPara() end
+
+--- An on-screen frame-rate counter: frames are counted over intervals of real time, and the rate of the last finished interval is shown as "FPS:" and one decimal in the top-right corner (a 60 × 100 pixel label).
+---@class CS.FastShadow.ShowFPS: CS.Engine.Behaviour
+---@field f_UpdateInterval number
+---@field f_LastInterval number
+---@field i_Frames integer
+---@field f_Fps number
+---@field isShow boolean
+---@overload fun(): CS.FastShadow.ShowFPS
+CS.FastShadow.ShowFPS = {}
+
 --- File operations for scripts, under the writable root.
 ---@class CS.FileWarper
 CS.FileWarper = {}
@@ -2754,6 +2900,83 @@ function CS.FileWarper.createDir(dirPath) end
 --- Deletes the file at the relative path; a path leading outside the root is refused and logged.
 ---@param filePath string
 function CS.FileWarper.deleteFile(filePath) end
+
+--- The colour and visibility switch of a flying item, driven by the scripts: setColor tints its renderers and shows one of its objects; HideFlyItemObjsByQuality hides the costly objects when the scripts' quality check says so.
+---@class CS.FlyItemInterface: CS.Engine.Behaviour
+---@field TintColorProperty string
+---@field colors any
+---@field renders any
+---@field objs any
+---@field hideObjs any
+---@field luaGlobalFun function The quality check: called without arguments, a first result of true hides hideObjs. Held per run.
+---@overload fun(): CS.FlyItemInterface
+CS.FlyItemInterface = {}
+
+--- Tints every renderer with colors[index] (the last colour when index is outside the array) and shows only objs[index].
+---@param index integer
+function CS.FlyItemInterface:setColor(index) end
+
+function CS.FlyItemInterface:HideFlyItemObjsByQuality() end
+
+--- Sign-in with a server-side check: the sign-in answer, then one answer of the check by the native side's method names. At most one answer reaches the caller.
+---@class CS.GameCenterManager: CS.Engine.Behaviour
+---@field loginCallBack fun(arg1: boolean, arg2: string)
+---@field ObjectPrefix string The scene object name prefix of persistent managers.
+---@field Instance CS.GameCenterManager
+---@field HasInstance boolean True when the manager exists, without creating it.
+---@overload fun(): CS.GameCenterManager
+CS.GameCenterManager = {}
+
+---@param callback fun(arg1: boolean, arg2: string)
+function CS.GameCenterManager:authenticateAndVerify(callback) end
+
+---@param success boolean
+function CS.GameCenterManager:HandleAuthenticated(success) end
+
+---@param info string
+function CS.GameCenterManager:IOSGameGameCenterVerifyInfo(info) end
+
+---@param errorMsg string
+function CS.GameCenterManager:IOSGameGameCenterVerifyFail(errorMsg) end
+
+---@param result string
+function CS.GameCenterManager:IOSGameGameCenterVerifySuccess(result) end
+
+--- Resets the manager's state; derived managers replace it.
+function CS.GameCenterManager:clearInfo() end
+
+--- A trail of "ghost" copies behind a skinned mesh: the shader draws one copy per trail point, offset by the vector property of that point. The points follow the object with a delay of one point per update, and the trail moves once every updateFrame frames, counted from enabling.
+---@class CS.Ghost: CS.Engine.Behaviour
+---@field offsets any
+---@field renders any
+---@field mats any
+---@field offsetNames any
+---@field updateFrame integer
+---@field currentUpdateFrame integer
+---@overload fun(): CS.Ghost
+CS.Ghost = {}
+
+--- A grey-scale screen filter: the image drawn through curShader with "_LuminosityAmount" = grayScaleAmount (0 leaves the colours, 1 is fully grey). Without a shader the image passes unchanged.
+---@class CS.GrayScreen: CS.Engine.Behaviour
+---@field DefaultShaderName string
+---@field curShader CS.Engine.Shader
+---@field grayScaleAmount number
+---@field material CS.Engine.Material The material made from curShader on first use.
+---@overload fun(): CS.GrayScreen
+CS.GrayScreen = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.GrayScreen:OnRenderImage(source, destination) end
+
+--- A camera's image effect drawn through material. At start it disables itself unless the material exists and the device runs its shader; its default step draws the source into the destination with every pass of the material.
+---@class CS.ImageEffectBase: CS.Engine.Behaviour
+---@field material CS.Engine.Material
+CS.ImageEffectBase = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.ImageEffectBase:OnRenderImage(source, destination) end
 
 --- The engine's named-axis, named-button and named-key queries for the scripts. An unknown name logs one error and reads 0 or false.
 ---@class CS.InputWaper
@@ -3262,6 +3485,55 @@ function CS.MapInfo:addWater(x, y) end
 ---@param y integer
 function CS.MapInfo:removeWater(x, y) end
 
+--- Mirrors its camera's picture left to right: a projection scaled by −1 on x, with back-face culling inverted while it renders.
+---@class CS.MirrorCamera: CS.Engine.Behaviour
+---@overload fun(): CS.MirrorCamera
+CS.MirrorCamera = {}
+
+function CS.MirrorCamera:OnPreCull() end
+
+function CS.MirrorCamera:OnPreRender() end
+
+function CS.MirrorCamera:OnPostRender() end
+
+--- A cheap glow for mobile devices: a bright pass, two blurs and a composite at a quarter of the image's size, through the shader "Custom/MobileBloom" (passes: 0 bright pass, 1 horizontal blur, 2 vertical blur, 3 composite of "_Bloom" over the source).
+---@class CS.MoblieBloom: CS.Engine.Behaviour
+---@field ShaderName string
+---@field BloomShader CS.Engine.Shader
+---@field colorMix CS.Engine.Color
+---@field threshold number
+---@field intensity number
+---@field BlurSize number
+---@overload fun(): CS.MoblieBloom
+CS.MoblieBloom = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.MoblieBloom:OnRenderImage(source, destination) end
+
+--- An old-film screen filter through oldFilmShader ("Custom/OldFilm" when not set): sepia toning by oldFilmEffectAmount, a darkened border (vignetteTexture, or a round one without it) by vignetteAmount, scratches and dust scrolling at their speeds, and a flicker of brightness drawn each frame between randomValueMin and randomValueMax.
+---@class CS.OldFilmEffect: CS.Engine.Behaviour
+---@field DefaultShaderName string
+---@field oldFilmShader CS.Engine.Shader
+---@field oldFilmEffectAmount number
+---@field sepiaColor CS.Engine.Color
+---@field vignetteTexture CS.Engine.Texture
+---@field vignetteAmount number
+---@field scratchesTexture CS.Engine.Texture
+---@field scratchesXSpeed number
+---@field scratchesYSpeed number
+---@field dustTexture CS.Engine.Texture
+---@field dustXSpeed number
+---@field dustYSpeed number
+---@field randomValueMin number
+---@field randomValueMax number
+---@overload fun(): CS.OldFilmEffect
+CS.OldFilmEffect = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.OldFilmEffect:OnRenderImage(source, destination) end
+
 --- Draws the arc of a throw from one point to another with its line renderer: maxCount points dTime apart in time, under gravity, landing on the end point after lifeTime.
 ---@class CS.ParabolaObj: CS.Engine.Behaviour
 ---@field startPos CS.System.Numerics.Vector3
@@ -3462,6 +3734,11 @@ CS.PoolInflationType = {}
 ---@overload fun(): CS.PoolObject
 CS.PoolObject = {}
 
+--- A camera's post effect with a shader of its own: ShaderMaterial makes a material from shader on first use and keeps it.
+---@class CS.PostEffectBase: CS.Engine.Behaviour
+---@field shader CS.Engine.Shader
+CS.PostEffectBase = {}
+
 --- Reports the first touch to script globals each frame: began and ended with what a ray from the main camera through the touch hits within 100 units (position, hit object's instance id, hit point; the position alone on a miss), moved and cancelled with the position. The globals are looked up at each use; a missing one is an error of that frame.
 ---@class CS.RayTest: CS.Engine.Behaviour
 ---@overload fun(): CS.RayTest
@@ -3611,6 +3888,36 @@ CS.ScreenWaper = {}
 --- Width and height in pixels of the screen part the on-screen keyboard covers; (0, 0) where there is none, as on the desktop.
 ---@return CS.System.Numerics.Vector2
 function CS.ScreenWaper.GetKeyBoardRect() end
+
+--- Renders a depth map from this object's light-like camera, before every other camera, and publishes it with the matrix that maps world positions into it: the global shader values "_ShadowMatrix", "_ShadowTex" and "_ShadowBias", which receiving shaders sample.
+---@class CS.ShadowMapCaster: CS.Engine.Behaviour
+---@field MinimumSize integer
+---@field targetSize integer Edge of the square depth map in texels; at least MinimumSize is made.
+---@field shadowBias number
+---@overload fun(): CS.ShadowMapCaster
+CS.ShadowMapCaster = {}
+
+--- Sets the camera up and makes the depth map when there is none of the size asked for; called when enabled and after a setting changes.
+function CS.ShadowMapCaster:OnValidate() end
+
+--- Takes a change of targetSize made since the last frame.
+function CS.ShadowMapCaster:OnPreCull() end
+
+function CS.ShadowMapCaster:OnPostRender() end
+
+--- A glow from a reduced copy of the screen: a bright pass at the screen's size / DownSample, a blur down to half of that and back, then a composite over the source. Its material's passes: 0 bright pass, 1 blur, 2 composite of "_BloomTex" over the source.
+---@class CS.SimpleBloom: CS.PostEffectBase
+---@field DownSample integer
+---@field BloomAmount number
+---@field BlurAmount number
+---@field FadeAmount number
+---@field material CS.Engine.Material
+---@overload fun(): CS.SimpleBloom
+CS.SimpleBloom = {}
+
+---@param source CS.Engine.RenderTexture
+---@param destination CS.Engine.RenderTexture
+function CS.SimpleBloom:OnRenderImage(source, destination) end
 
 --- A signed decimal fraction of unlimited size held as its decimal text. Arithmetic aligns the decimal points, removes them, runs the integer operation of ComputeStringInt on the digit strings and puts the point back: +, - and x are exact; / keeps DividResaultPrecision fractional digits, truncated.
 ---@class CS.Sqrt.ComputeStringFloat: CS.Sqrt.ComputeStringInt
@@ -4900,6 +5207,114 @@ function CS.TweenExtend:TransitionIn() end
 --- Release feedback: tweens the target's uniform scale back to TransitionScale_Up.
 function CS.TweenExtend:TransitionOut() end
 
+--- UI helpers for scripts.
+---@class CS.UIUtilsWaper
+CS.UIUtilsWaper = {}
+
+--- Marks the layout holding the rectangle for rebuilding. The canvas layout is computed anew every frame, so the rectangle is laid out in the next pass already; only an absent rectangle is refused.
+---@param rect_trans CS.Engine.RectTransform
+function CS.UIUtilsWaper.set_recttrans_dirty(rect_trans) end
+
+--- The scripts' grab-bag of static services: file reads with a named callback, scene-tree lookups, debug drawing, quit and restart, device queries, ping, MD5, scene loading, colours, gzip and byte counts. A callback named by text is looked up in the global table when it is called.
+---@class CS.UtilsWaper
+CS.UtilsWaper = {}
+
+---@param fileName string
+---@param callbackStr string
+function CS.UtilsWaper.readFileString(fileName, callbackStr) end
+
+---@param fileName string
+---@param callbackStr string
+function CS.UtilsWaper.readFileBytes(fileName, callbackStr) end
+
+--- Sets the layer of the object and of every active object below it.
+---@param obj CS.Engine.SceneObject
+---@param layer integer
+function CS.UtilsWaper.setLayer(obj, layer) end
+
+--- The first active object in the subtree, the object itself included, named exactly name; nil when none.
+---@param obj CS.Engine.SceneObject
+---@param name string
+---@return CS.Engine.SceneObject
+function CS.UtilsWaper.FindChildren(obj, name) end
+
+---@param obj CS.Engine.EngineObject
+---@return boolean
+function CS.UtilsWaper.isNull(obj) end
+
+---@param sx number
+---@param sy number
+---@param sz number
+---@param ex number
+---@param ey number
+---@param ez number
+---@param color CS.Engine.Color
+---@param duration number
+function CS.UtilsWaper.DrawLine(sx, sy, sz, ex, ey, ez, color, duration) end
+
+--- A circle in the horizontal plane around p, one segment every 0.01 radians.
+---@param p CS.System.Numerics.Vector3
+---@param radius number
+---@param color CS.Engine.Color
+---@param duration number
+function CS.UtilsWaper.DrawCircle(p, radius, color, duration) end
+
+--- Stops the game, clears the managers, drops the Lua environment and ends the application.
+function CS.UtilsWaper.QuitApplication() end
+
+--- Stops the game, clears the managers, completes every running tween, destroys the scene objects named in destroyGOStr ("A|B"), drops the Lua environment and boots again from the update scene.
+---@param destroyGOStr string
+function CS.UtilsWaper.restartApp(destroyGOStr) end
+
+---@return string
+function CS.UtilsWaper.getSystemType() end
+
+---@return string
+function CS.UtilsWaper.getLocaleInfo() end
+
+---@return string
+function CS.UtilsWaper.getBundleVersionCore() end
+
+---@param urlStr string
+---@return boolean
+function CS.UtilsWaper.canOpenURL(urlStr) end
+
+---@return boolean
+function CS.UtilsWaper.isRootSystem() end
+
+---@return string
+function CS.UtilsWaper.getDeviceID() end
+
+---@param ip string
+---@param callback fun(arg1: string, arg2: integer)
+function CS.UtilsWaper.pingServer(ip, callback) end
+
+--- 32 lowercase hexadecimal digits of the MD5 of the text's UTF-8 bytes.
+---@param sourceStr string
+---@return string
+function CS.UtilsWaper.generateMd5(sourceStr) end
+
+---@param index integer
+function CS.UtilsWaper.LoadSceneInBuild(index) end
+
+--- An HTML colour ("#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour name); all zeros, with a log line, for anything else.
+---@param hStr string
+---@return CS.Engine.Color
+function CS.UtilsWaper.GetColorByHexCol(hStr) end
+
+---@param inData string
+---@return string
+function CS.UtilsWaper.CompressGZib(inData) end
+
+--- The gunzipped bytes of a gzip stream, other bytes unchanged; nil for no input or a damaged stream.
+---@param inData string
+---@return string
+function CS.UtilsWaper.DecompressGZib(inData) end
+
+---@param tStr string
+---@return integer
+function CS.UtilsWaper.GetStringByteLength(tStr) end
+
 --- Plays its source for scripts through PlaySound: the source's object is consumed.
 ---@class CS.Wraper.AudioWaper: CS.Engine.Behaviour
 ---@field source CS.Engine.AudioSource
@@ -4933,6 +5348,34 @@ function CS.XDebug.LogWarning(format) end
 
 ---@param format string
 function CS.XDebug.LogError(format) end
+
+--- The scripts' game services: sign-in, scores and achievement progress, and the achievements and a leaderboard read back as JSON. Everything but "friend" needs the local player signed in first.
+---@class CS.XGameCenterWaper
+---@field AUTH_SUCCESS integer
+---@field AUTH_ED integer
+---@field AUTH_FAILED integer
+---@field gameCenterState boolean Free for the scripts to read and write.
+CS.XGameCenterWaper = {}
+
+--- Signs the local player in and answers (state, player id, player name, ""): AUTH_SUCCESS, AUTH_ED when already signed in, AUTH_FAILED.
+---@param on_callback fun(arg1: integer, arg2: string, arg3: string, arg4: string)
+function CS.XGameCenterWaper.authenticateGameCenter(on_callback) end
+
+---@param type string
+---@param id string
+---@param num integer
+---@param call string
+function CS.XGameCenterWaper.doGameCenter(type, id, num, call) end
+
+--- The other store's sign-in entry: the same local player as XGameCenterWaper.
+---@class CS.XGoogleGameWaper
+---@field AUTH_SUCCESS integer
+---@field AUTH_ED integer
+---@field AUTH_FAILED integer
+CS.XGoogleGameWaper = {}
+
+---@param on_callback fun(arg1: integer, arg2: string, arg3: string, arg4: string)
+function CS.XGoogleGameWaper.authenticateGoogle(on_callback) end
 
 --- The scripts' HTTP requests. Each function queues one request to uri + filePath on the request manager; its outcome is reported to the script globals named by the caller, looked up when the request ends. An absent or empty name means that no call is made.
 ---@class CS.XHttpWaper
@@ -5036,6 +5479,38 @@ function CS.XMiniMap.MinimapWaper.SetMinimapUIRect(rTran) end
 ---@field Sprite integer
 CS.XMiniMap.RenderMode = {}
 
+--- The scripts' local notifications: shown at their time, once or repeating, and cancelled by id.
+---@class CS.XPushWaper
+CS.XPushWaper = {}
+
+---@param id integer
+---@param delayMs integer
+---@param title string
+---@param message string
+function CS.XPushWaper.SendNotification(id, delayMs, title, message) end
+
+---@param id integer
+---@param delayMs integer
+---@param title string
+---@param message string
+---@param icon string
+function CS.XPushWaper.SendNotificationWithIcon(id, delayMs, title, message, icon) end
+
+--- First shown after delayMs, then every timeoutMs; an interval that is not positive schedules nothing.
+---@param id integer
+---@param delayMs integer
+---@param timeoutMs integer
+---@param title string
+---@param message string
+function CS.XPushWaper.SendRepeatingNotification(id, delayMs, timeoutMs, title, message) end
+
+---@param id integer
+function CS.XPushWaper.cancelNotification(id) end
+
+function CS.XPushWaper.clearAllNotifications() end
+
+function CS.XPushWaper.clearAllNotifications2() end
+
 --- The scripts' game-server connection. Create it with createXSocket, set the listeners, connect with asyc_connection, then send. Messages and events reach the listeners at the start of the next frame: all of a frame's messages first, then its events.
 ---@class CS.XSocketWaper
 ---@field socketID integer Identifier of the last connect started through this object.
@@ -5066,6 +5541,63 @@ function CS.XSocketWaper:send(msgid, data) end
 
 --- Closes the connection for good: its close still reaches the listeners, then the manager forgets it. A new connection needs a new createXSocket.
 function CS.XSocketWaper:closeSocket() end
+
+--- The scripts' analytics: the player's account, level and server, missions and custom events.
+---@class CS.XTDWaper
+CS.XTDWaper = {}
+
+---@param eventName string
+---@param value string
+function CS.XTDWaper.logTD(eventName, value) end
+
+--- Sets the account; level and server reports apply to it until the environment is dropped.
+---@param accountid string
+function CS.XTDWaper.tdGAAccount(accountid) end
+
+---@param level integer
+function CS.XTDWaper.tdGASetLevel(level) end
+
+---@param server string
+function CS.XTDWaper.tdGASetServer(server) end
+
+---@param missionId string
+function CS.XTDWaper.tdGASetMissionBegin(missionId) end
+
+---@param missionId string
+function CS.XTDWaper.tdGASetMissionCompleted(missionId) end
+
+---@param missionId string
+---@param failStr string
+function CS.XTDWaper.tdGASetMissionFail(missionId, failStr) end
+
+--- A custom event with the table's fields as its parameters (values as text).
+---@param eventName string
+---@param value table
+function CS.XTDWaper.tdGAEvent(eventName, value) end
+
+--- The scripts' rewarded-video API; callbacks are paths of script functions ("f" or "table.field"), resolved when called.
+---@class CS.XUnionWaper
+CS.XUnionWaper = {}
+
+---@param state string
+function CS.XUnionWaper.initXAd(state) end
+
+---@param useId string
+---@param placementId string
+---@param loadSuccessCallback string
+---@param loadFailCallback string
+function CS.XUnionWaper.loadVideo(useId, placementId, loadSuccessCallback, loadFailCallback) end
+
+---@param placementId string
+---@return boolean
+function CS.XUnionWaper.isReadyVideo(placementId) end
+
+---@param placementId string
+---@param rewardCallback string
+---@param closeCallback string
+---@param errorCallback string
+---@param clickCallback string
+function CS.XUnionWaper.showVideo(placementId, rewardCallback, closeCallback, errorCallback, clickCallback) end
 
 --- Turns its object about its own z at 45 degrees per second of game time.
 ---@class CS.XuanZhuan: CS.Engine.Behaviour

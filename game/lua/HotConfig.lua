@@ -16,5 +16,8 @@ _t_s_ = {
 -- The demo game server (DevServers game --port 9100); the demo logs in to it at start and plays offline without it.
 _GAME_SERVER = { host = "127.0.0.1", port = 9100 }
 
+-- The analytics collector (DevServers analytics --port 9200); events wait in the data folder while it is down.
+_ANALYTICS_URL = "http://127.0.0.1:9200/events"
+
 _GAME_ID = "demo"
 _GAME_CHANNEL = "desktop"

@@ -29,6 +29,10 @@ internal sealed unsafe class CameraDrawer : IDisposable
     private uint _batchTextureId;
     private bool _batchDepthWrite;
     private bool _batchCull;
+    private int _batchMode;
+
+    // Whether the target's depth buffer may hold something nearer than the far plane in this camera's pass.
+    private bool _depthHeld;
 
     public CameraDrawer(TextureCache textures)
     {
@@ -42,7 +46,11 @@ internal sealed unsafe class CameraDrawer : IDisposable
 
     public void Release(RenderTexture texture) => _targets.Release(texture);
 
-    public void ReleaseDestroyed() => _targets.ReleaseDestroyed();
+    public void ReleaseDestroyed()
+    {
+        _targets.ReleaseDestroyed();
+        _programs.ForgetDestroyed();
+    }
 
     public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors)
     {
@@ -61,12 +69,12 @@ internal sealed unsafe class CameraDrawer : IDisposable
         }
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
-        Rlgl.EnableDepthTest();
+        _depthHeld = camera.ClearFlags == CameraClearFlags.Nothing;
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullFaceBack : CullFaceFront);
         var eye = camera.Transform.Position;
-        foreach (var r in renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
-            switch (r)
+            switch (renderers[i])
             {
                 case SpriteRenderer sprite:
                     DrawSprite(sprite);
@@ -83,20 +91,20 @@ internal sealed unsafe class CameraDrawer : IDisposable
                     break;
                 case TrailRenderer trail:
                     _linePoints.Clear();
-                    for (int i = 0; i < trail.PositionCount; i++) _linePoints.Add(trail.GetPosition(i));
+                    for (int p = 0; p < trail.PositionCount; p++) _linePoints.Add(trail.GetPosition(p));
                     _linePoints.Add(trail.Transform.Position);
                     DrawStrip(trail, eye);
                     break;
             }
         }
-        foreach (var projector in projectors) DrawProjector(projector, renderers);
+        for (int i = 0; i < projectors.Count; i++) DrawProjector(projectors[i], renderers);
         Flush();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullFaceBack);
     }
 
-    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)
+    public void Blit(Texture source, RenderTexture? destination, Material? material, int pass)
     {
         Flush();
         var (_, _, w, h) = Bind(destination, Camera.Current);
@@ -106,13 +114,14 @@ internal sealed unsafe class CameraDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         var program = Program(material, Math.Max(0, pass), Copy);
-        uint texture = source is null ? Rlgl.GetTextureIdDefault() : TextureId(source);
+        uint texture = TextureId(source);
         if (program is not null)
         {
-            _programs.Apply(program, material ?? Copy, source, _textureId);
+            // The shader first: changing it flushes the batch, which unbinds the samplers Apply binds.
             Rlgl.SetShader(program.Gpu.Id, program.Gpu.Locs);
-            Rlgl.SetTexture(texture);
+            _programs.Apply(program, material ?? Copy, source, _textureId);
             Rlgl.Begin(RlQuads);
+            Rlgl.SetTexture(texture);
             Rlgl.Color4ub(255, 255, 255, 255);
             Corner(0, 0);
             Corner(1, 0);
@@ -259,8 +268,9 @@ internal sealed unsafe class CameraDrawer : IDisposable
     {
         var material = projector.Material!;
         material.SetMatrix(ProjectorId, projector.WorldToProjectorClip);
-        foreach (var r in renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if ((projector.IgnoreLayers & (1 << r.SceneObject.Layer)) != 0) continue;
             if (r is MeshRenderer mesh) DrawMesh(mesh.Mesh!, mesh.Transform.LocalToWorld, material);
         }
@@ -270,14 +280,14 @@ internal sealed unsafe class CameraDrawer : IDisposable
     private static readonly int ProjectorId = Engine.Shader.PropertyToID("_Projector");
 
     /// <summary>
-    /// Begins vertices of a material and texture drawn with the given depth writing and culling; the batch is
-    /// flushed first when any of them changes, since the batch draws with the state in force when it flushes.
+    /// Begins vertices of a material and texture drawn with the given depth writing, culling and primitive; the
+    /// batch is flushed first when any of them changes, since it draws with the state in force when it flushes.
     /// </summary>
     private void Use(Material? material, Texture? texture, bool depthWrite, bool cull, int mode, int vertices)
     {
         material ??= Unlit;
         uint textureId = texture is null || !EngineObject.IsAlive(texture) ? Rlgl.GetTextureIdDefault() : TextureId(texture);
-        if (material != _batchMaterial || textureId != _batchTextureId || depthWrite != _batchDepthWrite || cull != _batchCull)
+        if (material != _batchMaterial || textureId != _batchTextureId || depthWrite != _batchDepthWrite || cull != _batchCull || mode != _batchMode)
         {
             Flush();
             _batchProgram = Program(material, 0, Unlit);
@@ -285,19 +295,25 @@ internal sealed unsafe class CameraDrawer : IDisposable
             _batchTextureId = textureId;
             _batchDepthWrite = depthWrite;
             _batchCull = cull;
+            _batchMode = mode;
             if (_batchProgram is not null)
             {
-                _programs.Apply(_batchProgram, material, texture, _textureId);
                 Rlgl.SetShader(_batchProgram.Gpu.Id, _batchProgram.Gpu.Locs);
+                _programs.Apply(_batchProgram, material, texture, _textureId);
             }
+            // Testing depth only pays once something wrote it: until then every fragment passes.
+            _depthHeld |= depthWrite;
+            if (_depthHeld) Rlgl.EnableDepthTest();
+            else Rlgl.DisableDepthTest();
             if (depthWrite) Rlgl.EnableDepthMask();
             else Rlgl.DisableDepthMask();
             if (cull) Rlgl.EnableBackfaceCulling();
             else Rlgl.DisableBackfaceCulling();
         }
+        // rlgl gives a draw of a new mode the default texture: the mode goes first, then the texture.
         Rlgl.CheckRenderBatchLimit(vertices);
-        Rlgl.SetTexture(textureId);
         Rlgl.Begin(mode);
+        Rlgl.SetTexture(textureId);
     }
 
     private void Flush()

@@ -56,7 +56,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors) =>
         _cameras.DrawCamera(camera, target, renderers, projectors);
 
-    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) =>
+    public void Blit(Texture source, RenderTexture? destination, Material? material, int pass) =>
         _cameras.Blit(source, destination, material, pass);
 
     public void Release(RenderTexture texture) => _cameras.Release(texture);

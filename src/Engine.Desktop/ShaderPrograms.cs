@@ -139,6 +139,12 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         return null;
     }
 
+    /// <summary>Forgets the variants chosen for destroyed materials.</summary>
+    public void ForgetDestroyed()
+    {
+        foreach (var material in _variants.Keys.Where(m => m.IsDestroyed).ToList()) _variants.Remove(material);
+    }
+
     public void Dispose()
     {
         foreach (var program in _programs.Values)

@@ -35,7 +35,7 @@ internal sealed unsafe class TextureCache : IDisposable
             };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        Sampling.Apply(gpu.Id, texture);
         _uploaded[texture] = (gpu, texture.Version);
         return gpu;
     }

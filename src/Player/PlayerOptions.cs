@@ -19,6 +19,8 @@ internal sealed record PlayerOptions
           --size WxH            window size in pixels (default 1334x750)
           --device-id ID        device identifier reported to the game
           --log-level LEVEL     least level written to standard error: error, warning, info (default) or debug
+          --ad-fault FAULT      development switch of the window's adverts: load (loads fail) or playback (playing fails)
+          --ad-placements IDS   comma-separated advert placement ids the window's adverts know (default: any)
           -h, --help            show this text
         """;
 
@@ -35,6 +37,8 @@ internal sealed record PlayerOptions
     public string? DeviceId { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
     public bool ShowHelp { get; init; }
+    public AdFault AdFault { get; init; }
+    public IReadOnlyList<string>? AdPlacements { get; init; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static PlayerOptions Parse(string[] args)
@@ -57,6 +61,8 @@ internal sealed record PlayerOptions
                 "--size" => ParseSize(o, Value()),
                 "--device-id" => o with { DeviceId = Value() },
                 "--log-level" => o with { LogLevel = ParseLogLevel(Value()) },
+                "--ad-fault" => o with { AdFault = ParseAdFault(Value()) },
+                "--ad-placements" => o with { AdPlacements = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) },
                 "-h" or "--help" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option '{a}'."),
             };
@@ -80,6 +86,13 @@ internal sealed record PlayerOptions
         "info" => LogLevel.Info,
         "debug" => LogLevel.Debug,
         _ => throw new ArgumentException($"unknown log level '{v}'; one of: error, warning, info, debug."),
+    };
+
+    private static AdFault ParseAdFault(string v) => v switch
+    {
+        "load" => AdFault.Load,
+        "playback" => AdFault.Playback,
+        _ => throw new ArgumentException($"unknown advert fault '{v}'; one of: load, playback."),
     };
 
     private static SystemLanguage ParseLanguage(string v) =>

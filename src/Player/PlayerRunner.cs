@@ -65,7 +65,7 @@ internal sealed class PlayerRunner(PlayerOptions options, PlayerSession session)
     /// <summary>True when the run stops: a boot that failed outside a development run.</summary>
     private bool AfterFrame()
     {
-        if (session.ReloadIfChanged()) _framesSinceBoot = 0;
+        if (session.RestartIfRequested() || session.ReloadIfChanged()) _framesSinceBoot = 0;
         else _framesSinceBoot++;
         if (options.Dev) return false; // the error screen shows the failure until a change reloads the game
         return BootFailed(_framesSinceBoot);

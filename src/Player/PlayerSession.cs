@@ -28,13 +28,21 @@ internal sealed class PlayerSession : IDisposable
         if (options.Dev && game is not null) _reload = new LiveReload(game);
         if (!options.Headless)
         {
+            Advert = new AdvertOverlay();
+            Notices = new NoticeOverlay();
             Console = new ConsoleOverlay { Evaluate = options.Dev ? Evaluate : null };
             HostLog.AddSink(Console);
         }
     }
 
-    /// <summary>The window's overlays, the console above the error screen.</summary>
-    public IReadOnlyList<IWindowOverlay> Overlays => new IWindowOverlay?[] { Screen, Console }.OfType<IWindowOverlay>().ToArray();
+    /// <summary>The window's overlays: the advert, notices, the error screen above them, the console on top.</summary>
+    public IReadOnlyList<IWindowOverlay> Overlays => new IWindowOverlay?[] { Advert, Notices, Screen, Console }.OfType<IWindowOverlay>().ToArray();
+
+    /// <summary>Where a window run plays rewarded adverts; null headless, where the null advert service answers.</summary>
+    public AdvertOverlay? Advert { get; }
+
+    /// <summary>Where notifications show in a window run when the desktop has no notification service; null headless (the log).</summary>
+    public NoticeOverlay? Notices { get; }
 
     /// <summary>The console of a window run; null headless.</summary>
     public ConsoleOverlay? Console { get; }
@@ -45,20 +53,21 @@ internal sealed class PlayerSession : IDisposable
     public ErrorScreen? Screen { get; }
 
     /// <summary>
-    /// Drops the current run whole, begins a fresh one with the host's settings and loads the first scene:
-    /// all that a start, a restart or a reload needs. False when the first scene cannot load.
+    /// Drops the current run whole, begins a fresh one with the host's settings and loads the first scene (or,
+    /// for the scripts' restart, the update scene): all that a start, a restart or a reload needs. False when
+    /// the scene cannot load.
     /// </summary>
-    public bool Boot()
+    public bool Boot(int firstScene = 0)
     {
         RunContext.Begin();
         World.ErrorReporter = Errors.Report;
-        if (StartRun() is not { } failure) return true;
+        if (StartRun(firstScene) is not { } failure) return true;
         Errors.Report("Boot failed", failure);
         return false;
     }
 
-    /// <summary>Sets the current run up with the host's settings and loads the first scene; why it cannot load, or null.</summary>
-    private string? StartRun()
+    /// <summary>Sets the current run up with the host's settings and loads its first scene; why it cannot load, or null.</summary>
+    private string? StartRun(int firstScene)
     {
         ApplicationSettings.StreamingAssetsPath = _content;
         ApplicationSettings.PersistentDataPath = _data;
@@ -67,9 +76,11 @@ internal sealed class PlayerSession : IDisposable
         ApplicationSettings.Version = typeof(PlayerSession).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
         SceneManager.BuildList.AddRange(GameFolder.StartScenes);
         CsStart.SkipUpdateCheck = _options.GameDir is not null;
+        if (Notices is not null) RunContext.Current.Set(new NotificationFallback(Notices.Show));
+        if (Advert is not null) IRewardVideoSdk.Current = new DesktopRewardVideoSdk(new OverlayScreen(Advert), _options.AdFault, _options.AdPlacements);
         try
         {
-            SceneManager.LoadScene(0);
+            SceneManager.LoadScene(firstScene);
             return null;
         }
         catch (Exception e)
@@ -105,6 +116,16 @@ internal sealed class PlayerSession : IDisposable
         return true;
     }
 
+    /// <summary>Between frames: boots a new run from the update scene when the scripts asked for a restart. True when it did.</summary>
+    public bool RestartIfRequested()
+    {
+        if (!AppRestart.Requested) return false;
+        HostLog.Info("restarting the game");
+        Boot(LoadUpdateScene.UpdateSceneIndex);
+        return true;
+    }
+
+
     private const string DidNotReload = "The game did not reload";
     private const string LastGoodGoesOn = "The last good game goes on; save a fix to reload.";
 
@@ -138,7 +159,7 @@ internal sealed class PlayerSession : IDisposable
         var reloading = new ReloadUnderWay(RunContext.BeginBeside(), what);
         _reloading = reloading;
         World.ErrorReporter = e => reloading.Error ??= ErrorReport.Text(e);
-        reloading.Error = StartRun();
+        reloading.Error = StartRun(0);
     }
 
     /// <summary>How many frames a reload may take to enter the game before it counts as failed.</summary>
@@ -204,6 +225,11 @@ internal sealed class PlayerSession : IDisposable
         {
             HostLog.Error(Scripting.LuaEnv.Describe(e));
         }
+    }
+
+    private sealed class OverlayScreen(AdvertOverlay overlay) : IAdvertScreen
+    {
+        public void Show(string placementId, TimeSpan countdown, Action rewarded, Action closed) => overlay.Show(placementId, countdown, rewarded, closed);
     }
 
     public void Dispose()

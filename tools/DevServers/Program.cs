@@ -3,10 +3,12 @@ using DevServers.Game;
 // Development servers on loopback. Usage: DevServers <verb> [options]
 //   game [--port N] [--heartbeat-ms MS] [--data DIR]   the demo game server (framed TCP protocol), accounts in DIR/game.db
 //   update --root DIR [--port N] [--delay-ms MS] [--fault FAULT]...   the static update server
+//   analytics [--port N] [--fail-status CODE]   the analytics collector, printing each event
 return args.Length == 0 ? Usage() : args[0] switch
 {
     "game" => await RunGame(args[1..]),
     "update" => DevServers.Update.UpdateServer.Run(args[1..]),
+    "analytics" => await DevServers.Analytics.AnalyticsCollector.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -14,6 +16,7 @@ static int Usage()
 {
     Console.Error.WriteLine("usage: DevServers game [--port N] [--heartbeat-ms MS] [--data DIR]");
     Console.Error.WriteLine("       DevServers update --root DIR [--port N] [--delay-ms MS] [--fault FAULT]...");
+    Console.Error.WriteLine("       DevServers analytics [--port N] [--fail-status CODE]");
     return 2;
 }
 

@@ -7,6 +7,7 @@ local hud = require "demo.hud"
 local level = require "demo.level"
 local levels = require "demo.levels"
 local lobby = require "demo.lobby"
+local platform = require "demo.platform"
 local results = require "demo.results"
 local session = require "demo.session"
 local sound = require "demo.sound"
@@ -80,10 +81,15 @@ function app.play(number)
         loadScene("Level", function()
             state.screen = "level"
             sound.music("level")
+            platform.level_begun(number)
             level.begin(def, CS.Engine.SceneObject.Find("LevelScreen"), function(result)
                 state.screen = "results"
+                platform.level_finished(number)
                 results.show(result, art, app.to_lobby)
-            end, app.to_lobby)
+            end, function()
+                platform.level_left(number)
+                app.to_lobby()
+            end)
         end)
     end)
 end

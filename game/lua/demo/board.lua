@@ -87,6 +87,15 @@ function board.camera(self)
     local size = math.max(level.rows * height / 2 / (height - 126), (level.cols + 0.5) / 2 / aspect)
     camera.OrthographicSize = size
     go.Transform.Position = V3(level.cols / 2, level.rows / 2 + 14 * 2 * size / height, -10)
+    -- A glow on what is bright (the coins and their sparkle), and a grey world behind the results. The bloom
+    -- keeps what lies above 0.8 - threshold in a channel.
+    local bloom = go:AddComponent(CS.MoblieBloom)
+    bloom.threshold, bloom.intensity = 0.05, 1
+    local grey = go:AddComponent(CS.GrayScreen)
+    grey.curShader = CS.Engine.Shader.Find(CS.GrayScreen.DefaultShaderName)
+    grey.grayScaleAmount = 1
+    grey.Enabled = false
+    self.grey = grey
     self.camera = camera
 end
 

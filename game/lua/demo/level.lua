@@ -108,6 +108,7 @@ end
 
 local function finish()
     play.finished = true
+    play.board.grey.Enabled = true
     sound.effect("win")
     play.done({ level = play.def.number, score = math.max(0, play.score), coins = play.coins, seconds = play.seconds })
 end

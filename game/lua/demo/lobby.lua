@@ -4,6 +4,7 @@ local digits = require "demo.digits"
 local leaderboard = require "demo.leaderboard"
 local levels = require "demo.levels"
 local panel = require "demo.panel"
+local platform = require "demo.platform"
 local session = require "demo.session"
 local settings = require "demo.settings"
 local state = require "demo.state"
@@ -53,13 +54,21 @@ local function sideButtons(parent)
     add(message.SceneObject)
 end
 
--- The advert bonus: the server doubles the gold (by at least 100). The platform's rewarded video is not
--- part of the shell yet, so the bonus is asked for at once.
+-- The advert bonus: once a rewarded advert was watched to the end, the server doubles the gold (by at least 100).
 function lobby.watch_advert()
+    if not state.online then message.Content = texts.get("needs_server") return end
+    message.Content = texts.get("advert_loading")
+    platform.watch_advert(lobby.advert_bonus, function(reason)
+        if not CS.IsNull(message) then message.Content = texts.get("no_advert", reason) end
+    end)
+end
+
+function lobby.advert_bonus()
     local sent = session.request(session.ID.advert, {}, function(reward, err)
         if reward == nil then message.Content = texts.get("refused", err) return end
         state.last_advert = { gold_won = reward.gold_won }
         state.apply_account(reward.account)
+        if CS.IsNull(message) then return end
         message.Content = texts.get("advert_won", reward.gold_won)
         CS.XDebug.Log("demo: advert paid " .. reward.gold_won)
         showGold()

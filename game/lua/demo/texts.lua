@@ -22,6 +22,8 @@ local TABLE = {
     off = { en = "off", zh = "关" },
     language = { en = "Language: English", zh = "语言：中文" },
     advert = { en = "Watch an advert: bonus", zh = "看广告领奖励" },
+    advert_loading = { en = "Loading an advert…", zh = "正在加载广告…" },
+    no_advert = { en = "No advert this time (%s)", zh = "暂时没有广告（%s）" },
     advert_won = { en = "The advert paid %s gold", zh = "广告奖励 %s 金币" },
     close = { en = "Close", zh = "关闭" },
     back = { en = "Lobby", zh = "大厅" },

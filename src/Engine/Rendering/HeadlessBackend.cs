@@ -73,8 +73,8 @@ public sealed class HeadlessBackend : IRenderBackend
     public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors) =>
         _records.Add(new CameraPassRecord(camera, target, target?.Width ?? camera.PixelWidth, target?.Height ?? camera.PixelHeight, [.. renderers]));
 
-    public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass) =>
-        _records.Add(new BlitRecord(source!, destination, destination?.Width ?? Screen.Width, destination?.Height ?? Screen.Height,
+    public void Blit(Texture source, RenderTexture? destination, Material? material, int pass) =>
+        _records.Add(new BlitRecord(source, destination, destination?.Width ?? Screen.Width, destination?.Height ?? Screen.Height,
             material, pass, material?.Values.ToDictionary() ?? new Dictionary<string, ShaderValue>(), material is null ? [] : [.. material.Keywords]));
 
     public void DrawCanvases() => _records.Add(new CanvasesRecord());

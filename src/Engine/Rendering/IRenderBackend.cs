@@ -17,7 +17,7 @@ public interface IRenderBackend
     void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors);
 
     /// <summary>Draws source over the whole of destination (the screen when null) through a pass of material; without a material, copies.</summary>
-    void Blit(Texture? source, RenderTexture? destination, Material? material, int pass);
+    void Blit(Texture source, RenderTexture? destination, Material? material, int pass);
 
     void DrawCanvases();
 

@@ -78,6 +78,9 @@ public sealed class RenderTexture : Texture
 
     public static RenderTexture GetTemporary(RenderTextureDescriptor description) => Rendering.State.Temporaries.Get(description);
 
+    /// <summary>Temporary images taken and not yet released; the render step takes back any still held when a frame ends.</summary>
+    public static int HeldTemporaryCount => Rendering.State.Temporaries.HeldCount;
+
     /// <summary>Gives a temporary image back to the pool; throws <see cref="InvalidOperationException"/> when it is not one taken and still held.</summary>
     public static void ReleaseTemporary(RenderTexture texture) => Rendering.State.Temporaries.Release(texture);
 

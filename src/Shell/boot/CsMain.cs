@@ -6,7 +6,7 @@ using Scripting;
 
 /// <summary>
 /// The persistent main component: boots the script host, enters the game, and drives the
-/// scripts every frame (network pump, "update_lua", pings, housekeeping, "lateupdate_lua").
+/// scripts every frame (network pump, "update_lua", pings, advert callbacks, housekeeping, "lateupdate_lua").
 /// </summary>
 public sealed class CsMain : PersistentSingleton<CsMain>
 {
@@ -133,7 +133,8 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             if (string.Equals(id, deviceId, StringComparison.Ordinal)) AppConst.isCanLog = true;
     }
 
-    public void initInmobiAndUM() => Analytics.Start(BuildSettings.AnalyticsKey, AppConst.gameChannel);
+    /// <summary>Starts analytics; the collector is the start-up configuration's "_ANALYTICS_URL", when it names one.</summary>
+    public void initInmobiAndUM() => Analytics.Start(BuildSettings.AnalyticsKey, AppConst.gameChannel, luaEnv?.GetGlobalString("_ANALYTICS_URL"));
 
     public void enterGame()
     {
@@ -170,6 +171,8 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             updateCall?.Call(Time.DeltaTime);
             var ping = PingServerManager.Instance;
             if (ping.isPinging) ping.progress();
+            var ads = XUnionManager.Instance;
+            if (ads.isInitedAds) ads.updateCallback();
         }
         finally
         {

@@ -18,6 +18,8 @@ using Scripting;
 [assembly: ScriptExportType(typeof(Engine.LineRenderer))]
 [assembly: ScriptExportType(typeof(Engine.TrailRenderer))]
 [assembly: ScriptExportType(typeof(Engine.Gradient))]
+[assembly: ScriptExportType(typeof(Engine.GradientColorKey))]
+[assembly: ScriptExportType(typeof(Engine.GradientAlphaKey))]
 [assembly: ScriptExportType(typeof(Engine.Projector))]
 [assembly: ScriptExportType(typeof(Engine.SortingLayer))]
 [assembly: ScriptExportType(typeof(Engine.Bounds))]

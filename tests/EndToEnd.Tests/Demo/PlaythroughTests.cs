@@ -5,14 +5,14 @@ namespace EndToEnd.Tests.Demo;
 
 /// <summary>
 /// The demo played through headless against the game server: log in, play level 1 by clicking the coins' cells,
-/// the score on the leaderboard, the daily wheel and the advert bonus; the game's state and the server's
-/// database are checked after each step.
+/// the score on the leaderboard, the daily wheel, the advert button (no adverts headless) and the language; the
+/// game's state and the server's database are checked after each step.
 /// </summary>
 [Collection(RunContextCollection.Name)]
 public sealed class PlaythroughTests
 {
     [Fact]
-    public async Task A_player_logs_in_finishes_level_one_and_sees_the_score_then_spins_the_wheel_and_takes_the_advert_bonus()
+    public async Task A_player_logs_in_finishes_level_one_and_sees_the_score_then_spins_the_wheel_and_switches_the_language()
     {
         await using var demo = await DemoGame.Start();
         demo.Boot();
@@ -55,12 +55,14 @@ public sealed class PlaythroughTests
         demo.StepUntil($"demo_state.gold == '{gold}'", "the wheel's prize paid");
         Assert.Equal(gold, demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
 
+        // A headless run has no adverts: the button says so and no bonus is asked for (the window test watches one).
         demo.Press("Close");
         demo.Press("AdvertButton");
-        demo.StepUntil("demo_state.last_advert ~= nil", "the advert bonus");
-        var doubled = (BigInteger.Parse(gold) + BigInteger.Max(BigInteger.Parse(gold), 100)).ToString();
-        Assert.Equal(doubled, demo.Text("demo_state.gold"));
-        Assert.Equal(doubled, demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
+        demo.StepUntil("CS.Engine.SceneObject.Find('Message'):GetComponent(CS.Engine.UI.Text).Content:find('No advert') ~= nil", "the advert's failure");
+        demo.Step(10);
+        Assert.Null(demo.Eval("demo_state.last_advert"));
+        Assert.Equal(gold, demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
+        Assert.Equal(3L, demo.Db<long>("SELECT 3 - adverts_used FROM accounts WHERE name = $1", account));
 
         // Settings: the texts switch to Simplified Chinese, and the choice is kept on the device.
         demo.Press("SettingsButton");
@@ -70,6 +72,9 @@ public sealed class PlaythroughTests
         Assert.Equal("金币守护者", demo.Text("CS.Engine.SceneObject.Find('Title'):GetComponent(CS.Engine.UI.Text).Content"));
         Assert.Equal("第 1 关 · 最佳 " + score, demo.Text("CS.Engine.SceneObject.Find('Level1').Transform:Find('Label').SceneObject:GetComponent(CS.Engine.UI.Text).Content"));
         Assert.Contains("\"language\":\"zh\"", File.ReadAllText(Path.Combine(demo.Writable, "demo_profile.json")));
-        Assert.Empty(demo.Errors);
+        Assert.All(demo.Errors, e => Assert.StartsWith("OnRewardError: no advertising service in this run", e));
+        var events = File.ReadAllText(Path.Combine(demo.Writable, "analytics", "events.jsonl"));
+        Assert.Contains("mission_begin", events);
+        Assert.Contains("mission_completed", events);
     }
 }

@@ -102,12 +102,14 @@ public sealed class WindowPlaythroughTests
         var underneath = Mean(picture, (int)Math.Round(256 + 107 * 512 / 340.0 * Math.Sin(a)), (int)Math.Round(256 - 107 * 512 / 340.0 * Math.Cos(a)));
         Assert.True(Brightness(onScreen) > Brightness(underneath) + 30, $"slot {slot} is {onScreen} on the screen, {underneath} in the wheel's picture: no light on it");
 
-        // The advert bonus doubles the gold, shown in more digits.
+        // A rewarded advert watched to the end, closed with its button: the bonus doubles the gold.
         var (advert, advertLog) = Play(demo, Path.Combine(shots, "advert.png"), "demo: lobby shown", x =>
         {
             x.Click(967, 495);
+            x.WaitFor("demo: advert watched");
             x.WaitFor("demo: advert paid");
-            Thread.Sleep(300);
+            x.Click(1235, 51); // the advert's close button
+            Thread.Sleep(500);
         });
         Assert.Equal((gold * 2).ToString(), demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
         AssertInk(advert, 770, 530, 1160, 570, "the advert's message");

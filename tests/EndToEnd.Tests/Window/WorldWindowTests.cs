@@ -94,6 +94,98 @@ public sealed class WorldWindowTests : IDisposable
         Assert.Equal((255, 0, 0), Pixel(twisted, cx, 2));
     }
 
+    // A camera of depth -1 that sees only layer 8 draws a green cube, above its view's centre, on black into a
+    // render texture; the main camera, which does not see layer 8, shows that texture on a square in front of it.
+    private const string TargetEntry = """
+        CS.Engine.SceneObject.Find("StartCanvas"):SetActive(false)
+        local SceneObject = CS.Engine.SceneObject
+        local Vector3 = CS.System.Numerics.Vector3
+        local function unlit(r, g, b)
+            local m = CS.Engine.Material(CS.Engine.Shader.Find("Engine/Unlit"))
+            m.Color = CS.Engine.Color(r, g, b, 1)
+            return m
+        end
+        local view = CS.Engine.RenderTexture(256, 256, 24)
+        local inner = SceneObject("InnerCamera"):AddComponent(CS.Engine.Camera)
+        inner.Depth = -1
+        inner.CullingMask = 256
+        inner.TargetTexture = view
+        local cube = SceneObject("Cube")
+        cube.Layer = 8
+        cube.Transform.Position = Vector3(0, 1, 5)
+        cube:AddComponent(CS.Engine.MeshFilter).Mesh = CS.Engine.Mesh.CreateCube()
+        cube:AddComponent(CS.Engine.MeshRenderer).SharedMaterial = unlit(0, 1, 0)
+        local main = SceneObject("MainCamera"):AddComponent(CS.Engine.Camera)
+        main.CullingMask = -1 - 256
+        main.BackgroundColor = CS.Engine.Color(0, 0, 1, 1)
+        local screen = SceneObject("Screen")
+        screen.Transform.Position = Vector3(0, 0, 3)
+        screen.Transform.LocalScale = Vector3(3, 3, 1)
+        screen:AddComponent(CS.Engine.MeshFilter).Mesh = CS.Engine.Mesh.CreateQuad()
+        local shown = unlit(1, 1, 1)
+        shown.MainTexture = view
+        screen:AddComponent(CS.Engine.MeshRenderer).SharedMaterial = shown
+        """;
+
+    [WindowFact]
+    public void A_camera_draws_into_its_target_texture_first_and_another_shows_that_texture_upright()
+    {
+        var picture = Shoot(TargetEntry, "target");
+        int cx = picture.Width / 2, cy = picture.Height / 2;
+
+        Assert.Equal((0, 255, 0), Pixel(picture, cx, cy - 112));
+        Assert.Equal((0, 0, 0), Pixel(picture, cx, cy + 112));
+        Assert.Equal((0, 0, 255), Pixel(picture, 20, 20));
+    }
+
+    // A grey plane seen from above, and a projector 3 units over it, looking down, that throws a green square
+    // two units wide (its orthographic half-size 1) through a shader of the test's own.
+    private const string ProjectorEntry = """
+        CS.Engine.SceneObject.Find("StartCanvas"):SetActive(false)
+        local SceneObject = CS.Engine.SceneObject
+        local Vector3 = CS.System.Numerics.Vector3
+        local down = CS.System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitX, math.pi / 2)
+        local camera = SceneObject("WorldCamera"):AddComponent(CS.Engine.Camera)
+        camera.Transform.Position = Vector3(0, 5, 0)
+        camera.Transform.Rotation = down
+        local plane = SceneObject("Plane")
+        plane:AddComponent(CS.Engine.MeshFilter).Mesh = CS.Engine.Mesh.CreatePlane()
+        local grey = CS.Engine.Material(CS.Engine.Shader.Find("Engine/Unlit"))
+        grey.Color = CS.Engine.Color(0.5, 0.5, 0.5, 1)
+        plane:AddComponent(CS.Engine.MeshRenderer).SharedMaterial = grey
+        CS.Engine.Shader.AddSource("Test/Projected", [[
+        uniform mat4 _Projector;
+        uniform vec4 _Color;
+        #pass
+        void main()
+        {
+            vec4 p = _Projector * vec4(fragWorldPos, 1.0);
+            if (any(greaterThan(abs(p.xyz / p.w), vec3(1.0)))) discard;
+            finalColor = _Color;
+        }
+        ]])
+        local projector = SceneObject("Projector"):AddComponent(CS.Engine.Projector)
+        projector.Transform.Position = Vector3(0, 3, 0)
+        projector.Transform.Rotation = down
+        projector.Orthographic = true
+        projector.OrthographicSize = 1
+        projector.FarClipPlane = 10
+        projector.Material = CS.Engine.Material(CS.Engine.Shader.Find("Test/Projected"))
+        projector.Material.Color = CS.Engine.Color(0, 1, 0, 1)
+        """;
+
+    [WindowFact]
+    public void A_projector_throws_its_material_onto_the_renderers_below_it()
+    {
+        var picture = Shoot(ProjectorEntry, "projector");
+        int cx = picture.Width / 2, cy = picture.Height / 2;
+        // The camera 5 units above sees 130 pixels per unit: the square reaches 130 pixels from the centre.
+        Assert.Equal((0, 255, 0), Pixel(picture, cx, cy));
+        Assert.Equal((0, 255, 0), Pixel(picture, cx + 110, cy - 110));
+        Assert.Equal((128, 128, 128), Pixel(picture, cx + 160, cy));
+        Assert.Equal((128, 128, 128), Pixel(picture, cx, cy + 160));
+    }
+
     // A cube drawn with a shader whose only pass uses a name it never declares.
     private const string BrokenShaderEntry = """
         CS.Engine.SceneObject.Find("StartCanvas"):SetActive(false)

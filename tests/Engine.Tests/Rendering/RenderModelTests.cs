@@ -39,7 +39,9 @@ public sealed class RenderModelTests : IDisposable
     public void Releasing_an_image_twice_or_one_not_from_the_pool_is_a_clear_error()
     {
         var a = RenderTexture.GetTemporary(8, 8);
+        Assert.Equal(1, RenderTexture.HeldTemporaryCount);
         RenderTexture.ReleaseTemporary(a);
+        Assert.Equal(0, RenderTexture.HeldTemporaryCount);
         var twice = Assert.Throws<InvalidOperationException>(() => RenderTexture.ReleaseTemporary(a));
         Assert.Contains("released twice", twice.Message);
         var own = Assert.Throws<InvalidOperationException>(() => RenderTexture.ReleaseTemporary(new RenderTexture(8, 8) { Name = "mine" }));

@@ -60,8 +60,11 @@ public sealed class RestartTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [Fact]
-    public void A_hundred_restarts_leave_one_environment_flat_memory_every_socket_closed_and_each_handler_pumped_once_a_frame()
+    /// <summary>Restarted by the host dropping the run, or by the scripts' restartApp first, as the player does after such a frame.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hundred_restarts_leave_one_environment_flat_memory_every_socket_closed_and_each_handler_pumped_once_a_frame(bool byScript)
     {
         _f.WriteEntry($"""
             sock = CS.XSocketWaper.createXSocket()
@@ -75,6 +78,7 @@ public sealed class RestartTests(ITestOutputHelper output) : IDisposable
         {
             if (boot == 10) warm = CollectedMemory();
             handles.Add(BootAndRun(environments));
+            if (byScript) RestartFromScript();
         }
         long end = CollectedMemory();
         int alive = environments.Count(e => e.TryGetTarget(out _));
@@ -114,6 +118,14 @@ public sealed class RestartTests(ITestOutputHelper output) : IDisposable
         int first = _frame + 1;
         for (int i = 0; i < FramesPerBoot; i++) Step();
         return (handle, first, _frame);
+    }
+
+    private void RestartFromScript()
+    {
+        LuaEnvSingleton.Instance.DoString("CS.UtilsWaper.restartApp('')");
+        Step();
+        Assert.True(AppRestart.Requested);
+        Assert.False(LuaEnvSingleton.HasInstance);
     }
 
     private void Step()

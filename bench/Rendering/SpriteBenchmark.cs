@@ -1,0 +1,116 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Desktop;
+using Raylib_cs;
+using Color = Engine.Color;
+using Material = Engine.Material;
+using Texture2D = Engine.Texture2D;
+
+namespace Bench.Rendering;
+
+/// <summary>
+/// One frame of 10,000 sprites of one 32 × 32 texture in a 1334 × 750 window: the engine's frame (its world step,
+/// an orthographic camera culling and sorting the sprite renderers, the GPU backend drawing them) against the
+/// same 10,000 textured quads drawn with raw Raylib-cs calls. Run it under a virtual display with software
+/// OpenGL: <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -s "-screen 0 1400x900x24" dotnet run -c Release --project bench -- --filter '*SpriteBenchmark*'</c>.
+/// </summary>
+[MemoryDiagnoser]
+public class SpriteBenchmark
+{
+    private const int Count = 10_000, Width = 1334, Height = 750, Side = 32;
+    private const float PixelsPerUnit = 100f;
+
+    private readonly Vector2[] _positions = new Vector2[Count];
+    private RaylibRenderer _renderer = null!;
+    private Raylib_cs.Texture2D _rawTexture;
+
+    [GlobalSetup]
+    public void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "sprite benchmark");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run the benchmark under a display (xvfb-run).");
+        Raylib.SetTargetFPS(0);
+
+        var random = new Random(15);
+        for (int i = 0; i < Count; i++) _positions[i] = new Vector2(random.Next(0, Width - Side), random.Next(0, Height - Side));
+
+        var texture = new Texture2D(Side, Side) { Name = "tile" };
+        for (int p = 0; p < texture.Pixels.Length; p += 4)
+        {
+            texture.Pixels[p] = (byte)(p * 7);
+            texture.Pixels[p + 1] = 200;
+            texture.Pixels[p + 2] = (byte)(p * 3);
+            texture.Pixels[p + 3] = 255;
+        }
+        _rawTexture = Raylib.LoadTextureFromImage(Raylib.GenImageChecked(Side, Side, 4, 4, Raylib_cs.Color.Green, Raylib_cs.Color.Red));
+
+        World.Reset();
+        Screen.Width = Width;
+        Screen.Height = Height;
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = Height / 2f / PixelsPerUnit;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var sprite = Sprite.Create(texture);
+        for (int i = 0; i < Count; i++)
+        {
+            var go = new SceneObject("sprite");
+            // Screen pixels to world units, y up, the sprite centred where the raw quad's centre is.
+            go.Transform.Position = new Vector3((_positions[i].X + Side / 2f - Width / 2f) / PixelsPerUnit, (Height / 2f - _positions[i].Y - Side / 2f) / PixelsPerUnit, 0);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.Color = new Color(1, 1, 1, 1);
+        }
+        _renderer = new RaylibRenderer();
+        World.Renderer = _renderer;
+        World.Step(1 / 60f);
+    }
+
+    [GlobalCleanup]
+    public void Close()
+    {
+        World.Reset();
+        _renderer.Dispose();
+        Raylib.UnloadTexture(_rawTexture);
+        Raylib.CloseWindow();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void RawRaylibQuads()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var source = new Rectangle(0, 0, Side, Side);
+        for (int i = 0; i < Count; i++)
+            Raylib.DrawTexturePro(_rawTexture, source, new Rectangle(_positions[i].X, _positions[i].Y, Side, Side), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    [Benchmark]
+    public void EngineSprites() => World.Step(1 / 60f);
+
+    /// <summary>The engine's share of <see cref="EngineSprites"/>: the same frame with a backend that draws nothing.</summary>
+    [Benchmark]
+    public void EngineFrameWithoutDrawing()
+    {
+        World.Renderer = _nothing;
+        World.Step(1 / 60f);
+        World.Renderer = _renderer;
+    }
+
+    private readonly NoDrawing _nothing = new();
+
+    private sealed class NoDrawing : IRenderBackend
+    {
+        public bool SupportsShaders => true;
+        public bool SupportsFormat(RenderTextureFormat format) => true;
+        public void BeginFrame() { }
+        public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Engine.Renderer> renderers, IReadOnlyList<Projector> projectors) { }
+        public void Blit(Texture source, RenderTexture? destination, Material? material, int pass) { }
+        public void DrawCanvases() { }
+        public void EndFrame() { }
+        public void Release(RenderTexture texture) { }
+    }
+}

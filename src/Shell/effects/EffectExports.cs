@@ -1,0 +1,21 @@
+using Scripting;
+
+// The screen, object and shadow effects and the camera view check, which scripts switch on and off and set.
+[assembly: ScriptExportType(typeof(PostEffectBase))]
+[assembly: ScriptExportType(typeof(ImageEffectBase))]
+[assembly: ScriptExportType(typeof(MoblieBloom))]
+[assembly: ScriptExportType(typeof(SimpleBloom))]
+[assembly: ScriptExportType(typeof(BloomEffect))]
+[assembly: ScriptExportType(typeof(AdvBloomEffect))]
+[assembly: ScriptExportType(typeof(BloomType))]
+[assembly: ScriptExportType(typeof(GrayScreen))]
+[assembly: ScriptExportType(typeof(CRTEffect))]
+[assembly: ScriptExportType(typeof(Ghost))]
+[assembly: ScriptExportType(typeof(MirrorCamera))]
+[assembly: ScriptExportType(typeof(FastShadow.ShowFPS))]
+[assembly: ScriptExportType(typeof(FlyItemInterface))]
+[assembly: ScriptExportType(typeof(DistortEffect))]
+[assembly: ScriptExportType(typeof(OldFilmEffect))]
+[assembly: ScriptExportType(typeof(ShadowMapCaster))]
+[assembly: ScriptExportType(typeof(FastShadow.FastShadow))]
+[assembly: ScriptExportType(typeof(CameraViewCheck))]

@@ -1,0 +1,115 @@
+using System.Net;
+using System.Net.Sockets;
+using DevServers.Analytics;
+using Engine;
+
+namespace EndToEnd.Tests.Platform;
+
+/// <summary>Analytics events kept in the data folder and sent in batches to the development collector on loopback.</summary>
+[Collection(RunContextCollection.Name)]
+public sealed class AnalyticsTests : IDisposable
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
+
+    private readonly string _data = Directory.CreateTempSubdirectory("analytics").FullName;
+    private readonly StringWriter _printed = new();
+    private readonly AnalyticsCollector _collector;
+
+    public AnalyticsTests()
+    {
+        _collector = new AnalyticsCollector(0, TextWriter.Synchronized(_printed)).Start();
+        BeginRun();
+    }
+
+    public void Dispose()
+    {
+        RunContext.Begin();
+        _collector.Dispose();
+        Directory.Delete(_data, true);
+    }
+
+    private void BeginRun()
+    {
+        RunContext.Begin();
+        ApplicationSettings.PersistentDataPath = _data;
+    }
+
+    private IReadOnlyList<string> Pending => AnalyticsQueue.Pending(_data);
+
+    private List<string> Collected(string field) => _collector.Events.Select(e => e.GetProperty(field).ToString()).ToList();
+
+    [Fact]
+    public void Events_reach_the_collector_in_order_with_their_parameters_and_leave_the_file()
+    {
+        Analytics.Start("0123456789abcdef0123456789abcdef", "desktop", _collector.Url);
+        XTDWaper.tdGASetMissionBegin("level-1");
+        XTDWaper.tdGASetMissionFail("level-1", "out of time");
+        XTDWaper.tdGASetMissionCompleted("level-1");
+
+        Assert.True(SpinWait.SpinUntil(() => _collector.Events.Count == 3 && Pending.Count == 0, Wait), $"{_collector.Events.Count} events collected, {Pending.Count} pending");
+
+        Assert.Equal(["mission_begin", "mission_failed", "mission_completed"], Collected("event"));
+        Assert.Equal("out of time", _collector.Events[1].GetProperty("params").GetProperty("cause").GetString());
+        Assert.All(Collected("channel"), c => Assert.Equal("desktop", c));
+        Assert.Contains("event mission_failed", _printed.ToString());
+    }
+
+    [Fact]
+    public void A_collector_answering_500_gets_the_kept_events_once_it_answers_again()
+    {
+        _collector.FailStatus = 500;
+        Analytics.Start("k", "desktop", _collector.Url);
+        for (int i = 0; i < 3; i++) Analytics.Record("tick", new Dictionary<string, string> { ["n"] = i.ToString() });
+        Assert.True(SpinWait.SpinUntil(() => _printed.ToString().Contains("refused a batch with 500"), Wait));
+        Assert.Equal(3, Pending.Count);
+
+        Analytics.Record("tick", new Dictionary<string, string> { ["n"] = "3" });
+        _collector.FailStatus = null;
+
+        Assert.True(SpinWait.SpinUntil(() => Pending.Count == 0 && _collector.Events.Count == 4, Wait), $"{_collector.Events.Count} events collected, {Pending.Count} pending");
+        Assert.Equal(["0", "1", "2", "3"], _collector.Events.Select(e => e.GetProperty("params").GetProperty("n").GetString()));
+    }
+
+    [Fact]
+    public void Events_kept_while_the_collector_was_down_go_with_the_first_batch_of_a_later_run()
+    {
+        var down = new TcpListener(IPAddress.Loopback, 0);
+        down.Start();
+        var closedUrl = $"http://127.0.0.1:{((IPEndPoint)down.LocalEndpoint).Port}/events";
+        down.Stop();
+        var log = new MemoryLogSink();
+        HostLog.AddSink(log);
+        try
+        {
+            Analytics.Start("k", "desktop", closedUrl);
+            Analytics.Record("level_start", new Dictionary<string, string> { ["level"] = "1" });
+            Analytics.Record("level_end", new Dictionary<string, string> { ["level"] = "1" });
+            Assert.True(SpinWait.SpinUntil(() => log.Lines.Any(l => l.Message.Contains("cannot be reached", StringComparison.Ordinal)), Wait));
+        }
+        finally
+        {
+            HostLog.RemoveSink(log);
+        }
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("kept in the data folder", StringComparison.Ordinal));
+
+        BeginRun(); // a restart: the old run's sender stops, its events stay in the file
+        Assert.Equal(2, Pending.Count);
+        Analytics.Start("k", "desktop", _collector.Url);
+        Analytics.Record("level_start", new Dictionary<string, string> { ["level"] = "2" });
+
+        Assert.True(SpinWait.SpinUntil(() => Pending.Count == 0 && _collector.Events.Count == 3, Wait), $"{_collector.Events.Count} events collected, {Pending.Count} pending");
+        Assert.Equal(["level_start", "level_end", "level_start"], Collected("event"));
+    }
+
+    [Fact]
+    public void A_line_cut_short_by_a_crash_is_left_out_and_the_events_around_it_still_go()
+    {
+        Directory.CreateDirectory(Path.Combine(_data, "analytics"));
+        File.WriteAllText(Path.Combine(_data, AnalyticsQueue.FileName), "{\"event\":\"before\"}\n{\"event\":\"cut sh");
+        AnalyticsQueue.Append(_data, "{\"event\":\"after\"}");
+        Analytics.Start("k", "desktop", _collector.Url);
+
+        Assert.True(SpinWait.SpinUntil(() => Pending.Count == 0 && _collector.Events.Count == 2, Wait), $"{_collector.Events.Count} events collected, {Pending.Count} pending");
+        Assert.Equal(["before", "after"], Collected("event"));
+    }
+}

@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using Engine;
+using EndToEnd.Tests.Update;
+
+namespace EndToEnd.Tests.Window;
+
+/// <summary>
+/// The screen and shadow effects drawn by the real player on the GPU, checked by the pixels of its screenshot.
+/// Each run replaces the demo's entry module by a small world: an orthographic main camera looking along +z at a
+/// black background, half-height 5 world units on a 1334 × 750 window (75 pixels a unit), and what the case puts in it.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class EffectWindowTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "effect-window-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    private const int Width = 1334, Height = 750, PixelsPerUnit = 75;
+
+    // A white 1 × 1 PNG, so that a sprite is a plain square of its object's scale / 100 units.
+    private const string World = """
+        local E = CS.Engine
+        local V3 = CS.System.Numerics.Vector3
+        for _, name in ipairs({ "StartCanvas", "UpdateScreen" }) do
+            local o = E.SceneObject.Find(name)
+            if o then o:SetActive(false) end
+        end
+        local white = E.Sprite.Create(E.Texture2D.LoadFromImage("\137\80\78\71\13\10\26\10\0\0\0\13\73\72\68\82\0\0\0\1\0\0\0\1\8\6\0\0\0\31\21\196\137\0\0\0\11\73\68\65\84\120\156\99\248\15\4\0\9\251\3\253\251\94\107\43\0\0\0\0\73\69\78\68\174\66\96\130", "white"))
+        local cameraObject = E.SceneObject("Main Camera")
+        cameraObject.Tag = "MainCamera"
+        cameraObject.Transform.Position = V3(0, 0, -10)
+        local camera = cameraObject:AddComponent(E.Camera)
+        camera.Orthographic = true
+        camera.OrthographicSize = 5
+        camera.BackgroundColor = E.Color(0, 0, 0, 1)
+        -- A square of side units centred at (x, y), in colour c, on layer (0 when not given).
+        local function square(name, x, y, side, c, layer)
+            local o = E.SceneObject(name)
+            o.Transform.Position = V3(x, y, 0)
+            o.Transform.LocalScale = V3(side * 100, side * 100, 1)
+            o.Layer = layer or 0
+            local r = o:AddComponent(E.SpriteRenderer)
+            r.Sprite = white
+            r.Color = c
+            return o
+        end
+        """;
+
+    private string Shoot(string name, string scene)
+    {
+        var shipped = ShippedGame.BuildWithEntry(Path.Combine(_root, name), World + "\n" + scene);
+        var shot = Path.Combine(_root, "shots", name + ".png");
+        var start = VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--frames", "20", "--screenshot", shot, "--size", $"{Width}x{Height}",
+            "--content-dir", shipped, "--data-dir", Path.Combine(_root, name, "data"));
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the player did not finish the case '{name}' within two minutes");
+        }
+        process.WaitForExit();
+        var log = stdout.Result + stderr.Result;
+        Assert.True(process.ExitCode == 0, $"the player exited with {process.ExitCode} in the case '{name}':\n{log}");
+        // The update check finds no update server and says so; any other error (a shader that does not compile, a
+        // script error) fails the case.
+        var errors = log.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal) && !l.Contains("[HttpClient", StringComparison.Ordinal));
+        Assert.True(!errors.Any(), $"errors in the case '{name}':\n{string.Join("\n", errors)}");
+        return shot;
+    }
+
+    /// <summary>The pixel at (x, y) in window pixels, y from the top.</summary>
+    private static (int R, int G, int B) Pixel(Texture2D t, int x, int y)
+    {
+        int i = (y * t.Width + x) * 4;
+        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
+    }
+
+    // A white square of 2 units (150 pixels) in the middle; its right edge is at x = 667 + 75.
+    private const string BrightSquare = """square("Bright", 0, 0, 2, E.Color(1, 1, 1, 1), 8)""";
+
+    private static readonly (string Name, string Setup)[] Blooms =
+    [
+        ("MoblieBloom", """
+            local b = cameraObject:AddComponent(CS.MoblieBloom)
+            b.threshold = 0.6
+            b.intensity = 2
+            """),
+        ("SimpleBloom", """
+            local b = cameraObject:AddComponent(CS.SimpleBloom)
+            b.material = E.Material(E.Shader.Find("Custom/SimpleBloom"))
+            """),
+        ("BloomEffect", """
+            local b = cameraObject:AddComponent(CS.BloomEffect)
+            b.material = E.Material(E.Shader.Find("Custom/SimpleBloom"))
+            b.renderLayer = 256
+            """),
+        ("AdvBloomEffect", """
+            local b = cameraObject:AddComponent(CS.AdvBloomEffect)
+            b.material = E.Material(E.Shader.Find("Custom/AdvBloom"))
+            """),
+    ];
+
+    [WindowFact]
+    public void A_bright_sprite_glows_with_each_bloom_and_not_without_one()
+    {
+        const int edge = Width / 2 + PixelsPerUnit, middle = Height / 2;
+        var plain = Texture2D.LoadFromFile(Shoot("plain", BrightSquare));
+        Assert.Equal((255, 255, 255), Pixel(plain, Width / 2, middle));
+        Assert.Equal((0, 0, 0), Pixel(plain, edge + 4, middle));
+        Assert.Equal((0, 0, 0), Pixel(plain, edge + 10, middle));
+
+        var dim = new List<string>();
+        foreach (var (name, setup) in Blooms)
+        {
+            var shot = Texture2D.LoadFromFile(Shoot(name, BrightSquare + "\n" + setup));
+            var inside = Pixel(shot, Width / 2, middle);
+            var near = Pixel(shot, edge + 4, middle);
+            var far = Pixel(shot, Width - 10, 10);
+            if (!(inside.R > 240 && near.R >= 24 && near.R == near.B && far.R < 8)) dim.Add($"{name}: inside {inside}, 4 px out {near}, far corner {far}");
+        }
+        Assert.True(dim.Count == 0, "no glow around the square, or one that reaches everywhere:\n" + string.Join("\n", dim));
+    }
+
+    [WindowFact]
+    public void The_other_effects_compile_and_draw_chained_on_one_camera()
+    {
+        var shot = Texture2D.LoadFromFile(Shoot("chained", BrightSquare + """
+
+            local mask = square("Haze", 0, 0, 3, E.Color(1, 1, 1, 1), 30)
+            mask:GetComponent(E.SpriteRenderer).SharedMaterial = E.Material(E.Shader.Find("Custom/DistortMask"))
+            camera.CullingMask = -1 & ~(1 << 30)
+            local crt = cameraObject:AddComponent(CS.CRTEffect)
+            crt.material = E.Material(E.Shader.Find("Custom/CRT"))
+            cameraObject:AddComponent(CS.OldFilmEffect)
+            cameraObject:AddComponent(CS.DistortEffect)
+            local adv = cameraObject:AddComponent(CS.AdvBloomEffect)
+            adv.material = E.Material(E.Shader.Find("Custom/AdvBloom"))
+            adv.bloomType = CS.BloomType._BLOOM_TYPE_SCREEN
+            adv.coloredBloom = true
+            adv.bloomColor = E.Color(1, 0.5, 0, 1)
+            """));
+        // Sepia, scan lines and an orange glow leave the square bright and warm, the far corner dark.
+        var (centre, corner) = (Pixel(shot, Width / 2, Height / 2), Pixel(shot, 10, 10));
+        Assert.True(centre.R > 120 && centre.R >= centre.B && corner.R < 40, $"centre {centre}, corner {corner}");
+    }
+
+    // Red, green and blue squares side by side.
+    private const string Colours = """
+        square("Red", -3, 0, 2, E.Color(1, 0, 0, 1))
+        square("Green", 0, 0, 2, E.Color(0, 1, 0, 1))
+        square("Blue", 3, 0, 2, E.Color(0, 0, 1, 1))
+        """;
+
+    [WindowFact]
+    public void Grey_scale_turns_a_coloured_scene_grey()
+    {
+        int[] xs = [Width / 2 - 3 * PixelsPerUnit, Width / 2, Width / 2 + 3 * PixelsPerUnit];
+        var coloured = Texture2D.LoadFromFile(Shoot("coloured", Colours));
+        Assert.Equal([(255, 0, 0), (0, 255, 0), (0, 0, 255)], xs.Select(x => Pixel(coloured, x, Height / 2)));
+
+        var grey = Texture2D.LoadFromFile(Shoot("grey", Colours + """
+            local g = cameraObject:AddComponent(CS.GrayScreen)
+            g.curShader = E.Shader.Find("Custom/GrayScreen")
+            """));
+        var seen = xs.Select(x => Pixel(grey, x, Height / 2)).ToList();
+        Assert.All(seen, p => Assert.True(Math.Abs(p.R - p.G) <= 2 && Math.Abs(p.G - p.B) <= 2 && p.R > 20, $"{p} is not grey"));
+        // Luminance weights: green brightest, blue darkest.
+        Assert.True(seen[1].R > seen[0].R && seen[0].R > seen[2].R, string.Join(", ", seen));
+    }
+
+    [WindowFact]
+    public void The_mirror_camera_flips_the_picture_left_to_right()
+    {
+        const string scene = """square("Left", -4, 2, 1, E.Color(1, 0, 0, 1))""";
+        int left = Width / 2 - 4 * PixelsPerUnit, right = Width / 2 + 4 * PixelsPerUnit, up = Height / 2 - 2 * PixelsPerUnit;
+        var plain = Texture2D.LoadFromFile(Shoot("unmirrored", scene));
+        Assert.Equal(((255, 0, 0), (0, 0, 0)), (Pixel(plain, left, up), Pixel(plain, right, up)));
+
+        var mirrored = Texture2D.LoadFromFile(Shoot("mirrored", scene + "\ncameraObject:AddComponent(CS.MirrorCamera)"));
+        Assert.Equal(((0, 0, 0), (255, 0, 0)), (Pixel(mirrored, left, up), Pixel(mirrored, right, up)));
+    }
+
+    // Seen from straight above: a grey ground (layer 1) that receives shadows and a red unit cube (layer 2) standing
+    // on it at the origin, lit by a light camera tilted 0.5 radians (29°) from straight down towards +x, which sees
+    // the cube only. The cube's shadow reaches tan(0.5) = 0.55 units past its +x face.
+    private const string CubeOnGround = """
+        local Q = CS.System.Numerics.Quaternion
+        cameraObject.Transform.Position = V3(0, 10, 0)
+        cameraObject.Transform.Rotation = Q.CreateFromAxisAngle(V3(1, 0, 0), math.pi / 2)
+        local function shape(name, mesh, material, layer, y)
+            local o = E.SceneObject(name)
+            o.Layer = layer
+            o.Transform.Position = V3(0, y, 0)
+            o:AddComponent(E.MeshFilter).Mesh = mesh
+            o:AddComponent(E.MeshRenderer).SharedMaterial = material
+        end
+        local ground = E.Material(E.Shader.Find("Custom/ShadowReceiver"))
+        ground:SetColor("_Color", E.Color(0.8, 0.8, 0.8, 1))
+        shape("Ground", E.Mesh.CreatePlane(), ground, 1, 0)
+        local red = E.Material(E.Shader.Find("Engine/Unlit"))
+        red:SetColor("_Color", E.Color(1, 0, 0, 1))
+        shape("Cube", E.Mesh.CreateCube(), red, 2, 0.5)
+        local light = E.SceneObject("Light")
+        light.Transform.Rotation = Q.Concatenate(Q.CreateFromAxisAngle(V3(1, 0, 0), math.pi / 2), Q.CreateFromAxisAngle(V3(0, 0, 1), 0.5))
+        light.Transform.Position = V3(-10 * math.sin(0.5), 10 * math.cos(0.5), 0)
+        local lightCamera = light:AddComponent(E.Camera)
+        lightCamera.Orthographic = true
+        lightCamera.OrthographicSize = 4
+        lightCamera.NearClipPlane = 1
+        lightCamera.FarClipPlane = 20
+        lightCamera.CullingMask = 4
+        lightCamera.Depth = -5 -- without a caster it draws to the screen, before the main camera covers it
+        """;
+
+    [WindowFact]
+    public void A_shadow_falls_beside_a_cube_away_from_the_light_with_either_caster_and_nowhere_without_one()
+    {
+        int shadowX = Width / 2 + (int)(0.75f * PixelsPerUnit), litX = Width / 2 - (int)(0.75f * PixelsPerUnit), farX = Width / 2 + 3 * PixelsPerUnit;
+        const int y = Height / 2;
+        var unlit = Texture2D.LoadFromFile(Shoot("no-caster", CubeOnGround));
+        var ground = Pixel(unlit, litX, y);
+        Assert.True(ground.R > 150 && ground.R == ground.G, $"the ground is {ground}");
+        Assert.Equal((255, 0, 0), Pixel(unlit, Width / 2, y));
+        Assert.Equal(ground, Pixel(unlit, shadowX, y));
+
+        foreach (var (name, caster) in new[] { ("ShadowMapCaster", "light:AddComponent(CS.ShadowMapCaster)"), ("FastShadow", FastShadowLight) })
+        {
+            var shot = Texture2D.LoadFromFile(Shoot(name, CubeOnGround + "\n" + caster));
+            var (lit, shadow, far) = (Pixel(shot, litX, y), Pixel(shot, shadowX, y), Pixel(shot, farX, y));
+            Assert.True(shadow.R < lit.R * 0.6 && lit == ground && far == ground,
+                $"{name}: lit side {lit}, shadow side {shadow}, farther {far}, ground without a caster {ground}");
+            Assert.Equal((255, 0, 0), Pixel(shot, Width / 2, y));
+        }
+    }
+
+    // The same cube and ground with a FastShadow in place of the light: its camera renders the cube into a texture
+    // and its projector, tilted the same way, throws that texture onto the ground.
+    private const string FastShadowLight = """
+        local projector = light:AddComponent(E.Projector)
+        projector.Material = E.Material(E.Shader.Find("Custom/ProjectorShadow"))
+        local shadow = light:AddComponent(CS.FastShadow.FastShadow)
+        shadow.Size = 4
+        shadow.Depth = 20
+        shadow.CameraLayerMask = 4
+        shadow.ProjectorLayerMask = 2
+        shadow.ShadowColor = E.Color(0, 0, 0, 0.6)
+        shadow.sRenderTexture = E.RenderTexture(512, 512, 16)
+        """;
+}

@@ -1,5 +1,6 @@
 -- A small hook for the game's tests and makers, reached over the console or the Lua environment:
 -- demo_debug.state is the game's state; the functions act as a player would.
+local app = require "demo.app"
 local board = require "demo.board"
 local level = require "demo.level"
 local levels = require "demo.levels"
@@ -30,6 +31,9 @@ function demo_debug.coins_left()
     end
     return left
 end
+
+-- Starts level number, open or not (for measuring a level of the maker's own).
+function demo_debug.play(number) app.play(number) end
 
 -- The level numbers of the level files.
 function demo_debug.levels() return levels.list end

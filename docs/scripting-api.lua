@@ -149,11 +149,13 @@ CS.Core.Resource = CS.Core.Resource or {}
 CS.Core.Util = CS.Core.Util or {}
 CS.Engine = CS.Engine or {}
 CS.Engine.BehaviourTrees = CS.Engine.BehaviourTrees or {}
+CS.Engine.Recycling = CS.Engine.Recycling or {}
 CS.Engine.UI = CS.Engine.UI or {}
 CS.FastShadow = CS.FastShadow or {}
 CS.Kov = CS.Kov or {}
 CS.Map2D = CS.Map2D or {}
 CS.PathFinder = CS.PathFinder or {}
+CS.Quilo = CS.Quilo or {}
 CS.Sqrt = CS.Sqrt or {}
 CS.System = CS.System or {}
 CS.System.Numerics = CS.System.Numerics or {}
@@ -1821,6 +1823,25 @@ function CS.Engine.RectTransform:SetSizeDelta(width, height) end
 ---@return any
 function CS.Engine.RectTransform:ComputeRect(parentRect) end
 
+---@class CS.Engine.Recycling.RecyclingList: CS.Engine.Behaviour
+---@field Scroll CS.Engine.UI.ScrollRect
+---@field ItemTemplate CS.Engine.SceneObject
+---@field ItemSize number
+---@field Spacing number
+---@field BindItem fun(arg1: integer, arg2: CS.Engine.SceneObject)
+---@field ItemObjects any
+---@field ItemCount integer
+---@field FirstVisibleIndex integer
+---@overload fun(): CS.Engine.Recycling.RecyclingList
+CS.Engine.Recycling.RecyclingList = {}
+
+function CS.Engine.Recycling.RecyclingList:Reload() end
+
+---@param index integer
+function CS.Engine.Recycling.RecyclingList:ScrollTo(index) end
+
+function CS.Engine.Recycling.RecyclingList:Layout() end
+
 ---@class CS.Engine.RenderTexture: CS.Engine.Texture
 ---@field Width integer
 ---@field Height integer
@@ -2022,6 +2043,7 @@ function CS.Engine.SortingLayer.GetLayerValueFromName(name) end
 ---@field Texture CS.Engine.Texture2D
 ---@field Rect any
 ---@field Pivot CS.System.Numerics.Vector2
+---@field Border any
 ---@overload fun(texture: CS.Engine.Texture2D, rect: any, pivot: CS.System.Numerics.Vector2): CS.Engine.Sprite
 CS.Engine.Sprite = {}
 
@@ -2307,6 +2329,22 @@ function CS.Engine.Tweens.KillAll(complete) end
 ---@return boolean
 function CS.Engine.Tweens.IsTweening(target) end
 
+---@class CS.Engine.UI.AspectMode
+---@field None integer
+---@field WidthControlsHeight integer
+---@field HeightControlsWidth integer
+---@field FitInParent integer
+---@field EnvelopeParent integer
+CS.Engine.UI.AspectMode = {}
+
+---@class CS.Engine.UI.AspectRatioFitter: CS.Engine.Behaviour
+---@field AspectMode integer
+---@field AspectRatio number
+---@overload fun(): CS.Engine.UI.AspectRatioFitter
+CS.Engine.UI.AspectRatioFitter = {}
+
+function CS.Engine.UI.AspectRatioFitter:Apply() end
+
 ---@class CS.Engine.UI.AxisEventData: CS.Engine.UI.BaseEventData
 ---@field MoveDirection integer
 ---@overload fun(eventSystem?: CS.Engine.UI.EventSystem): CS.Engine.UI.AxisEventData
@@ -2471,10 +2509,15 @@ CS.Engine.UI.Graphic = {}
 ---@field FillAmount number
 ---@field FillOrigin integer
 ---@field FillClockwise boolean
+---@field UsesMesh boolean
 ---@overload fun(): CS.Engine.UI.Image
 CS.Engine.UI.Image = {}
 
 function CS.Engine.UI.Image:SetNativeSize() end
+
+---@param mesh any
+---@param size CS.System.Numerics.Vector2
+function CS.Engine.UI.Image:BuildMesh(mesh, size) end
 
 ---@param triangles any
 function CS.Engine.UI.Image:BuildTriangles(triangles) end
@@ -2482,7 +2525,26 @@ function CS.Engine.UI.Image:BuildTriangles(triangles) end
 ---@class CS.Engine.UI.ImageType
 ---@field Simple integer
 ---@field Filled integer
+---@field Sliced integer
+---@field Tiled integer
 CS.Engine.UI.ImageType = {}
+
+---@class CS.Engine.UI.Mask: CS.Engine.Behaviour
+---@field ShowMaskGraphic boolean
+---@overload fun(): CS.Engine.UI.Mask
+CS.Engine.UI.Mask = {}
+
+---@class CS.Engine.UI.MeshGraphic: CS.Engine.UI.Graphic
+---@field MainSprite CS.Engine.Sprite
+---@field IsMeshDirty boolean
+---@field Mesh any
+CS.Engine.UI.MeshGraphic = {}
+
+function CS.Engine.UI.MeshGraphic:SetVerticesDirty() end
+
+---@param size CS.System.Numerics.Vector2
+---@return any
+function CS.Engine.UI.MeshGraphic:GetMesh(size) end
 
 ---@class CS.Engine.UI.MoveDirection
 ---@field Left integer
@@ -2537,6 +2599,75 @@ function CS.Engine.UI.RaycastResult:Equals(other) end
 ---@return CS.System.Numerics.Vector2
 ---@return integer
 function CS.Engine.UI.RaycastResult:Deconstruct() end
+
+---@class CS.Engine.UI.RectMask: CS.Engine.Behaviour
+---@overload fun(): CS.Engine.UI.RectMask
+CS.Engine.UI.RectMask = {}
+
+---@class CS.Engine.UI.ScrollMovementType
+---@field Unrestricted integer
+---@field Elastic integer
+---@field Clamped integer
+CS.Engine.UI.ScrollMovementType = {}
+
+---@class CS.Engine.UI.ScrollRect: CS.Engine.Behaviour
+---@field Content CS.Engine.RectTransform
+---@field Viewport CS.Engine.RectTransform
+---@field Horizontal boolean
+---@field Vertical boolean
+---@field MovementType integer
+---@field Elasticity number
+---@field Inertia boolean
+---@field DecelerationRate number
+---@field ScrollSensitivity number
+---@field Velocity CS.System.Numerics.Vector2
+---@field IsDragging boolean
+---@field ViewRect CS.Engine.RectTransform
+---@field NormalizedPosition CS.System.Numerics.Vector2
+---@field HorizontalNormalizedPosition number
+---@field VerticalNormalizedPosition number
+---@overload fun(): CS.Engine.UI.ScrollRect
+CS.Engine.UI.ScrollRect = {}
+
+function CS.Engine.UI.ScrollRect:StopMovement() end
+
+---@param eventData CS.Engine.UI.PointerEventData
+function CS.Engine.UI.ScrollRect:OnInitializePotentialDrag(eventData) end
+
+---@param eventData CS.Engine.UI.PointerEventData
+function CS.Engine.UI.ScrollRect:OnBeginDrag(eventData) end
+
+---@param eventData CS.Engine.UI.PointerEventData
+function CS.Engine.UI.ScrollRect:OnDrag(eventData) end
+
+---@param eventData CS.Engine.UI.PointerEventData
+function CS.Engine.UI.ScrollRect:OnEndDrag(eventData) end
+
+---@param eventData CS.Engine.UI.PointerEventData
+function CS.Engine.UI.ScrollRect:OnScroll(eventData) end
+
+---@class CS.Engine.UI.SpriteAtlas: CS.Engine.EngineObject
+---@field Texture CS.Engine.Texture2D
+---@field SpriteCount integer
+---@field SpriteNames any
+---@overload fun(texture: CS.Engine.Texture2D, name: string): CS.Engine.UI.SpriteAtlas
+CS.Engine.UI.SpriteAtlas = {}
+
+---@param name string
+---@param rect any
+---@param pivot CS.System.Numerics.Vector2
+---@param border? any
+---@return CS.Engine.Sprite
+function CS.Engine.UI.SpriteAtlas:Add(name, rect, pivot, border) end
+
+---@param name string
+---@return CS.Engine.Sprite
+function CS.Engine.UI.SpriteAtlas:GetSprite(name) end
+
+---@param name string
+---@return boolean
+---@return CS.Engine.Sprite
+function CS.Engine.UI.SpriteAtlas:TryGetSprite(name) end
 
 ---@class CS.Engine.UI.Text: CS.Engine.UI.Graphic
 ---@field LineHeightPerSize number
@@ -2969,6 +3100,33 @@ CS.GrayScreen = {}
 ---@param destination CS.Engine.RenderTexture
 function CS.GrayScreen:OnRenderImage(source, destination) end
 
+--- A veil over its rectangle with a rectangular hole over a target element: touches inside the target pass through to it, all others are blocked. Without a target the veil covers everything and blocks every touch. The hole is measured when the target is set; the touches follow where the target is now.
+---@class CS.HoleMask: CS.Engine.UI.MeshGraphic
+---@field HoleMin CS.System.Numerics.Vector3 The lower-left corner of the hole in the mask's rectangle (around its pivot); zero with the upper corner when there is no hole.
+---@field HoleMax CS.System.Numerics.Vector3
+---@field Target CS.Engine.RectTransform
+---@overload fun(): CS.HoleMask
+CS.HoleMask = {}
+
+--- Leaves the target uncovered (none: covers everything).
+---@param target CS.Engine.RectTransform
+function CS.HoleMask:SetTarget(target) end
+
+--- True (the mask takes the touch) unless the point is inside the target's rectangle as it is now.
+---@param screenPosition CS.System.Numerics.Vector2
+---@return boolean
+function CS.HoleMask:IsRaycastLocationValid(screenPosition) end
+
+--- Flips the sprites of a UI image at a fixed frame time; a none entry hides the image for its frame.
+---@class CS.ImageAnimation: CS.Engine.Behaviour
+---@field sprites any
+---@field frameTime number Seconds each sprite shows.
+---@field currentIndex integer
+---@field currentTime number
+---@field img CS.Engine.UI.Image
+---@overload fun(): CS.ImageAnimation
+CS.ImageAnimation = {}
+
 --- A camera's image effect drawn through material. At start it disables itself unless the material exists and the device runs its shader; its default step draws the source into the destination with every pass of the material.
 ---@class CS.ImageEffectBase: CS.Engine.Behaviour
 ---@field material CS.Engine.Material
@@ -2977,6 +3135,30 @@ CS.ImageEffectBase = {}
 ---@param source CS.Engine.RenderTexture
 ---@param destination CS.Engine.RenderTexture
 function CS.ImageEffectBase:OnRenderImage(source, destination) end
+
+--- Shows a number as a row of UI images, one per character, each sized to its sprite's shape at the height of the base image. The row's layout is the parent's business. Image objects are made on demand and kept.
+---@class CS.ImageNum: CS.Engine.Behaviour
+---@field numSprites any Glyph sprites: the digits 0 to 9, then . + - * (see the glyph table).
+---@field baseNumImage CS.Engine.UI.Image The first glyph image and the template for more.
+---@field currentValue string
+---@field numImages any
+---@field nativeHeight number The height of the base image's rectangle.
+---@overload fun(): CS.ImageNum
+CS.ImageNum = {}
+
+---@param num number
+---@overload fun(self: CS.ImageNum, numStr: string)
+function CS.ImageNum:SetNum(num) end
+
+--- Pushes an angle, in degrees, into the float "_Angle" of each renderer's own material.
+---@class CS.IndicatorAngle: CS.Engine.Behaviour
+---@field renders any
+---@field angle number
+---@overload fun(): CS.IndicatorAngle
+CS.IndicatorAngle = {}
+
+---@param angle number
+function CS.IndicatorAngle:setAngle(angle) end
 
 --- The engine's named-axis, named-button and named-key queries for the scripts. An unknown name logs one error and reads 0 or false.
 ---@class CS.InputWaper
@@ -3691,6 +3873,28 @@ function CS.PingServerManager:progress() end
 --- Forgets pending pings; their callbacks never run.
 function CS.PingServerManager:clearInfo() end
 
+--- A regular or irregular polygon, filled or as an outline, each vertex at its own share of the radius (half the smaller side of the rectangle). The mesh is one quad per side (plus one of no area that starts at the centre).
+---@class CS.PolyganImage: CS.Engine.UI.MeshGraphic
+---@field SideMismatchMessage string
+---@field sprite CS.Engine.Sprite The sprite drawn over the polygon, or none for plain colour.
+---@field fill boolean
+---@field thickness number Outline width, kept within 0 and half of size each frame.
+---@field sides integer
+---@field rotAdapt boolean True forces the rotation to 270 (the first vertex up) each frame.
+---@field rotation number Degrees; the first vertex lies at rotation + 180.
+---@field VerticesDistances any Each vertex's share of the radius: sides + 1 entries, the last repeating the first.
+---@field size number The smaller of the rectangle's width and height, updated each frame.
+---@field MainSprite CS.Engine.Sprite
+---@overload fun(): CS.PolyganImage
+CS.PolyganImage = {}
+
+--- A regular polygon of _sides sides (at least 3).
+---@param _sides integer
+---@overload fun(self: CS.PolyganImage, _VerticesDistances: any)
+---@overload fun(self: CS.PolyganImage, _sides: integer, _VerticesDistances: any)
+---@overload fun(self: CS.PolyganImage, _sides: integer, _VerticesDistances: any, _rotation: number)
+function CS.PolyganImage:DrawPolygon(_sides) end
+
 --- Inactive copies of one template, handed out last in, first out. One object always stays in the stack as the model for new copies; the pool grows by PoolInflationType when it runs low.
 ---@class CS.Pool
 ---@field availableObjStack any
@@ -3738,6 +3942,29 @@ CS.PoolObject = {}
 ---@class CS.PostEffectBase: CS.Engine.Behaviour
 ---@field shader CS.Engine.Shader
 CS.PostEffectBase = {}
+
+--- Looks costumes up by their sprite's name; the lookup is built once, on first use.
+---@class CS.Quilo.CostumeMap: CS.Engine.Behaviour
+---@field map any
+---@overload fun(): CS.Quilo.CostumeMap
+CS.Quilo.CostumeMap = {}
+
+--- The costume whose sprite is named name, or none. The first call with an empty map is an error, later ones find nothing.
+---@param name string
+---@return CS.Quilo.costume_table
+function CS.Quilo.CostumeMap:GetCostumeByName(name) end
+
+--- A costume: a sprite, whether it shows at its own size, and an offset to place it by.
+---@class CS.Quilo.costume_table
+---@field originSize boolean
+---@field sprite CS.Engine.Sprite
+---@field offset CS.System.Numerics.Vector2
+---@overload fun(): CS.Quilo.costume_table
+CS.Quilo.costume_table = {}
+
+--- True when the costume is placed with an offset.
+---@return boolean
+function CS.Quilo.costume_table:nid_update_offset() end
 
 --- Reports the first touch to script globals each frame: began and ended with what a ray from the main camera through the touch hits within 100 units (position, hit object's instance id, hit point; the position alone on a miss), moved and cancelled with the position. The globals are looked up at each use; a missing one is an error of that frame.
 ---@class CS.RayTest: CS.Engine.Behaviour
@@ -3889,6 +4116,110 @@ CS.ScreenWaper = {}
 ---@return CS.System.Numerics.Vector2
 function CS.ScreenWaper.GetKeyBoardRect() end
 
+--- Turns a one-axis scroll area into a pager: at the end of a drag the content glides so that one item (a child of the content) sits at this object's pivot, and the snap listeners are told its index. With zoom on, items shrink with their distance from that point, to 0.8 one spacing away. Sits on the scroll area's object. Positions are read on the screen, where the layout puts each rectangle's pivot.
+---@class CS.ScrollSnap: CS.Engine.Behaviour
+---@field tween_time number Seconds an animated snap takes.
+---@field snap_threshold number Screen pixels a drag must go backwards to snap to the previous item.
+---@field zoom_index_range integer Items are scaled only when this is at least 1.
+---@field type integer
+---@field zoom boolean
+---@field index integer The current item; writing it only stores it.
+---@field scrollRect CS.Engine.UI.ScrollRect The scroll area on the same object, looked up once.
+---@field IsInitialised boolean True once the delayed initialisation has run.
+---@overload fun(): CS.ScrollSnap
+CS.ScrollSnap = {}
+
+---@param eventData CS.Engine.UI.PointerEventData
+function CS.ScrollSnap:OnBeginDrag(eventData) end
+
+---@param eventData CS.Engine.UI.PointerEventData
+function CS.ScrollSnap:OnEndDrag(eventData) end
+
+function CS.ScrollSnap:Initial() end
+
+--- Stops the items' tweens where they are and gives them full size.
+function CS.ScrollSnap:InitialChild() end
+
+---@param pos CS.System.Numerics.Vector2
+function CS.ScrollSnap:CaculateIndex(pos) end
+
+---@param pos CS.System.Numerics.Vector2
+function CS.ScrollSnap:Snap_Index_ByDir(pos) end
+
+function CS.ScrollSnap:Snap_Index_ByDis() end
+
+--- The distance along the scrolling axis; the largest float on neither axis.
+---@param center CS.System.Numerics.Vector2
+---@param child CS.System.Numerics.Vector2
+---@return number
+function CS.ScrollSnap:GetDis_ChildToCenter(center, child) end
+
+--- Where item i's pivot is on the screen.
+---@param i integer
+---@return CS.System.Numerics.Vector2
+function CS.ScrollSnap:GetPos_ContentChild(i) end
+
+--- Snaps to _index (or, with -1, to the index chosen last), gliding there; before initialisation it only stores it.
+---@param _index integer
+---@overload fun(self: CS.ScrollSnap, _trans: CS.Engine.Transform)
+function CS.ScrollSnap:SnapTo(_index) end
+
+--- Moves the content by -offset along the axis, at once (time 0) or gliding over time (-1: tween_time).
+---@param offset CS.System.Numerics.Vector2
+---@param time number
+function CS.ScrollSnap:MoveTo(offset, time) end
+
+--- Scales the items by their distance from the reference point: 1 there, 0.8 one spacing away and beyond.
+function CS.ScrollSnap:SetChildScale() end
+
+---@param enable boolean
+function CS.ScrollSnap:SetScrollEnable(enable) end
+
+--- The spacing between the first two items, measured once when two are active.
+---@return CS.System.Numerics.Vector2
+function CS.ScrollSnap:GetChildDis() end
+
+--- Tells the listeners the index, reading the list again before each call.
+function CS.ScrollSnap:ExtrudeSnapCB() end
+
+--- Adds a listener; its handle is its 1-based position in the list.
+---@param callback fun(obj: integer)
+---@return integer
+function CS.ScrollSnap:AddSnapListener(callback) end
+
+--- Removes the listener with that handle; later listeners' handles shrink by one.
+---@param idx integer
+---@overload fun(self: CS.ScrollSnap)
+function CS.ScrollSnap:RemoveSnapListener(idx) end
+
+--- The content's children that are active themselves (inactive ones are expected after them).
+---@return integer
+function CS.ScrollSnap:GetCountChildActive() end
+
+---@class CS.ScrollSnap.SnapType
+---@field Direction integer One item forward or back by the drag's direction.
+---@field Nearst integer The item nearest the reference point.
+CS.ScrollSnap.SnapType = {}
+
+--- The scripts' calls on the ScrollSnap of an object; an object without one is left alone.
+---@class CS.ScrollWaper
+CS.ScrollWaper = {}
+
+--- Adds a snap listener; returns its handle, or 0 when go has no snap scroller.
+---@param go CS.Engine.SceneObject
+---@param callback fun(obj: integer)
+---@return integer
+function CS.ScrollWaper.Set_Listener_OnSnap(go, callback) end
+
+--- index 0 removes all listeners, another the listener with that handle.
+---@param go CS.Engine.SceneObject
+---@param index integer
+function CS.ScrollWaper.Remove_listener_OnSnap(go, index) end
+
+---@param go CS.Engine.SceneObject
+---@param index integer
+function CS.ScrollWaper.Set_Scroll_Snap(go, index) end
+
 --- Renders a depth map from this object's light-like camera, before every other camera, and publishes it with the matrix that maps world positions into it: the global shader values "_ShadowMatrix", "_ShadowTex" and "_ShadowBias", which receiving shaders sample.
 ---@class CS.ShadowMapCaster: CS.Engine.Behaviour
 ---@field MinimumSize integer
@@ -3918,6 +4249,76 @@ CS.SimpleBloom = {}
 ---@param source CS.Engine.RenderTexture
 ---@param destination CS.Engine.RenderTexture
 function CS.SimpleBloom:OnRenderImage(source, destination) end
+
+--- A prize wheel that spins to a slot the scripts already chose: five full turns plus the slot's angle, along one of its easing curves picked at random, with a tick sound about every 45 degrees. When it stops it calls the global script function "SpineWheel_OnWheelEnd_CsharpCall" with the slot. Sits on the wheel's rotating object.
+---@class CS.SpineWheel: CS.Engine.Behaviour
+---@field EndFunctionName string
+---@field animationCurves any Easing profiles: elapsed seconds (0 to 5) to the share of the turn done (0 to 1). The wheel's own curves until others are set.
+---@field spinning boolean
+---@field anglePerItem number Degrees between neighbouring slots: 360 divided by the slot count in whole numbers.
+---@field randomTime integer
+---@field itemCount integer Slots used at start.
+---@field itemNumber integer The slot of the current or last spin.
+---@field sounds any Tick sounds; a spin without them ticks silently.
+---@field angle number The angle, in degrees, the running or last spin wrote last (beyond 360 while it turns).
+---@overload fun(): CS.SpineWheel
+CS.SpineWheel = {}
+
+--- Readies the wheel for count slots; the slot count at start is not changed.
+---@param count integer
+function CS.SpineWheel:init(count) end
+
+--- Spins to the slot index; ignored while a spin runs. A slot outside the wheel is refused and the wheel stays.
+---@param index integer
+function CS.SpineWheel:Wheel(index) end
+
+--- The prize wheel's own easing curves over its 5-second spin. Each rises from 0 to 1 without ever turning back and reaches 1 at 4.8 s, before the spin's last frame, so the wheel comes to rest exactly on the slot.
+---@class CS.SpineWheelCurves
+---@field SettleTime number Seconds at which every curve has reached 1.
+CS.SpineWheelCurves = {}
+
+--- A fresh list of the three curves: a quick stop (ease-out cubic), a gentle one (ease-out quadratic) and a long coast.
+---@return any
+function CS.SpineWheelCurves.Create() end
+
+--- Swaps the sprite of the UI image on its object by name, out of a configured list.
+---@class CS.SpriteMap: CS.Engine.Behaviour
+---@field Sprites any
+---@overload fun(): CS.SpriteMap
+CS.SpriteMap = {}
+
+--- Shows the first sprite named name (exact case); none clears the image's sprite. False, with a warning and the image unchanged, when there is no such sprite or no image.
+---@param name string
+---@return boolean
+function CS.SpriteMap:SetSpriteByID(name) end
+
+--- The first sprite named name, or none.
+---@param name string
+---@return CS.Engine.Sprite
+function CS.SpriteMap:GetSpriteByName(name) end
+
+--- Shows a number in the world as a row of digit sprites on sprite renderers, laid out by itself: glyph i at x0 + space × i (x0 from the alignment) plus the offset. Renderers are made on demand from the template and kept.
+---@class CS.SpriteNum: CS.Engine.Behaviour
+---@field numSprites any Glyph sprites: the digits 0 to 9, then . + - * (see the glyph table).
+---@field baseNumImage CS.Engine.SpriteRenderer Copied when more glyph renderers are needed.
+---@field alignmet integer
+---@field space number Distance between glyph positions, local units.
+---@field offset CS.System.Numerics.Vector3
+---@field currentValue string
+---@field numImages any
+---@overload fun(): CS.SpriteNum
+CS.SpriteNum = {}
+
+---@param num number
+---@overload fun(self: CS.SpriteNum, numStr: string)
+function CS.SpriteNum:SetNum(num) end
+
+--- Where a SpriteNum row starts relative to its object.
+---@class CS.SpriteNumAlignment
+---@field Center integer
+---@field Left integer
+---@field Right integer
+CS.SpriteNumAlignment = {}
 
 --- A signed decimal fraction of unlimited size held as its decimal text. Arithmetic aligns the decimal points, removes them, runs the integer operation of ComputeStringInt on the digit strings and puts the point back: +, - and x are exact; / keeps DividResaultPrecision fractional digits, truncated.
 ---@class CS.Sqrt.ComputeStringFloat: CS.Sqrt.ComputeStringInt

@@ -10,7 +10,7 @@ using Texture2D = Engine.Texture2D;
 namespace Bench.Rendering;
 
 /// <summary>
-/// One frame of 10,000 sprites of one 32 × 32 texture in a 1334 × 750 window: the engine's frame (its world step,
+/// One frame of 10,000 sprites of one 32 × 32 texture, sampled bilinearly, in a 1334 × 750 window: the engine's frame (its world step,
 /// an orthographic camera culling and sorting the sprite renderers, the GPU backend drawing them) against the
 /// same 10,000 textured quads drawn with raw Raylib-cs calls. Run it under a virtual display with software
 /// OpenGL: <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -s "-screen 0 1400x900x24" dotnet run -c Release --project bench -- --filter '*SpriteBenchmark*'</c>.
@@ -45,6 +45,8 @@ public class SpriteBenchmark
             texture.Pixels[p + 3] = 255;
         }
         _rawTexture = Raylib.LoadTextureFromImage(Raylib.GenImageChecked(Side, Side, 4, 4, Raylib_cs.Color.Green, Raylib_cs.Color.Red));
+        // Sampled as the engine samples its textures by default.
+        Raylib.SetTextureFilter(_rawTexture, TextureFilter.Bilinear);
 
         World.Reset();
         Screen.Width = Width;

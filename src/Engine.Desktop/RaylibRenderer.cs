@@ -22,6 +22,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly FontBook _fonts = new();
     private readonly CameraDrawer _cameras;
     private readonly LineShaper _shaper;
+    private readonly UiClipping _clipping = new();
+    private readonly UiStencil _stencil = new();
+    private readonly UiMeshDrawing _meshes;
     private int _frames;
 
     /// <summary>Where to write a PNG of a frame, or null.</summary>
@@ -41,6 +44,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         _cameras = new CameraDrawer(_textures);
         _shaper = new LineShaper(_fonts);
+        _meshes = new UiMeshDrawing(_textures);
     }
 
     public bool SupportsShaders => true;
@@ -67,18 +71,30 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         CanvasLayout.Collect(_elements);
         Rlgl.DisableBackfaceCulling();
         int height = Raylib.GetScreenHeight();
+        _stencil.Begin();
         foreach (var e in _elements)
         {
+            _clipping.Set(e.ClipRect, height);
+            _stencil.Prepare(e);
             switch (e.Graphic)
             {
+                case Image { UsesMesh: true } image:
+                    _meshes.Draw(image, e, height);
+                    break;
                 case Image image:
-                    DrawImage(image, e.ScreenRect, height);
+                    DrawImage(image, e.ScreenRect, e.LayoutToScreen, height);
                     break;
                 case Text text:
                     DrawText(text, e.ScreenRect, e.Scale, height);
                     break;
+                case MeshGraphic mesh:
+                    _meshes.Draw(mesh, e, height);
+                    break;
             }
+            _stencil.Finish(e);
         }
+        _stencil.End();
+        _clipping.Set(null, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -102,7 +118,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void DrawImage(Image image, Rect rect, int screenHeight)
+    private void DrawImage(Image image, Rect rect, Matrix3x2 turn, int screenHeight)
     {
         if (image.Color.A <= 0) return;
         image.BuildTriangles(_triangles);
@@ -131,20 +147,21 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < _triangles.Count; i += 3)
         {
-            Vertex(_triangles[i], rect, uv, screenHeight);
-            Vertex(_triangles[i + 1], rect, uv, screenHeight);
-            Vertex(_triangles[i + 2], rect, uv, screenHeight);
-            Vertex(_triangles[i + 2], rect, uv, screenHeight);
+            Vertex(_triangles[i], rect, uv, turn, screenHeight);
+            Vertex(_triangles[i + 1], rect, uv, turn, screenHeight);
+            Vertex(_triangles[i + 2], rect, uv, turn, screenHeight);
+            Vertex(_triangles[i + 2], rect, uv, turn, screenHeight);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(Vector2 p, Rect rect, Rect uv, int screenHeight)
+    private static void Vertex(Vector2 p, Rect rect, Rect uv, Matrix3x2 turn, int screenHeight)
     {
         // The sprite's rectangle is measured from the texture's top, texture coordinates from its bottom.
         Rlgl.TexCoord2f(uv.X + p.X * uv.Width, 1 - (uv.Y + (1 - p.Y) * uv.Height));
-        Rlgl.Vertex2f(rect.X + p.X * rect.Width, screenHeight - (rect.Y + p.Y * rect.Height));
+        var at = Vector2.Transform(new Vector2(rect.X + p.X * rect.Width, rect.Y + p.Y * rect.Height), turn);
+        Rlgl.Vertex2f(at.X, screenHeight - at.Y);
     }
 
     private void DrawText(Text text, Rect rect, float scale, int screenHeight)

@@ -48,6 +48,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
     private readonly Dictionary<(Engine.Shader Shader, int Pass, string Keywords), GpuProgram?> _programs = new();
     private readonly Dictionary<Material, (int KeywordVersion, int GlobalVersion, string Keywords)> _variants = new();
     private readonly StringBuilder _keywords = new();
+    private readonly List<(string[] Words, string Key)> _keywordSets = new();
 
     /// <summary>The program for a pass of a material's shader with its keywords, or null when it does not compile.</summary>
     public GpuProgram? For(Material material, int pass)
@@ -108,11 +109,32 @@ internal sealed unsafe class ShaderPrograms : IDisposable
 
     private static readonly int MainTexId = Engine.Shader.PropertyToID("_MainTex");
 
+    /// <summary>
+    /// The material's keywords and the global ones, sorted and joined. Each set seen is kept with its key, so that
+    /// keywords switched on and off every frame find their key again without building it.
+    /// </summary>
     private string KeywordKey(Material material)
     {
+        int union = material.Keywords.Count;
+        if (Engine.Shader.GlobalKeywords.Count > 0)
+            foreach (var k in Engine.Shader.GlobalKeywords)
+                if (!material.IsKeywordEnabled(k)) union++;
+        foreach (var (words, key) in _keywordSets)
+            if (words.Length == union && AllEnabled(words, material)) return key;
+
+        var sorted = Engine.Shader.GlobalKeywords.Concat(material.Keywords).Distinct().Order(StringComparer.Ordinal).ToArray();
         _keywords.Clear();
-        foreach (var k in Engine.Shader.GlobalKeywords.Concat(material.Keywords).Distinct().Order(StringComparer.Ordinal)) _keywords.Append(k).Append(' ');
-        return _keywords.ToString();
+        foreach (var k in sorted) _keywords.Append(k).Append(' ');
+        var made = _keywords.ToString();
+        _keywordSets.Add((sorted, made));
+        return made;
+    }
+
+    private static bool AllEnabled(string[] words, Material material)
+    {
+        foreach (var w in words)
+            if (!material.IsKeywordEnabled(w) && !Engine.Shader.IsKeywordEnabled(w)) return false;
+        return true;
     }
 
     private static GpuProgram? Compile(Engine.Shader shader, int pass, string keywords)

@@ -30,5 +30,8 @@ public sealed class Sprite : EngineObject
 
     public Vector2 Pivot { get; }
 
+    /// <summary>Widths, in pixels, of the edges a nine-slice image keeps unstretched: left, bottom, right, top.</summary>
+    public Vector4 Border { get; init; }
+
     internal override void DestroyNow() => MarkDestroyed();
 }

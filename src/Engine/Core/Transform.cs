@@ -193,5 +193,6 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
     public float XMax => X + Width;
     public float YMax => Y + Height;
+    public System.Numerics.Vector2 Size => new(Width, Height);
     public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
 }

@@ -42,7 +42,7 @@ public sealed record CanvasesRecord : RenderRecord;
 /// <summary>
 /// The backend of runs without a window (tests, --headless): it draws nothing and records every camera pass,
 /// blit and temporary image, so that a test reads the chain of any effect. <see cref="Records"/> holds what
-/// happened since the current frame began (and, outside a frame, since the last one began).
+/// happened since the last render step began (frame step 6), including blits made outside frames since.
 /// </summary>
 public sealed class HeadlessBackend : IRenderBackend
 {

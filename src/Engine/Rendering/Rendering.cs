@@ -30,4 +30,7 @@ internal static class Rendering
     {
         if (World.Renderer is null) State.Headless.Add(record);
     }
+
+    /// <summary>True while the headless backend draws, so records are kept; callers skip making them otherwise.</summary>
+    public static bool Recording => World.Renderer is null;
 }

@@ -26,7 +26,7 @@ internal sealed class TemporaryImages
         }
         texture ??= new RenderTexture(description) { Name = $"Temporary {description}", IsTemporary = true };
         _held.Add(texture);
-        Rendering.Record(new TemporaryTaken(texture));
+        if (Rendering.Recording) Rendering.Record(new TemporaryTaken(texture));
         return texture;
     }
 
@@ -38,7 +38,7 @@ internal sealed class TemporaryImages
                 ? $"The temporary image '{texture.Name}' was released twice; release each image taken once."
                 : $"The render texture '{texture.Name}' is not a temporary image; only images from GetTemporary go back to the pool.");
         _free.Add((texture, _frame));
-        Rendering.Record(new TemporaryReleased(texture));
+        if (Rendering.Recording) Rendering.Record(new TemporaryReleased(texture));
     }
 
     /// <summary>Ends a frame: images still held are reported and taken back; long-unused free images are destroyed.</summary>

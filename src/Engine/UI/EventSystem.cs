@@ -20,7 +20,6 @@ public sealed class EventSystem : Behaviour
     private readonly List<HitTarget> _targets = new();
     // The targets' screen bounds, beside them: the hit loop reads only these until one contains the point.
     private readonly List<Rect> _bounds = new();
-    private readonly List<Transform> _chain = new();
     private readonly List<SceneObject> _hoveredNext = new();
     private readonly BaseEventData _selectionData;
     private readonly AxisEventData _moveData;
@@ -296,7 +295,7 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>A raycast-target graphic with its screen rectangle; a rotated one also maps the screen into its unrotated layout.</summary>
-    private readonly record struct HitTarget(Graphic Graphic, Rect Rect, Matrix3x2? ScreenToLayout);
+    private readonly record struct HitTarget(Graphic Graphic, Rect Rect, Matrix3x2? ScreenToLayout, Rect? Clip);
 
     private void CollectTargets()
     {
@@ -306,51 +305,16 @@ public sealed class EventSystem : Behaviour
         _bounds.Clear();
         foreach (var e in _elements)
         {
-            if (!e.Graphic.RaycastTarget) continue;
+            if (!e.Graphic.RaycastTarget || e.StencilRole == StencilRole.Pop) continue;
             var toLayout = ScreenToLayout(e);
-            _targets.Add(new HitTarget(e.Graphic, e.ScreenRect, toLayout));
-            _bounds.Add(toLayout is { } m ? RotatedBounds(e.ScreenRect, m) : e.ScreenRect);
+            _targets.Add(new HitTarget(e.Graphic, e.ScreenRect, toLayout, e.ClipRect));
+            _bounds.Add(CanvasLayout.Bounds(e.ScreenRect, e.LayoutToScreen));
         }
     }
 
-    private static Rect RotatedBounds(Rect r, Matrix3x2 screenToLayout)
-    {
-        Matrix3x2.Invert(screenToLayout, out var toScreen);
-        var a = Vector2.Transform(new Vector2(r.X, r.Y), toScreen);
-        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), toScreen);
-        var c = Vector2.Transform(new Vector2(r.X, r.YMax), toScreen);
-        var d = Vector2.Transform(new Vector2(r.XMax, r.YMax), toScreen);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
-
-    /// <summary>
-    /// The layout draws rectangles unrotated; a rotation about the Z axis turns a rectangle and everything under it
-    /// about its pivot. Undoing the rotations outermost first maps a screen point into the unrotated layout. Null
-    /// when nothing between the canvas and the graphic is rotated.
-    /// </summary>
-    private Matrix3x2? ScreenToLayout(in UIElement e)
-    {
-        _chain.Clear();
-        bool rotated = false;
-        for (var t = e.Graphic.Transform; t is not null && t != e.Canvas.Transform; t = t.Parent)
-        {
-            _chain.Add(t);
-            rotated |= t is RectTransform && !t.LocalRotation.IsIdentity;
-        }
-        if (!rotated) return null;
-        var m = Matrix3x2.Identity;
-        for (int i = _chain.Count - 1; i >= 0; i--)
-        {
-            if (_chain[i] is not RectTransform rt || rt.LocalRotation.IsIdentity) continue;
-            var r = CanvasLayout.GetScreenRect(rt);
-            var pivot = new Vector2(r.X + r.Width * rt.Pivot.X, r.Y + r.Height * rt.Pivot.Y);
-            var q = rt.LocalRotation;
-            m *= Matrix3x2.CreateRotation(-2f * MathF.Atan2(q.Z, q.W), pivot);
-        }
-        return m;
-    }
+    /// <summary>Maps a screen point into the graphic's unrotated layout; null when nothing above it is rotated.</summary>
+    private static Matrix3x2? ScreenToLayout(in UIElement e) =>
+        e.LayoutToScreen.IsIdentity || !Matrix3x2.Invert(e.LayoutToScreen, out var toLayout) ? null : toLayout;
 
     private RaycastResult TopHit(Vector2 position)
     {
@@ -363,7 +327,7 @@ public sealed class EventSystem : Behaviour
     private static bool IsHit(in HitTarget t, Vector2 position)
     {
         var local = t.ScreenToLayout is { } m ? Vector2.Transform(position, m) : position;
-        return t.Rect.Contains(local) && !t.Graphic.IsDestroyed && PassesFilters(t.Graphic, position);
+        return t.Rect.Contains(local) && (t.Clip is not { } clip || clip.Contains(position)) && !t.Graphic.IsDestroyed && PassesFilters(t.Graphic, position);
     }
 
     /// <summary>False when a ray-cast filter on the graphic's object or an ancestor rejects the position.</summary>

@@ -33,6 +33,22 @@ public sealed class Image : Graphic
         rt.SizeDelta = new Vector2(Sprite.Rect.Width, Sprite.Rect.Height);
     }
 
+    /// <summary>True for the types drawn from a mesh (<see cref="BuildMesh"/>) rather than from triangles in the unit square.</summary>
+    public bool UsesMesh => Type is ImageType.Sliced or ImageType.Tiled && Sprite is not null;
+
+    /// <summary>
+    /// The mesh of a sliced or tiled image for a rectangle of size (own units, one unit per sprite pixel), around
+    /// the pivot, texture coordinates 0 to 1 across the sprite.
+    /// </summary>
+    public void BuildMesh(MeshBuilder mesh, Vector2 size)
+    {
+        mesh.Clear();
+        if (Sprite is null || size.X <= 0 || size.Y <= 0) return;
+        var origin = -(RectTransform?.Pivot ?? new Vector2(0.5f)) * size;
+        if (Type == ImageType.Tiled) ImageMeshes.Tiled(mesh, origin, size, Sprite.Rect.Size, Color);
+        else ImageMeshes.Sliced(mesh, origin, size, Sprite.Rect.Size, Sprite.Border, Color);
+    }
+
     /// <summary>
     /// The triangles to draw, three points each, in the unit square of the rectangle (0,0 bottom-left, 1,1 top-right).
     /// The same points are the sprite's texture coordinates within its rectangle.

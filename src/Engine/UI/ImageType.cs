@@ -6,6 +6,10 @@ public enum ImageType
     Simple,
     /// <summary>Only a part of the sprite shows, set by <see cref="Image.FillAmount"/> and <see cref="Image.FillMethod"/>.</summary>
     Filled,
+    /// <summary>Nine-slice: the sprite's borders (<see cref="Sprite.Border"/>) keep their size, the middle stretches.</summary>
+    Sliced,
+    /// <summary>The sprite repeated at its own size across the rectangle, cut at the right and top edges.</summary>
+    Tiled,
 }
 
 /// <summary>How a filled image grows from 0 to 1.</summary>

@@ -128,6 +128,41 @@ public sealed class LayoutTests : UIFixture
         Assert.Same(root, inner.Canvas);
     }
 
+    [Fact]
+    public void Rotations_turn_a_rectangle_and_its_children_about_each_pivot_when_drawn()
+    {
+        var canvas = NewCanvas();
+        // A 200x200 square centred at (300, 300), scaled by 2 and turned a quarter anticlockwise; a 20x20 child in
+        // its top-right corner, itself turned half round.
+        var square = NewRect("square", canvas, 200, 200, 200, 200);
+        square.RectTransform!.SetPivot(0.5f, 0.5f);
+        square.RectTransform.SetAnchoredPosition(300, 300);
+        square.Transform.LocalScale = new Vector3(2, 2, 1);
+        square.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var corner = NewRect("corner", square.Transform, 190, 190, 20, 20);
+        corner.RectTransform!.SetPivot(0.5f, 0.5f);
+        corner.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        square.AddComponent<Image>();
+        corner.AddComponent<Image>();
+        var plain = NewImage("plain", canvas, 0, 0, 10, 10);
+        var elements = new List<UIElement>();
+        CanvasLayout.Collect(elements);
+
+        var sq = elements.Single(e => e.Graphic.SceneObject == square);
+        var co = elements.Single(e => e.Graphic.SceneObject == corner);
+        AssertRect(new Rect(100, 100, 400, 400), sq.ScreenRect);
+        Assert.Equal(new Vector2(2, 2), sq.UnitScale);
+        // The square's top-right corner (500, 500) turns to the top-left (100, 500).
+        AssertNear(new Vector2(100, 500), Vector2.Transform(new Vector2(500, 500), sq.LayoutToScreen));
+        // The child's lower-left corner (460, 460) turns half round its own centre (480, 480) to (500, 500), then
+        // with the square to (100, 500).
+        AssertNear(new Vector2(100, 500), Vector2.Transform(new Vector2(co.ScreenRect.X, co.ScreenRect.Y), co.LayoutToScreen));
+        Assert.True(elements.Single(e => e.Graphic == plain).LayoutToScreen.IsIdentity);
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-2, $"expected {expected}, got {actual}");
+
     private static void AssertRect(Rect expected, Rect actual)
     {
         Assert.True(

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws the meshes that UI graphics build: each vertex placed around the rectangle's pivot on the screen (and turned
+/// with the rotations above it), tinted
+/// by its own colour, textured by the graphic's sprite through its texture coordinates (0 to 1 across the sprite).
+/// </summary>
+internal sealed class UiMeshDrawing(TextureCache textures)
+{
+    private const int RlQuads = 0x0007;
+
+    // The mesh of the sliced or tiled image being drawn, kept between images.
+    private readonly MeshBuilder _imageMesh = new();
+
+    public void Draw(MeshGraphic graphic, in UIElement e, int screenHeight)
+    {
+        if (graphic.Color.A <= 0 || graphic.RectTransform is not { } rt) return;
+        DrawMesh(graphic.GetMesh(OwnSize(e)), graphic.MainSprite, rt.Pivot, e, screenHeight);
+    }
+
+    /// <summary>A sliced or tiled image.</summary>
+    public void Draw(UI.Image image, in UIElement e, int screenHeight)
+    {
+        if (image.Color.A <= 0 || image.RectTransform is not { } rt) return;
+        image.BuildMesh(_imageMesh, OwnSize(e));
+        DrawMesh(_imageMesh, image.Sprite, rt.Pivot, e, screenHeight);
+    }
+
+    /// <summary>The rectangle's size in its own units, from its place on the screen.</summary>
+    private static Vector2 OwnSize(in UIElement e)
+    {
+        var unit = e.UnitScale;
+        return new Vector2(unit.X == 0 ? 0 : e.ScreenRect.Width / unit.X, unit.Y == 0 ? 0 : e.ScreenRect.Height / unit.Y);
+    }
+
+    private void DrawMesh(MeshBuilder mesh, Sprite? sprite, Vector2 pivotFraction, in UIElement e, int screenHeight)
+    {
+        var unit = e.UnitScale;
+        var indices = mesh.Indices;
+        if (indices.Count == 0) return;
+        var pivot = new Vector2(e.ScreenRect.X + e.ScreenRect.Width * pivotFraction.X, e.ScreenRect.Y + e.ScreenRect.Height * pivotFraction.Y);
+        uint textureId;
+        Rect uv;
+        if (EngineObject.IsAlive(sprite) && EngineObject.IsAlive(sprite!.Texture))
+        {
+            textureId = textures.Get(sprite.Texture).Id;
+            float w = sprite.Texture.Width, h = sprite.Texture.Height;
+            uv = new Rect(sprite.Rect.X / w, sprite.Rect.Y / h, sprite.Rect.Width / w, sprite.Rect.Height / h);
+        }
+        else
+        {
+            textureId = Rlgl.GetTextureIdDefault();
+            uv = new Rect(0, 0, 1, 1);
+        }
+        // Triangles go out as quads with their last corner twice, as the image drawing does, to share raylib's batch.
+        Rlgl.CheckRenderBatchLimit(indices.Count / 3 * 4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(RlQuads);
+        for (int i = 0; i + 2 < indices.Count; i += 3)
+        {
+            Vertex(mesh.GetVertex(indices[i]), pivot, unit, uv, e.LayoutToScreen, screenHeight);
+            Vertex(mesh.GetVertex(indices[i + 1]), pivot, unit, uv, e.LayoutToScreen, screenHeight);
+            var last = mesh.GetVertex(indices[i + 2]);
+            Vertex(last, pivot, unit, uv, e.LayoutToScreen, screenHeight);
+            Vertex(last, pivot, unit, uv, e.LayoutToScreen, screenHeight);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(in UIVertex v, Vector2 pivot, Vector2 unit, Rect uv, Matrix3x2 turn, int screenHeight)
+    {
+        var c = v.Color;
+        Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+        // The sprite's rectangle is measured from the texture's top, texture coordinates from its bottom.
+        Rlgl.TexCoord2f(uv.X + v.UV.X * uv.Width, 1 - (uv.Y + (1 - v.UV.Y) * uv.Height));
+        var at = Vector2.Transform(new Vector2(pivot.X + v.Position.X * unit.X, pivot.Y + v.Position.Y * unit.Y), turn);
+        Rlgl.Vertex2f(at.X, screenHeight - at.Y);
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+}

@@ -44,10 +44,7 @@ function demo_on_manifest()
     sound.start()
     assets.load("ui/art.ab", { "panel", "button", "wheel", "wheel_pointer" }, function(found)
         for name, texture in pairs(found) do art[name] = CS.Engine.Sprite.Create(texture) end
-        assets.load("role/tiles.ab", { "glow" }, function(sprites)
-            art.glow = sprites.glow and CS.Engine.Sprite.Create(sprites.glow)
-            digits.load(function() levels.start(app.to_lobby) end)
-        end)
+        digits.load(function() levels.start(app.to_lobby) end)
     end)
 end
 

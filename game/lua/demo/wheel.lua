@@ -1,6 +1,6 @@
--- The daily prize wheel: the server chooses the slot and pays it; a light runs round the slots and slows to a
--- stop on that slot, then the panel says what it gave. Slot i is centred i x 45 degrees clockwise from the top of
--- the wheel picture. (The canvas does not draw rotated images, so the light turns rather than the wheel.)
+-- The daily prize wheel: the server chooses the slot and pays it; the wheel (the SpineWheel widget) spins to that
+-- slot under the pointer, then the panel says what it gave. Slot i is centred i x 45 degrees clockwise from the
+-- top of the wheel picture, as the widget counts its slots.
 local panel = require "demo.panel"
 local session = require "demo.session"
 local sound = require "demo.sound"
@@ -10,21 +10,22 @@ local ui = require "demo.ui"
 
 local wheel = {}
 
-local SPIN_SECONDS = 2.5
-local TURNS = 3
-local LIGHT_RADIUS = 107   -- from the wheel's centre to the middle of a slot, in canvas units
+local SLOTS = 8
+local finishing   -- what to do when the wheel stops
 
-local function placeLight(light, degrees)
-    local a = math.rad(degrees)
-    light.RectTransform:SetAnchoredPosition(LIGHT_RADIUS * math.sin(a), 50 + LIGHT_RADIUS * math.cos(a))
+-- Called by the wheel widget when a spin ends.
+function SpineWheel_OnWheelEnd_CsharpCall(slot)
+    local finish = finishing
+    finishing = nil
+    if finish then finish(slot) end
 end
 
 -- Opens the wheel panel; art holds the lobby's sprites. onPaid() runs after a prize was paid.
 function wheel.open(art, onPaid)
     local box = panel.open("WheelPanel", texts.get("wheel"), 560, 640, art.panel)
-    ui.image(box, "Wheel", art.wheel, nil, 0.5, 0.5, 0, 50, 340, 340)
-    local light = ui.image(box, "Light", art.glow, ui.rgba(1, 1, 0.8, 0.9), 0.5, 0.5, 0, 0, 110, 110).SceneObject
-    placeLight(light, 0)
+    local disc = ui.image(box, "Wheel", art.wheel, nil, 0.5, 0.5, 0, 50, 340, 340).SceneObject
+    local spinner = disc:AddComponent(CS.SpineWheel)
+    spinner:init(SLOTS)
     ui.image(box, "Pointer", art.wheel_pointer, nil, 0.5, 0.5, 0, 238, 36, 48)
     local result = ui.text(box, "Result", "", 26, ui.rgba(1, 1, 1), 0.5, 0, 0, 100, 520, 40)
     local spinning = false
@@ -38,25 +39,16 @@ function wheel.open(art, onPaid)
                 return
             end
             state.last_prize = { slot = prize.slot, gold_won = prize.gold_won }
-            -- The light steps from slot to slot, slowing down, and stops on the prize's slot.
-            local slots = TURNS * 8 + prize.slot
-            local steps = 0
-            CS.Engine.Tweens.Float(0, 1, SPIN_SECONDS, function(t)
-                local passed = math.floor((1 - (1 - t) * (1 - t)) * slots + 0.5)
-                if passed > steps then
-                    steps = passed
-                    placeLight(light, passed * 45)
-                    sound.effect("tick")
-                end
-            end, light):OnComplete(function()
-                placeLight(light, prize.slot * 45)
+            finishing = function()
                 state.apply_account(prize.account)
-                result.Content = texts.get("wheel_won", prize.gold_won)
-                CS.XDebug.Log(string.format("demo: wheel slot %d paid %s", prize.slot, prize.gold_won))
                 sound.effect("win")
                 spinning = false
+                if CS.IsNull(result) then return end
+                result.Content = texts.get("wheel_won", prize.gold_won)
+                CS.XDebug.Log(string.format("demo: wheel slot %d paid %s", prize.slot, prize.gold_won))
                 onPaid()
-            end)
+            end
+            spinner:Wheel(prize.slot)
         end)
         if not sent then
             result.Content = texts.get("needs_server")

@@ -95,12 +95,12 @@ public sealed class WindowPlaythroughTests
         var gold = 40 + BigInteger.Parse(AccountRequests.WheelSlots[slot]);
         Assert.Equal(gold.ToString(), demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
         AssertInk(wheel, 500, 160, 840, 490, "the wheel");
-        // The light stopped on the server's slot: there the screen is brighter than the wheel's picture.
+        // The wheel stopped with the server's slot under the pointer: the top of the wheel on the screen shows the
+        // colour of that slot in the wheel's picture (drawn 340 wide, its centre 50 above the screen's).
         double a = slot * Math.PI / 4;
-        var onScreen = Mean(wheel, (int)Math.Round(667 + 107 * Math.Sin(a)), (int)Math.Round(325 - 107 * Math.Cos(a)));
         var picture = Texture(demo, "ui/art/wheel.png");
-        var underneath = Mean(picture, (int)Math.Round(256 + 107 * 512 / 340.0 * Math.Sin(a)), (int)Math.Round(256 - 107 * 512 / 340.0 * Math.Cos(a)));
-        Assert.True(Brightness(onScreen) > Brightness(underneath) + 30, $"slot {slot} is {onScreen} on the screen, {underneath} in the wheel's picture: no light on it");
+        var slotColour = Mean(picture, (int)Math.Round(256 + 160 * Math.Sin(a)), (int)Math.Round(256 - 160 * Math.Cos(a)));
+        AssertNear(wheel, 667, (int)Math.Round(325 - 160 * 340 / 512.0), slotColour, $"the top of the wheel after the spin to slot {slot}", 40);
 
         // A rewarded advert watched to the end, closed with its button: the bonus doubles the gold.
         var (advert, advertLog) = Play(demo, Path.Combine(shots, "advert.png"), "demo: lobby shown", x =>
@@ -204,8 +204,6 @@ public sealed class WindowPlaythroughTests
             }
         return (r / 81, g / 81, b / 81);
     }
-
-    private static int Brightness((int R, int G, int B) c) => c.R + c.G + c.B;
 
     private static void AssertNear(Texture2D shot, int x, int y, (int R, int G, int B) expected, string what, int tolerance = 30)
     {

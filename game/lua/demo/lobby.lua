@@ -26,19 +26,38 @@ end
 
 local function add(go) built[#built + 1] = go return go end
 
-local function levelButtons(parent)
+local PAGE_W, PAGE_H, CARD_W, CARD_H, SPACING = 500, 300, 220, 240, 250
+
+-- The level picker: a card per level on a snap scroller (drag it sideways); the card in the middle is the one
+-- shown last, and a click on an open card plays it.
+local function levelPicker(parent)
+    local UI = CS.Engine.UI
+    local pager = add(ui.node(parent, "LevelPager", 0.5, 0.5, 0, 0, PAGE_W, PAGE_H))
+    pager:AddComponent(UI.Image).Color = ui.rgba(0, 0, 0, 0.2)
+    pager:AddComponent(UI.RectMask)
+    local count = #levels.list
+    local width = PAGE_W + SPACING * (count - 1)
+    local content = ui.node(pager, "Content", 0, 0.5, width / 2, 0, width, PAGE_H)
     local color, lockedColor = ui.rgba(0.2, 0.5, 0.35), ui.rgba(0.3, 0.3, 0.34)
     for i, number in ipairs(levels.list) do
         local open = state.is_unlocked(number)
         local label = open and texts.get("level", number) or texts.get("locked", number)
-        if open and (state.best[number] or 0) > 0 then label = label .. " · " .. texts.get("best", state.best[number]) end
-        local y = 130 - (i - 1) * 78
-        local button = ui.button(parent, "Level" .. number, label, open and color or lockedColor, 0.5, 0.5, 0, y, 460, 66, function()
-            if open then onPlay(number) end
-        end, 28)
+        if open and (state.best[number] or 0) > 0 then label = label .. "\n" .. texts.get("best", state.best[number]) end
+        local button = ui.button(content, "Level" .. number, label, open and color or lockedColor,
+            0, 0.5, PAGE_W / 2 + SPACING * (i - 1), 0, CARD_W, CARD_H, function()
+                if open then onPlay(number) end
+            end, 28)
         button.Interactable = open
-        add(button.SceneObject)
     end
+    local area = pager:AddComponent(UI.ScrollRect)
+    area.Content = content.RectTransform
+    area.Vertical = false
+    local snap = pager:AddComponent(CS.ScrollSnap)
+    snap.zoom, snap.zoom_index_range = true, 1
+    local shown = 1
+    for i, number in ipairs(levels.list) do if number == state.picked then shown = i end end
+    snap:SnapTo(shown - 1)
+    CS.ScrollWaper.Set_Listener_OnSnap(pager, function(index) state.picked = levels.list[index + 1] end)
 end
 
 local function sideButtons(parent)
@@ -88,7 +107,7 @@ function lobby.refresh()
     for _, go in ipairs(built) do CS.Engine.EngineObject.Destroy(go) end
     built = {}
     ui.find(screen, "Title"):GetComponent(CS.Engine.UI.Text).Content = texts.get("title")
-    levelButtons(ui.find(screen, "Levels"))
+    levelPicker(ui.find(screen, "Levels"))
     sideButtons(ui.find(screen, "Side"))
     showGold()
 end

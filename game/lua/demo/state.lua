@@ -15,6 +15,7 @@ local state = {
     pending = {},           -- level results made offline, oldest first
     language = "en",
     notice = "",            -- the last line shown in the status bar
+    picked = 1,             -- the level card in the middle of the picker
     level = nil,            -- the level being played (see demo.level)
     last_result = nil,      -- the last finished level's result and the server's reward
     leaderboard = nil,      -- the last leaderboard received

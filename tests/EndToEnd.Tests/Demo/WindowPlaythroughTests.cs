@@ -37,14 +37,14 @@ public sealed class WindowPlaythroughTests
         Assert.Contains("Online as", log);
         string account = "pdemowindowdevice";
         Assert.Equal("0", demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
-        AssertNear(lobby, 200, 265, (51, 128, 89), "the Level 1 button");
+        AssertNear(lobby, 310, 300, (51, 128, 89), "the Level 1 button");
         AssertInk(lobby, 380, 60, 580, 100, "the title");
         AssertInk(lobby, 640, 145, 700, 195, "the gold digits");
 
         // Level 1 after its first coin: grass, walls, the unit on the coin's cell, and the bar's texts.
         var (level, levelLog) = Play(demo, Path.Combine(shots, "level.png"), "demo: lobby shown", x =>
         {
-            x.Click(407, 265);
+            x.Click(407, 395);
             x.WaitFor("demo: level shown");
             x.Click(CellOnScreen(Coins[0].X, Coins[0].Y));
             x.WaitFor("demo: coin 1 of 4");
@@ -58,7 +58,7 @@ public sealed class WindowPlaythroughTests
         // The results of a whole play, sent to the server.
         var (results, resultsLog) = Play(demo, Path.Combine(shots, "results.png"), "demo: lobby shown", x =>
         {
-            x.Click(407, 265);
+            x.Click(407, 395);
             x.WaitFor("demo: level shown");
             for (int i = 0; i < Coins.Length; i++)
             {

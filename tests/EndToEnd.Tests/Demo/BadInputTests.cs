@@ -1,6 +1,9 @@
 namespace EndToEnd.Tests.Demo;
 
-/// <summary>The demo under bad input: the server going away mid-level, clicks outside the grid, a level naming a missing texture.</summary>
+/// <summary>
+/// The demo under bad input: the server going away mid-level, a damaged save on the server, clicks outside the grid,
+/// a level naming a missing texture.
+/// </summary>
 [Collection(RunContextCollection.Name)]
 public sealed class BadInputTests
 {
@@ -34,6 +37,25 @@ public sealed class BadInputTests
         Assert.Equal(score, demo.Db<long>("SELECT best_score FROM levels JOIN accounts ON id = account_id WHERE name = $1 AND level = 1", account));
         Assert.Equal(1, demo.Db<long>("SELECT count(*) FROM results"));
         Assert.Equal((demo.Number("demo_state.level.total") * 10).ToString(), demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
+    }
+
+    [Fact]
+    public async Task A_damaged_save_on_the_server_is_kept_aside_and_the_game_says_so_and_plays_on_a_new_one()
+    {
+        await using var demo = await DemoGame.Start();
+        const string account = "pdemotestdevice"; // the account the game makes of the test's device identifier
+        demo.DbExecute("INSERT INTO accounts (name, nickname, gold) VALUES ($1, 'Old', 'twelve')", account);
+
+        demo.Boot();
+        demo.StepUntil("demo_state.screen == 'lobby' and demo_state.online", "the lobby, logged in");
+
+        Assert.Equal(account, demo.Text("demo_state.account"));
+        Assert.StartsWith("Server: Your save on the server was damaged", demo.Text("demo_state.notice"));
+        Assert.Equal("0", demo.Text("demo_state.gold"));
+        Assert.Equal("twelve", demo.Db<string>("SELECT gold FROM accounts WHERE name LIKE $1", account + "~damaged-%"));
+        Assert.Equal("0", demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
+        demo.Press("Level1");
+        demo.StepUntil("demo_state.screen == 'level' and demo_state.level ~= nil and demo_state.level.ready", "level 1 on the new save");
     }
 
     [Fact]

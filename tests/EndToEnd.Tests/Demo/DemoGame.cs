@@ -155,6 +155,16 @@ public sealed class DemoGame : IAsyncDisposable
         return (T)Convert.ChangeType(command.ExecuteScalar()!, typeof(T), CultureInfo.InvariantCulture);
     }
 
+    public void DbExecute(string sql, params object[] values)
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(ServerData, AccountStore.FileName)};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        for (int i = 0; i < values.Length; i++) command.Parameters.AddWithValue("$" + (i + 1), values[i]);
+        command.ExecuteNonQuery();
+    }
+
     public async ValueTask DisposeAsync()
     {
         HostLog.RemoveSink(_log);

@@ -50,8 +50,8 @@ end
 
 local function loadScene(name, onLoaded)
     fade.out(function()
-        RW.InstantiateScene("scene/" .. name:lower(), name, "demo_on_scene", nil)
         app.on_scene = onLoaded
+        RW.InstantiateScene("scene/" .. name:lower(), name, "demo_on_scene", nil)
     end)
 end
 

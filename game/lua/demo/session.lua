@@ -28,7 +28,8 @@ end
 
 local function say(key, ...)
     local notice = texts.get(key, ...)
-    if notice ~= state.notice then CS.XDebug.Log("demo: " .. notice) end
+    if notice == state.notice then return end -- a retry that failed again changes nothing on the screen
+    CS.XDebug.Log("demo: " .. notice)
     state.notice = notice
     changed()
 end

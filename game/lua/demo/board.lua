@@ -107,6 +107,11 @@ function board.cell_at(self, sx, sy)
     return x, y
 end
 
+-- The width of a cell on the screen, in pixels.
+function board.cell_pixels(self)
+    return CS.Engine.Screen.Height / (2 * self.camera.OrthographicSize)
+end
+
 -- The screen point (pixels, y up) of a cell's centre.
 function board.screen_of(self, x, y)
     local p = self.camera:WorldToScreenPoint(V3(x + 0.5, y + 0.5, 0))

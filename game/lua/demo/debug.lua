@@ -16,6 +16,11 @@ function demo_debug.tap_cell(x, y)
     return level.tap(sx, sy)
 end
 
+-- The screen point (pixels, y up) of cell (x, y) of the level being played.
+function demo_debug.screen_of_cell(x, y)
+    return board.screen_of(level.current().board, x, y)
+end
+
 -- Clicks a screen point (pixels, y up) of the level being played.
 function demo_debug.tap_screen(sx, sy)
     return level.tap(sx, sy)

@@ -3,6 +3,7 @@
 local board = require "demo.board"
 local enemies = require "demo.enemies"
 local minimap = require "demo.minimap"
+local tutorial = require "demo.tutorial"
 local sound = require "demo.sound"
 local texts = require "demo.texts"
 local state = require "demo.state"
@@ -83,6 +84,11 @@ function level.begin(def, screen, done, leave)
             level.tap(e.Position.X, e.Position.Y)
         end)
         play.ready = true
+        if def.number == 1 and not state.tutorial_done and #def.coins > 0 then
+            local coin = def.coins[1]
+            local sx, sy = board.screen_of(b, coin.x, coin.y)
+            tutorial.show(sx, sy, board.cell_pixels(b), function() level.tap(sx, sy) end)
+        end
     end)
 end
 
@@ -103,6 +109,11 @@ function level.tap(sx, sy)
         play.path[#play.path + 1] = { x = math.floor(p.X + 0.5), y = math.floor(p.Y + 0.5) }
     end
     play.target = { x = x, y = y }
+    if #play.path > 0 and tutorial.shown() then
+        tutorial.hide()
+        state.tutorial_done = true
+        state.save_profile()
+    end
     return #play.path > 0
 end
 
@@ -192,6 +203,7 @@ function demo_on_trap()
 end
 
 function level.stop()
+    tutorial.hide()
     if play ~= nil and play.board ~= nil then
         minimap.stop()
         enemies.stop()

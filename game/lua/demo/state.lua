@@ -14,6 +14,7 @@ local state = {
     adverts_left = 0,
     pending = {},           -- level results made offline, oldest first
     language = "en",
+    tutorial_done = false,  -- the first level's tutorial was followed once
     notice = "",            -- the last line shown in the status bar
     picked = 1,             -- the level card in the middle of the picker
     level = nil,            -- the level being played (see demo.level)
@@ -55,11 +56,13 @@ function state.load_profile()
     if type(saved.unlocked) == "table" and #saved.unlocked > 0 then state.unlocked = saved.unlocked end
     if type(saved.pending) == "table" then state.pending = saved.pending end
     if type(saved.gold) == "string" then state.gold = saved.gold end
+    state.tutorial_done = saved.tutorial_done == true
 end
 
 function state.save_profile()
     local ok, err = pcall(rapidjson.dump, {
         account = state.account, nickname = state.nickname, language = state.language, gold = state.gold,
+        tutorial_done = state.tutorial_done,
         unlocked = rapidjson.array(state.unlocked), pending = rapidjson.array(state.pending),
     }, profilePath())
     if not ok then CS.XDebug.LogWarning("demo: cannot save the profile: " .. tostring(err)) end

@@ -29,6 +29,7 @@ local TABLE = {
     back = { en = "Lobby", zh = "大厅" },
     coins = { en = "Coins %d / %d", zh = "金币 %d / %d" },
     score = { en = "Score %d", zh = "得分 %d" },
+    tutorial = { en = "Click the lit cell: your unit walks to the coin", zh = "点击亮起的格子，角色会走向金币" },
     tap_hint = { en = "Click a cell: your unit walks there", zh = "点击格子，角色会走过去" },
     results = { en = "Level %d done", zh = "第 %d 关完成" },
     results_sent = { en = "Score sent: %s gold won", zh = "成绩已上传：获得 %s 金币" },

@@ -13,10 +13,17 @@ public sealed class LevelTests
         demo.Press("Level1");
         demo.StepUntil("demo_state.screen == 'level' and demo_state.level ~= nil and demo_state.level.ready", "level 1");
 
-        // The trap three cells right of and two below the start.
+        // The first play of level 1 shows the tutorial: a veil with its hole over the first coin's cell.
+        Assert.True(demo.True("CS.Engine.SceneObject.Find('TutorialVeil') ~= nil"));
+        Assert.Equal(demo.Text("table.concat({ demo_debug.screen_of_cell(5, 7) }, ',')"),
+            demo.Text("(function() local p = CS.Engine.SceneObject.Find('TutorialTarget').RectTransform.AnchoredPosition return p.X .. ',' .. p.Y end)()"));
+
+        // The trap three cells right of and two below the start; the first walk ends the tutorial for good.
         Assert.True(demo.True("demo_debug.tap_cell(3, 5)"));
         demo.StepUntil("demo_state.level.unit.x == 3 and demo_state.level.unit.y == 5", "the walk to the trap");
         demo.Step(5);
+        Assert.False(demo.True("CS.Engine.SceneObject.Find('TutorialVeil') ~= nil"));
+        Assert.True(demo.True("demo_state.tutorial_done"));
         Assert.Equal((1L, -20L), (demo.Number("demo_state.level.traps"), demo.Number("demo_state.level.score")));
         Assert.Contains("Trap", demo.Text("demo_state.level.message"));
 

@@ -68,7 +68,7 @@ public class ReloadBenchmark
         Reload(TemplateFile);
     }
 
-    private const string TemplateFile = "bundles/ui/main/MainScreen.object.json";
+    private const string TemplateFile = "bundles/ui/sound/Sounds.object.json";
 
     private void Reload(string changed)
     {

@@ -13,7 +13,7 @@ _t_s_ = {
     isDebug = true,
 }
 
--- The demo game server (DevServers game --port 9100); the demo connects to it at start.
+-- The demo game server (DevServers game --port 9100); the demo logs in to it at start and plays offline without it.
 _GAME_SERVER = { host = "127.0.0.1", port = 9100 }
 
 -- The analytics collector (DevServers analytics --port 9200); events wait in the data folder while it is down.

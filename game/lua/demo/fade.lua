@@ -1,4 +1,5 @@
--- A full-screen black veil above every screen: fade.out darkens it, then runs a function; fade.into clears it.
+-- A full-screen black veil above every screen: fade.out darkens it, then runs a function; fade.into clears it,
+-- then runs the function it is given, if any.
 -- While it shows, it takes the pointer, so nothing under it is pressed mid-fade.
 local UI = CS.Engine.UI
 local ui = require "demo.ui"
@@ -28,9 +29,12 @@ function fade.out(thenDo)
     after(DURATION, thenDo)
 end
 
-function fade.into()
+function fade.into(thenDo)
     CS.FadeWaper.Instance:FadeColorImage(veil, DURATION, clear, black)
-    after(DURATION, function() veil.RaycastTarget = false end)
+    after(DURATION, function()
+        veil.RaycastTarget = false
+        if thenDo then thenDo() end
+    end)
 end
 
 return fade

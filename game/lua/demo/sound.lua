@@ -1,36 +1,45 @@
 -- Music and effects from the bundle ui/sound, played through the shell's sound manager under its two switches.
-local RW = CS.ResourceWaper
 local Vector3 = CS.System.Numerics.Vector3
+local manager = CS.Kov.SoundManager
 
 local sound = {}
 
--- Indices into the Sounds object's effect list.
-sound.CLICK, sound.PRESS, sound.WHOOSH = 0, 1, 2
+-- Names of the Sounds object's effects, in the order of its effect list.
+local EFFECTS = { "click", "coin", "step", "hit", "trap", "tick", "win", "lose" }
+local index = {}
+for i, name in ipairs(EFFECTS) do index[name] = i - 1 end
 
-local effects
+local effects, music, playing
 
 function demo_on_sounds(sounds)
     CS.Engine.EngineObject.DontDestroyOnLoad(sounds)
     effects = sounds:GetComponent(CS.Wraper.AudiosWaper)
-    local music = sounds.Transform:Find("Music").SceneObject:GetComponent(CS.Engine.AudioSource)
-    CS.Kov.SoundManager.Instance:PlayBackgroundMusic(music)
-    local lengths = {}
-    for i = 0, effects.source.Length - 1 do lengths[#lengths + 1] = string.format("%.2f", effects.source[i].Clip.Length) end
-    CS.XDebug.Log(string.format("sounds: music %.1f s, effects %s s", music.Clip.Length, table.concat(lengths, ", ")))
+    music = {
+        lobby = sounds.Transform:Find("Lobby").SceneObject:GetComponent(CS.Engine.AudioSource),
+        level = sounds.Transform:Find("Level").SceneObject:GetComponent(CS.Engine.AudioSource),
+    }
+    sound.music("lobby")
 end
 
 function sound.start()
-    RW.Instantiate("ui/sound.ab", "Sounds", "demo_on_sounds", nil)
+    CS.ResourceWaper.Instantiate("ui/sound.ab", "Sounds", "demo_on_sounds", nil)
 end
 
--- Plays one effect; the manager skips it while effects are off.
-function sound.effect(index, pitch)
-    if effects ~= nil then effects:Play(index, Vector3.Zero, pitch or 1) end
+-- Plays one effect by name; the manager skips it while effects are off.
+function sound.effect(name, pitch)
+    if effects ~= nil then effects:Play(index[name] or 0, Vector3.Zero, pitch or 1) end
 end
 
-function sound.music_on() return CS.Kov.SoundManager.Instance.MusicOn end
-function sound.effects_on() return CS.Kov.SoundManager.Instance.SfxOn end
-function sound.set_music(on) CS.Kov.SoundManager.Instance:OnMusic(on) end
-function sound.set_effects(on) CS.Kov.SoundManager.Instance:OnSound(on) end
+-- Switches the looping music to the lobby's or the level's.
+function sound.music(name)
+    if music == nil or playing == name then return end
+    playing = name
+    manager.Instance:PlayBackgroundMusic(music[name])
+end
+
+function sound.music_on() return manager.Instance.MusicOn end
+function sound.effects_on() return manager.Instance.SfxOn end
+function sound.set_music(on) manager.Instance:OnMusic(on) end
+function sound.set_effects(on) manager.Instance:OnSound(on) end
 
 return sound

@@ -29,6 +29,21 @@ function ui.node(parent, name, ax, ay, x, y, w, h)
     return go
 end
 
+-- Stretches a UI object over its whole parent.
+function ui.fill(go)
+    go.RectTransform:SetAnchors(0, 0, 1, 1)
+    go.RectTransform:SetSizeDelta(0, 0)
+    return go
+end
+
+-- An image; sprite may be nil for a plain colour.
+function ui.image(parent, name, sprite, color, ax, ay, x, y, w, h)
+    local image = ui.node(parent, name, ax, ay, x, y, w, h):AddComponent(UI.Image)
+    if sprite then image.Sprite = sprite end
+    image.Color = color or ui.rgba(1, 1, 1)
+    return image
+end
+
 -- A text; align is a name of CS.Engine.UI.TextAlignment ("MiddleCenter" when absent).
 function ui.text(parent, name, content, size, color, ax, ay, x, y, w, h, align)
     local go = ui.node(parent, name, ax, ay, x, y, w, h)
@@ -37,6 +52,7 @@ function ui.text(parent, name, content, size, color, ax, ay, x, y, w, h, align)
     text.FontSize = size
     text.Color = color
     text.Alignment = UI.TextAlignment[align or "MiddleCenter"]
+    text.RaycastTarget = false
     return text
 end
 
@@ -45,19 +61,27 @@ function ui.feedback(button)
     local press = button.SceneObject:AddComponent(CS.TweenExtend)
     press.TransitionScale_Down = 0.9
     press.TransitionDuration = 0.08
-    button.OnClick:AddListener(function() sound.effect(sound.CLICK) end)
+    button.OnClick:AddListener(function() sound.effect("click") end)
 end
 
+-- A button with a label; every click is logged with the button's name, for the game's makers and its tests.
 function ui.button(parent, name, label, color, ax, ay, x, y, w, h, onClick, labelSize)
     local go = ui.node(parent, name, ax, ay, x, y, w, h)
     local image = go:AddComponent(UI.Image)
     image.Color = color
     local button = go:AddComponent(UI.Button)
     ui.feedback(button)
+    button.OnClick:AddListener(function() CS.XDebug.Log("demo button clicked " .. name) end)
     if onClick then button.OnClick:AddListener(onClick) end
     local text = ui.text(go, "Label", label, labelSize or 30, ui.rgba(1, 1, 1), 0.5, 0.5, 0, 0, w, h)
-    text.RaycastTarget = false
     return button, text
+end
+
+-- The child at path under a scene object, as a scene object.
+function ui.find(root, path)
+    local t = root.Transform:Find(path)
+    if t == nil then error(root.Name .. " has no child " .. path) end
+    return t.SceneObject
 end
 
 return ui

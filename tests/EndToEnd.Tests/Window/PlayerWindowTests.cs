@@ -21,17 +21,26 @@ public sealed class PlayerWindowTests : IDisposable
         var shipped = BuildShippedGame();
         var shot = Path.Combine(_root, "shots", "last.png");
 
-        var (exitCode, log) = RunPlayer("--frames", "30", "--screenshot", shot, "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data"));
+        var (exitCode, log) = RunPlayer("--frames", "150", "--screenshot", shot, "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data"));
 
         Assert.True(exitCode == 0, $"the player exited with {exitCode}:\n{log}");
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
         var picture = Texture2D.LoadFromFile(shot);
         Assert.Equal((1334, 750), (picture.Width, picture.Height));
 
-        // A canvas background fills most of the screen: the commonest colour, and not the window's black.
-        var background = Commonest(picture);
-        Assert.NotEqual((0, 0, 0), background);
-        Assert.True(Share(picture, p => Near(p, background, 3)) > 0.4, $"the background colour {background} does not fill most of the screen");
+        // The lobby's background picture, stretched over the screen, shows beside its panels: the left margin
+        // matches the picture, and it is not the window's black.
+        var background = Texture2D.LoadFromFile(Path.Combine(ShippedGame.RepoRoot, "game", "bundles", "ui", "art", "background.png"));
+        (int, int, int) Behind(int x, int y) => Pixel(background, x * background.Width / picture.Width, y * background.Height / picture.Height);
+        int matching = 0, sampled = 0;
+        for (int y = 250; y < 650; y += 5)
+            for (int x = 10; x < 130; x += 5)
+            {
+                sampled++;
+                if (Near(Pixel(picture, x, y), Behind(x, y), 12)) matching++;
+            }
+        Assert.True(matching > sampled * 0.9, $"{matching} of {sampled} pixels of the left margin match the lobby's background");
+        Assert.NotEqual((0, 0, 0), Pixel(picture, 60, 400));
 
         // Text: in the top third, many short runs of pixels that differ from the background, as letters give;
         // a plain rectangle would give two edges per row.
@@ -41,7 +50,7 @@ public sealed class PlayerWindowTests : IDisposable
             bool previous = false;
             for (int x = 0; x < picture.Width; x++)
             {
-                bool ink = !Near(Pixel(picture, x, y), background, 40);
+                bool ink = !Near(Pixel(picture, x, y), Behind(x, y), 40);
                 if (ink) inked++;
                 if (ink != previous) edges++;
                 previous = ink;
@@ -110,23 +119,4 @@ public sealed class PlayerWindowTests : IDisposable
 
     private static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) c, int tolerance) =>
         Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
-
-    private static (int R, int G, int B) Commonest(Texture2D t)
-    {
-        var counts = new Dictionary<(byte, byte, byte), int>();
-        for (int y = 0; y < t.Height; y++)
-            for (int x = 0; x < t.Width; x++)
-                counts[Pixel(t, x, y)] = counts.GetValueOrDefault(Pixel(t, x, y)) + 1;
-        var (r, g, b) = counts.MaxBy(kv => kv.Value).Key;
-        return (r, g, b);
-    }
-
-    private static double Share(Texture2D t, Func<(byte, byte, byte), bool> test)
-    {
-        int count = 0;
-        for (int y = 0; y < t.Height; y++)
-            for (int x = 0; x < t.Width; x++)
-                if (test(Pixel(t, x, y))) count++;
-        return count / (double)(t.Width * t.Height);
-    }
 }

@@ -32,11 +32,12 @@ public sealed class WindowInputTests : IDisposable
         player.BeginErrorReadLine();
         try
         {
-            // The demo's entry script has built its screen once it reports its server connection (refused here).
+            // The demo logs when its lobby is on the screen (offline here: no game server).
             Assert.True(SpinWait.SpinUntil(() => frameShown.IsSet || player.HasExited, 90_000) && !player.HasExited, "the demo did not start:\n" + log);
             var window = XDo(server, "search", "--sync", "--onlyvisible", "--name", "Lua Shell").Split('\n')[0];
-            // The demo's "Click me" button: 300x80 at (-170, -130) from the centre of the 1334x750 screen.
-            XDo(server, "mousemove", "--window", window, "497", "505");
+            // The lobby's advert button: 380x62 at (300, -120) from the centre of the 1334x750 screen. Offline it only
+            // says that it needs the server, so it stays where it is for every click.
+            XDo(server, "mousemove", "--window", window, "967", "495");
             Thread.Sleep(300);
             for (int i = 0; i < Clicks; i++)
             {
@@ -57,8 +58,8 @@ public sealed class WindowInputTests : IDisposable
         {
             if (line is null) return;
             lock (log) log.WriteLine(line);
-            if (line.Contains("demo button clicked")) Interlocked.Increment(ref clicked);
-            if (line.Contains("ConnectCallBack")) frameShown.Set();
+            if (line.Contains("demo button clicked AdvertButton")) Interlocked.Increment(ref clicked);
+            if (line.Contains("demo: lobby shown")) frameShown.Set();
         }
     }
 

@@ -39,63 +39,45 @@ public sealed class DemoBundlesTests : IDisposable
             return false;
         }, 600), "the demo did not get there in time: " + string.Join(" | ", _log.Lines.Select(l => l.Message)));
 
-    // The demo's use of the resource API: manifests, main screen, scene with a progress bar, pooled coins.
+    // The demo's use of the resource API: the three manifests, the lobby scene loaded with progress, a level file,
+    // a texture and the sounds template.
     private const string DemoScript = """
-        local RW, UI = CS.ResourceWaper, CS.Engine.UI
-        local pools, coinTemplate, coinsRoot, out, spawnIn = CS.EzResourceManager.Instance, nil, nil, {}, 0
-        function onManifest(name) if name == "ui_mf" then RW.Instantiate("ui/main.ab", "MainScreen", "onMainScreen", nil) end end
+        local RW = CS.ResourceWaper
+        progress, loaded = {}, {}
+        local manifests = 0
+        function onManifest(name)
+            manifests = manifests + 1
+            if manifests < 3 then return end
+            RW.InstantiateScene("scene/lobby", "Lobby", "onLobby", function(p) progress[#progress + 1] = p end)
+            RW.Instantiate("role/levels.ab", "level1", "onAsset", "level1")
+            RW.Instantiate("role/tiles.ab", "coin", "onAsset", "coin")
+            RW.Instantiate("role/tiles.ab", "lava", "onAsset", "lava")
+            RW.Instantiate("ui/sound.ab", "Sounds", "onAsset", "sounds")
+        end
         for _, mf in ipairs({ "scene_mf", "ui_mf", "role_mf" }) do RW.init("desktop", mf, "onManifest") end
-        function onMainScreen(screen)
-            local bar = screen.Transform:Find("ProgressBack/ProgressFill").SceneObject:GetComponent(UI.Image)
-            local label = screen.Transform:Find("ProgressText").SceneObject:GetComponent(UI.Text)
-            play = screen.Transform:Find("Play").SceneObject:GetComponent(UI.Button)
-            play.OnClick:AddListener(function()
-                RW.InstantiateScene("scene/arena", "Arena", "onArena", function(p)
-                    if not CS.IsNull(bar) then bar.FillAmount = p; label.Content = string.format("loading %d%%", p * 100) end
-                end)
-            end)
+        function onLobby() lobbyLoaded = true end
+        function onAsset(asset, name)
+            if name == "sounds" then asset = asset:GetComponent(CS.Wraper.AudiosWaper).source.Length end
+            loaded[name] = asset or false
         end
-        function onArena() RW.Instantiate("role/coin.ab", "Coin", "onCoin", nil) end
-        function onCoin(coin) coinTemplate, coinsRoot = coin, CS.Engine.SceneObject.Find("Coins").Transform; coinReady = true end
-        function update_lua(dt)
-            for i = #out, 1, -1 do if not out[i].ActiveSelf then pools:ReturnObjectToPool(out[i]); table.remove(out, i) end end
-            spawnIn = spawnIn - dt
-            if coinTemplate == nil or spawnIn > 0 then return end
-            spawnIn = 0.3
-            local c = pools:GetObjectFromPool("coin", coinTemplate, true, 8)
-            c.Transform:SetParent(coinsRoot, false); c.RectTransform:SetAnchoredPosition(math.random(-600, 600), math.random(-300, 250))
-            out[#out + 1] = c
-        end
+        function allLoaded() return lobbyLoaded and loaded.level1 ~= nil and loaded.coin ~= nil and loaded.lava ~= nil and loaded.sounds ~= nil end
         """;
 
     [Fact]
-    public void The_main_screen_comes_from_its_bundle_the_arena_from_its_scene_bundle_and_coins_from_a_pool()
+    public void The_lobby_comes_from_its_scene_bundle_with_progress_and_levels_textures_and_sounds_from_theirs()
     {
         var lua = LuaEnvSingleton.Instance;
         lua.DoString(DemoScript);
-        RunUntil(() => SceneObject.Find("MainScreen(Clone)") is not null);
-        var screen = SceneObject.Find("MainScreen(Clone)")!;
-        var play = screen.Transform.Find("Play")!.SceneObject;
-        var background = screen.Transform.Find("Background")!.GetComponent<Engine.UI.Image>()!;
-        Assert.Equal((4, 4), (background.Sprite!.Texture.Width, background.Sprite.Texture.Height)); // from ui/common.ab
-        Assert.NotNull(play.GetComponent<Engine.UI.Button>());
+        RunUntil(() => lua.DoString("return allLoaded()")[0] is true);
 
-        play.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
-        RunUntil(() => SceneObject.Find("ArenaTitle") is not null);
-        Assert.Equal("Arena", SceneManager.ActiveScene!.Name);
-        Assert.True(screen.IsDestroyed);
-        RunUntil(() => lua.DoString("return coinReady == true")[0] is true);
-
-        // Coins come out of the pool, switch themselves off after 1.5 s and go back.
-        for (int i = 0; i < 120; i++)
-        {
-            _runner.Step();
-            lua.CallGlobal("update_lua", _runner.FrameTime);
-        }
-        var pool = EzResourceManager.Instance.poolDict["coin"];
-        Assert.InRange(pool.objectsInUse, 4, 6);
-        Assert.Equal(pool.objectsInUse, SceneObject.Find("Coins")!.Transform.ChildCount);
-        Assert.True(pool.availableObjStack.Count >= 1);
+        Assert.Equal("Lobby", SceneManager.ActiveScene!.Name);
+        var background = SceneObject.Find("LobbyScreen")!.Transform.Find("Background")!.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal((256, 256), (background.Sprite!.Texture.Width, background.Sprite.Texture.Height)); // from ui/art.ab
+        Assert.Equal(1.0, Convert.ToDouble(lua.DoString("return progress[#progress]")[0]));
+        Assert.Contains("\"map\"", (string)lua.DoString("return loaded.level1.Text")[0]!);
+        Assert.Equal(32L, Convert.ToInt64(lua.DoString("return loaded.coin.Width")[0]));
+        Assert.Equal(false, lua.DoString("return loaded.lava")[0]); // a texture the bundle lacks comes back as nil
+        Assert.Equal(8L, Convert.ToInt64(lua.DoString("return loaded.sounds")[0]));
         Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
     }
 }

@@ -1,0 +1,104 @@
+-- The game's flow: start-up (profile, bundles, art, sound, level index, server session), then the lobby scene
+-- and the level scene in turn, each loaded with a fade; the frame hooks call app.update.
+local assets = require "demo.assets"
+local digits = require "demo.digits"
+local fade = require "demo.fade"
+local hud = require "demo.hud"
+local level = require "demo.level"
+local levels = require "demo.levels"
+local lobby = require "demo.lobby"
+local platform = require "demo.platform"
+local results = require "demo.results"
+local session = require "demo.session"
+local sound = require "demo.sound"
+local state = require "demo.state"
+local texts = require "demo.texts"
+local RW = CS.ResourceWaper
+
+local app = {}
+
+local PLATFORM = "desktop"
+local art = {}
+local manifestsLeft = 3
+
+function app.start()
+    -- The update screen's canvas stays across scenes and would cover the world: the game takes over from here.
+    local startCanvas = CS.Engine.SceneObject.Find("StartCanvas")
+    if startCanvas ~= nil then startCanvas:SetActive(false) end
+    state.load_profile()
+    texts.set_language(state.language)
+    texts.on_change(function()
+        lobby.refresh()
+        level.refresh_texts()
+    end)
+    hud.start()
+    session.on_change(lobby.refresh)
+    session.start(_GAME_SERVER or { host = "127.0.0.1", port = 9100 })
+    for _, manifest in ipairs({ "scene_mf", "ui_mf", "role_mf" }) do RW.init(PLATFORM, manifest, "demo_on_manifest") end
+end
+
+-- Callbacks named by text are global functions, looked up when the shell calls them.
+function demo_on_manifest()
+    manifestsLeft = manifestsLeft - 1
+    if manifestsLeft > 0 then return end
+    sound.start()
+    assets.load("ui/art.ab", { "panel", "button", "wheel", "wheel_pointer" }, function(found)
+        for name, texture in pairs(found) do art[name] = CS.Engine.Sprite.Create(texture) end
+        digits.load(function() levels.start(app.to_lobby) end)
+    end)
+end
+
+local function loadScene(name, onLoaded)
+    fade.out(function()
+        app.on_scene = onLoaded
+        RW.InstantiateScene("scene/" .. name:lower(), name, "demo_on_scene", nil)
+    end)
+end
+
+function demo_on_scene()
+    local onLoaded = app.on_scene
+    app.on_scene = nil
+    if onLoaded then onLoaded() end
+    fade.into(function() CS.XDebug.Log("demo: " .. state.screen .. " shown") end)
+end
+
+function app.to_lobby()
+    level.stop()
+    loadScene("Lobby", function()
+        state.screen = "lobby"
+        sound.music("lobby")
+        lobby.show(CS.Engine.SceneObject.Find("LobbyScreen"), art, app.play)
+    end)
+end
+
+function app.play(number)
+    lobby.leave()
+    levels.get(number, function(def)
+        if def == nil then return end
+        loadScene("Level", function()
+            state.screen = "level"
+            sound.music("level")
+            platform.level_begun(number)
+            level.begin(def, CS.Engine.SceneObject.Find("LevelScreen"), function(result)
+                state.screen = "results"
+                platform.level_finished(number)
+                results.show(result, art, app.to_lobby)
+            end, function()
+                platform.level_left(number)
+                app.to_lobby()
+            end)
+        end)
+    end)
+end
+
+function app.update(dt)
+    if CS.Engine.Input.GetKeyDown(CS.Engine.KeyCode.Escape) then
+        CS.XDebug.Log("demo: quit (Escape)")
+        CS.Engine.Application.Quit()
+    end
+    session.update(dt)
+    assets.update(dt)
+    level.update(dt)
+end
+
+return app

@@ -1,0 +1,120 @@
+-- The lobby, on the scene scene/lobby: the level picker, the gold in number images, and the buttons of the
+-- daily wheel, the leaderboard, the settings and the advert bonus.
+local digits = require "demo.digits"
+local leaderboard = require "demo.leaderboard"
+local levels = require "demo.levels"
+local panel = require "demo.panel"
+local platform = require "demo.platform"
+local session = require "demo.session"
+local settings = require "demo.settings"
+local state = require "demo.state"
+local texts = require "demo.texts"
+local ui = require "demo.ui"
+local wheel = require "demo.wheel"
+
+local lobby = {}
+
+local screen, art, onPlay
+local built = {}          -- objects made by show(), destroyed by the next
+local goldRow
+local message
+
+local function showGold()
+    if screen == nil or CS.IsNull(screen) then return end
+    goldRow = digits.show(ui.find(screen, "GoldPanel"), goldRow, state.gold, 560, 48)
+end
+
+local function add(go) built[#built + 1] = go return go end
+
+local PAGE_W, PAGE_H, CARD_W, CARD_H, SPACING = 500, 300, 220, 240, 250
+
+-- The level picker: a card per level on a snap scroller (drag it sideways); the card in the middle is the one
+-- shown last, and a click on an open card plays it.
+local function levelPicker(parent)
+    local UI = CS.Engine.UI
+    local pager = add(ui.node(parent, "LevelPager", 0.5, 0.5, 0, 0, PAGE_W, PAGE_H))
+    pager:AddComponent(UI.Image).Color = ui.rgba(0, 0, 0, 0.2)
+    pager:AddComponent(UI.RectMask)
+    local count = #levels.list
+    local width = PAGE_W + SPACING * (count - 1)
+    local content = ui.node(pager, "Content", 0, 0.5, width / 2, 0, width, PAGE_H)
+    local color, lockedColor = ui.rgba(0.2, 0.5, 0.35), ui.rgba(0.3, 0.3, 0.34)
+    for i, number in ipairs(levels.list) do
+        local open = state.is_unlocked(number)
+        local label = open and texts.get("level", number) or texts.get("locked", number)
+        if open and (state.best[number] or 0) > 0 then label = label .. "\n" .. texts.get("best", state.best[number]) end
+        local button = ui.button(content, "Level" .. number, label, open and color or lockedColor,
+            0, 0.5, PAGE_W / 2 + SPACING * (i - 1), 0, CARD_W, CARD_H, function()
+                if open then onPlay(number) end
+            end, 28)
+        button.Interactable = open
+    end
+    local area = pager:AddComponent(UI.ScrollRect)
+    area.Content = content.RectTransform
+    area.Vertical = false
+    local snap = pager:AddComponent(CS.ScrollSnap)
+    snap.zoom, snap.zoom_index_range = true, 1
+    local shown = 1
+    for i, number in ipairs(levels.list) do if number == state.picked then shown = i end end
+    snap:SnapTo(shown - 1)
+    CS.ScrollWaper.Set_Listener_OnSnap(pager, function(index) state.picked = levels.list[index + 1] end)
+end
+
+local function sideButtons(parent)
+    local color = ui.rgba(0.32, 0.36, 0.6)
+    local function side(name, label, y, fn, c)
+        add(ui.button(parent, name, label, c or color, 0.5, 0.5, 0, y, 380, 62, fn, 26).SceneObject)
+    end
+    side("WheelButton", texts.get("wheel"), 140, function() wheel.open(art, showGold) end, ui.rgba(0.75, 0.45, 0.15))
+    side("LeaderboardButton", texts.get("leaderboard"), 60, function() leaderboard.open(art, 1) end)
+    side("SettingsButton", texts.get("settings"), -20, function() settings.open(art) end)
+    side("AdvertButton", texts.get("advert"), -100, lobby.watch_advert, ui.rgba(0.25, 0.55, 0.6))
+    message = ui.text(parent, "Message", "", 22, ui.rgba(1, 0.9, 0.6), 0.5, 0, 0, 30, 420, 40)
+    add(message.SceneObject)
+end
+
+-- The advert bonus: once a rewarded advert was watched to the end, the server doubles the gold (by at least 100).
+function lobby.watch_advert()
+    if not state.online then message.Content = texts.get("needs_server") return end
+    message.Content = texts.get("advert_loading")
+    platform.watch_advert(lobby.advert_bonus, function(reason)
+        if not CS.IsNull(message) then message.Content = texts.get("no_advert", reason) end
+    end)
+end
+
+function lobby.advert_bonus()
+    local sent = session.request(session.ID.advert, {}, function(reward, err)
+        if reward == nil then message.Content = texts.get("refused", err) return end
+        state.last_advert = { gold_won = reward.gold_won }
+        state.apply_account(reward.account)
+        if CS.IsNull(message) then return end
+        message.Content = texts.get("advert_won", reward.gold_won)
+        CS.XDebug.Log("demo: advert paid " .. reward.gold_won)
+        showGold()
+    end)
+    if not sent then message.Content = texts.get("needs_server") end
+end
+
+-- Fills the lobby scene's screen; play(number) starts a level.
+function lobby.show(lobbyScreen, lobbyArt, play)
+    screen, art, onPlay = lobbyScreen, lobbyArt, play
+    lobby.refresh()
+end
+
+-- Builds the lobby's texts and buttons again, after a change of language or of the account.
+function lobby.refresh()
+    if screen == nil or CS.IsNull(screen) then return end
+    for _, go in ipairs(built) do CS.Engine.EngineObject.Destroy(go) end
+    built = {}
+    ui.find(screen, "Title"):GetComponent(CS.Engine.UI.Text).Content = texts.get("title")
+    levelPicker(ui.find(screen, "Levels"))
+    sideButtons(ui.find(screen, "Side"))
+    showGold()
+end
+
+function lobby.leave()
+    panel.close()
+    screen, goldRow, built = nil, nil, {}
+end
+
+return lobby

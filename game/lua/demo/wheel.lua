@@ -1,0 +1,60 @@
+-- The daily prize wheel: the server chooses the slot and pays it; the wheel (the SpineWheel widget) spins to that
+-- slot under the pointer, then the panel says what it gave. Slot i is centred i x 45 degrees clockwise from the
+-- top of the wheel picture, as the widget counts its slots.
+local panel = require "demo.panel"
+local session = require "demo.session"
+local sound = require "demo.sound"
+local state = require "demo.state"
+local texts = require "demo.texts"
+local ui = require "demo.ui"
+
+local wheel = {}
+
+local SLOTS = 8
+local finishing   -- what to do when the wheel stops
+
+-- Called by the wheel widget when a spin ends.
+function SpineWheel_OnWheelEnd_CsharpCall(slot)
+    local finish = finishing
+    finishing = nil
+    if finish then finish(slot) end
+end
+
+-- Opens the wheel panel; art holds the lobby's sprites. onPaid() runs after a prize was paid.
+function wheel.open(art, onPaid)
+    local box = panel.open("WheelPanel", texts.get("wheel"), 560, 640, art.panel)
+    local disc = ui.image(box, "Wheel", art.wheel, nil, 0.5, 0.5, 0, 50, 340, 340).SceneObject
+    local spinner = disc:AddComponent(CS.SpineWheel)
+    spinner:init(SLOTS)
+    ui.image(box, "Pointer", art.wheel_pointer, nil, 0.5, 0.5, 0, 238, 36, 48)
+    local result = ui.text(box, "Result", "", 26, ui.rgba(1, 1, 1), 0.5, 0, 0, 100, 520, 40)
+    local spinning = false
+    ui.button(box, "Spin", texts.get("spin"), ui.rgba(0.75, 0.45, 0.15), 0.5, 0, 0, 150, 220, 56, function()
+        if spinning then return end
+        spinning = true
+        local sent = session.request(session.ID.wheel, {}, function(prize, err)
+            if prize == nil then
+                result.Content = texts.get("refused", err)
+                spinning = false
+                return
+            end
+            state.last_prize = { slot = prize.slot, gold_won = prize.gold_won }
+            finishing = function()
+                state.apply_account(prize.account)
+                sound.effect("win")
+                spinning = false
+                if CS.IsNull(result) then return end
+                result.Content = texts.get("wheel_won", prize.gold_won)
+                CS.XDebug.Log(string.format("demo: wheel slot %d paid %s", prize.slot, prize.gold_won))
+                onPaid()
+            end
+            spinner:Wheel(prize.slot)
+        end)
+        if not sent then
+            result.Content = texts.get("needs_server")
+            spinning = false
+        end
+    end, 28)
+end
+
+return wheel

@@ -1,0 +1,53 @@
+using Content;
+using DevServers.Update;
+using EndToEnd.Tests.Update;
+
+namespace EndToEnd.Tests.Demo;
+
+/// <summary>A published version 2 of the demo adds a level and a texture set; the next start downloads them and shows the level.</summary>
+[Collection(RunContextCollection.Name)]
+public sealed class UpdateTests
+{
+    [Fact]
+    public async Task A_published_level_with_its_own_textures_is_downloaded_at_the_next_start_and_appears_in_the_picker()
+    {
+        var root = Directory.CreateTempSubdirectory("demo-update").FullName;
+        try
+        {
+            using var updates = new UpdateServer(Path.Combine(root, "server")).Start();
+            await using var demo = await DemoGame.Start(updatePort: updates.Port);
+            AddLevelFour(demo.Game);
+            var key = Path.Combine(ShippedGame.RepoRoot, ".keys", "dev-signing-key.pem");
+            Assert.Equal(0, PublishCommand.Run(["--game", demo.Game, "--out", Path.Combine(root, "server"), "--version", "2", "--key", key]));
+
+            demo.Boot(checkUpdate: true);
+            demo.StepUntil("demo_state.screen == 'lobby' and demo_state.online", "the lobby after the update", 60);
+
+            Assert.Contains("全部资源更新完成！", demo.LogText); // the update screen's line when the update completed
+            Assert.True(File.Exists(Path.Combine(demo.Writable, "desktop", "role", "tiles2.ab")), "the texture set was not downloaded");
+            Assert.Equal(4, demo.Number("#demo_debug.levels()"));
+            Assert.Equal("Level 4 (locked)", demo.Text("CS.Engine.SceneObject.Find('Level4').Transform:Find('Label').SceneObject:GetComponent(CS.Engine.UI.Text).Content"));
+            Assert.Empty(demo.Errors);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    /// <summary>Level 4, drawn with the textures of a new bundle role/tiles2.</summary>
+    private static void AddLevelFour(string game)
+    {
+        var levels = Path.Combine(game, "bundles", "role", "levels");
+        File.WriteAllText(Path.Combine(levels, "index.json"), """{ "levels": [1, 2, 3, 4] }""");
+        File.WriteAllText(Path.Combine(levels, "level4.json"), """
+            { "name": { "en": "Lagoon", "zh": "泻湖" },
+              "tiles": { "bundle": "role/tiles2.ab", "floor": "shallows", "wall": "reef" },
+              "map": [ "######", "#S..c#", "#.c..#", "######" ] }
+            """);
+        var tiles = Path.Combine(game, "bundles", "role", "tiles");
+        var tiles2 = Directory.CreateDirectory(Path.Combine(game, "bundles", "role", "tiles2")).FullName;
+        File.Copy(Path.Combine(tiles, "water.png"), Path.Combine(tiles2, "shallows.png"));
+        File.Copy(Path.Combine(tiles, "stone.png"), Path.Combine(tiles2, "reef.png"));
+    }
+}

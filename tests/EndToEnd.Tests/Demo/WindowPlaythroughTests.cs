@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Numerics;
+using DevServers.Game;
+using Engine;
+using EndToEnd.Tests.Update;
+using EndToEnd.Tests.Window;
+
+namespace EndToEnd.Tests.Demo;
+
+/// <summary>
+/// The demo played in the real player's window under Xvfb, driven by real X input (xdotool), against the game server
+/// in this process. Each screen is one start of the player that ends with Escape (the game quits, and the player writes
+/// the last frame): the lobby, level 1, its results, the leaderboard, the wheel and the advert bonus. Each screenshot is
+/// checked by pixels, and the server's database after each start.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class WindowPlaythroughTests
+{
+    // Level 1 is 14 x 9 cells under an orthographic camera of size 9 x 750 / 2 / 624 (the grid between the bars):
+    // 69.3 pixels a cell, the camera at (7, 4.5 + 14 pixels).
+    private const double CellPixels = 750 / (2 * (9 * 750 / 2.0 / 624));
+
+    private static (int X, int Y) CellOnScreen(int x, int y) =>
+        ((int)Math.Round(667 + (x + 0.5 - 7) * CellPixels), (int)Math.Round(375 - (y + 0.5 - 4.5) * CellPixels + 14));
+
+    // Level 1's coins, in an order that walks around its wall.
+    private static readonly (int X, int Y)[] Coins = [(5, 7), (2, 3), (5, 1), (11, 6)];
+
+    [XInputFact]
+    public async Task The_playthrough_in_the_window_shows_each_screen()
+    {
+        await using var demo = await DemoGame.Start();
+        var shots = Directory.CreateDirectory(Path.Combine(demo.Root, "shots")).FullName;
+
+        // The lobby: its background, the level button, the gold panel showing 0.
+        var (lobby, log) = Play(demo, Path.Combine(shots, "lobby.png"), "demo: lobby shown", _ => { });
+        Assert.Contains("Online as", log);
+        string account = "pdemowindowdevice";
+        Assert.Equal("0", demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
+        AssertNear(lobby, 310, 300, (51, 128, 89), "the Level 1 button");
+        AssertInk(lobby, 380, 60, 580, 100, "the title");
+        AssertInk(lobby, 640, 145, 700, 195, "the gold digits");
+
+        // Level 1 after its first coin: grass, walls, the unit on the coin's cell, and the bar's texts.
+        var (level, levelLog) = Play(demo, Path.Combine(shots, "level.png"), "demo: lobby shown", x =>
+        {
+            x.Click(407, 395);
+            x.WaitFor("demo: level shown");
+            x.Click(CellOnScreen(Coins[0].X, Coins[0].Y));
+            x.WaitFor("demo: coin 1 of 4");
+            Thread.Sleep(500);
+        });
+        AssertNear(level, CellOnScreen(4, 4).X, CellOnScreen(4, 4).Y, Texture(demo, "role/tiles/grass.png").Centre(), "a floor cell", 60);
+        AssertNear(level, CellOnScreen(0, 4).X, CellOnScreen(0, 4).Y, Texture(demo, "role/tiles/wall.png").Centre(), "a wall cell", 60);
+        AssertBluish(level, CellOnScreen(Coins[0].X, Coins[0].Y), "the unit on the first coin's cell");
+        AssertInk(level, 490, 10, 690, 60, "the coins counter");
+
+        // The results of a whole play, sent to the server.
+        var (results, resultsLog) = Play(demo, Path.Combine(shots, "results.png"), "demo: lobby shown", x =>
+        {
+            x.Click(407, 395);
+            x.WaitFor("demo: level shown");
+            for (int i = 0; i < Coins.Length; i++)
+            {
+                x.Click(CellOnScreen(Coins[i].X, Coins[i].Y));
+                x.WaitFor($"demo: coin {i + 1} of 4");
+            }
+            x.WaitFor("sent, 40 gold won");
+            Thread.Sleep(300);
+        });
+        Assert.Equal("40", demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
+        Assert.Equal(1L, demo.Db<long>("SELECT count(*) FROM results"));
+        AssertNear(results, 667 - 110, 375 + 210 - 60, (51, 128, 89), "the results' lobby button");
+        AssertInk(results, 420, 190, 920, 260, "the results' title");
+
+        // The leaderboard: the player's score in first place.
+        var (board, boardLog) = Play(demo, Path.Combine(shots, "leaderboard.png"), "demo: lobby shown", x =>
+        {
+            x.Click(967, 335);
+            x.WaitFor("demo: leaderboard of level 1, 1 entries");
+            Thread.Sleep(300);
+        });
+        AssertInk(board, 420, 170, 720, 215, "the first entry of the leaderboard");
+
+        // The wheel: the server's slot, paid.
+        var (wheel, wheelLog) = Play(demo, Path.Combine(shots, "wheel.png"), "demo: lobby shown", x =>
+        {
+            x.Click(967, 255);
+            Thread.Sleep(500);
+            x.Click(667, 375 + 320 - 150);
+            x.WaitFor("demo: wheel slot");
+            Thread.Sleep(300);
+        });
+        int slot = int.Parse(wheelLog.Split("demo: wheel slot ")[1].Split(' ')[0]);
+        var gold = 40 + BigInteger.Parse(AccountRequests.WheelSlots[slot]);
+        Assert.Equal(gold.ToString(), demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
+        AssertInk(wheel, 500, 160, 840, 490, "the wheel");
+        // The wheel stopped with the server's slot under the pointer: the top of the wheel on the screen shows the
+        // colour of that slot in the wheel's picture (drawn 340 wide, its centre 50 above the screen's).
+        double a = slot * Math.PI / 4;
+        var picture = Texture(demo, "ui/art/wheel.png");
+        var slotColour = Mean(picture, (int)Math.Round(256 + 160 * Math.Sin(a)), (int)Math.Round(256 - 160 * Math.Cos(a)));
+        AssertNear(wheel, 667, (int)Math.Round(325 - 160 * 340 / 512.0), slotColour, $"the top of the wheel after the spin to slot {slot}", 40);
+
+        // A rewarded advert watched to the end, closed with its button: the bonus doubles the gold.
+        var (advert, advertLog) = Play(demo, Path.Combine(shots, "advert.png"), "demo: lobby shown", x =>
+        {
+            x.Click(967, 495);
+            x.WaitFor("demo: advert watched");
+            x.WaitFor("demo: advert paid");
+            x.Click(1235, 51); // the advert's close button
+            Thread.Sleep(500);
+        });
+        Assert.Equal((gold * 2).ToString(), demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
+        AssertInk(advert, 770, 530, 1160, 570, "the advert's message");
+    }
+
+    /// <summary>One start of the player: waits for the line, acts, presses Escape; the last frame and the log.</summary>
+    private static (Texture2D Shot, string Log) Play(DemoGame demo, string shot, string ready, Action<Driver> act)
+    {
+        using var server = XServer.Start("-noreset");
+        var start = server.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--content-dir", demo.Shipped, "--data-dir", demo.Writable,
+            "--device-id", "demo-window-device", "--screenshot", shot);
+        using var player = Process.Start(start)!;
+        var driver = new Driver(server, player);
+        try
+        {
+            driver.WaitFor(ready);
+            Thread.Sleep(300);
+            act(driver);
+            WindowInputTests.XDo(server, "key", "--window", driver.Window, "Escape");
+            Assert.True(player.WaitForExit(30_000), "the player did not quit on Escape:\n" + driver.Log);
+        }
+        finally
+        {
+            if (!player.HasExited) player.Kill(entireProcessTree: true);
+            player.WaitForExit();
+        }
+        Assert.True(File.Exists(shot), "no screenshot:\n" + driver.Log);
+        return (Texture2D.LoadFromFile(shot), driver.Log);
+    }
+
+    private sealed class Driver
+    {
+        private readonly XServer _server;
+        private readonly Process _player;
+        private readonly StringWriter _log = new();
+        private string? _window;
+
+        public Driver(XServer server, Process player)
+        {
+            _server = server;
+            _player = player;
+            player.OutputDataReceived += (_, e) => Note(e.Data);
+            player.ErrorDataReceived += (_, e) => Note(e.Data);
+            player.BeginOutputReadLine();
+            player.BeginErrorReadLine();
+        }
+
+        private void Note(string? line)
+        {
+            if (line is null) return;
+            lock (_log) _log.WriteLine(line);
+        }
+
+        public string Log
+        {
+            get { lock (_log) return _log.ToString(); }
+        }
+
+        public string Window => _window ??= WindowInputTests.XDo(_server, "search", "--sync", "--onlyvisible", "--name", "Lua Shell").Split('\n')[0];
+
+        public void WaitFor(string line) =>
+            Assert.True(SpinWait.SpinUntil(() => Log.Contains(line) || _player.HasExited, 90_000) && Log.Contains(line), $"no line '{line}':\n{Log}");
+
+        public void Click((int X, int Y) p) => Click(p.X, p.Y);
+
+        public void Click(int x, int y)
+        {
+            WindowInputTests.XDo(_server, "mousemove", "--window", Window, x.ToString(), y.ToString());
+            Thread.Sleep(150);
+            WindowInputTests.XDo(_server, "click", "1");
+            Thread.Sleep(150);
+        }
+    }
+
+    private static Texture2D Texture(DemoGame demo, string path) => Texture2D.LoadFromFile(Path.Combine(demo.Game, "bundles", path));
+
+    private static (byte R, byte G, byte B) Pixel(Texture2D t, int x, int y)
+    {
+        int i = (y * t.Width + x) * 4;
+        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
+    }
+
+    /// <summary>The mean colour of a 9 x 9 square around (x, y).</summary>
+    private static (int R, int G, int B) Mean(Texture2D t, int x, int y)
+    {
+        int r = 0, g = 0, b = 0;
+        for (int dy = -4; dy <= 4; dy++)
+            for (int dx = -4; dx <= 4; dx++)
+            {
+                var p = Pixel(t, x + dx, y + dy);
+                r += p.R; g += p.G; b += p.B;
+            }
+        return (r / 81, g / 81, b / 81);
+    }
+
+    private static void AssertNear(Texture2D shot, int x, int y, (int R, int G, int B) expected, string what, int tolerance = 30)
+    {
+        var (r, g, b) = Mean(shot, x, y);
+        Assert.True(Math.Abs(r - expected.R) <= tolerance && Math.Abs(g - expected.G) <= tolerance && Math.Abs(b - expected.B) <= tolerance,
+            $"{what} at ({x}, {y}) is ({r}, {g}, {b}), not near {expected}");
+    }
+
+    private static void AssertBluish(Texture2D shot, (int X, int Y) p, string what)
+    {
+        var (r, g, b) = Mean(shot, p.X, p.Y);
+        Assert.True(b > r + 40 && b > g, $"{what} at {p} is ({r}, {g}, {b}), not the unit's blue");
+    }
+
+    /// <summary>Text in the rectangle: many short runs of pixels that differ from their left neighbour.</summary>
+    private static void AssertInk(Texture2D shot, int x0, int y0, int x1, int y1, string what)
+    {
+        int edges = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0 + 1; x < x1; x++)
+            {
+                var (a, b) = (Pixel(shot, x - 1, y), Pixel(shot, x, y));
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 90) edges++;
+            }
+        Assert.True(edges > (y1 - y0) * 2, $"{what} shows no text or picture: {edges} edges in ({x0}, {y0})-({x1}, {y1})");
+    }
+}
+
+internal static class TextureCentre
+{
+    /// <summary>The mean colour of the middle of a texture.</summary>
+    public static (int R, int G, int B) Centre(this Texture2D t)
+    {
+        int r = 0, g = 0, b = 0, n = 0;
+        for (int y = t.Height / 4; y < t.Height * 3 / 4; y++)
+            for (int x = t.Width / 4; x < t.Width * 3 / 4; x++)
+            {
+                int i = (y * t.Width + x) * 4;
+                r += t.Pixels[i]; g += t.Pixels[i + 1]; b += t.Pixels[i + 2]; n++;
+            }
+        return (r / n, g / n, b / n);
+    }
+}

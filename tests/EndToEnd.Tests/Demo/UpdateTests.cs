@@ -35,19 +35,6 @@ public sealed class UpdateTests
         }
     }
 
-    /// <summary>Level 4, drawn with the textures of a new bundle role/tiles2.</summary>
-    private static void AddLevelFour(string game)
-    {
-        var levels = Path.Combine(game, "bundles", "role", "levels");
-        File.WriteAllText(Path.Combine(levels, "index.json"), """{ "levels": [1, 2, 3, 4] }""");
-        File.WriteAllText(Path.Combine(levels, "level4.json"), """
-            { "name": { "en": "Lagoon", "zh": "泻湖" },
-              "tiles": { "bundle": "role/tiles2.ab", "floor": "shallows", "wall": "reef" },
-              "map": [ "######", "#S..c#", "#.c..#", "######" ] }
-            """);
-        var tiles = Path.Combine(game, "bundles", "role", "tiles");
-        var tiles2 = Directory.CreateDirectory(Path.Combine(game, "bundles", "role", "tiles2")).FullName;
-        File.Copy(Path.Combine(tiles, "water.png"), Path.Combine(tiles2, "shallows.png"));
-        File.Copy(Path.Combine(tiles, "stone.png"), Path.Combine(tiles2, "reef.png"));
-    }
+    /// <summary>The repository's version 2 of the demo: level 4, drawn with the textures of a new bundle role/tiles2.</summary>
+    private static void AddLevelFour(string game) => ShippedGame.CopyTree(Path.Combine(ShippedGame.RepoRoot, "game-updates", "v2"), game);
 }

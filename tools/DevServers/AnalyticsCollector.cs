@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
@@ -14,18 +13,17 @@ public sealed class AnalyticsCollector : IDisposable
 {
     private const int MaxBody = 4 << 20;
 
-    private readonly TcpListener _listener;
+    private readonly LoopbackListener _listener;
     private readonly TextWriter? _log;
-    private readonly CancellationTokenSource _stop = new();
     private readonly List<JsonElement> _events = new();
 
     public AnalyticsCollector(int port = 0, TextWriter? log = null)
     {
-        _listener = new TcpListener(IPAddress.Loopback, port);
+        _listener = new LoopbackListener(port);
         _log = log;
     }
 
-    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+    public int Port => _listener.Port;
 
     public string Url => $"http://127.0.0.1:{Port}/events";
 
@@ -43,49 +41,26 @@ public sealed class AnalyticsCollector : IDisposable
 
     public AnalyticsCollector Start()
     {
-        _listener.Start();
-        _ = AcceptLoop();
+        _listener.Start(Serve);
         return this;
     }
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-            _ = Serve(client);
-        }
-    }
+    public void Dispose() => _listener.Dispose();
 
     private async Task Serve(TcpClient client)
     {
-        using var _ = client;
         try
         {
             var stream = client.GetStream();
             while (await ReadRequest(stream) is { } request)
             {
                 var (status, reason) = Answer(request.Method, request.Body);
-                await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {reason}\r\nContent-Length: 0\r\n\r\n"), _stop.Token);
+                await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {reason}\r\nContent-Length: 0\r\n\r\n"), _listener.Stopping);
             }
         }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException or InvalidDataException)
+        catch (InvalidDataException)
         {
-            // The client went away, sent no HTTP, or the collector stopped.
+            // The client sent no HTTP; the connection is closed.
         }
     }
 
@@ -130,7 +105,7 @@ public sealed class AnalyticsCollector : IDisposable
         var one = new byte[1];
         while (head.Count < 4 || head[^4] != '\r' || head[^3] != '\n' || head[^2] != '\r' || head[^1] != '\n')
         {
-            if (await stream.ReadAsync(one, _stop.Token) == 0) return null;
+            if (await stream.ReadAsync(one, _listener.Stopping) == 0) return null;
             head.Add(one[0]);
             if (head.Count > 16384) throw new InvalidDataException("request head too long");
         }
@@ -142,7 +117,7 @@ public sealed class AnalyticsCollector : IDisposable
                 length = int.Parse(line["Content-Length:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
         if (length is < 0 or > MaxBody) throw new InvalidDataException("body too large");
         var body = new byte[length];
-        await stream.ReadExactlyAsync(body, _stop.Token);
+        await stream.ReadExactlyAsync(body, _listener.Stopping);
         return (method, body);
     }
 

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
@@ -21,18 +20,17 @@ public sealed class UpdateServer : IDisposable
                          matching requests, for "count" of them (default: all)
         """;
 
-    private readonly TcpListener _listener;
+    private readonly LoopbackListener _listener;
     private readonly string _root;
-    private readonly CancellationTokenSource _stop = new();
     private int _requests;
 
     public UpdateServer(string root, int port = 0)
     {
         _root = Path.GetFullPath(root);
-        _listener = new TcpListener(IPAddress.Loopback, port);
+        _listener = new LoopbackListener(port);
     }
 
-    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+    public int Port => _listener.Port;
 
     /// <summary>The base URL, ending in "/".</summary>
     public string Url => $"http://127.0.0.1:{Port}/";
@@ -51,52 +49,22 @@ public sealed class UpdateServer : IDisposable
 
     public UpdateServer Start()
     {
-        _listener.Start();
-        _ = AcceptLoop();
+        _listener.Start(Serve);
         return this;
     }
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-            _ = Serve(client);
-        }
-    }
+    public void Dispose() => _listener.Dispose();
 
     private async Task Serve(TcpClient client)
     {
-        using var _ = client;
         client.NoDelay = true;
-        try
+        var stream = client.GetStream();
+        var reader = new RequestReader(stream);
+        while (!_listener.Stopping.IsCancellationRequested)
         {
-            var stream = client.GetStream();
-            var reader = new RequestReader(stream);
-            while (!_stop.IsCancellationRequested)
-            {
-                var request = await reader.ReadAsync(_stop.Token);
-                if (request is null) return;
-                if (!await Answer(stream, request)) return;
-            }
-        }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
-        {
-            // The client went away, or the server stopped.
+            var request = await reader.ReadAsync(_listener.Stopping);
+            if (request is null) return;
+            if (!await Answer(stream, request)) return;
         }
     }
 
@@ -105,7 +73,7 @@ public sealed class UpdateServer : IDisposable
     {
         Interlocked.Increment(ref _requests);
         lock (RequestLog) RequestLog.Add(request.Path);
-        if (Delay > TimeSpan.Zero) await Task.Delay(Delay, _stop.Token);
+        if (Delay > TimeSpan.Zero) await Task.Delay(Delay, _listener.Stopping);
         if (request.Method != "GET" && request.Method != "HEAD")
         {
             await WriteHead(stream, 405, "Method Not Allowed", 0);
@@ -135,13 +103,13 @@ public sealed class UpdateServer : IDisposable
                 return false;
             case UpdateFaultKind.Stall:
                 await CopyAsync(content, stream, length / 2);
-                await Task.Delay(TimeSpan.FromSeconds(fault.Value), _stop.Token);
+                await Task.Delay(TimeSpan.FromSeconds(fault.Value), _listener.Stopping);
                 return false;
             case UpdateFaultKind.Corrupt:
                 var bytes = new byte[length];
-                await content.ReadExactlyAsync(bytes, _stop.Token);
+                await content.ReadExactlyAsync(bytes, _listener.Stopping);
                 for (long i = 0; i < length; i += Math.Max(1, length / 8)) bytes[i] ^= 0x5A;
-                await stream.WriteAsync(bytes, _stop.Token);
+                await stream.WriteAsync(bytes, _listener.Stopping);
                 return request.KeepAlive;
             default:
                 await CopyAsync(content, stream, length);
@@ -154,9 +122,9 @@ public sealed class UpdateServer : IDisposable
         var buffer = new byte[1 << 16];
         while (count > 0)
         {
-            int n = await from.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, count)), _stop.Token);
+            int n = await from.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, count)), _listener.Stopping);
             if (n == 0) break;
-            await to.WriteAsync(buffer.AsMemory(0, n), _stop.Token);
+            await to.WriteAsync(buffer.AsMemory(0, n), _listener.Stopping);
             count -= n;
         }
     }
@@ -164,7 +132,7 @@ public sealed class UpdateServer : IDisposable
     private Task WriteHead(NetworkStream stream, int status, string reason, long length) =>
         stream.WriteAsync(Encoding.ASCII.GetBytes(
             $"HTTP/1.1 {status} {reason}\r\nContent-Length: {length}\r\nContent-Type: application/octet-stream\r\nCache-Control: no-store\r\n\r\n"),
-            _stop.Token).AsTask();
+            _listener.Stopping).AsTask();
 
     /// <summary>The file a request path names inside the root, or null (missing, a directory, or outside the root).</summary>
     private string? Resolve(string path)

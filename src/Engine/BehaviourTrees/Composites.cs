@@ -19,6 +19,20 @@ public abstract class Composite : TreeTask
     {
         foreach (var child in _children) child.Abort();
     }
+
+    /// <summary>
+    /// Ticks the children in order from <paramref name="current"/> while they end in <paramref name="goOn"/>;
+    /// answers the first other status (keeping <paramref name="current"/> on that child), or <paramref name="goOn"/> once all have.
+    /// </summary>
+    private protected TreeStatus TickInOrder(ref int current, TreeStatus goOn)
+    {
+        for (; current < _children.Count; current++)
+        {
+            var status = _children[current].Tick(Tree!);
+            if (status != goOn) return status;
+        }
+        return goOn;
+    }
 }
 
 /// <summary>Runs its children in order until one fails (failure) or all have succeeded (success); empty, it succeeds.</summary>
@@ -28,16 +42,7 @@ public sealed class Sequence : Composite
 
     protected override void OnStart() => _current = 0;
 
-    protected override TreeStatus OnUpdate()
-    {
-        var children = Children;
-        for (; _current < children.Count; _current++)
-        {
-            var status = children[_current].Tick(Tree!);
-            if (status != TreeStatus.Success) return status;
-        }
-        return TreeStatus.Success;
-    }
+    protected override TreeStatus OnUpdate() => TickInOrder(ref _current, TreeStatus.Success);
 }
 
 /// <summary>Runs its children in order until one succeeds (success) or all have failed (failure); empty, it fails.</summary>
@@ -47,16 +52,7 @@ public sealed class Selector : Composite
 
     protected override void OnStart() => _current = 0;
 
-    protected override TreeStatus OnUpdate()
-    {
-        var children = Children;
-        for (; _current < children.Count; _current++)
-        {
-            var status = children[_current].Tick(Tree!);
-            if (status != TreeStatus.Failure) return status;
-        }
-        return TreeStatus.Failure;
-    }
+    protected override TreeStatus OnUpdate() => TickInOrder(ref _current, TreeStatus.Failure);
 }
 
 /// <summary>

@@ -1,9 +1,4 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Text;
-using System.Text.RegularExpressions;
 using Engine;
-using EndToEnd.Tests.Update;
 
 namespace EndToEnd.Tests.Window;
 
@@ -111,81 +106,19 @@ public sealed class CameraWindowTests : IDisposable
         return shot.Pixels[i] > 200 && shot.Pixels[i + 1] < 60 && shot.Pixels[i + 2] < 60;
     }
 
-    /// <summary>A click on the finish square, which the camera does not take as a drag (it is over the UI).</summary>
-    private static void Finish(XInput x)
+    /// <summary>
+    /// Runs the test game, plays the steps and then a click on the finish square, which the camera does not take as
+    /// a drag (it is over the UI); returns its log and last frame.
+    /// </summary>
+    private (string Log, Texture2D Shot) RunWithInput(Action<InputRun.XInput> steps)
     {
-        x("sleep", "0.3");
-        x("mousemove", "--window", "{w}", "50", "700");
-        x("sleep", "0.2");
-        x("mousedown", "1");
-        x("sleep", "0.2");
-        x("mouseup", "1");
-    }
-
-    /// <summary>One xdotool command, or "sleep seconds".</summary>
-    private delegate void XInput(params string[] args);
-
-    /// <summary>Runs the test game, plays the xdotool steps once it is ready ({w}: its window) and then the finish click; returns its log and last frame.</summary>
-    private (string Log, Texture2D Shot) RunWithInput(Action<XInput> steps)
-    {
-        var shipped = ShippedGame.BuildWithEntry(_root, TestGame);
         var shotPath = Path.Combine(_root, "shots", "camera.png");
-        var start = VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--frames", "3000", "--screenshot", shotPath,
-            "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data"));
-        var log = new StringBuilder();
-        var ready = new ManualResetEventSlim();
-        using var player = new Process { StartInfo = start };
-        DataReceivedEventHandler onLine = (_, e) =>
+        var log = InputRun.Play(_root, TestGame, "CAMERA ready", x =>
         {
-            if (e.Data is null) return;
-            lock (log) log.AppendLine(e.Data);
-            if (e.Data.Contains("CAMERA ready")) ready.Set();
-        };
-        player.OutputDataReceived += onLine;
-        player.ErrorDataReceived += onLine;
-        player.Start();
-        player.BeginOutputReadLine();
-        player.BeginErrorReadLine();
-        try
-        {
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(60)), "the test game did not start:\n" + Text(log));
-            var display = start.Environment["DISPLAY"] ?? Environment.GetEnvironmentVariable("DISPLAY")!;
-            var window = XDoTool(display, "search", "--sync", "--onlyvisible", "--pid", player.Id.ToString()).Split('\n')[0].Trim();
-            XInput x = args => XDoTool(display, args.Select(a => a == "{w}" ? window : a).ToArray());
             steps(x);
-            Finish(x);
-            Assert.True(player.WaitForExit(60_000), "the test game did not quit after the input:\n" + Text(log));
-            player.WaitForExit();
-        }
-        finally
-        {
-            if (!player.HasExited) player.Kill(entireProcessTree: true);
-        }
-        Assert.True(File.Exists(shotPath), "no screenshot was written:\n" + Text(log));
-        return (Text(log), Texture2D.LoadFromFile(shotPath));
-    }
-
-    private static string Text(StringBuilder log)
-    {
-        lock (log) return log.ToString();
-    }
-
-    private static string XDoTool(string display, params string[] args)
-    {
-        if (args[0] == "sleep")
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(double.Parse(args[1], CultureInfo.InvariantCulture)));
-            return "";
-        }
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(30_000), "xdotool " + string.Join(' ', args) + " did not finish");
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors.Result}");
-        return output.Result;
+            InputRun.ClickFinish(x);
+        }, "--screenshot", shotPath);
+        Assert.True(File.Exists(shotPath), "no screenshot was written:\n" + log);
+        return (log, Texture2D.LoadFromFile(shotPath));
     }
 }

@@ -1,6 +1,5 @@
-using System.Diagnostics;
 using Engine;
-using EndToEnd.Tests.Update;
+using static EndToEnd.Tests.Window.ScreenshotRun;
 
 namespace EndToEnd.Tests.Window;
 
@@ -21,65 +20,8 @@ public sealed class EffectWindowTests : IDisposable
 
     private const int Width = 1334, Height = 750, PixelsPerUnit = 75;
 
-    // A white 1 × 1 PNG, so that a sprite is a plain square of its object's scale / 100 units.
-    private const string World = """
-        local E = CS.Engine
-        local V3 = CS.System.Numerics.Vector3
-        for _, name in ipairs({ "StartCanvas", "UpdateScreen" }) do
-            local o = E.SceneObject.Find(name)
-            if o then o:SetActive(false) end
-        end
-        local white = E.Sprite.Create(E.Texture2D.LoadFromImage("\137\80\78\71\13\10\26\10\0\0\0\13\73\72\68\82\0\0\0\1\0\0\0\1\8\6\0\0\0\31\21\196\137\0\0\0\11\73\68\65\84\120\156\99\248\15\4\0\9\251\3\253\251\94\107\43\0\0\0\0\73\69\78\68\174\66\96\130", "white"))
-        local cameraObject = E.SceneObject("Main Camera")
-        cameraObject.Tag = "MainCamera"
-        cameraObject.Transform.Position = V3(0, 0, -10)
-        local camera = cameraObject:AddComponent(E.Camera)
-        camera.Orthographic = true
-        camera.OrthographicSize = 5
-        camera.BackgroundColor = E.Color(0, 0, 0, 1)
-        -- A square of side units centred at (x, y), in colour c, on layer (0 when not given).
-        local function square(name, x, y, side, c, layer)
-            local o = E.SceneObject(name)
-            o.Transform.Position = V3(x, y, 0)
-            o.Transform.LocalScale = V3(side * 100, side * 100, 1)
-            o.Layer = layer or 0
-            local r = o:AddComponent(E.SpriteRenderer)
-            r.Sprite = white
-            r.Color = c
-            return o
-        end
-        """;
-
-    private string Shoot(string name, string scene)
-    {
-        var shipped = ShippedGame.BuildWithEntry(Path.Combine(_root, name), World + "\n" + scene);
-        var shot = Path.Combine(_root, "shots", name + ".png");
-        var start = VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--frames", "20", "--screenshot", shot, "--size", $"{Width}x{Height}",
-            "--content-dir", shipped, "--data-dir", Path.Combine(_root, name, "data"));
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the player did not finish the case '{name}' within two minutes");
-        }
-        process.WaitForExit();
-        var log = stdout.Result + stderr.Result;
-        Assert.True(process.ExitCode == 0, $"the player exited with {process.ExitCode} in the case '{name}':\n{log}");
-        // The update check finds no update server and says so; any other error (a shader that does not compile, a
-        // script error) fails the case.
-        var errors = log.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal) && !l.Contains("[HttpClient", StringComparison.Ordinal));
-        Assert.True(!errors.Any(), $"errors in the case '{name}':\n{string.Join("\n", errors)}");
-        return shot;
-    }
-
-    /// <summary>The pixel at (x, y) in window pixels, y from the top.</summary>
-    private static (int R, int G, int B) Pixel(Texture2D t, int x, int y)
-    {
-        int i = (y * t.Width + x) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
-    }
+    private Texture2D Shoot(string name, string scene) =>
+        new ScreenshotRun(_root) { Size = $"{Width}x{Height}", AllowedError = UpdateCheckError }.Shoot(name, SpriteWorld + "\n" + scene);
 
     // A white square of 2 units (150 pixels) in the middle; its right edge is at x = 667 + 75.
     private const string BrightSquare = """square("Bright", 0, 0, 2, E.Color(1, 1, 1, 1), 8)""";
@@ -110,7 +52,7 @@ public sealed class EffectWindowTests : IDisposable
     public void A_bright_sprite_glows_with_each_bloom_and_not_without_one()
     {
         const int edge = Width / 2 + PixelsPerUnit, middle = Height / 2;
-        var plain = Texture2D.LoadFromFile(Shoot("plain", BrightSquare));
+        var plain = Shoot("plain", BrightSquare);
         Assert.Equal((255, 255, 255), Pixel(plain, Width / 2, middle));
         Assert.Equal((0, 0, 0), Pixel(plain, edge + 4, middle));
         Assert.Equal((0, 0, 0), Pixel(plain, edge + 10, middle));
@@ -118,7 +60,7 @@ public sealed class EffectWindowTests : IDisposable
         var dim = new List<string>();
         foreach (var (name, setup) in Blooms)
         {
-            var shot = Texture2D.LoadFromFile(Shoot(name, BrightSquare + "\n" + setup));
+            var shot = Shoot(name, BrightSquare + "\n" + setup);
             var inside = Pixel(shot, Width / 2, middle);
             var near = Pixel(shot, edge + 4, middle);
             var far = Pixel(shot, Width - 10, 10);
@@ -130,7 +72,7 @@ public sealed class EffectWindowTests : IDisposable
     [WindowFact]
     public void The_other_effects_compile_and_draw_chained_on_one_camera()
     {
-        var shot = Texture2D.LoadFromFile(Shoot("chained", BrightSquare + """
+        var shot = Shoot("chained", BrightSquare + """
 
             local mask = square("Haze", 0, 0, 3, E.Color(1, 1, 1, 1), 30)
             mask:GetComponent(E.SpriteRenderer).SharedMaterial = E.Material(E.Shader.Find("Custom/DistortMask"))
@@ -144,7 +86,7 @@ public sealed class EffectWindowTests : IDisposable
             adv.bloomType = CS.BloomType._BLOOM_TYPE_SCREEN
             adv.coloredBloom = true
             adv.bloomColor = E.Color(1, 0.5, 0, 1)
-            """));
+            """);
         // Sepia, scan lines and an orange glow leave the square bright and warm, the far corner dark.
         var (centre, corner) = (Pixel(shot, Width / 2, Height / 2), Pixel(shot, 10, 10));
         Assert.True(centre.R > 120 && centre.R >= centre.B && corner.R < 40, $"centre {centre}, corner {corner}");
@@ -161,13 +103,13 @@ public sealed class EffectWindowTests : IDisposable
     public void Grey_scale_turns_a_coloured_scene_grey()
     {
         int[] xs = [Width / 2 - 3 * PixelsPerUnit, Width / 2, Width / 2 + 3 * PixelsPerUnit];
-        var coloured = Texture2D.LoadFromFile(Shoot("coloured", Colours));
+        var coloured = Shoot("coloured", Colours);
         Assert.Equal([(255, 0, 0), (0, 255, 0), (0, 0, 255)], xs.Select(x => Pixel(coloured, x, Height / 2)));
 
-        var grey = Texture2D.LoadFromFile(Shoot("grey", Colours + """
+        var grey = Shoot("grey", Colours + """
             local g = cameraObject:AddComponent(CS.GrayScreen)
             g.curShader = E.Shader.Find("Custom/GrayScreen")
-            """));
+            """);
         var seen = xs.Select(x => Pixel(grey, x, Height / 2)).ToList();
         Assert.All(seen, p => Assert.True(Math.Abs(p.R - p.G) <= 2 && Math.Abs(p.G - p.B) <= 2 && p.R > 20, $"{p} is not grey"));
         // Luminance weights: green brightest, blue darkest.
@@ -179,10 +121,10 @@ public sealed class EffectWindowTests : IDisposable
     {
         const string scene = """square("Left", -4, 2, 1, E.Color(1, 0, 0, 1))""";
         int left = Width / 2 - 4 * PixelsPerUnit, right = Width / 2 + 4 * PixelsPerUnit, up = Height / 2 - 2 * PixelsPerUnit;
-        var plain = Texture2D.LoadFromFile(Shoot("unmirrored", scene));
+        var plain = Shoot("unmirrored", scene);
         Assert.Equal(((255, 0, 0), (0, 0, 0)), (Pixel(plain, left, up), Pixel(plain, right, up)));
 
-        var mirrored = Texture2D.LoadFromFile(Shoot("mirrored", scene + "\ncameraObject:AddComponent(CS.MirrorCamera)"));
+        var mirrored = Shoot("mirrored", scene + "\ncameraObject:AddComponent(CS.MirrorCamera)");
         Assert.Equal(((0, 0, 0), (255, 0, 0)), (Pixel(mirrored, left, up), Pixel(mirrored, right, up)));
     }
 
@@ -223,7 +165,7 @@ public sealed class EffectWindowTests : IDisposable
     {
         int shadowX = Width / 2 + (int)(0.75f * PixelsPerUnit), litX = Width / 2 - (int)(0.75f * PixelsPerUnit), farX = Width / 2 + 3 * PixelsPerUnit;
         const int y = Height / 2;
-        var unlit = Texture2D.LoadFromFile(Shoot("no-caster", CubeOnGround));
+        var unlit = Shoot("no-caster", CubeOnGround);
         var ground = Pixel(unlit, litX, y);
         Assert.True(ground.R > 150 && ground.R == ground.G, $"the ground is {ground}");
         Assert.Equal((255, 0, 0), Pixel(unlit, Width / 2, y));
@@ -231,7 +173,7 @@ public sealed class EffectWindowTests : IDisposable
 
         foreach (var (name, caster) in new[] { ("ShadowMapCaster", "light:AddComponent(CS.ShadowMapCaster)"), ("FastShadow", FastShadowLight) })
         {
-            var shot = Texture2D.LoadFromFile(Shoot(name, CubeOnGround + "\n" + caster));
+            var shot = Shoot(name, CubeOnGround + "\n" + caster);
             var (lit, shadow, far) = (Pixel(shot, litX, y), Pixel(shot, shadowX, y), Pixel(shot, farX, y));
             Assert.True(shadow.R < lit.R * 0.6 && lit == ground && far == ground,
                 $"{name}: lit side {lit}, shadow side {shadow}, farther {far}, ground without a caster {ground}");

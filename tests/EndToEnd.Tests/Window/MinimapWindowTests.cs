@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using Engine;
-using EndToEnd.Tests.Update;
 
 namespace EndToEnd.Tests.Window;
 
@@ -70,15 +68,9 @@ public sealed class MinimapWindowTests : IDisposable
     [WindowFact]
     public void A_minimap_marker_moves_with_its_unit()
     {
-        var shipped = ShippedGame.BuildWithEntry(_root, MinimapEntry);
-        var shot = Path.Combine(_root, "shots", "minimap.png");
+        var picture = new ScreenshotRun(_root) { Frames = 150, PlayerArgs = ["--log-level", "debug"] }.Shoot("minimap", MinimapEntry, out var log);
 
-        var (exitCode, log) = Run(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--frames", "150", "--screenshot", shot,
-            "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data")));
-
-        Assert.True(exitCode == 0, $"the player exited with {exitCode}:\n{log}");
         Assert.DoesNotContain("需要更新的地图数据为空", log);
-        var picture = Texture2D.LoadFromFile(shot);
         var panel = Bounds(picture, (r, g, b) => r is > 100 and < 160 && g is > 100 and < 160 && b is > 100 and < 160);
         var walker = Centre(Bounds(picture, (r, g, b) => g > 200 && r < 60 && b < 60));
         var guard = Centre(Bounds(picture, (r, g, b) => b > 200 && r < 60 && g < 60));
@@ -112,19 +104,5 @@ public sealed class MinimapWindowTests : IDisposable
             }
         Assert.True(maxX >= 0, "the colour is nowhere in the screenshot");
         return new Box(minX, minY, maxX, maxY);
-    }
-
-    private static (int ExitCode, string Log) Run(ProcessStartInfo start)
-    {
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the process did not finish within two minutes");
-        }
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 }

@@ -1,8 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
-using EndToEnd.Tests.Update;
 
 namespace EndToEnd.Tests.Window;
 
@@ -93,7 +90,7 @@ public sealed class PointerWindowTests : IDisposable
             x("mousedown", "1");
             x("sleep", "1");
             x("mouseup", "1");
-            Finish(x);
+            InputRun.ClickFinish(x);
         });
 
         var m = Regex.Match(log, @"POINTER long press held=([\d.]+) last=([\d.]+) after=([\d,]+)");
@@ -124,7 +121,7 @@ public sealed class PointerWindowTests : IDisposable
             }
             x("sleep", "0.3");
             x("mouseup", "1");
-            Finish(x);
+            InputRun.ClickFinish(x);
         });
 
         // 200 pixels right and 100 down on the screen: the canvas's y points up.
@@ -132,76 +129,5 @@ public sealed class PointerWindowTests : IDisposable
         Assert.DoesNotContain("POINTER box clicked", log);
     }
 
-    /// <summary>A click on the finish square (held over a few frames, so that today's per-frame input sees it).</summary>
-    private static void Finish(XInput x)
-    {
-        x("sleep", "0.3");
-        x("mousemove", "--window", "{w}", "50", "700");
-        x("sleep", "0.2");
-        x("mousedown", "1");
-        x("sleep", "0.2");
-        x("mouseup", "1");
-    }
-
-    /// <summary>One xdotool command, or "sleep seconds".</summary>
-    private delegate void XInput(params string[] args);
-
-    /// <summary>Runs the test game, plays the xdotool steps once it is ready ({w}: its window), and returns its log.</summary>
-    private string RunWithInput(Action<XInput> steps)
-    {
-        var shipped = ShippedGame.BuildWithEntry(_root, TestGame);
-        var start = VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--frames", "3000", "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data"));
-        var log = new StringBuilder();
-        var ready = new ManualResetEventSlim();
-        using var player = new Process { StartInfo = start };
-        DataReceivedEventHandler onLine = (_, e) =>
-        {
-            if (e.Data is null) return;
-            lock (log) log.AppendLine(e.Data);
-            if (e.Data.Contains("POINTER ready")) ready.Set();
-        };
-        player.OutputDataReceived += onLine;
-        player.ErrorDataReceived += onLine;
-        player.Start();
-        player.BeginOutputReadLine();
-        player.BeginErrorReadLine();
-        try
-        {
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(60)), "the test game did not start:\n" + Text(log));
-            var display = start.Environment["DISPLAY"] ?? Environment.GetEnvironmentVariable("DISPLAY")!;
-            var window = XDoTool(display, "search", "--sync", "--onlyvisible", "--pid", player.Id.ToString()).Split('\n')[0].Trim();
-            steps(args => XDoTool(display, args.Select(a => a == "{w}" ? window : a).ToArray()));
-            Assert.True(player.WaitForExit(60_000), "the test game did not quit after the input:\n" + Text(log));
-            player.WaitForExit();
-        }
-        finally
-        {
-            if (!player.HasExited) player.Kill(entireProcessTree: true);
-        }
-        return Text(log);
-    }
-
-    private static string Text(StringBuilder log)
-    {
-        lock (log) return log.ToString();
-    }
-
-    private static string XDoTool(string display, params string[] args)
-    {
-        if (args[0] == "sleep")
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(double.Parse(args[1], CultureInfo.InvariantCulture)));
-            return "";
-        }
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(30_000), "xdotool " + string.Join(' ', args) + " did not finish");
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors.Result}");
-        return output.Result;
-    }
+    private string RunWithInput(Action<InputRun.XInput> steps) => InputRun.Play(_root, TestGame, "POINTER ready", steps);
 }

@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using Engine;
-using EndToEnd.Tests.Update;
-
 namespace EndToEnd.Tests.Window;
 
 /// <summary>The real player under a virtual display following the scripts' resolution request.</summary>
@@ -26,22 +22,7 @@ public sealed class ResolutionWindowTests : IDisposable
     [WindowFact]
     public void The_window_takes_the_resolution_the_quality_manager_asks_for()
     {
-        var shipped = ShippedGame.BuildWithEntry(_root, Entry);
-        var shot = Path.Combine(_root, "shots", "resized.png");
-        var start = VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--frames", "20", "--screenshot", shot, "--size", "1334x750",
-            "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data"));
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the player did not finish within two minutes");
-        }
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"the player exited with {process.ExitCode}:\n{stdout.Result}{stderr.Result}");
-
-        var picture = Texture2D.LoadFromFile(shot);
+        var picture = new ScreenshotRun(_root) { Size = "1334x750" }.Shoot("resized", Entry);
         Assert.Equal((800, 600), (picture.Width, picture.Height));
     }
 }

@@ -1,6 +1,5 @@
-using System.Diagnostics;
 using Engine;
-using EndToEnd.Tests.Update;
+using static EndToEnd.Tests.Window.ScreenshotRun;
 
 namespace EndToEnd.Tests.Window;
 
@@ -21,64 +20,8 @@ public sealed class StandardEffectWindowTests : IDisposable
 
     private const int Width = 1334, Height = 750, PixelsPerUnit = 75, Middle = Height / 2;
 
-    // A white 1 × 1 PNG, so that a sprite is a plain square of its object's scale / 100 units.
-    private const string World = """
-        local E = CS.Engine
-        local V3 = CS.System.Numerics.Vector3
-        for _, name in ipairs({ "StartCanvas", "UpdateScreen" }) do
-            local o = E.SceneObject.Find(name)
-            if o then o:SetActive(false) end
-        end
-        local white = E.Sprite.Create(E.Texture2D.LoadFromImage("\137\80\78\71\13\10\26\10\0\0\0\13\73\72\68\82\0\0\0\1\0\0\0\1\8\6\0\0\0\31\21\196\137\0\0\0\11\73\68\65\84\120\156\99\248\15\4\0\9\251\3\253\251\94\107\43\0\0\0\0\73\69\78\68\174\66\96\130", "white"))
-        local cameraObject = E.SceneObject("Main Camera")
-        cameraObject.Tag = "MainCamera"
-        cameraObject.Transform.Position = V3(0, 0, -10)
-        local camera = cameraObject:AddComponent(E.Camera)
-        camera.Orthographic = true
-        camera.OrthographicSize = 5
-        camera.BackgroundColor = E.Color(0, 0, 0, 1)
-        -- A square of side units centred at (x, y), in colour c.
-        local function square(name, x, y, side, c)
-            local o = E.SceneObject(name)
-            o.Transform.Position = V3(x, y, 0)
-            o.Transform.LocalScale = V3(side * 100, side * 100, 1)
-            local r = o:AddComponent(E.SpriteRenderer)
-            r.Sprite = white
-            r.Color = c
-            return o
-        end
-        """;
-
-    private Texture2D Shoot(string name, string scene)
-    {
-        var shipped = ShippedGame.BuildWithEntry(Path.Combine(_root, name), World + "\n" + scene);
-        var shot = Path.Combine(_root, "shots", name + ".png");
-        var start = VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--frames", "20", "--screenshot", shot, "--size", $"{Width}x{Height}",
-            "--content-dir", shipped, "--data-dir", Path.Combine(_root, name, "data"));
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the player did not finish the case '{name}' within two minutes");
-        }
-        process.WaitForExit();
-        var log = stdout.Result + stderr.Result;
-        Assert.True(process.ExitCode == 0, $"the player exited with {process.ExitCode} in the case '{name}':\n{log}");
-        // The update check finds no update server and says so; any other error (a shader that does not compile, a
-        // script error) fails the case.
-        var errors = log.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal) && !l.Contains("[HttpClient", StringComparison.Ordinal));
-        Assert.True(!errors.Any(), $"errors in the case '{name}':\n{string.Join("\n", errors)}");
-        return Texture2D.LoadFromFile(shot);
-    }
-
-    /// <summary>The pixel at (x, y) in window pixels, y from the top.</summary>
-    private static (int R, int G, int B) Pixel(Texture2D t, int x, int y)
-    {
-        int i = (y * t.Width + x) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
-    }
+    private Texture2D Shoot(string name, string scene) =>
+        new ScreenshotRun(_root) { Size = $"{Width}x{Height}", AllowedError = UpdateCheckError }.Shoot(name, SpriteWorld + "\n" + scene);
 
     private static int Grey(Texture2D t, int x, int y) => Pixel(t, x, y) is var (r, g, b) ? (r + g + b) / 3 : 0;
 

@@ -1,6 +1,5 @@
-using System.Diagnostics;
 using Engine;
-using EndToEnd.Tests.Update;
+using static EndToEnd.Tests.Window.ScreenshotRun;
 
 namespace EndToEnd.Tests.Window;
 
@@ -279,28 +278,9 @@ public sealed class WidgetWindowTests : IDisposable
     /// <summary>Runs the test game until it quits; checks the log, and returns the screenshot.</summary>
     private Texture2D Run(string entry, string name, Action<string>? checkLog = null)
     {
-        var shipped = ShippedGame.BuildWithEntry(Path.Combine(_root, name), entry);
-        var shot = Path.Combine(_root, "shots", name + ".png");
-        using var process = Process.Start(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--frames", "1200", "--screenshot", shot,
-            "--content-dir", shipped, "--data-dir", Path.Combine(_root, name, "data")))!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the player did not finish within two minutes");
-        }
-        process.WaitForExit();
-        var log = stdout.Result + stderr.Result;
-        Assert.True(process.ExitCode == 0, $"the player exited with {process.ExitCode}:\n{log}");
+        var shot = new ScreenshotRun(_root) { Frames = 1200, PlayerArgs = ["--log-level", "debug"] }.Shoot(name, entry, out var log);
         Assert.DoesNotContain("stack traceback", log);
         checkLog?.Invoke(log);
-        return Texture2D.LoadFromFile(shot);
-    }
-
-    private static (int R, int G, int B) Pixel(Texture2D t, int x, int y)
-    {
-        int i = (y * t.Width + x) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
+        return shot;
     }
 }

@@ -1,6 +1,5 @@
-using System.Diagnostics;
 using Engine;
-using EndToEnd.Tests.Update;
+using static EndToEnd.Tests.Window.ScreenshotRun;
 
 namespace EndToEnd.Tests.Window;
 
@@ -41,14 +40,7 @@ public sealed class WorldWindowTests : IDisposable
     [WindowFact]
     public void A_perspective_camera_draws_the_world_in_3D_behind_the_canvases()
     {
-        var shipped = ShippedGame.BuildWithEntry(_root, WorldEntry);
-        var shot = Path.Combine(_root, "shots", "world.png");
-
-        var (exitCode, log) = Run(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--frames", "20", "--screenshot", shot,
-            "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data")));
-
-        Assert.True(exitCode == 0, $"the player exited with {exitCode}:\n{log}");
-        var picture = Texture2D.LoadFromFile(shot);
+        var picture = new ScreenshotRun(_root).Shoot("world", WorldEntry, out var log);
         int w = picture.Width, h = picture.Height;
         Assert.Equal((0, 0, 128), Pixel(picture, w - 5, 5));
         Assert.Equal((0, 255, 0), Pixel(picture, 20, h - 20));
@@ -211,15 +203,7 @@ public sealed class WorldWindowTests : IDisposable
 
     private Texture2D Shoot(string entry, string name) => Shoot(entry, name, out _);
 
-    private Texture2D Shoot(string entry, string name, out string log)
-    {
-        var shipped = ShippedGame.BuildWithEntry(Path.Combine(_root, name), entry);
-        var shot = Path.Combine(_root, "shots", name + ".png");
-        (int exitCode, log) = Run(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--frames", "10", "--screenshot", shot,
-            "--content-dir", shipped, "--data-dir", Path.Combine(_root, name, "data")));
-        Assert.True(exitCode == 0, $"the player exited with {exitCode}:\n{log}");
-        return Texture2D.LoadFromFile(shot);
-    }
+    private Texture2D Shoot(string entry, string name, out string log) => new ScreenshotRun(_root) { Frames = 10 }.Shoot(name, entry, out log);
 
     private static List<(int Start, int Length)> RedRuns(Texture2D t, int y)
     {
@@ -236,25 +220,5 @@ public sealed class WorldWindowTests : IDisposable
             }
         }
         return runs;
-    }
-
-    private static (int ExitCode, string Log) Run(ProcessStartInfo start)
-    {
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the process did not finish within two minutes");
-        }
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static (int R, int G, int B) Pixel(Texture2D t, int x, int y)
-    {
-        int i = (y * t.Width + x) * 4;
-        return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
     }
 }

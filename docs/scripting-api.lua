@@ -2458,6 +2458,8 @@ function CS.Engine.UI.Button:OnPointerClick(eventData) end
 ---@class CS.Engine.UI.Canvas: CS.Engine.Behaviour
 ---@field SortingOrder integer
 ---@field ScaleMode integer
+---@field RenderMode integer
+---@field WorldCamera CS.Engine.Camera
 ---@field ReferenceResolution CS.System.Numerics.Vector2
 ---@field MatchWidthOrHeight number
 ---@field ScaleFactor number
@@ -2465,6 +2467,11 @@ function CS.Engine.UI.Button:OnPointerClick(eventData) end
 ---@field IsRootCanvas boolean
 ---@overload fun(): CS.Engine.UI.Canvas
 CS.Engine.UI.Canvas = {}
+
+---@class CS.Engine.UI.CanvasRenderMode
+---@field ScreenSpaceOverlay integer
+---@field ScreenSpaceCamera integer
+CS.Engine.UI.CanvasRenderMode = {}
 
 ---@class CS.Engine.UI.CanvasScaleMode
 ---@field ConstantPixelSize integer

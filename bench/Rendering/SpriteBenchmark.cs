@@ -111,7 +111,7 @@ public class SpriteBenchmark
         public void BeginFrame() { }
         public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Engine.Renderer> renderers, IReadOnlyList<Projector> projectors) { }
         public void Blit(Texture source, RenderTexture? destination, Material? material, int pass) { }
-        public void DrawCanvases() { }
+        public void DrawCanvases(Camera? camera, RenderTexture? target) { }
         public void EndFrame() { }
         public void Release(RenderTexture texture) { }
     }

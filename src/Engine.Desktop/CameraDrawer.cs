@@ -143,11 +143,21 @@ internal sealed unsafe class CameraDrawer : IDisposable
     }
 
     /// <summary>Puts the screen's 2D drawing state back for the canvases.</summary>
-    public void RestoreScreen()
+    /// <summary>Draws 2D in pixels from the top-left over the whole of target, or of the screen when null.</summary>
+    public void BeginCanvases(RenderTexture? target)
     {
         Flush();
-        Rlgl.DisableFramebuffer();
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int w, h;
+        if (target is null)
+        {
+            Rlgl.DisableFramebuffer();
+            (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        else
+        {
+            Rlgl.EnableFramebuffer(_targets.Get(target).Framebuffer);
+            (w, h) = (target.Width, target.Height);
+        }
         Rlgl.Viewport(0, 0, w, h);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);

@@ -65,10 +65,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Release(RenderTexture texture) => _cameras.Release(texture);
 
-    public void DrawCanvases()
+    public void DrawCanvases(Camera? camera, RenderTexture? target)
     {
-        _cameras.RestoreScreen();
-        CanvasLayout.Collect(_elements);
+        _cameras.BeginCanvases(camera is null ? null : target);
+        CanvasLayout.CollectDrawnBy(camera, _elements);
         Rlgl.DisableBackfaceCulling();
         int height = Raylib.GetScreenHeight();
         _stencil.Begin();

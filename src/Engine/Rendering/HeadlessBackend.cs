@@ -36,8 +36,8 @@ public sealed record TemporaryReleased(RenderTexture Texture) : RenderRecord
     public override string ToString() => $"release {Texture.Descriptor}";
 }
 
-/// <summary>The canvases were drawn over the cameras' picture.</summary>
-public sealed record CanvasesRecord : RenderRecord;
+/// <summary>The canvases of a camera were drawn into its picture, or (with no camera) the overlay canvases over the screen.</summary>
+public sealed record CanvasesRecord(Camera? Camera, RenderTexture? Target) : RenderRecord;
 
 /// <summary>
 /// The backend of runs without a window (tests, --headless): it draws nothing and records every camera pass,
@@ -77,7 +77,7 @@ public sealed class HeadlessBackend : IRenderBackend
         _records.Add(new BlitRecord(source, destination, destination?.Width ?? Screen.Width, destination?.Height ?? Screen.Height,
             material, pass, material?.Values.ToDictionary() ?? new Dictionary<string, ShaderValue>(), material is null ? [] : [.. material.Keywords]));
 
-    public void DrawCanvases() => _records.Add(new CanvasesRecord());
+    public void DrawCanvases(Camera? camera, RenderTexture? target) => _records.Add(new CanvasesRecord(camera, target));
 
     public void EndFrame() { }
 

@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// What draws a frame: the desktop backend on the GPU, or the headless backend that records what would be
 /// drawn. The engine's render step calls it in this order each frame: BeginFrame, then for each camera in
-/// depth order DrawCamera and the blits of its post-processing, then DrawCanvases and EndFrame.
+/// depth order DrawCamera, DrawCanvases of the canvases it draws (when there are any) and the blits of its
+/// post-processing, then DrawCanvases of the overlay canvases and EndFrame.
 /// </summary>
 public interface IRenderBackend
 {
@@ -19,7 +20,8 @@ public interface IRenderBackend
     /// <summary>Draws source over the whole of destination (the screen when null) through a pass of material; without a material, copies.</summary>
     void Blit(Texture source, RenderTexture? destination, Material? material, int pass);
 
-    void DrawCanvases();
+    /// <summary>Draws the canvases of a camera into its picture (target, or the screen when null); with no camera, the overlay canvases over the screen.</summary>
+    void DrawCanvases(Camera? camera, RenderTexture? target);
 
     void EndFrame();
 

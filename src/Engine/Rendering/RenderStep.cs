@@ -4,7 +4,7 @@ namespace Engine;
 /// The engine's render step (frame step 6): trails take their points; every enabled camera, lowest depth
 /// first, tells its object's components before it culls, culls the renderers by its mask, tells them before
 /// and after it draws, draws, and hands its image through the post-processing steps on its object in
-/// component order; then the canvases are drawn on top. Temporary images still held at the end are
+/// component order (the canvases it draws go into its picture before that); then the overlay canvases are drawn on top. Temporary images still held at the end are
 /// reported and taken back.
 /// </summary>
 internal sealed class RenderStep
@@ -53,7 +53,7 @@ internal sealed class RenderStep
                 state.CurrentCamera = null;
             }
         }
-        backend.DrawCanvases();
+        backend.DrawCanvases(null, null);
         backend.EndFrame();
         state.Temporaries.EndFrame();
     }
@@ -69,6 +69,7 @@ internal sealed class RenderStep
         var target = camera.TargetTexture;
         var image = _effects.Count > 0 ? RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 24) : target;
         backend.DrawCamera(camera, image, _visible, _projectors);
+        if (Engine.UI.CanvasLayout.AnyDrawnBy(camera)) backend.DrawCanvases(camera, image);
         foreach (var n in _notices) Guard(n, static x => x.OnPostRender());
 
         for (int i = 0; i < _effects.Count; i++)

@@ -10,6 +10,15 @@ public enum CanvasScaleMode
     ScaleWithScreenSize,
 }
 
+/// <summary>Where a canvas is drawn.</summary>
+public enum CanvasRenderMode
+{
+    /// <summary>Over the picture of every camera, after their post-processing.</summary>
+    ScreenSpaceOverlay,
+    /// <summary>Into the picture of <see cref="Canvas.WorldCamera"/>, before its post-processing, so its effects apply to the UI too.</summary>
+    ScreenSpaceCamera,
+}
+
 /// <summary>
 /// The root of a UI drawn over the screen. Its rectangle covers the whole screen; graphics below it draw in
 /// hierarchy order (later siblings in front), and canvases draw by <see cref="SortingOrder"/>, higher in front.
@@ -24,6 +33,14 @@ public sealed class Canvas : Behaviour
     public int SortingOrder { get; set; }
 
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+
+    public CanvasRenderMode RenderMode { get; set; }
+
+    /// <summary>The camera that draws a <see cref="CanvasRenderMode.ScreenSpaceCamera"/> canvas; without one, the canvas is an overlay.</summary>
+    public Camera? WorldCamera { get; set; }
+
+    /// <summary>The camera that draws this canvas into its picture, or null when it is drawn over all of them.</summary>
+    internal Camera? DrawnBy => RenderMode == CanvasRenderMode.ScreenSpaceCamera && WorldCamera is { IsActiveAndEnabled: true } camera ? camera : null;
 
     /// <summary>The screen size, in pixels, the UI was laid out for.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(Screen.DefaultWidth, Screen.DefaultHeight);

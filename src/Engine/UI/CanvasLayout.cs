@@ -36,12 +36,29 @@ public static class CanvasLayout
     private static List<Canvas> Roots => RunContext.Current.UI.LayoutRoots;
 
     /// <summary>Fills elements with every active graphic of the enabled canvases, back to front.</summary>
-    public static void Collect(List<UIElement> elements)
+    public static void Collect(List<UIElement> elements) => Collect(elements, all: true, null);
+
+    /// <summary>
+    /// Fills elements with the graphics of the canvases a camera draws into its picture, back to front; with no
+    /// camera, of the overlay canvases.
+    /// </summary>
+    public static void CollectDrawnBy(Camera? camera, List<UIElement> elements) => Collect(elements, all: false, camera);
+
+    /// <summary>True when an enabled root canvas is drawn into this camera's picture.</summary>
+    public static bool AnyDrawnBy(Camera camera)
+    {
+        foreach (var c in Canvas.AllEnabled)
+            if (c.IsRootCanvas && c.DrawnBy == camera) return true;
+        return false;
+    }
+
+    private static void Collect(List<UIElement> elements, bool all, Camera? drawnBy)
     {
         elements.Clear();
         SortedRootCanvases(Roots);
         foreach (var canvas in Roots)
         {
+            if (!all && canvas.DrawnBy != drawnBy) continue;
             float s = canvas.ScaleFactor;
             Visit(canvas, canvas.CanvasRect, new Map(new Vector2(s), Vector2.Zero), elements);
         }

@@ -26,6 +26,7 @@ using Scripting;
 [assembly: ScriptExportType(typeof(Engine.Texture2D))]
 [assembly: ScriptExportType(typeof(Engine.UI.Canvas))]
 [assembly: ScriptExportType(typeof(Engine.UI.CanvasScaleMode))]
+[assembly: ScriptExportType(typeof(Engine.UI.CanvasRenderMode))]
 [assembly: ScriptExportType(typeof(Engine.UI.Graphic))]
 [assembly: ScriptExportType(typeof(Engine.UI.Image))]
 [assembly: ScriptExportType(typeof(Engine.UI.ImageType))]

@@ -117,6 +117,36 @@ public sealed class EffectWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_canvas_drawn_by_a_camera_takes_its_grey_scale_and_an_overlay_canvas_does_not()
+    {
+        // Two red squares at the top left and the top right of the screen, each on a canvas of its own.
+        var shot = Shoot("camera canvas", """
+            local g = cameraObject:AddComponent(CS.GrayScreen)
+            g.curShader = E.Shader.Find("Custom/GrayScreen")
+            local function canvas(name, x)
+                local root = E.SceneObject(name, true)
+                local c = root:AddComponent(E.UI.Canvas)
+                c.ScaleMode = E.UI.CanvasScaleMode.ConstantPixelSize
+                local square = E.SceneObject(name .. " square", true)
+                square.Transform:SetParent(root.Transform, false)
+                square.RectTransform:SetAnchors(x, 1, x, 1)
+                square.RectTransform:SetAnchoredPosition(x == 0 and 100 or -100, -100)
+                square.RectTransform:SetSizeDelta(100, 100)
+                square:AddComponent(E.UI.Image).Color = E.Color(1, 0, 0, 1)
+                return c
+            end
+            local inCamera = canvas("In camera", 0)
+            inCamera.RenderMode = E.UI.CanvasRenderMode.ScreenSpaceCamera
+            inCamera.WorldCamera = camera
+            canvas("Overlay", 1)
+            """);
+        var (r, g, b) = Pixel(shot, 100, 100);
+        Assert.True(Math.Abs(r - g) <= 2 && Math.Abs(g - b) <= 2 && r > 20, $"the camera's canvas at the top left is {(r, g, b)}, not grey");
+        Assert.Equal((255, 0, 0), Pixel(shot, Width - 100, 100));
+        Assert.Equal((0, 0, 0), Pixel(shot, 100, Height - 100)); // not drawn upside down
+    }
+
+    [WindowFact]
     public void The_mirror_camera_flips_the_picture_left_to_right()
     {
         const string scene = """square("Left", -4, 2, 1, E.Color(1, 0, 0, 1))""";

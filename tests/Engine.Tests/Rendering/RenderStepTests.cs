@@ -89,6 +89,42 @@ public sealed class RenderStepTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_space_canvas_goes_into_its_cameras_picture_before_the_effects_and_overlays_after_every_camera()
+    {
+        var camera = MakeCamera("cam", 0);
+        var effect = camera.SceneObject.AddComponent<Effect>();
+        effect.Calls = _calls;
+        effect.Label = "grey";
+        var inCamera = new SceneObject("camera ui").AddComponent<Engine.UI.Canvas>();
+        inCamera.RenderMode = Engine.UI.CanvasRenderMode.ScreenSpaceCamera;
+        inCamera.WorldCamera = camera;
+        var orphan = new SceneObject("no camera").AddComponent<Engine.UI.Canvas>();
+        orphan.RenderMode = Engine.UI.CanvasRenderMode.ScreenSpaceCamera; // without a camera it is an overlay
+
+        World.Step(1 / 30f);
+
+        var records = Graphics.Headless.Records.Where(r => r is CameraPassRecord or CanvasesRecord or BlitRecord).ToList();
+        Assert.Equal([typeof(CameraPassRecord), typeof(CanvasesRecord), typeof(BlitRecord), typeof(CanvasesRecord)], records.Select(r => r.GetType()));
+        var pass = (CameraPassRecord)records[0];
+        var drawnInto = (CanvasesRecord)records[1];
+        Assert.Same(camera, drawnInto.Camera);
+        Assert.Same(pass.Target, drawnInto.Target); // the picture the effect then reads
+        Assert.Null(((CanvasesRecord)records[3]).Camera);
+
+        var elements = new List<Engine.UI.UIElement>();
+        inCamera.SceneObject.AddComponent<Engine.UI.Image>();
+        orphan.SceneObject.AddComponent<Engine.UI.Image>();
+        Engine.UI.CanvasLayout.CollectDrawnBy(camera, elements);
+        Assert.Equal(["camera ui"], elements.Select(e => e.Graphic.SceneObject.Name));
+        Engine.UI.CanvasLayout.CollectDrawnBy(null, elements);
+        Assert.Equal(["no camera"], elements.Select(e => e.Graphic.SceneObject.Name));
+
+        camera.Enabled = false; // a canvas whose camera is off is drawn as an overlay
+        Engine.UI.CanvasLayout.CollectDrawnBy(null, elements);
+        Assert.Equal(2, elements.Count);
+    }
+
+    [Fact]
     public void A_camera_draws_the_renderers_of_its_layers_in_sorting_layer_order_then_order_then_far_to_near()
     {
         SortingLayer.Define("Back", "Default", "Front");

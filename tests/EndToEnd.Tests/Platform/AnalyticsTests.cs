@@ -13,11 +13,13 @@ public sealed class AnalyticsTests : IDisposable
 
     private readonly string _data = Directory.CreateTempSubdirectory("analytics").FullName;
     private readonly StringWriter _printed = new();
+    private readonly TextWriter _printer;
     private readonly AnalyticsCollector _collector;
 
     public AnalyticsTests()
     {
-        _collector = new AnalyticsCollector(0, TextWriter.Synchronized(_printed)).Start();
+        _printer = TextWriter.Synchronized(_printed);
+        _collector = new AnalyticsCollector(0, _printer).Start();
         BeginRun();
     }
 
@@ -32,6 +34,15 @@ public sealed class AnalyticsTests : IDisposable
     {
         RunContext.Begin();
         ApplicationSettings.PersistentDataPath = _data;
+    }
+
+    /// <summary>What the collector printed so far; the synchronized writer locks itself while it writes.</summary>
+    private string Printed
+    {
+        get
+        {
+            lock (_printer) return _printed.ToString();
+        }
     }
 
     private IReadOnlyList<string> Pending => AnalyticsQueue.Pending(_data);
@@ -51,7 +62,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(["mission_begin", "mission_failed", "mission_completed"], Collected("event"));
         Assert.Equal("out of time", _collector.Events[1].GetProperty("params").GetProperty("cause").GetString());
         Assert.All(Collected("channel"), c => Assert.Equal("desktop", c));
-        Assert.Contains("event mission_failed", _printed.ToString());
+        Assert.Contains("event mission_failed", Printed);
     }
 
     [Fact]
@@ -60,7 +71,7 @@ public sealed class AnalyticsTests : IDisposable
         _collector.FailStatus = 500;
         Analytics.Start("k", "desktop", _collector.Url);
         for (int i = 0; i < 3; i++) Analytics.Record("tick", new Dictionary<string, string> { ["n"] = i.ToString() });
-        Assert.True(SpinWait.SpinUntil(() => _printed.ToString().Contains("refused a batch with 500"), Wait));
+        Assert.True(SpinWait.SpinUntil(() => Printed.Contains("refused a batch with 500"), Wait));
         Assert.Equal(3, Pending.Count);
 
         Analytics.Record("tick", new Dictionary<string, string> { ["n"] = "3" });

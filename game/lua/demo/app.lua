@@ -1,5 +1,6 @@
 -- The game's flow: start-up (profile, bundles, art, sound, level index, server session), then the lobby scene
--- and the level scene in turn, each loaded with a fade; the frame hooks call app.update.
+-- and the level scene in turn, each loaded with a fade; the frame hooks call app.update (Escape quits, F3
+-- switches the frame-rate counter).
 local assets = require "demo.assets"
 local digits = require "demo.digits"
 local fade = require "demo.fade"
@@ -95,6 +96,10 @@ function app.update(dt)
     if CS.Engine.Input.GetKeyDown(CS.Engine.KeyCode.Escape) then
         CS.XDebug.Log("demo: quit (Escape)")
         CS.Engine.Application.Quit()
+    end
+    if CS.Engine.Input.GetKeyDown(CS.Engine.KeyCode.F3) then
+        state.show_fps = not state.show_fps
+        level.show_fps()
     end
     session.update(dt)
     assets.update(dt)

@@ -17,6 +17,7 @@ local state = {
     tutorial_done = false,  -- the first level's tutorial was followed once
     notice = "",            -- the last line shown in the status bar
     picked = 1,             -- the level card in the middle of the picker
+    show_fps = false,       -- the frame-rate counter on the level camera (F3)
     level = nil,            -- the level being played (see demo.level)
     last_result = nil,      -- the last finished level's result and the server's reward
     leaderboard = nil,      -- the last leaderboard received

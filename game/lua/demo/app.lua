@@ -1,6 +1,7 @@
 -- The game's flow: start-up (profile, bundles, art, sound, level index, server session), then the lobby scene
 -- and the level scene in turn, each loaded with a fade; the frame hooks call app.update (Escape quits, F3
 -- switches the frame-rate counter).
+local achievements = require "demo.achievements"
 local assets = require "demo.assets"
 local digits = require "demo.digits"
 local fade = require "demo.fade"
@@ -34,6 +35,7 @@ function app.start()
     end)
     hud.start()
     session.on_change(lobby.refresh)
+    achievements.start(lobby.refresh)
     session.start(_GAME_SERVER or { host = "127.0.0.1", port = 9100 })
     for _, manifest in ipairs({ "scene_mf", "ui_mf", "role_mf" }) do RW.init(PLATFORM, manifest, "demo_on_manifest") end
 end
@@ -83,6 +85,7 @@ function app.play(number)
             level.begin(def, CS.Engine.SceneObject.Find("LevelScreen"), function(result)
                 state.screen = "results"
                 platform.level_finished(number)
+                achievements.level_finished()
                 results.show(result, art, app.to_lobby)
             end, function()
                 platform.level_left(number)

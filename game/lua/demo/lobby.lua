@@ -1,5 +1,6 @@
 -- The lobby, on the scene scene/lobby: the level picker, the gold in number images, and the buttons of the
 -- daily wheel, the leaderboard, the settings and the advert bonus.
+local achievements = require "demo.achievements"
 local digits = require "demo.digits"
 local leaderboard = require "demo.leaderboard"
 local levels = require "demo.levels"
@@ -60,6 +61,17 @@ local function levelPicker(parent)
     CS.ScrollWaper.Set_Listener_OnSnap(pager, function(index) state.picked = levels.list[index + 1] end)
 end
 
+-- The completed achievements, in a line above the level picker.
+local function achievementLine(parent)
+    local names = {}
+    for id in pairs(achievements.completed) do names[#names + 1] = texts.get(id) end
+    table.sort(names)
+    local line = #names > 0 and texts.get("achievements", table.concat(names, ", ")) or texts.get("no_achievements")
+    local label = ui.text(parent, "Achievements", line, 20, ui.rgba(1, 0.86, 0.35), 0.5, 1, 0, -20, 500, 30)
+    label.RaycastTarget = false
+    add(label.SceneObject)
+end
+
 local function sideButtons(parent)
     local color = ui.rgba(0.32, 0.36, 0.6)
     local function side(name, label, y, fn, c)
@@ -108,6 +120,7 @@ function lobby.refresh()
     built = {}
     ui.find(screen, "Title"):GetComponent(CS.Engine.UI.Text).Content = texts.get("title")
     levelPicker(ui.find(screen, "Levels"))
+    achievementLine(ui.find(screen, "Levels"))
     sideButtons(ui.find(screen, "Side"))
     showGold()
 end

@@ -2,22 +2,28 @@ using Engine;
 
 namespace EndToEnd.Tests.Demo;
 
-/// <summary>The shell's services as the demo uses them on a play of level 1: the frame-rate counter on F3.</summary>
+/// <summary>
+/// The shell's services as the demo uses them on a play of level 1: the frame-rate counter on F3, and the
+/// achievement of the first finish, kept by the game services and shown in the lobby.
+/// </summary>
 [Collection(RunContextCollection.Name)]
 public sealed class ServicesTests
 {
     // The counter's label, on a canvas of its own.
     private const string Counter = "CS.Engine.SceneObject.Find('ShowFPS')";
     private const string Label = Counter + ".Transform:Find('Label').SceneObject";
+    private const string Achievements = "CS.Engine.SceneObject.Find('Achievements'):GetComponent(CS.Engine.UI.Text).Content";
 
     [Fact]
-    public async Task F3_switches_the_frame_rate_counter_of_the_level_camera()
+    public async Task F3_switches_the_frame_rate_counter_and_the_first_finish_unlocks_an_achievement_shown_in_the_lobby()
     {
         await using var demo = await DemoGame.Start();
         var input = new ScriptedInputSource();
         demo.Boot();
         World.Input = input;
         demo.StepUntil("demo_state.screen == 'lobby'", "the lobby");
+        demo.StepUntil("CS.Engine.SceneObject.Find('Achievements') ~= nil", "the lobby's achievements");
+        Assert.Equal("Achievements: none yet", demo.Text(Achievements));
         demo.Press("Level1");
         demo.StepUntil("demo_state.screen == 'level' and demo_state.level ~= nil and demo_state.level.ready", "level 1");
         demo.Step(2);
@@ -33,6 +39,14 @@ public sealed class ServicesTests
         demo.Step(3);
         Assert.False(demo.True($"{Label}.ActiveInHierarchy"));
         Assert.False(demo.True("demo_state.show_fps"));
+
+        demo.CollectEveryCoin();
+        demo.StepUntil("demo_state.screen == 'results'", "the results");
+        demo.Press("BackToLobby");
+        demo.StepUntil("demo_state.screen == 'lobby' and CS.Engine.SceneObject.Find('Achievements') ~= nil", "back in the lobby");
+        Assert.Equal("Achievements: First level finished", demo.Text(Achievements));
+        var records = File.ReadAllText(Path.Combine(demo.Writable, "gameservices", "records.json"));
+        Assert.Contains("first_level_finished", records);
         Assert.Empty(demo.Errors);
     }
 }

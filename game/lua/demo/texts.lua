@@ -10,6 +10,7 @@ local TABLE = {
     best = { en = "best %d", zh = "最佳 %d" },
     wheel = { en = "Daily wheel", zh = "每日转盘" },
     spin = { en = "Spin", zh = "转动" },
+    wheel_ready_again = { en = "The daily wheel is ready again", zh = "每日转盘又可以转了" },
     wheel_won = { en = "The wheel gave %s gold", zh = "转盘奖励 %s 金币" },
     achievements = { en = "Achievements: %s", zh = "成就：%s" },
     no_achievements = { en = "Achievements: none yet", zh = "成就：暂无" },

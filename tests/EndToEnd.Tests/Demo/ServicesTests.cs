@@ -1,10 +1,12 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Engine;
 
 namespace EndToEnd.Tests.Demo;
 
 /// <summary>
 /// The shell's services as the demo uses them on a play of level 1: the frame-rate counter on F3, and the
-/// achievement of the first finish, kept by the game services and shown in the lobby.
+/// achievement of the first finish, kept by the game services and shown in the lobby; the wheel's reminder.
 /// </summary>
 [Collection(RunContextCollection.Name)]
 public sealed class ServicesTests
@@ -47,6 +49,32 @@ public sealed class ServicesTests
         Assert.Equal("Achievements: First level finished", demo.Text(Achievements));
         var records = File.ReadAllText(Path.Combine(demo.Writable, "gameservices", "records.json"));
         Assert.Contains("first_level_finished", records);
+        Assert.Empty(demo.Errors);
+    }
+
+    [Fact]
+    public async Task A_spin_schedules_the_wheel_reminder_which_shows_without_a_desktop_notification_service()
+    {
+        await using var demo = await DemoGame.Start(game =>
+        {
+            var config = Path.Combine(game, "lua", "HotConfig.lua");
+            File.WriteAllText(config, Regex.Replace(File.ReadAllText(config), @"_WHEEL_REMINDER_SECONDS = \d+", "_WHEEL_REMINDER_SECONDS = 0.3"));
+        });
+        demo.Boot();
+        demo.StepUntil("demo_state.screen == 'lobby' and demo_state.online", "the lobby, logged in");
+        demo.StepUntil("demo_debug.press('WheelButton')", "the lobby's buttons");
+        demo.Step(1);
+        demo.Press("Spin");
+        Assert.DoesNotContain("notification:", demo.LogText);
+        demo.StepUntil("demo_state.last_prize ~= nil and not demo_state.wheel_ready", "the wheel's prize");
+
+        // Headless, the shell's fallback for a run without a session bus is the log.
+        var clock = Stopwatch.StartNew();
+        while (!demo.LogText.Contains("notification: Coin Keeper · The daily wheel is ready again"))
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < 30, "no reminder after the spin\n" + demo.LogText);
+            demo.Step(1);
+        }
         Assert.Empty(demo.Errors);
     }
 }

@@ -8,7 +8,9 @@ local SceneObject = CS.Engine.SceneObject
 local board = {}
 
 local SPRITES = "role/tiles.ab"
-local PIECES = { "unit", "enemy", "coin", "trap", "glow", "stone" }
+local PIECES = { "unit", "enemy", "coin", "trap", "glow", "stone", "water" }
+local BACKDROP_CELLS = 2        -- world units a repeat of the backdrop's water covers
+local BACKDROP_SPEED = 12       -- ParallaxOffset: a full turn of the texture every 300 / 12 = 25 seconds
 local TEXELS_PER_CELL = 64     -- the tiles' size; a sprite is drawn at 100 texels a world unit
 local ORDER = { floor = 0, wall = 0, trap = 1, coin = 2, glow = 3, enemy = 4, unit = 5 }
 
@@ -52,7 +54,30 @@ function board.build(level, textures)
         end
     end
     board.camera(self)
+    board.backdrop(self)
     return self
+end
+
+-- Water drifting sideways behind the grid, over the whole view: a quad whose texture the ParallaxOffset scrolls.
+function board.backdrop(self)
+    local camera = self.camera
+    local h = 2 * camera.OrthographicSize
+    local w = h * CS.Engine.Screen.Width / CS.Engine.Screen.Height
+    local p = camera.Transform.Position
+    local go = SceneObject("Backdrop")
+    go.Transform:SetParent(self.root.Transform, false)
+    go.Transform.LocalPosition = V3(p.X, p.Y, 5)
+    go.Transform.LocalScale = V3(w, h, 1)
+    go:AddComponent(CS.Engine.MeshFilter).Mesh = CS.Engine.Mesh.CreateQuad()
+    local material = CS.Engine.Material(CS.Engine.Shader.Find("Engine/Unlit"))
+    material.MainTexture = self.textures.water
+    material.MainTextureScale = CS.System.Numerics.Vector2(w / BACKDROP_CELLS, h / BACKDROP_CELLS)
+    material.Color = CS.Engine.Color(0.45, 0.5, 0.6, 1)
+    local renderer = go:AddComponent(CS.Engine.MeshRenderer)
+    renderer.SharedMaterial = material
+    renderer.SortingOrder = -1
+    go:AddComponent(CS.Kov.ParallaxOffset).Speed = BACKDROP_SPEED
+    self.backdrop = go
 end
 
 -- A sprite of one kind on cell (x, y); scale is relative to a cell.

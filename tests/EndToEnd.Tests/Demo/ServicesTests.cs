@@ -5,7 +5,7 @@ using Engine;
 namespace EndToEnd.Tests.Demo;
 
 /// <summary>
-/// The shell's services as the demo uses them on a play of level 1: the frame-rate counter on F3, and the
+/// The shell's services as the demo uses them on a play of level 1: the drifting backdrop, the frame-rate counter on F3, and the
 /// achievement of the first finish, kept by the game services and shown in the lobby; the wheel's reminder.
 /// </summary>
 [Collection(RunContextCollection.Name)]
@@ -17,7 +17,7 @@ public sealed class ServicesTests
     private const string Achievements = "CS.Engine.SceneObject.Find('Achievements'):GetComponent(CS.Engine.UI.Text).Content";
 
     [Fact]
-    public async Task F3_switches_the_frame_rate_counter_and_the_first_finish_unlocks_an_achievement_shown_in_the_lobby()
+    public async Task The_backdrop_drifts_F3_switches_the_frame_rate_counter_and_the_first_finish_unlocks_an_achievement_shown_in_the_lobby()
     {
         await using var demo = await DemoGame.Start();
         var input = new ScriptedInputSource();
@@ -29,6 +29,14 @@ public sealed class ServicesTests
         demo.Press("Level1");
         demo.StepUntil("demo_state.screen == 'level' and demo_state.level ~= nil and demo_state.level.ready", "level 1");
         demo.Step(2);
+
+        // The water behind the grid drifts: its texture offset grows by 12 / 300 a second (30 frames a second).
+        const string drift = "demo_state.level.board.backdrop:GetComponent(CS.Engine.MeshRenderer).Material.MainTextureOffset.X";
+        double before = Convert.ToDouble(demo.Eval(drift));
+        demo.Step(30);
+        Assert.Equal(0.04, Convert.ToDouble(demo.Eval(drift)) - before, 3);
+        Assert.True(demo.True("demo_state.level.board.backdrop.Transform.Position.Z > 0"));
+
         Assert.True(demo.True("demo_state.level.fps.SceneObject == demo_state.level.board.camera.SceneObject"));
         Assert.False(demo.True($"{Counter} ~= nil and {Label}.ActiveInHierarchy"));
 

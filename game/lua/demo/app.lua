@@ -86,6 +86,7 @@ function app.play(number)
                 state.screen = "results"
                 platform.level_finished(number)
                 achievements.level_finished()
+                state.add_history(result)
                 results.show(result, art, app.to_lobby)
             end, function()
                 platform.level_left(number)

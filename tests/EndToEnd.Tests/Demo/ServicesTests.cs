@@ -55,6 +55,7 @@ public sealed class ServicesTests
         demo.Press("BackToLobby");
         demo.StepUntil("demo_state.screen == 'lobby' and CS.Engine.SceneObject.Find('Achievements') ~= nil", "back in the lobby");
         Assert.Equal("Achievements: First level finished", demo.Text(Achievements));
+        Assert.Equal("1,1", demo.Text("#demo_state.history .. ',' .. demo_state.history[1].level"));
         var records = File.ReadAllText(Path.Combine(demo.Writable, "gameservices", "records.json"));
         Assert.Contains("first_level_finished", records);
         Assert.Empty(demo.Errors);
@@ -83,6 +84,38 @@ public sealed class ServicesTests
             Assert.True(clock.Elapsed.TotalSeconds < 30, "no reminder after the spin\n" + demo.LogText);
             demo.Step(1);
         }
+        Assert.Empty(demo.Errors);
+    }
+
+    [Fact]
+    public async Task The_match_history_of_a_thousand_plays_scrolls_on_a_dozen_row_objects_and_keeps_the_last_thousand()
+    {
+        await using var demo = await DemoGame.Start();
+        var plays = Enumerable.Range(1, 1000).Select(i => $"{{\"level\":{i % 2 + 1},\"score\":{i * 10},\"time\":{1766620800 + i * 60}}}");
+        Directory.CreateDirectory(demo.Writable);
+        File.WriteAllText(Path.Combine(demo.Writable, "demo_profile.json"), "{\"history\":[" + string.Join(",", plays) + "]}");
+        demo.Boot();
+        demo.StepUntil("demo_state.screen == 'lobby' and demo_debug.press('HistoryButton')", "the history");
+        demo.Step(2);
+
+        const string list = "CS.Engine.SceneObject.Find('HistoryList'):GetComponent(CS.Engine.Recycling.RecyclingList)";
+        // The rows shown, top first, as "number.  Level n   score s   date".
+        string rows = $"(function() local l = {list} local t = {{}} for i = 0, l.ItemObjects.Count - 1 do local r = l.ItemObjects[i] " +
+            "if r.SceneObject.ActiveSelf then t[#t + 1] = { r.AnchoredPosition.Y, r:Find('Label').SceneObject:GetComponent(CS.Engine.UI.Text).Content } end end " +
+            "table.sort(t, function(a, b) return a[1] > b[1] end) local s = {} for _, e in ipairs(t) do s[#s + 1] = e[2] end return table.concat(s, '|') end)()";
+        Assert.Equal(1000, demo.Number($"{list}.ItemCount"));
+        Assert.InRange(demo.Number($"{list}.ItemObjects.Count"), 9, 12);
+        Assert.StartsWith("1000.  Level 1   score 10000   2025-12-25 16:40|999.  Level 2   score 9990", demo.Text(rows));
+
+        demo.Lua.DoString("CS.InfinitScrollWaper.SnapItem(CS.Engine.SceneObject.Find('HistoryList'), 999, 0)", "demo_test");
+        demo.Step(2);
+        Assert.EndsWith("|2.  Level 1   score 20   2025-12-25 00:02|1.  Level 2   score 10   2025-12-25 00:01", demo.Text(rows));
+        Assert.InRange(demo.Number($"{list}.ItemObjects.Count"), 9, 12);
+
+        // A play more drops the oldest, in the profile too.
+        demo.Lua.DoString("demo_state.add_history({ level = 1, score = 7 })", "demo_test");
+        Assert.Equal("1000,20,7", demo.Text("#demo_state.history .. ',' .. demo_state.history[1].score .. ',' .. demo_state.history[1000].score"));
+        Assert.DoesNotContain("\"score\":10,", File.ReadAllText(Path.Combine(demo.Writable, "demo_profile.json")));
         Assert.Empty(demo.Errors);
     }
 }

@@ -6,7 +6,8 @@ namespace EndToEnd.Tests.Demo;
 
 /// <summary>
 /// The shell's services as the demo uses them on a play of level 1: the drifting backdrop, the frame-rate counter on F3, and the
-/// achievement of the first finish, kept by the game services and shown in the lobby; the wheel's reminder.
+/// achievement of the first finish, kept by the game services and shown in the lobby, the gold in digit images; the
+/// wheel's reminder; the match history.
 /// </summary>
 [Collection(RunContextCollection.Name)]
 public sealed class ServicesTests
@@ -56,6 +57,17 @@ public sealed class ServicesTests
         demo.StepUntil("demo_state.screen == 'lobby' and CS.Engine.SceneObject.Find('Achievements') ~= nil", "back in the lobby");
         Assert.Equal("Achievements: First level finished", demo.Text(Achievements));
         Assert.Equal("1,1", demo.Text("#demo_state.history .. ',' .. demo_state.history[1].level"));
+
+        // The gold won on the ImageNum of digit sprites: two glyphs side by side, centred on the panel.
+        demo.StepUntil("demo_state.gold ~= '0'", "the gold paid");
+        demo.Step(2);
+        const string gold = "CS.Engine.SceneObject.Find('GoldPanel').Transform:Find('Digits').SceneObject:GetComponent(CS.ImageNum)";
+        Assert.Equal(demo.Text("demo_state.gold"), demo.Text($"{gold}.currentValue"));
+        Assert.Equal(2, demo.Text("demo_state.gold").Length);
+        string glyphs = $"(function() local g = {gold}.numImages local a, b = g[0].RectTransform, g[1].RectTransform " +
+            "return string.format('%.2f %.2f %s', b.AnchoredPosition.X - a.AnchoredPosition.X - (a.SizeDelta.X + b.SizeDelta.X) / 2, " +
+            "a.AnchoredPosition.X + b.AnchoredPosition.X, tostring(a.SizeDelta.X > 0)) end)()";
+        Assert.Equal("0.00 0.00 true", demo.Text(glyphs));
         var records = File.ReadAllText(Path.Combine(demo.Writable, "gameservices", "records.json"));
         Assert.Contains("first_level_finished", records);
         Assert.Empty(demo.Errors);

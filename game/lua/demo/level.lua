@@ -62,6 +62,7 @@ function level.begin(def, screen, done, leave)
         local unit = board.sprite(b, "unit", def.start.x, def.start.y, 0.9)
         unit.Name = "Unit"
         play.unit = { go = unit, x = def.start.x, y = def.start.y, px = def.start.x, py = def.start.y }
+        board.follow(b, unit)
         -- The unit's small trigger meets a trap's collider when it walks over the trap's middle.
         unit:AddComponent(CS.Engine.Rigidbody2D)
         local body = unit:AddComponent(CS.Engine.BoxCollider2D)

@@ -130,4 +130,35 @@ public sealed class ServicesTests
         Assert.DoesNotContain("\"score\":10,", File.ReadAllText(Path.Combine(demo.Writable, "demo_profile.json")));
         Assert.Empty(demo.Errors);
     }
+
+    [Fact]
+    public async Task On_the_level_wider_than_the_view_the_camera_follows_the_unit_sideways_within_the_grid()
+    {
+        await using var demo = await DemoGame.Start();
+        demo.Boot();
+        demo.StepUntil("demo_state.screen == 'lobby'", "the lobby");
+        demo.Lua.DoString("demo_debug.play(4)", "demo_test");
+        demo.StepUntil("demo_state.screen == 'level' and demo_state.level ~= nil and demo_state.level.ready", "level 4");
+        demo.Step(2);
+
+        const string camera = "demo_state.level.board.camera";
+        double height = demo.Number($"{camera}.Transform.Position.Y * 1000") / 1000.0;
+        // At the start (1, 7) the camera is held at the grid's left end: its left edge a quarter cell left of the grid.
+        Assert.Equal("-0.25", demo.Text($"string.format('%.2f', {camera}:ScreenToWorldPoint(CS.System.Numerics.Vector3(0, 0, 10)).X)"));
+        Assert.True(demo.Number("CS.Engine.Screen.Height / (2 * " + camera + ".OrthographicSize)") >= 40);
+
+        // Far right: the cell (38, 7) is off the screen until the unit walks there; the camera follows it and stops
+        // a quarter cell past the grid's right end, at the same height.
+        Assert.True(demo.True("select(2, pcall(demo_debug.screen_of_cell, 38, 7)) > CS.Engine.Screen.Width"));
+        Assert.True(demo.True("demo_debug.tap_cell(20, 7)"));
+        demo.StepUntil("demo_state.level.unit.x == 20", "the walk to the middle");
+        demo.Step(60);
+        Assert.Equal("20.50", demo.Text($"string.format('%.2f', {camera}.Transform.Position.X)"));
+        Assert.True(demo.True("demo_debug.tap_cell(38, 7)"));
+        demo.StepUntil("demo_state.level.unit.x == 38", "the walk to the right end", 60);
+        demo.Step(60);
+        Assert.Equal("40.25", demo.Text($"string.format('%.2f', {camera}:ScreenToWorldPoint(CS.System.Numerics.Vector3(CS.Engine.Screen.Width, 0, 10)).X)"));
+        Assert.Equal(height, demo.Number($"{camera}.Transform.Position.Y * 1000") / 1000.0);
+        Assert.Empty(demo.Errors);
+    }
 }

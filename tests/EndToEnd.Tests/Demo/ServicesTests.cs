@@ -5,9 +5,9 @@ using Engine;
 namespace EndToEnd.Tests.Demo;
 
 /// <summary>
-/// The shell's services as the demo uses them on a play of level 1: the drifting backdrop, the frame-rate counter on F3, and the
-/// achievement of the first finish, kept by the game services and shown in the lobby, the gold in digit images; the
-/// wheel's reminder; the match history.
+/// The shell's services as the demo uses them: on level 1 the drifting backdrop, the frame-rate counter on F3, the
+/// first finish's achievement shown in the lobby and the gold in digit images; the wheel's reminder; the match
+/// history; the follow camera on the wide level 4.
 /// </summary>
 [Collection(RunContextCollection.Name)]
 public sealed class ServicesTests

@@ -3255,6 +3255,10 @@ function CS.ImageEffectBase:OnRenderImage(source, destination) end
 ---@overload fun(): CS.ImageNum
 CS.ImageNum = {}
 
+--- Sets numSprites from the arguments, in glyph order: a script has no way to make a Sprite[] itself.
+---@param ... CS.Engine.Sprite
+function CS.ImageNum:SetNumSprites(...) end
+
 ---@param num number
 ---@overload fun(self: CS.ImageNum, numStr: string)
 function CS.ImageNum:SetNum(num) end

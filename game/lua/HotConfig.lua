@@ -19,5 +19,8 @@ _GAME_SERVER = { host = "127.0.0.1", port = 9100 }
 -- The analytics collector (DevServers analytics --port 9200); events wait in the data folder while it is down.
 _ANALYTICS_URL = "http://127.0.0.1:9200/events"
 
+-- Development: the daily wheel's reminder comes this many seconds after a spin (remove for the next day, UTC).
+_WHEEL_REMINDER_SECONDS = 20
+
 _GAME_ID = "demo"
 _GAME_CHANNEL = "desktop"

@@ -1,5 +1,7 @@
 -- The game's flow: start-up (profile, bundles, art, sound, level index, server session), then the lobby scene
--- and the level scene in turn, each loaded with a fade; the frame hooks call app.update.
+-- and the level scene in turn, each loaded with a fade; the frame hooks call app.update (Escape quits, F3
+-- switches the frame-rate counter).
+local achievements = require "demo.achievements"
 local assets = require "demo.assets"
 local digits = require "demo.digits"
 local fade = require "demo.fade"
@@ -33,6 +35,7 @@ function app.start()
     end)
     hud.start()
     session.on_change(lobby.refresh)
+    achievements.start(lobby.refresh)
     session.start(_GAME_SERVER or { host = "127.0.0.1", port = 9100 })
     for _, manifest in ipairs({ "scene_mf", "ui_mf", "role_mf" }) do RW.init(PLATFORM, manifest, "demo_on_manifest") end
 end
@@ -82,6 +85,8 @@ function app.play(number)
             level.begin(def, CS.Engine.SceneObject.Find("LevelScreen"), function(result)
                 state.screen = "results"
                 platform.level_finished(number)
+                achievements.level_finished()
+                state.add_history(result)
                 results.show(result, art, app.to_lobby)
             end, function()
                 platform.level_left(number)
@@ -95,6 +100,10 @@ function app.update(dt)
     if CS.Engine.Input.GetKeyDown(CS.Engine.KeyCode.Escape) then
         CS.XDebug.Log("demo: quit (Escape)")
         CS.Engine.Application.Quit()
+    end
+    if CS.Engine.Input.GetKeyDown(CS.Engine.KeyCode.F3) then
+        state.show_fps = not state.show_fps
+        level.show_fps()
     end
     session.update(dt)
     assets.update(dt)

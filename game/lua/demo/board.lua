@@ -8,7 +8,10 @@ local SceneObject = CS.Engine.SceneObject
 local board = {}
 
 local SPRITES = "role/tiles.ab"
-local PIECES = { "unit", "enemy", "coin", "trap", "glow", "stone" }
+local PIECES = { "unit", "enemy", "coin", "trap", "glow", "stone", "water" }
+local BACKDROP_CELLS = 2        -- world units a repeat of the backdrop's water covers
+local BACKDROP_SPEED = 12       -- ParallaxOffset: a full turn of the texture every 300 / 12 = 25 seconds
+local MIN_CELL_PIXELS = 40
 local TEXELS_PER_CELL = 64     -- the tiles' size; a sprite is drawn at 100 texels a world unit
 local ORDER = { floor = 0, wall = 0, trap = 1, coin = 2, glow = 3, enemy = 4, unit = 5 }
 
@@ -52,7 +55,30 @@ function board.build(level, textures)
         end
     end
     board.camera(self)
+    board.backdrop(self)
     return self
+end
+
+-- Water drifting sideways behind the grid, over the whole view: a quad whose texture the ParallaxOffset scrolls.
+function board.backdrop(self)
+    local camera = self.camera
+    local h = 2 * camera.OrthographicSize
+    local w = h * CS.Engine.Screen.Width / CS.Engine.Screen.Height
+    local p = camera.Transform.Position
+    local go = SceneObject("Backdrop")
+    go.Transform:SetParent(self.root.Transform, false)
+    go.Transform.LocalPosition = V3(p.X, p.Y, 5)
+    go.Transform.LocalScale = V3(w, h, 1)
+    go:AddComponent(CS.Engine.MeshFilter).Mesh = CS.Engine.Mesh.CreateQuad()
+    local material = CS.Engine.Material(CS.Engine.Shader.Find("Engine/Unlit"))
+    material.MainTexture = self.textures.water
+    material.MainTextureScale = CS.System.Numerics.Vector2(w / BACKDROP_CELLS, h / BACKDROP_CELLS)
+    material.Color = CS.Engine.Color(0.45, 0.5, 0.6, 1)
+    local renderer = go:AddComponent(CS.Engine.MeshRenderer)
+    renderer.SharedMaterial = material
+    renderer.SortingOrder = -1
+    go:AddComponent(CS.Kov.ParallaxOffset).Speed = BACKDROP_SPEED
+    self.backdrop = go
 end
 
 -- A sprite of one kind on cell (x, y); scale is relative to a cell.
@@ -82,9 +108,13 @@ function board.camera(self)
     camera.Orthographic = true
     camera.BackgroundColor = CS.Engine.Color(0.08, 0.1, 0.14, 1)
     -- The grid fills the screen between the level's bar (72 pixels at the top) and the status bar (44 at the bottom).
+    -- A level too wide to show at MIN_CELL_PIXELS a cell fills the height only, and the camera follows the unit
+    -- sideways (board.follow).
     local height = CS.Engine.Screen.Height
     local aspect = CS.Engine.Screen.Width / height
-    local size = math.max(level.rows * height / 2 / (height - 126), (level.cols + 0.5) / 2 / aspect)
+    local byRows = level.rows * height / 2 / (height - 126)
+    local size = math.max(byRows, (level.cols + 0.5) / 2 / aspect)
+    if height / (2 * size) < MIN_CELL_PIXELS then size, self.wide = byRows, true end
     camera.OrthographicSize = size
     go.Transform.Position = V3(level.cols / 2, level.rows / 2 + 14 * 2 * size / height, -10)
     -- A glow on what is bright (the coins and their sparkle), and a grey world behind the results. The bloom
@@ -97,6 +127,20 @@ function board.camera(self)
     grey.Enabled = false
     self.grey = grey
     self.camera = camera
+end
+
+-- On a wide level, the camera follows the unit's object sideways (CameraFollow), held where the grid fills the view.
+function board.follow(self, unit)
+    if not self.wide then return end
+    local camera = self.camera
+    local p = camera.Transform.Position
+    local halfWidth = camera.OrthographicSize * CS.Engine.Screen.Width / CS.Engine.Screen.Height
+    camera.SceneObject:AddComponent(CS.CameraFollow)
+    local Waper = CS.XCamera.CameraWaper
+    Waper.SetCameraClamp(halfWidth - 0.25, self.level.cols + 0.25 - halfWidth, p.Z, p.Z)
+    Waper.SetFollowTargetAndOffset(unit.Transform, V3(0, p.Y, p.Z))
+    -- SetTarget puts the camera at the unit's height plus the offset; the follow holds the height at the offset's.
+    camera.Transform.Position = V3(camera.Transform.Position.X, p.Y, p.Z)
 end
 
 -- The cell under a screen point (pixels, y up), or nil outside the grid.

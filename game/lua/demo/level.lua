@@ -56,9 +56,13 @@ function level.begin(def, screen, done, leave)
     showBar()
     board.load(def, message, function(b)
         play.board = b
+        -- The frame-rate counter rides on the level camera; F3 switches it (state.show_fps).
+        play.fps = b.camera.SceneObject:AddComponent(CS.FastShadow.ShowFPS)
+        play.fps.isShow = state.show_fps
         local unit = board.sprite(b, "unit", def.start.x, def.start.y, 0.9)
         unit.Name = "Unit"
         play.unit = { go = unit, x = def.start.x, y = def.start.y, px = def.start.x, py = def.start.y }
+        board.follow(b, unit)
         -- The unit's small trigger meets a trap's collider when it walks over the trap's middle.
         unit:AddComponent(CS.Engine.Rigidbody2D)
         local body = unit:AddComponent(CS.Engine.BoxCollider2D)
@@ -183,6 +187,11 @@ function level.update(dt)
         play.messageFor = play.messageFor - dt
         if play.messageFor <= 0 then bar.message.Content = "" end
     end
+end
+
+-- Shows or hides the frame-rate counter of the level being played, as state.show_fps says.
+function level.show_fps()
+    if play ~= nil and play.fps ~= nil then play.fps.isShow = state.show_fps end
 end
 
 function level.refresh_texts()

@@ -1,6 +1,9 @@
--- The lobby, on the scene scene/lobby: the level picker, the gold in number images, and the buttons of the
--- daily wheel, the leaderboard, the settings and the advert bonus.
+-- The lobby, on the scene scene/lobby: the level picker with the achievements above it and the match history's
+-- button below, the gold in number images, and the buttons of the daily wheel, the leaderboard, the settings and
+-- the advert bonus.
+local achievements = require "demo.achievements"
 local digits = require "demo.digits"
+local history = require "demo.history"
 local leaderboard = require "demo.leaderboard"
 local levels = require "demo.levels"
 local panel = require "demo.panel"
@@ -60,6 +63,23 @@ local function levelPicker(parent)
     CS.ScrollWaper.Set_Listener_OnSnap(pager, function(index) state.picked = levels.list[index + 1] end)
 end
 
+-- The completed achievements, in a line above the level picker.
+local function achievementLine(parent)
+    local names = {}
+    for id in pairs(achievements.completed) do names[#names + 1] = texts.get(id) end
+    table.sort(names)
+    local line = #names > 0 and texts.get("achievements", table.concat(names, ", ")) or texts.get("no_achievements")
+    local label = ui.text(parent, "Achievements", line, 20, ui.rgba(1, 0.86, 0.35), 0.5, 1, 0, -20, 500, 30)
+    label.RaycastTarget = false
+    add(label.SceneObject)
+end
+
+-- The match history's button, below the level picker.
+local function historyButton(parent)
+    add(ui.button(parent, "HistoryButton", texts.get("history"), ui.rgba(0.32, 0.36, 0.6), 0.5, 0, 0, 20, 240, 32,
+        function() history.open(art) end, 20).SceneObject)
+end
+
 local function sideButtons(parent)
     local color = ui.rgba(0.32, 0.36, 0.6)
     local function side(name, label, y, fn, c)
@@ -108,6 +128,8 @@ function lobby.refresh()
     built = {}
     ui.find(screen, "Title"):GetComponent(CS.Engine.UI.Text).Content = texts.get("title")
     levelPicker(ui.find(screen, "Levels"))
+    achievementLine(ui.find(screen, "Levels"))
+    historyButton(ui.find(screen, "Levels"))
     sideButtons(ui.find(screen, "Side"))
     showGold()
 end

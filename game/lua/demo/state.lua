@@ -3,6 +3,8 @@
 local rapidjson = require "rapidjson"
 
 local state = {
+    HISTORY_MAX = 1000,
+
     screen = "boot",        -- boot, lobby, level, results
     online = false,
     account = nil,          -- the account name this device logs in with
@@ -13,10 +15,12 @@ local state = {
     wheel_ready = false,
     adverts_left = 0,
     pending = {},           -- level results made offline, oldest first
+    history = {},           -- the levels finished on this device, oldest first: { level, score, time }
     language = "en",
     tutorial_done = false,  -- the first level's tutorial was followed once
     notice = "",            -- the last line shown in the status bar
     picked = 1,             -- the level card in the middle of the picker
+    show_fps = false,       -- the frame-rate counter on the level camera (F3)
     level = nil,            -- the level being played (see demo.level)
     last_result = nil,      -- the last finished level's result and the server's reward
     leaderboard = nil,      -- the last leaderboard received
@@ -55,6 +59,7 @@ function state.load_profile()
     state.language = saved.language == "zh" and "zh" or "en"
     if type(saved.unlocked) == "table" and #saved.unlocked > 0 then state.unlocked = saved.unlocked end
     if type(saved.pending) == "table" then state.pending = saved.pending end
+    if type(saved.history) == "table" then state.history = saved.history end
     if type(saved.gold) == "string" then state.gold = saved.gold end
     state.tutorial_done = saved.tutorial_done == true
 end
@@ -64,6 +69,7 @@ function state.save_profile()
         account = state.account, nickname = state.nickname, language = state.language, gold = state.gold,
         tutorial_done = state.tutorial_done,
         unlocked = rapidjson.array(state.unlocked), pending = rapidjson.array(state.pending),
+        history = rapidjson.array(state.history),
     }, profilePath())
     if not ok then CS.XDebug.LogWarning("demo: cannot save the profile: " .. tostring(err)) end
 end
@@ -77,6 +83,13 @@ function state.apply_account(account)
     if #unlocked > 0 then state.unlocked = unlocked end
     state.wheel_ready = account.wheel_ready
     state.adverts_left = account.adverts_left
+    state.save_profile()
+end
+
+-- A level finished: kept in the match history, the oldest dropped past HISTORY_MAX.
+function state.add_history(result)
+    state.history[#state.history + 1] = { level = result.level, score = result.score, time = os.time() }
+    if #state.history > state.HISTORY_MAX then table.remove(state.history, 1) end
     state.save_profile()
 end
 

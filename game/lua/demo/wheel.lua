@@ -11,7 +11,20 @@ local ui = require "demo.ui"
 local wheel = {}
 
 local SLOTS = 8
+local REMINDER_ID = 1
 local finishing   -- what to do when the wheel stops
+
+-- A notification when the wheel turns again: at the next UTC midnight, or _WHEEL_REMINDER_SECONDS after the
+-- spin where the start-up configuration sets it (development). Without a desktop notification service the
+-- shell shows it in the window.
+local function remind()
+    local seconds = _WHEEL_REMINDER_SECONDS
+    if seconds == nil then
+        local t = os.date("!*t")
+        seconds = 86400 - (t.hour * 3600 + t.min * 60 + t.sec)
+    end
+    CS.XPushWaper.SendNotification(REMINDER_ID, math.floor(seconds * 1000), texts.get("title"), texts.get("wheel_ready_again"))
+end
 
 -- Called by the wheel widget when a spin ends.
 function SpineWheel_OnWheelEnd_CsharpCall(slot)
@@ -41,6 +54,7 @@ function wheel.open(art, onPaid)
             state.last_prize = { slot = prize.slot, gold_won = prize.gold_won }
             finishing = function()
                 state.apply_account(prize.account)
+                remind()
                 sound.effect("win")
                 spinning = false
                 if CS.IsNull(result) then return end

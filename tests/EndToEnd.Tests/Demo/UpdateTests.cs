@@ -16,7 +16,7 @@ public sealed class UpdateTests
         {
             using var updates = new UpdateServer(Path.Combine(root, "server")).Start();
             await using var demo = await DemoGame.Start(updatePort: updates.Port);
-            AddLevelFour(demo.Game);
+            AddLevelFive(demo.Game);
             var key = Path.Combine(ShippedGame.RepoRoot, ".keys", "dev-signing-key.pem");
             Assert.Equal(0, PublishCommand.Run(["--game", demo.Game, "--out", Path.Combine(root, "server"), "--version", "2", "--key", key]));
 
@@ -25,8 +25,8 @@ public sealed class UpdateTests
 
             Assert.Contains("全部资源更新完成！", demo.LogText); // the update screen's line when the update completed
             Assert.True(File.Exists(Path.Combine(demo.Writable, "desktop", "role", "tiles2.ab")), "the texture set was not downloaded");
-            Assert.Equal(4, demo.Number("#demo_debug.levels()"));
-            Assert.Equal("Level 4 (locked)", demo.Text("CS.Engine.SceneObject.Find('Level4').Transform:Find('Label').SceneObject:GetComponent(CS.Engine.UI.Text).Content"));
+            Assert.Equal(5, demo.Number("#demo_debug.levels()"));
+            Assert.Equal("Level 5 (locked)", demo.Text("CS.Engine.SceneObject.Find('Level5').Transform:Find('Label').SceneObject:GetComponent(CS.Engine.UI.Text).Content"));
             Assert.Empty(demo.Errors);
         }
         finally
@@ -35,6 +35,6 @@ public sealed class UpdateTests
         }
     }
 
-    /// <summary>The repository's version 2 of the demo: level 4, drawn with the textures of a new bundle role/tiles2.</summary>
-    private static void AddLevelFour(string game) => ShippedGame.CopyTree(Path.Combine(ShippedGame.RepoRoot, "game-updates", "v2"), game);
+    /// <summary>The repository's version 2 of the demo: level 5, drawn with the textures of a new bundle role/tiles2.</summary>
+    private static void AddLevelFive(string game) => ShippedGame.CopyTree(Path.Combine(ShippedGame.RepoRoot, "game-updates", "v2"), game);
 }

@@ -44,6 +44,25 @@ public sealed class NumberAndSpriteMapTests : WidgetFixture
     }
 
     [Fact]
+    public void A_script_gives_ImageNum_its_digit_sprites_and_shows_a_number()
+    {
+        var num = NewImageNum([]);
+        num.SceneObject.Name = "ScriptRow";
+        var glyphs = Glyphs(10);
+        for (int i = 0; i < glyphs.Length; i++) LuaEnvSingleton.Instance.SetGlobal("glyph" + i, glyphs[i]);
+        LuaEnvSingleton.Instance.DoString("""
+            local digits = {}
+            for i = 0, 9 do digits[#digits + 1] = _G["glyph" .. i] end
+            local num = CS.Engine.SceneObject.Find('ScriptRow'):GetComponent(CS.ImageNum)
+            num:SetNumSprites(table.unpack(digits))
+            num:SetNum('907')
+            """);
+
+        Assert.Equal(glyphs, num.numSprites);
+        Assert.Equal("g9 g0 g7", Shown(num));
+    }
+
+    [Fact]
     public void ImageNum_refuses_bad_text_or_a_short_digit_set_and_keeps_the_number_shown()
     {
         var num = NewImageNum(Glyphs(5));

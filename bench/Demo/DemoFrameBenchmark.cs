@@ -81,7 +81,7 @@ public class DemoFrameBenchmark
         World.Reset();
         _root = Directory.CreateTempSubdirectory("demo-frame-bench").FullName;
         var dir = Path.Combine(_root, "game");
-        Copy(Path.Combine(RepoRoot(), "game"), dir);
+        RepositoryGame.CopyTo(dir);
         if (entry is not null) File.WriteAllText(Path.Combine(dir, GameFolder.EntryScript), entry);
         if (level) AddCrowdedLevel(dir);
 
@@ -146,23 +146,6 @@ public class DemoFrameBenchmark
         File.WriteAllText(Path.Combine(levels, "level9.json"),
             "{ \"name\": { \"en\": \"Crowd\" }, \"tiles\": { \"floor\": \"grass\", \"wall\": \"wall\" }, \"map\": [\n"
             + string.Join(",\n", rows.Select(r => "\"" + r + "\"")) + "\n] }");
-    }
-
-    private static void Copy(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "LuaShell.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the repository (LuaShell.slnx) is not above " + AppContext.BaseDirectory);
     }
 
     [GlobalCleanup]

@@ -30,7 +30,7 @@ public class ReloadBenchmark
         World.Reset();
         _root = Directory.CreateTempSubdirectory("reload-bench").FullName;
         var dir = Path.Combine(_root, "game");
-        Copy(Path.Combine(RepoRoot(), "game"), dir);
+        RepositoryGame.CopyTo(dir);
         if (Game == "200 scripts") AddScripts(dir, 200 - Directory.EnumerateFiles(Path.Combine(dir, "lua"), "*.lua", SearchOption.AllDirectories).Count());
 
         _oldCache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
@@ -104,23 +104,6 @@ public class ReloadBenchmark
                 """);
         var entry = Path.Combine(dir, GameFolder.EntryScript);
         File.WriteAllText(entry, $"for i = 0, {count - 1} do require(string.format(\"gen.m%03d\", i)) end\n" + File.ReadAllText(entry));
-    }
-
-    private static void Copy(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "LuaShell.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the repository (LuaShell.slnx) is not above " + AppContext.BaseDirectory);
     }
 
     [GlobalCleanup]

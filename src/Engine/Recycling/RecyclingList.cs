@@ -115,17 +115,23 @@ public sealed class RecyclingList : Behaviour
     private void SizeContent()
     {
         if (Area?.Content is not { } content) return;
+        PinToStart(content, ContentLength);
+    }
+
+    /// <summary>Anchors a rectangle to its parent's top (or left) edge, across its width (or height), length long.</summary>
+    private void PinToStart(RectTransform rt, float length)
+    {
         if (IsVertical)
         {
-            content.SetAnchors(0, 1, 1, 1);
-            content.SetPivot(0.5f, 1);
-            content.SizeDelta = new Vector2(0, ContentLength);
+            rt.SetAnchors(0, 1, 1, 1);
+            rt.SetPivot(0.5f, 1);
+            rt.SizeDelta = new Vector2(0, length);
         }
         else
         {
-            content.SetAnchors(0, 0, 0, 1);
-            content.SetPivot(0, 0.5f);
-            content.SizeDelta = new Vector2(ContentLength, 0);
+            rt.SetAnchors(0, 0, 0, 1);
+            rt.SetPivot(0, 0.5f);
+            rt.SizeDelta = new Vector2(length, 0);
         }
     }
 
@@ -138,24 +144,12 @@ public sealed class RecyclingList : Behaviour
             Array.Fill(_shown, -1);
             _first = -1;
         }
-        bool vertical = IsVertical;
         while (_items.Count < count)
         {
             var go = SceneObject.Instantiate(ItemTemplate!, content);
             go.SetActive(true);
             var rt = go.RectTransform ?? throw new InvalidOperationException($"The item template '{ItemTemplate!.Name}' is not a UI object; give it a rectangle.");
-            if (vertical)
-            {
-                rt.SetAnchors(0, 1, 1, 1);
-                rt.SetPivot(0.5f, 1);
-                rt.SizeDelta = new Vector2(0, ItemSize);
-            }
-            else
-            {
-                rt.SetAnchors(0, 0, 0, 1);
-                rt.SetPivot(0, 0.5f);
-                rt.SizeDelta = new Vector2(ItemSize, 0);
-            }
+            PinToStart(rt, ItemSize);
             _items.Add(rt);
         }
         for (int i = 0; i < _items.Count; i++)

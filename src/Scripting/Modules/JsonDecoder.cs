@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Unicode;
 using static Scripting.Modules.ModuleSupport;
@@ -10,15 +11,16 @@ namespace Scripting.Modules;
 /// and nesting is bounded by <see cref="MaxDepth"/>. The first <see cref="Buffered"/> entries of a
 /// container wait on the stack above it, so that small tables are created at their final size
 /// instead of growing (and rehashing) entry by entry. Recent short strings (keys above all) are kept in
-/// <see cref="RecentSlots"/> stack slots below the containers and pushed from there: pushing a short string
-/// looks it up in Lua's string table, which a large document fills with its unique strings, so that such
-/// a lookup misses the processor's caches and costs more per byte the larger the document.
+/// <see cref="RecentSlots"/> stack slots below the containers, two for each value of a hash, and pushed from
+/// there: pushing a short string looks it up in Lua's string table, which a large document fills with its
+/// unique strings, so that such a lookup misses the processor's caches and costs more per byte the larger
+/// the document.
 /// </summary>
 internal static unsafe class JsonDecoder
 {
     public const int MaxDepth = 1000;
     private const int Buffered = 64;
-    private const int RecentSlots = 128;           // a power of two
+    private const int RecentSlots = 128;          // a power of two
     private const int ShortStringMaxLength = 40;  // Lua's longest interned string
 
     [ThreadStatic] private static Level[]? levels;
@@ -32,6 +34,15 @@ internal static unsafe class JsonDecoder
         public long Count;    // elements stored in the table, for arrays
         public bool IsObject;
         public bool Created;
+        public bool MaybeRepeatedKey; // two waiting keys may be equal
+        public ulong KeyBits;         // one bit of each waiting key's hash, to look for an equal hash only when set
+        public KeyHashes Keys;        // the hashes of the waiting keys
+    }
+
+    [InlineArray(Buffered)]
+    private struct KeyHashes
+    {
+        private uint first;
     }
 
     /// <summary>
@@ -45,76 +56,9 @@ internal static unsafe class JsonDecoder
         Level[] open = levels ?? new Level[64];
         levels = null;
         recent ??= new RecentStrings();
-        int depth = 0;
-        var stack = new StackReserve();
         try
         {
-            if (!stack.Ensure(l, RecentSlots + 1))
-                return Fail(l, baseTop, "the Lua stack is full", 0);
-            lua_settop(l, baseTop + RecentSlots);
-            var strings = new RecentStrings.Scope(recent, baseTop + 1);
-            if (!reader.Read())
-                return Fail(l, baseTop, "the text holds no JSON value", 0);
-            while (true)
-            {
-                switch (reader.TokenType)
-                {
-                    case JsonTokenType.StartObject:
-                    case JsonTokenType.StartArray:
-                        bool isObject = reader.TokenType == JsonTokenType.StartObject;
-                        if (!stack.Ensure(l, 2 * Buffered + 8))
-                            return Fail(l, baseTop, "nested too deep", reader.TokenStartIndex);
-                        lua_pushnil(l);
-                        if (depth == open.Length)
-                            Array.Resize(ref open, depth * 2);
-                        open[depth++] = new Level { Slot = lua_gettop(l), IsObject = isObject };
-                        break;
-                    case JsonTokenType.EndObject:
-                    case JsonTokenType.EndArray:
-                        depth--;
-                        if (!open[depth].Created)
-                            CreateTable(l, ref open[depth], open[depth].Pending, objectMtIdx, arrayMtIdx);
-                        Store(l, open, depth, objectMtIdx, arrayMtIdx);
-                        break;
-                    case JsonTokenType.PropertyName:
-                        if (!PushText(l, ref reader, ref strings))
-                            return Fail(l, baseTop, "a key is not valid UTF-8", reader.TokenStartIndex);
-                        break;
-                    case JsonTokenType.String:
-                        if (!PushText(l, ref reader, ref strings))
-                            return Fail(l, baseTop, "a string is not valid UTF-8", reader.TokenStartIndex);
-                        Store(l, open, depth, objectMtIdx, arrayMtIdx);
-                        break;
-                    case JsonTokenType.Number:
-                        if (reader.TryGetInt64(out long integer))
-                            lua_pushinteger(l, integer);
-                        else if (reader.TryGetDouble(out double number) && double.IsFinite(number))
-                            lua_pushnumber(l, number);
-                        else
-                            return Fail(l, baseTop, "a number is too large", reader.TokenStartIndex);
-                        Store(l, open, depth, objectMtIdx, arrayMtIdx);
-                        break;
-                    case JsonTokenType.True:
-                    case JsonTokenType.False:
-                        lua_pushboolean(l, reader.TokenType == JsonTokenType.True ? 1 : 0);
-                        Store(l, open, depth, objectMtIdx, arrayMtIdx);
-                        break;
-                    case JsonTokenType.Null:
-                        lua_pushvalue(l, nullIdx);
-                        Store(l, open, depth, objectMtIdx, arrayMtIdx);
-                        break;
-                }
-                if (depth == 0)
-                    break;
-                if (!reader.Read())
-                    return Fail(l, baseTop, "the text ends inside an array or object", json.Length);
-            }
-            // Anything but white space after the value is an error.
-            if (reader.Read())
-                return Fail(l, baseTop, "unexpected text after the JSON value", reader.TokenStartIndex);
-            Replace(l, baseTop + 1);
-            lua_settop(l, baseTop + 1);
-            return 1;
+            return Read(l, ref reader, json.Length, baseTop, ref open, nullIdx, objectMtIdx, arrayMtIdx);
         }
         catch (JsonException e)
         {
@@ -128,6 +72,103 @@ internal static unsafe class JsonDecoder
         {
             levels = open;
         }
+    }
+
+    /// <summary>
+    /// The decoding loop, apart from <see cref="Decode"/>'s exception handlers: the runtime calls Lua
+    /// directly only from code outside a protected region, and through a stub from inside one.
+    /// </summary>
+    private static int Read(IntPtr l, ref Utf8JsonReader reader, int length, int baseTop, ref Level[] open,
+        int nullIdx, int objectMtIdx, int arrayMtIdx)
+    {
+        int depth = 0;
+        var stack = new StackReserve();
+        if (!stack.Ensure(l, RecentSlots + 1))
+            return Fail(l, baseTop, "the Lua stack is full", 0);
+        lua_settop(l, baseTop + RecentSlots);
+        var strings = new RecentStrings.Scope(recent!, baseTop + 1);
+        if (!reader.Read())
+            return Fail(l, baseTop, "the text holds no JSON value", 0);
+        while (true)
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.StartObject:
+                case JsonTokenType.StartArray:
+                    bool isObject = reader.TokenType == JsonTokenType.StartObject;
+                    if (!stack.Ensure(l, 2 * Buffered + 8))
+                        return Fail(l, baseTop, "nested too deep", reader.TokenStartIndex);
+                    lua_pushnil(l);
+                    if (depth == open.Length)
+                        Array.Resize(ref open, depth * 2);
+                    ref Level level = ref open[depth++];
+                    level.Slot = lua_gettop(l);
+                    level.Pending = 0;
+                    level.Count = 0;
+                    level.IsObject = isObject;
+                    level.Created = false;
+                    level.MaybeRepeatedKey = false;
+                    level.KeyBits = 0; // Keys holds hashes for the first Pending entries only
+                    break;
+                case JsonTokenType.EndObject:
+                case JsonTokenType.EndArray:
+                    depth--;
+                    if (!open[depth].Created)
+                        CreateTable(l, ref open[depth], open[depth].Pending, objectMtIdx, arrayMtIdx);
+                    Store(l, open, depth, objectMtIdx, arrayMtIdx);
+                    break;
+                case JsonTokenType.PropertyName:
+                    if (!PushText(l, ref reader, ref strings, out uint hash))
+                        return Fail(l, baseTop, "a key is not valid UTF-8", reader.TokenStartIndex);
+                    NoteKey(ref open[depth - 1], hash);
+                    break;
+                case JsonTokenType.String:
+                    if (!PushText(l, ref reader, ref strings, out _))
+                        return Fail(l, baseTop, "a string is not valid UTF-8", reader.TokenStartIndex);
+                    Store(l, open, depth, objectMtIdx, arrayMtIdx);
+                    break;
+                case JsonTokenType.Number:
+                    if (reader.TryGetInt64(out long integer))
+                        lua_pushinteger(l, integer);
+                    else if (reader.TryGetDouble(out double number) && double.IsFinite(number))
+                        lua_pushnumber(l, number);
+                    else
+                        return Fail(l, baseTop, "a number is too large", reader.TokenStartIndex);
+                    Store(l, open, depth, objectMtIdx, arrayMtIdx);
+                    break;
+                case JsonTokenType.True:
+                case JsonTokenType.False:
+                    lua_pushboolean(l, reader.TokenType == JsonTokenType.True ? 1 : 0);
+                    Store(l, open, depth, objectMtIdx, arrayMtIdx);
+                    break;
+                case JsonTokenType.Null:
+                    lua_pushvalue(l, nullIdx);
+                    Store(l, open, depth, objectMtIdx, arrayMtIdx);
+                    break;
+            }
+            if (depth == 0)
+                break;
+            if (!reader.Read())
+                return Fail(l, baseTop, "the text ends inside an array or object", length);
+        }
+        // Anything but white space after the value is an error.
+        if (reader.Read())
+            return Fail(l, baseTop, "unexpected text after the JSON value", reader.TokenStartIndex);
+        Replace(l, baseTop + 1);
+        lua_settop(l, baseTop + 1);
+        return 1;
+    }
+
+    /// <summary>Notes the hash of a key that waits for its object's table: a key may repeat one with an equal hash.</summary>
+    private static void NoteKey(ref Level level, uint hash)
+    {
+        if (level.Created)
+            return;
+        ulong bit = 1UL << (int)(hash & 63);
+        if ((level.KeyBits & bit) != 0 && ((ReadOnlySpan<uint>)level.Keys)[..level.Pending].Contains(hash))
+            level.MaybeRepeatedKey = true;
+        level.KeyBits |= bit;
+        level.Keys[level.Pending] = hash;
     }
 
     /// <summary>Moves the value on top of the stack (after its key, in objects) into the open container, if any.</summary>
@@ -155,7 +196,12 @@ internal static unsafe class JsonDecoder
         lua_pushvalue(l, level.IsObject ? objectMtIdx : arrayMtIdx);
         lua_setmetatable(l, -2);
         Replace(l, slot);
-        if (level.IsObject)
+        if (level.IsObject && !level.MaybeRepeatedKey)
+        {
+            for (int i = 0; i < level.Pending; i++)
+                lua_rawset(l, slot); // pops the last waiting key and value
+        }
+        else if (level.IsObject)
         {
             // In order, so that of two equal keys the later one wins.
             for (int i = 0; i < level.Pending; i++)
@@ -176,7 +222,8 @@ internal static unsafe class JsonDecoder
         level.Created = true;
     }
 
-    private static bool PushText(IntPtr l, ref Utf8JsonReader reader, ref RecentStrings.Scope strings)
+    /// <summary>Pushes the token's text and gives its hash.</summary>
+    private static bool PushText(IntPtr l, ref Utf8JsonReader reader, ref RecentStrings.Scope strings, out uint hash)
     {
         ReadOnlySpan<byte> text = reader.ValueSpan; // the reader runs over one span, never a sequence
         bool valid = false;
@@ -188,6 +235,7 @@ internal static unsafe class JsonDecoder
             text = scratch.AsSpan(0, reader.CopyString(scratch));
             valid = true;
         }
+        hash = RecentStrings.Hash(text);
         if (text.Length > ShortStringMaxLength)
         {
             if (!valid && !Utf8.IsValid(text))
@@ -195,7 +243,7 @@ internal static unsafe class JsonDecoder
             PushBytes(l, text);
             return true;
         }
-        if (strings.TryPush(l, text, out int entry))
+        if (strings.TryPush(l, text, hash, out int entry))
             return true;
         if (!valid && !Utf8.IsValid(text))
             return false;
@@ -240,26 +288,41 @@ internal static unsafe class JsonDecoder
     /// <summary>
     /// The strings in the stack slots of the decode running on this thread: their bytes, and the decode they
     /// belong to, so that no decode (one run by a finalizer inside another included) reads another's slots.
+    /// A string has two entries to be in, side by side, chosen by its hash; a new string takes the one of the
+    /// pair that was not used last.
     /// </summary>
     private sealed class RecentStrings
     {
         private readonly byte[] bytes = new byte[RecentSlots * ShortStringMaxLength];
         private readonly int[] lengths = new int[RecentSlots];
         private readonly long[] owners = new long[RecentSlots];
+        private readonly int[] lastUsed = new int[RecentSlots / 2];
         private long decodes;
+
+        public static uint Hash(ReadOnlySpan<byte> text)
+        {
+            uint h = 2166136261;
+            foreach (byte b in text)
+                h = (h ^ b) * 16777619;
+            return h ^ h >> 16;
+        }
 
         public struct Scope(RecentStrings cache, int firstSlot)
         {
             private readonly long id = ++cache.decodes;
 
             /// <summary>Pushes the cached string equal to <paramref name="text"/>, if there is one, else names the entry for it.</summary>
-            public readonly bool TryPush(IntPtr l, ReadOnlySpan<byte> text, out int i)
+            public readonly bool TryPush(IntPtr l, ReadOnlySpan<byte> text, uint hash, out int entry)
             {
-                i = Index(text);
-                if (cache.owners[i] != id || cache.lengths[i] != text.Length
-                    || !text.SequenceEqual(cache.bytes.AsSpan(i * ShortStringMaxLength, text.Length)))
+                int pair = (int)(hash >> 14) & (RecentSlots / 2 - 1);
+                entry = 2 * pair;
+                if (!Holds(entry, text) && !Holds(++entry, text))
+                {
+                    entry = 2 * pair + (cache.lastUsed[pair] ^ 1);
                     return false;
-                lua_pushvalue(l, firstSlot + i);
+                }
+                cache.lastUsed[pair] = entry & 1;
+                lua_pushvalue(l, firstSlot + entry);
                 return true;
             }
 
@@ -269,18 +332,15 @@ internal static unsafe class JsonDecoder
                 text.CopyTo(cache.bytes.AsSpan(i * ShortStringMaxLength));
                 cache.lengths[i] = text.Length;
                 cache.owners[i] = id;
+                cache.lastUsed[i / 2] = i & 1;
             }
 
             /// <summary>Stores the string on top of the stack in the slot of entry <paramref name="i"/>.</summary>
             public readonly void Keep(IntPtr l, int i) => lua_copy(l, -1, firstSlot + i);
 
-            private static int Index(ReadOnlySpan<byte> text)
-            {
-                uint h = 2166136261;
-                foreach (byte b in text)
-                    h = (h ^ b) * 16777619;
-                return (int)(h ^ h >> 16) & (RecentSlots - 1);
-            }
+            private readonly bool Holds(int i, ReadOnlySpan<byte> text) =>
+                cache.owners[i] == id && cache.lengths[i] == text.Length
+                && text.SequenceEqual(cache.bytes.AsSpan(i * ShortStringMaxLength, text.Length));
         }
     }
 }

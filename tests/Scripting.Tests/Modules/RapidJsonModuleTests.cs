@@ -146,6 +146,19 @@ public class RapidJsonModuleTests
             """);
     }
 
+    [Theory]
+    [InlineData("""{"a":1,"b":2,"a":3}""", """{"a":3,"b":2}""")]
+    [InlineData("""{"a":1,"a":2,"b":0,"a":3}""", """{"a":3,"b":0}""")]
+    [InlineData("""{"k1":1,"k\u0031":2}""", """{"k1":2}""")]
+    [InlineData("""{"a":{"a":1,"b":{"a":2,"a":3}},"a":{"a":4}}""", """{"a":{"a":4}}""")]
+    [InlineData("""[{"x":1,"y":2},{"y":3,"x":4,"y":5},{"x":6}]""", """[{"x":1,"y":2},{"x":4,"y":5},{"x":6}]""")]
+    public void TheLastOfEqualKeysWinsInEveryObject(string text, string expected)
+    {
+        using var lua = new LuaTestState();
+        lua.SetBytes("text", Encoding.UTF8.GetBytes(text));
+        Assert.Equal(expected, lua.Text("return json.encode(assert(json.decode(text)), {sort_keys = true})"));
+    }
+
     [Fact]
     public void DecodesManyRepeatedAndNearlyEqualStringsInOneDocument()
     {

@@ -52,6 +52,13 @@ public class JsonModuleBenchmarks : ILuaHeapSource
     [Benchmark(Baseline = true), BenchmarkCategory("Decode")]
     public JsonNode? SystemTextJson_ParseNode() => JsonNode.Parse(document);
 
+    /// <summary>
+    /// <see cref="JsonNode.Parse(ReadOnlySpan{byte}, JsonNodeOptions?, JsonDocumentOptions)"/> builds a node when it is
+    /// first read; this reads every one, as decoding into Lua builds every table.
+    /// </summary>
+    [Benchmark, BenchmarkCategory("Decode")]
+    public int SystemTextJson_ParseNodeAndReadEveryNode() => CountNodes(JsonNode.Parse(document));
+
     [Benchmark, BenchmarkCategory("Decode")]
     public void Module_Decode() => lua.Call("bench_decode");
 
@@ -66,6 +73,18 @@ public class JsonModuleBenchmarks : ILuaHeapSource
 
     [Benchmark, BenchmarkCategory("Encode")]
     public void Module_Encode() => lua.Call("bench_encode");
+
+    private static int CountNodes(JsonNode? node)
+    {
+        int count = 1;
+        if (node is JsonObject o)
+            foreach (var (_, value) in o)
+                count += CountNodes(value);
+        else if (node is JsonArray a)
+            foreach (var value in a)
+                count += CountNodes(value);
+        return count;
+    }
 
     /// <summary>An array of mixed records (objects, arrays, numbers, strings) of at least <paramref name="size"/> bytes.</summary>
     internal static byte[] MakeDocument(int size)

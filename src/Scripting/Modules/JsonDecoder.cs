@@ -222,7 +222,7 @@ internal static unsafe class JsonDecoder
         level.Created = true;
     }
 
-    /// <summary>Pushes the token's text and gives its hash.</summary>
+    /// <summary>Pushes the token's text and gives its hash (0 for a long string): equal texts have equal hashes.</summary>
     private static bool PushText(IntPtr l, ref Utf8JsonReader reader, ref RecentStrings.Scope strings, out uint hash)
     {
         ReadOnlySpan<byte> text = reader.ValueSpan; // the reader runs over one span, never a sequence
@@ -235,14 +235,15 @@ internal static unsafe class JsonDecoder
             text = scratch.AsSpan(0, reader.CopyString(scratch));
             valid = true;
         }
-        hash = RecentStrings.Hash(text);
         if (text.Length > ShortStringMaxLength)
         {
+            hash = 0; // long strings are not cached, and as keys they all count as possibly equal
             if (!valid && !Utf8.IsValid(text))
                 return false;
             PushBytes(l, text);
             return true;
         }
+        hash = RecentStrings.Hash(text);
         if (strings.TryPush(l, text, hash, out int entry))
             return true;
         if (!valid && !Utf8.IsValid(text))

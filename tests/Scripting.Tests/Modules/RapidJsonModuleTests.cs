@@ -152,6 +152,7 @@ public class RapidJsonModuleTests
     [InlineData("""{"k1":1,"k\u0031":2}""", """{"k1":2}""")]
     [InlineData("""{"a":{"a":1,"b":{"a":2,"a":3}},"a":{"a":4}}""", """{"a":{"a":4}}""")]
     [InlineData("""[{"x":1,"y":2},{"y":3,"x":4,"y":5},{"x":6}]""", """[{"x":1,"y":2},{"x":4,"y":5},{"x":6}]""")]
+    [InlineData("""{"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa":1,"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaab":2,"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa":3}""", """{"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa":3,"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaab":2}""")]
     public void TheLastOfEqualKeysWinsInEveryObject(string text, string expected)
     {
         using var lua = new LuaTestState();

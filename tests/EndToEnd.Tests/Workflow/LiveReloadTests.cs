@@ -20,7 +20,7 @@ public sealed class LiveReloadTests(ITestOutputHelper output)
         game.Write(GameFolderFixture.TextModule, """return { greeting = "hello again" }""");
         WaitFor(player, mark, "text: hello again", Wait);
         output.WriteLine($"saved script to the reloaded game's text: {saved.ElapsedMilliseconds} ms");
-        Assert.Contains("reloaded lua/game/text.lua", player.Log[mark..]);
+        WaitFor(player, mark, "reloaded lua/game/text.lua", Wait); // logged once the new run has entered, a frame or more later
 
         mark = player.Log.Length;
         game.Write(GameFolderFixture.TextModule, "return { greeting = ");
@@ -87,7 +87,7 @@ public sealed class LiveReloadTests(ITestOutputHelper output)
             var screen = Path.Combine(game, "bundles/ui/main/Main.object.json");
             File.WriteAllText(screen, File.ReadAllText(screen).Replace("Hello from quest", "Level one"));
             WaitFor(player, mark, "quest: Level one", Wait);
-            Assert.Contains("reloaded bundles/ui/main/Main.object.json", player.Log[mark..]);
+            WaitFor(player, mark, "reloaded bundles/ui/main/Main.object.json", Wait);
 
             mark = player.Log.Length;
             var entry = Path.Combine(game, GameFolderFixture.EntryScript);

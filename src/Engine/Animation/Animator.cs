@@ -169,26 +169,12 @@ public sealed class Animator : Behaviour
         var toTarget = LookAtPosition - head.Position;
         if (toTarget.LengthSquared() < 1e-12f) return;
         var forward = Vector3.Transform(Vector3.UnitZ, head.Rotation);
-        var turn = FromTo(forward, Vector3.Normalize(toTarget));
+        var turn = Rotations.FromTo(forward, toTarget);
         float maxAngle = (1f - ClampLookAtWeight) * MathF.PI;
         float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(turn.W), 0f, 1f));
         float share = weight * (angle > maxAngle && angle > 0f ? maxAngle / angle : 1f);
         _headPose = head.LocalRotation;
         _headTurned = true;
         head.Rotation = Quaternion.Normalize(Quaternion.Slerp(Quaternion.Identity, turn, share) * head.Rotation);
-    }
-
-    /// <summary>The shortest rotation taking the unit vector from onto the unit vector to.</summary>
-    private static Quaternion FromTo(Vector3 from, Vector3 to)
-    {
-        float dot = Vector3.Dot(from, to);
-        if (dot < -0.999999f)
-        {
-            var axis = Vector3.Cross(Vector3.UnitX, from);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, from);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        var cross = Vector3.Cross(from, to);
-        return Quaternion.Normalize(new Quaternion(cross, 1f + dot));
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 /// <summary>
 /// The arithmetic the camera and scene behaviours share: Euler angles in degrees applied about z, then x, then y;
-/// look and from-to rotations; near-equality of rotations and points; a clamp that tolerates crossed bounds.
+/// look rotations; near-equality of rotations and points; a clamp that tolerates crossed bounds.
 /// </summary>
 internal static class SceneMath
 {
@@ -37,27 +37,11 @@ internal static class SceneMath
     {
         var z = Vector3.Normalize(forward);
         var x = Vector3.Cross(up, z);
-        if (x.LengthSquared() < 1e-12f) return FromToRotation(Vector3.UnitZ, z); // up along forward: any roll will do
+        if (x.LengthSquared() < 1e-12f) return Engine.Rotations.FromTo(Vector3.UnitZ, z); // up along forward: any roll will do
         x = Vector3.Normalize(x);
         var y = Vector3.Cross(z, x);
         var basis = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
-    }
-
-    /// <summary>The shortest rotation that turns the direction from into the direction to.</summary>
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        from = Vector3.Normalize(from);
-        to = Vector3.Normalize(to);
-        float dot = Vector3.Dot(from, to);
-        if (dot < -0.999999f)
-        {
-            var axis = Vector3.Cross(Vector3.UnitX, from);
-            if (axis.LengthSquared() < 1e-12f) axis = Vector3.Cross(Vector3.UnitY, from);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        var cross = Vector3.Cross(from, to);
-        return Quaternion.Normalize(new Quaternion(cross, 1 + dot));
     }
 
     /// <summary>True when a and b turn alike (within float rounding).</summary>

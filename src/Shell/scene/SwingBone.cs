@@ -66,7 +66,7 @@ public class SwingBone : Behaviour
             if (!SceneMath.Same(m_LastPos, Vector3.Zero) && !SceneMath.Same(m_LastPos, position))
             {
                 var parent = t.Parent?.Position ?? Vector3.Zero;
-                var q = SceneMath.FromToRotation(position - parent, m_LastPos - parent) * rotation;
+                var q = Rotations.FromTo(position - parent, m_LastPos - parent) * rotation;
                 m_LastRot = q;
                 t.Rotation = Quaternion.Lerp(q, rotation, Math.Clamp(drag * dt, 0, 1));
             }

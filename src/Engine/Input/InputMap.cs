@@ -1,5 +1,5 @@
-using System.Collections.Frozen;
 using System.Collections.Immutable;
+using System.Collections.ObjectModel;
 
 namespace Engine;
 
@@ -15,13 +15,13 @@ internal static class InputMap
     /// <summary>The mouse axes, read from the pointer and the wheel rather than from keys.</summary>
     public const string MouseX = "Mouse X", MouseY = "Mouse Y", ScrollWheel = "Mouse ScrollWheel";
 
-    public static readonly FrozenDictionary<string, Binding> Axes = new Dictionary<string, Binding>
+    public static readonly ReadOnlyDictionary<string, Binding> Axes = new Dictionary<string, Binding>
     {
         ["Horizontal"] = new([KeyCode.RightArrow, KeyCode.D], [KeyCode.LeftArrow, KeyCode.A], []),
         ["Vertical"] = new([KeyCode.UpArrow, KeyCode.W], [KeyCode.DownArrow, KeyCode.S], []),
-    }.ToFrozenDictionary();
+    }.AsReadOnly();
 
-    public static readonly FrozenDictionary<string, Binding> Buttons = new Dictionary<string, Binding>
+    public static readonly ReadOnlyDictionary<string, Binding> Buttons = new Dictionary<string, Binding>
     {
         ["Fire1"] = new([KeyCode.LeftControl], [], [0]),
         ["Fire2"] = new([KeyCode.LeftAlt], [], [1]),
@@ -29,7 +29,7 @@ internal static class InputMap
         ["Jump"] = new([KeyCode.Space], [], []),
         ["Submit"] = new([KeyCode.Return, KeyCode.Space], [], []),
         ["Cancel"] = new([KeyCode.Escape], [], []),
-    }.ToFrozenDictionary();
+    }.AsReadOnly();
 
     public static string AxisList => string.Join(", ", Axes.Keys.Concat([MouseX, MouseY, ScrollWheel]));
 

@@ -63,15 +63,24 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(["demo", "hello"], Directory.GetDirectories(Path.Combine(Xdg, "luashell")).Select(Path.GetFileName).Order());
     }
 
-    [Fact]
-    public void A_game_whose_id_another_game_has_is_refused_and_the_other_games_data_stays()
+    /// <summary>The copy runs from its game folder (--game) or from its built data, as a packaged game does.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_game_whose_id_another_game_has_is_refused_and_the_other_games_data_stays(bool fromFolder)
     {
         var hello = NewGame("hello", SaveScript);
         var copy = NewGame("copy", "", config => config.Replace("_GAME_ID = \"copy\"", "_GAME_ID = \"hello\""));
         RunUntil(Player(hello), "hello: saved");
         var before = Snapshot(Path.Combine(Xdg, "luashell", "hello"));
 
-        using var refused = Player(copy);
+        using var refused = fromFolder
+            ? new PlayerProcess(start =>
+            {
+                start.Environment["XDG_DATA_HOME"] = Xdg;
+                start.Environment["XDG_CACHE_HOME"] = Path.Combine(_root, "cache");
+            }, "--headless", "--game", Path.Combine(_root, "copy"))
+            : Player(copy);
         Assert.Equal(1, refused.WaitForExit(Timeout));
 
         Assert.Contains("holds the data of another game with the same _GAME_ID \"hello\"", refused.Log);

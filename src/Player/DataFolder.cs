@@ -8,23 +8,26 @@ namespace Player;
 /// </summary>
 internal static class DataFolder
 {
-    public const string ShellFolder = "luashell";
+    /// <summary>The folder of the installed games' data folders, and of the development runs' (--game), which take no updates.</summary>
+    public const string ShellFolder = "luashell", DevelopmentFolder = "luashell-dev";
 
     /// <summary>
     /// Where the game's data goes when no --data-dir is given: $XDG_DATA_HOME/luashell/ID, else
-    /// $HOME/.local/share/luashell/ID; on Windows %LOCALAPPDATA%\luashell\ID. Throws
-    /// <see cref="DataFolderException"/> when the environment names no usable folder.
+    /// $HOME/.local/share/luashell/ID; on Windows %LOCALAPPDATA%\luashell\ID; luashell-dev in place of luashell for a
+    /// development run, so that it never loads an update the installed game downloaded over the folder's sources.
+    /// Throws <see cref="DataFolderException"/> when the environment names no usable folder.
     /// </summary>
-    public static string Default(string gameId, bool windows, Func<string, string?> variable, Func<string, bool> directoryExists)
+    public static string Default(string gameId, bool development, bool windows, Func<string, string?> variable, Func<string, bool> directoryExists)
     {
+        var shell = development ? DevelopmentFolder : ShellFolder;
         if (windows)
         {
             var local = variable("LOCALAPPDATA");
-            if (IsWindowsRooted(local)) return local!.TrimEnd('\\', '/') + @"\" + ShellFolder + @"\" + gameId;
+            if (IsWindowsRooted(local)) return local!.TrimEnd('\\', '/') + @"\" + shell + @"\" + gameId;
             throw new DataFolderException(
                 $"LOCALAPPDATA {Describe(local)}: there is no folder of the user's to write in. Set it to the user's local application data folder, or pass --data-dir DIR.");
         }
-        return Join(UserFolder("XDG_DATA_HOME", ".local/share", variable, directoryExists), ShellFolder, gameId);
+        return Join(UserFolder("XDG_DATA_HOME", ".local/share", variable, directoryExists), shell, gameId);
     }
 
     /// <summary>

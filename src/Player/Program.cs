@@ -92,7 +92,7 @@ namespace Player
             else if (game is null)
                 throw new DataFolderException($"the game data in {content} does not say which game it is (it has no {GameIdentity.FileName}), so it has no data folder of its own; " +
                     "build it again with the content tool (content build), or pass --data-dir DIR.");
-            else data = DataFolder.Default(game.Id, OperatingSystem.IsWindows(), Environment.GetEnvironmentVariable, Directory.Exists);
+            else data = DataFolder.Default(game.Id, development: options.GameDir is not null, OperatingSystem.IsWindows(), Environment.GetEnvironmentVariable, Directory.Exists);
             DataFolder.Claim(data, game);
             return data;
         }

@@ -10,7 +10,7 @@ public sealed class DataFolderTests : IDisposable
 
     public static TheoryData<bool, string, string> Defaults => new()
     {
-        // Windows or not, the environment as NAME=value;..., the folder chosen for the game "demo"
+        // Windows or not, the environment as NAME=value;..., the folder chosen for the installed game "demo"
         { false, "XDG_DATA_HOME=/x/data;HOME=/home/u", "/x/data/luashell/demo" },
         { false, "XDG_DATA_HOME=/x/data/;HOME=/home/u", "/x/data/luashell/demo" },
         { false, "HOME=/home/u", "/home/u/.local/share/luashell/demo" },
@@ -28,7 +28,9 @@ public sealed class DataFolderTests : IDisposable
     public void The_default_folder_is_the_games_own_under_the_users_data_folder(bool windows, string environment, string expected)
     {
         var env = Environment(environment);
-        Assert.Equal(expected, DataFolder.Default("demo", windows, env.GetValueOrDefault, dir => dir == "/home/u" || dir == "/home/Zoë Ødegård"));
+        Assert.Equal(expected, DataFolder.Default("demo", development: false, windows, env.GetValueOrDefault, dir => dir == "/home/u" || dir == "/home/Zoë Ødegård"));
+        // A development run of the game folder keeps its data beside, never in, the installed game's.
+        Assert.Equal(expected.Replace("luashell", "luashell-dev"), DataFolder.Default("demo", development: true, windows, env.GetValueOrDefault, dir => dir == "/home/u" || dir == "/home/Zoë Ødegård"));
     }
 
     public static TheoryData<bool, string, string> NoFolder => new()
@@ -46,7 +48,7 @@ public sealed class DataFolderTests : IDisposable
     public void Without_a_usable_user_folder_the_choice_stops_saying_why(bool windows, string environment, string why)
     {
         var env = Environment(environment);
-        var e = Assert.Throws<DataFolderException>(() => DataFolder.Default("demo", windows, env.GetValueOrDefault, dir => dir == "/home/u"));
+        var e = Assert.Throws<DataFolderException>(() => DataFolder.Default("demo", development: false, windows, env.GetValueOrDefault, dir => dir == "/home/u"));
         Assert.StartsWith(why, e.Message);
         Assert.EndsWith("or pass --data-dir DIR.", e.Message);
     }

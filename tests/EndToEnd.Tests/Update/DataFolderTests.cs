@@ -63,29 +63,30 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(["demo", "hello"], Directory.GetDirectories(Path.Combine(Xdg, "luashell")).Select(Path.GetFileName).Order());
     }
 
-    /// <summary>The copy runs from its game folder (--game) or from its built data, as a packaged game does.</summary>
+    /// <summary>Both games run from their built data, as packaged games do, or from their game folders (--game), as in development.</summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_game_whose_id_another_game_has_is_refused_and_the_other_games_data_stays(bool fromFolder)
+    [InlineData(false, "luashell")]
+    [InlineData(true, "luashell-dev")]
+    public void A_game_whose_id_another_game_has_is_refused_and_the_other_games_data_stays(bool fromFolder, string parent)
     {
         var hello = NewGame("hello", SaveScript);
         var copy = NewGame("copy", "", config => config.Replace("_GAME_ID = \"copy\"", "_GAME_ID = \"hello\""));
-        RunUntil(Player(hello), "hello: saved");
-        var before = Snapshot(Path.Combine(Xdg, "luashell", "hello"));
-
-        using var refused = fromFolder
+        PlayerProcess Run(string name, string shipped) => fromFolder
             ? new PlayerProcess(start =>
             {
                 start.Environment["XDG_DATA_HOME"] = Xdg;
                 start.Environment["XDG_CACHE_HOME"] = Path.Combine(_root, "cache");
-            }, "--headless", "--game", Path.Combine(_root, "copy"))
-            : Player(copy);
+            }, "--headless", "--log-level", "debug", "--game", Path.Combine(_root, name))
+            : Player(shipped);
+        RunUntil(Run("hello", hello), "hello: saved");
+        var before = Snapshot(Path.Combine(Xdg, parent, "hello"));
+
+        using var refused = Run("copy", copy);
         Assert.Equal(1, refused.WaitForExit(Timeout));
 
         Assert.Contains("holds the data of another game with the same _GAME_ID \"hello\"", refused.Log);
         Assert.Contains("Give this game an id of its own in lua/HotConfig.lua, or pass --data-dir DIR.", refused.Log);
-        Assert.Equal(before, Snapshot(Path.Combine(Xdg, "luashell", "hello")));
+        Assert.Equal(before, Snapshot(Path.Combine(Xdg, parent, "hello")));
     }
 
     [Fact]

@@ -786,7 +786,7 @@ function CS.Core.Util.SSecurity.xxteaDecode(data, key) end
 
 --- Small shared services: time conversion, scene-tree lookups, the identifier counter, MD5 text.
 ---@class CS.Core.Util.Utils
----@field startTime any
+---@field startTime any The run's epoch of GetTimeSeconds and GetDateObject: 1970-01-01 00:00:00 when a run starts.
 ---@field genID integer The run's identifier counter: the value GenID hands out next.
 CS.Core.Util.Utils = {}
 
@@ -4518,7 +4518,7 @@ CS.SpriteNumAlignment = {}
 
 --- A signed decimal fraction of unlimited size held as its decimal text. Arithmetic aligns the decimal points, removes them, runs the integer operation of ComputeStringInt on the digit strings and puts the point back: +, - and x are exact; / keeps DividResaultPrecision fractional digits, truncated.
 ---@class CS.Sqrt.ComputeStringFloat: CS.Sqrt.ComputeStringInt
----@field DividResaultPrecision integer Number of fractional digits a division computes, process-wide; 50 at start-up, never negative.
+---@field DividResaultPrecision integer Number of fractional digits a division computes, for every division of the run; 50 when a run starts, never negative.
 ---@field DotIndex integer How many characters of BodyNoDotNoSignal lie before the point; -k means k zeros between the point and the first significant digit.
 ---@field BodyNoDotNoSignal string The significant digits: the text from its first nonzero digit on, without sign and point; "0" for zero.
 ---@field IntPart string The digits before the point, without sign; "0" below 1.

@@ -22,5 +22,7 @@ _ANALYTICS_URL = "http://127.0.0.1:9200/events"
 -- Development: the daily wheel's reminder comes this many seconds after a spin (remove for the next day, UTC).
 _WHEEL_REMINDER_SECONDS = 20
 
+-- Names the game's data folder; _GAME_UID tells this game from another with the same id.
 _GAME_ID = "demo"
+_GAME_UID = "a52e329172804a14ab515a4a8799bb8a"
 _GAME_CHANNEL = "desktop"

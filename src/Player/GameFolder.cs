@@ -108,8 +108,17 @@ internal sealed class GameFolder
     /// <summary>$XDG_CACHE_HOME/luashell/build/NAME-HASH: one cache per game folder.</summary>
     private static string CacheFolder(string root)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        string baseDir;
+        try
+        {
+            baseDir = OperatingSystem.IsWindows()
+                ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
+                : DataFolder.UserFolder("XDG_CACHE_HOME", ".cache", Environment.GetEnvironmentVariable, Directory.Exists);
+        }
+        catch (DataFolderException e)
+        {
+            throw new GameFolderException("no folder for the game's build: " + e.Message);
+        }
         var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(root)))[..12];
         return Path.Combine(baseDir, "luashell", "build", Path.GetFileName(root) + "-" + hash);
     }

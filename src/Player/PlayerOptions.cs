@@ -11,7 +11,7 @@ internal sealed record PlayerOptions
           --headless            run without a window
           --frames N            exit after N frames
           --screenshot PATH     write a PNG of the last frame (needs a window)
-          --data-dir DIR        writable data folder (default: $XDG_DATA_HOME/luashell/<game>)
+          --data-dir DIR        writable data folder (default: $XDG_DATA_HOME/luashell/<_GAME_ID of the game>; luashell-dev with --game)
           --content-dir DIR     shipped read-only data folder (default: data/ beside the player)
           --game DIR            build the game folder DIR into a cache and run it, without the update check (turns on --dev)
           --dev                 development run: errors on an error screen, a failed boot waits; with --game a saved file reloads the game

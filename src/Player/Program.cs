@@ -1,3 +1,4 @@
+using Content;
 using Engine;
 using Player;
 
@@ -26,8 +27,6 @@ namespace Player
 {
     internal static class PlayerHost
     {
-        public const string DemoGame = "demo";
-
         public static int Run(PlayerOptions options)
         {
             GameFolder? game = null;
@@ -50,16 +49,17 @@ namespace Player
                 HostLog.Error($"Boot failed: no shipped game data in {content}. Build the player (dotnet build src/Player), pass --content-dir, or run a game folder with --game.");
                 return 1;
             }
-            var data = Path.GetFullPath(options.DataDir ?? DefaultDataDir(game is null ? DemoGame : Path.GetFileName(game.Root)));
+            string data;
             try
             {
-                Directory.CreateDirectory(data);
+                data = ClaimDataFolder(options, content);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (DataFolderException e)
             {
-                HostLog.Error($"Boot failed: cannot create the data folder {data}: {e.Message}. Pass a writable --data-dir.");
+                HostLog.Error("Boot failed: " + e.Message);
                 return 1;
             }
+            HostLog.Info("game data: " + data);
 
             using var session = new PlayerSession(options, game, content, data);
             if (!session.Boot()) return 1;
@@ -83,13 +83,18 @@ namespace Player
             }
         }
 
-        private static string DefaultDataDir(string gameName)
+        /// <summary>The data folder given, or the game's own default one, claimed for the game; throws <see cref="DataFolderException"/>.</summary>
+        private static string ClaimDataFolder(PlayerOptions options, string content)
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var baseDir = !string.IsNullOrEmpty(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(baseDir, "luashell", gameName);
+            var game = GameIdentity.Read(content);
+            string data;
+            if (options.DataDir is { } given) data = Path.GetFullPath(given);
+            else if (game is null)
+                throw new DataFolderException($"the game data in {content} does not say which game it is (it has no {GameIdentity.FileName}), so it has no data folder of its own; " +
+                    "build it again with the content tool (content build), or pass --data-dir DIR.");
+            else data = DataFolder.Default(game.Id, development: options.GameDir is not null, OperatingSystem.IsWindows(), Environment.GetEnvironmentVariable, Directory.Exists);
+            DataFolder.Claim(data, game);
+            return data;
         }
     }
 }

@@ -24,6 +24,12 @@ public sealed class BuildCheckTests : IDisposable
             "bundles/ui/extra/Panel.object.json: object Panel/Row/Label: unknown component type 'Engine.UI.Txt'" },
         { "scenes/launch.scene.json", """{ "name": "launch", "objects": [ { "name": "Launch", "components": [ { "type": "Engine.SceneObject" } ] } ] }""",
             "scenes/launch.scene.json: object Launch: unknown component type 'Engine.SceneObject'" },
+        // The start-up configuration names the game's data folder.
+        { "lua/HotConfig.lua", "_GAME_CHANNEL = \"desktop\"\n", "lua/HotConfig.lua: sets no _GAME_ID; add a line such as _GAME_ID = \"game\"" },
+        { "lua/HotConfig.lua", "_GAME_ID = \"../demo\"\n", "lua/HotConfig.lua: _GAME_ID \"../demo\" cannot name a folder" },
+        { "lua/HotConfig.lua", "_GAME_ID = \"my/game\"\n", "lua/HotConfig.lua: _GAME_ID \"my/game\" cannot name a folder: it has '/'" },
+        { "lua/HotConfig.lua", "_GAME_ID = \"con\"\n", "lua/HotConfig.lua: _GAME_ID \"con\" is a device name on Windows" },
+        { "lua/HotConfig.lua", "error(\"no config here\")\n", "lua/HotConfig.lua:1: no config here (the build runs lua/HotConfig.lua to read _GAME_ID)" },
     };
 
     [Theory]

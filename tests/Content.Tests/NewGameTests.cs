@@ -30,6 +30,43 @@ public sealed class NewGameTests : IDisposable
     }
 
     [Fact]
+    public void Every_new_game_has_its_own_identity_which_each_build_writes_unchanged()
+    {
+        foreach (var name in new[] { "one", "two" }) Assert.Equal(0, Tools.Content("new", Path.Combine(_tmp["copies"], name)).Exit);
+        var uids = new List<string>();
+        foreach (var name in new[] { "one", "two" })
+        {
+            var game = Path.Combine(_tmp["copies"], name);
+            var config = File.ReadAllText(Path.Combine(game, GameIdentity.ConfigScript));
+            var uid = System.Text.RegularExpressions.Regex.Match(config, "_GAME_UID = \"([0-9a-f]{32})\"").Groups[1].Value;
+            var output = Path.Combine(_tmp["built"], name);
+            Assert.Equal(0, Tools.Content("build", "--game", game, "--out", output).Exit);
+            var first = GameIdentity.Read(output);
+            File.AppendAllText(Path.Combine(game, GameIdentity.ConfigScript), "-- edited\n");
+            Assert.Equal(0, Tools.Content("build", "--game", game, "--out", output).Exit);
+
+            Assert.Equal(new GameIdentity(name, uid), first);
+            Assert.Equal(first, GameIdentity.Read(output));
+            uids.Add(uid);
+        }
+        Assert.NotEqual(uids[0], uids[1]);
+    }
+
+    [Theory]
+    [InlineData("my game?", "it has '?'")]
+    [InlineData("-dash", "starting with a letter or digit")]
+    [InlineData("NUL", "is a device name on Windows")]
+    public void New_refuses_a_folder_whose_name_cannot_be_the_games_id_and_writes_nothing(string name, string why)
+    {
+        var made = Tools.Content("new", _tmp[name]);
+
+        Assert.Equal(1, made.Exit);
+        Assert.Contains($"the folder name is the new game's _GAME_ID, and \"{name}\" ", made.Errors);
+        Assert.Contains(why, made.Errors);
+        Assert.False(Directory.Exists(_tmp[name]));
+    }
+
+    [Fact]
     public void New_refuses_a_folder_that_is_not_empty_and_leaves_it_alone()
     {
         var game = _tmp["taken"];

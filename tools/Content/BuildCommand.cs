@@ -7,8 +7,9 @@ namespace Content;
 /// Turns a game folder into the player's shipped data folder: every lua/**.lua becomes a signed
 /// .lu at its module path, bundles/ builds into the platform folder with its group manifests,
 /// proto/*.proto compile into one descriptor set "proto/game.pb", and every
-/// other file outside lua/, proto/ and bundles/ is copied as it is, except the top level's README.md and scripting-api.lua. A script that does not compile, or a scene or
-/// bundle object that names an unknown component type, fails the build.
+/// other file outside lua/, proto/ and bundles/ is copied as it is, except the top level's README.md and scripting-api.lua, and the
+/// game's identity is written as <see cref="GameIdentity.FileName"/>. A script that does not compile, a scene or bundle object
+/// that names an unknown component type, or a start-up configuration without a usable <c>_GAME_ID</c>, fails the build.
 /// Does nothing when the output is already up to date with the game folder and the key.
 /// </summary>
 internal static class BuildCommand
@@ -51,6 +52,15 @@ internal static class BuildCommand
         // Checked before the output is touched, so a failed build leaves the last good one.
         if (GameChecks.Run(game) is { Count: > 0 } problems)
             throw new ContentException($"{game} did not build:\n" + string.Join("\n", problems) + "\nFix these and build again.");
+        GameIdentity identity;
+        try
+        {
+            identity = GameIdentity.FromGameFolder(game);
+        }
+        catch (ContentException e)
+        {
+            throw new ContentException($"{game} did not build:\n{e.Message}\nFix this and build again.");
+        }
         if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
         Directory.CreateDirectory(output);
         int scripts = 0, files = 0;
@@ -83,6 +93,7 @@ internal static class BuildCommand
         }
         // The shipped data describes itself as resource version 1, so a fresh install downloads only what changed.
         PublishLayout.WriteShippedRecords(output, version: 1, minVersion: "0.0.0");
+        identity.Write(output);
         return new Result(scripts, files);
     }
 

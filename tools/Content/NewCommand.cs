@@ -8,6 +8,7 @@ internal static class NewCommand
 {
     private const string Prefix = "template/";
     private const string NamePlaceholder = "mygame";
+    private const string UidPlaceholder = "@GAME_UID@";
 
     public static int Run(string[] args)
     {
@@ -19,12 +20,15 @@ internal static class NewCommand
             throw new ContentException($"{dir} is not empty; name a new or empty folder so nothing in it is overwritten.");
 
         var name = Path.GetFileName(dir.TrimEnd(Path.DirectorySeparatorChar));
+        if (GameIdentity.IdProblem(name) is { } problem)
+            throw new ContentException($"the folder name is the new game's _GAME_ID, and \"{name}\" {problem} Choose another folder name.");
+        var uid = Guid.NewGuid().ToString("N");
         int files = 0;
         foreach (var (path, text) in Files())
         {
             var dest = Path.Combine(dir, path);
             Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.WriteAllText(dest, text.Replace(NamePlaceholder, name));
+            File.WriteAllText(dest, text.Replace(NamePlaceholder, name).Replace(UidPlaceholder, uid));
             files++;
         }
         Console.WriteLine($"content: wrote the game {name} in {dir} ({files} files); run it with 'dotnet run --project src/Player -- --game {args[0]}' (it reloads as you save), or build it with 'content build --game {args[0]} --out OUT'");

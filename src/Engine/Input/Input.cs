@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Engine;
@@ -120,7 +121,7 @@ public static class Input
         return false;
     }
 
-    private static bool AnyHeld(KeyCode[] keys)
+    private static bool AnyHeld(ImmutableArray<KeyCode> keys)
     {
         foreach (var k in keys)
             if (S.Keys.Held[(int)k]) return true;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Engine;
 
 namespace Sqrt;
 
@@ -13,8 +14,6 @@ public class ComputeStringFloat : ComputeStringInt
 {
     private const string EXPECTED = "ComputeStringFloat, ComputeStringInt, number or decimal digit text";
 
-    private static int _precision = 50;
-
     /// <summary>A private zero for comparisons, out of reach of scripts.</summary>
     private static readonly ComputeStringFloat FloatZero = new();
 
@@ -22,16 +21,22 @@ public class ComputeStringFloat : ComputeStringInt
     private long _dotIndex;
     private string _digits = "0";
 
-    /// <summary>Number of fractional digits a division computes, process-wide; 50 at start-up, never negative.</summary>
+    /// <summary>Number of fractional digits a division computes, for every division of the run; 50 when a run starts, never negative.</summary>
     public static int DividResaultPrecision
     {
-        get => _precision;
+        get => RunContext.Current.Get<Precision>()?.Digits ?? Precision.AtStart;
         set
         {
             if (value < 0)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "DividResaultPrecision counts fractional digits and cannot be negative; set 0 or more.");
-            _precision = value;
+            RunContext.Current.GetOrCreate(static () => new Precision()).Digits = value;
         }
+    }
+
+    private sealed class Precision
+    {
+        public const int AtStart = 50;
+        public int Digits = AtStart;
     }
 
     /// <summary>The value 0.</summary>
@@ -230,7 +235,7 @@ public class ComputeStringFloat : ComputeStringInt
     /// <summary>The quotient truncated after <see cref="DividResaultPrecision"/> fractional digits.</summary>
     internal static ComputeStringFloat Divide(ComputeStringFloat a, ComputeStringFloat b)
     {
-        int precision = _precision;
+        int precision = DividResaultPrecision;
         int n = Math.Max(a.FloatPartLength, b.FloatPartLength);
         var dividend = new ComputeStringInt(AlignedDigits(a, n) + new string('0', precision));
         ComputeStringInt quotient = ComputeStringInt.Divide(dividend, new ComputeStringInt(AlignedDigits(b, n)));

@@ -8,7 +8,7 @@ namespace Core.Net;
 /// </summary>
 public class PackageHeader
 {
-    public static int ByteSize = 12;
+    public static readonly int ByteSize = 12;
 
     public int length;
     public uint messageId;

@@ -9,7 +9,7 @@ namespace Core.Net;
 /// </summary>
 public class PackageHeaderEx : PackageHeader
 {
-    public new static int ByteSize = 8;
+    public new static readonly int ByteSize = 8;
 
     public uint compress_type_;
     public uint seq_num_;

@@ -9,19 +9,21 @@ namespace Core.Util;
 [Scripting.ScriptExport]
 public static class Utils
 {
-    public static DateTime startTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+    /// <summary>The run's epoch of <see cref="GetTimeSeconds"/> and <see cref="GetDateObject"/>: 1970-01-01 00:00:00 when a run starts.</summary>
+    public static DateTime startTime { get => S.StartTime; set => S.StartTime = value; }
 
     /// <summary>The run's identifier counter: the value <see cref="GenID"/> hands out next.</summary>
-    public static int genID { get => Ids.Next; set => Ids.Next = value; }
+    public static int genID { get => S.Next; set => S.Next = value; }
 
     /// <summary>Hands out the counter's value, then adds 1 (1000000, 1000001, ...); safe from any thread.</summary>
-    public static int GenID() => Interlocked.Increment(ref Ids.Next) - 1;
+    public static int GenID() => Interlocked.Increment(ref S.Next) - 1;
 
-    private static IdCounter Ids => RunContext.Current.GetOrCreate(static () => new IdCounter());
+    private static RunState S => RunContext.Current.GetOrCreate(static () => new RunState());
 
-    private sealed class IdCounter
+    private sealed class RunState
     {
         public int Next = 1000000;
+        public DateTime StartTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
     }
 
     /// <summary>Whole seconds from 1970-01-01 to the local wall-clock time (time-zone offset included).</summary>

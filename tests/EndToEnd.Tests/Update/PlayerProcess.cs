@@ -14,9 +14,18 @@ public sealed class PlayerProcess : IDisposable
     }
 
     public PlayerProcess(IReadOnlyDictionary<string, string> environment, params string[] args)
+        : this(start =>
+        {
+            foreach (var (name, value) in environment) start.Environment[name] = value;
+        }, args)
+    {
+    }
+
+    /// <summary>The player started after <paramref name="configure"/> has set its environment or working folder.</summary>
+    public PlayerProcess(Action<ProcessStartInfo> configure, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var (name, value) in environment) start.Environment[name] = value;
+        configure(start);
         start.ArgumentList.Add(PlayerDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         _process = Process.Start(start)!;

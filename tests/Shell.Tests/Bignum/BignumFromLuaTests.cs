@@ -4,7 +4,6 @@ using Sqrt;
 namespace Shell.Tests.Bignum;
 
 /// <summary>The operators as scripts reach them: through the binding's metamethods, with Lua values as operands.</summary>
-[Collection(DecimalPrecisionCollection.Name)]
 public sealed class BignumFromLuaTests : IDisposable
 {
     private const string PRELUDE = "local I, F = CS.Sqrt.ComputeStringInt, CS.Sqrt.ComputeStringFloat\n";

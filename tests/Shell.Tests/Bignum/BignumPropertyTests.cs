@@ -1,14 +1,22 @@
+using Engine;
 using Sqrt;
 
 namespace Shell.Tests.Bignum;
 
-/// <summary>Runs every operator of both decimal types against the literal digit-by-digit reference on random texts.</summary>
-[Collection(DecimalPrecisionCollection.Name)]
-public class BignumPropertyTests
+/// <summary>
+/// Runs every operator of both decimal types against the literal digit-by-digit reference on random texts; in a run
+/// of its own, since it sets the run's division precision.
+/// </summary>
+[Collection(RunContextCollection.Name)]
+public sealed class BignumPropertyTests : IDisposable
 {
     private const int MAX_DIGITS = 2000;
     private const int MAX_ODD_LENGTH = 300;
     private const string ODD_CHARACTERS = "a.x+-/:*#~";
+
+    public BignumPropertyTests() => World.Reset();
+
+    public void Dispose() => World.Reset();
 
     [Fact]
     public void IntegerOperatorsMatchTheLiteralAlgorithms()
@@ -76,33 +84,25 @@ public class BignumPropertyTests
     {
         int[] precisions = [0, 1, 3, 50, 120];
         var random = new System.Random(20260602);
-        int saved = ComputeStringFloat.DividResaultPrecision;
-        try
+        for (int round = 0; round < 200; round++)
         {
-            for (int round = 0; round < 200; round++)
-            {
-                string textA = RandomNumberText(random, withPoint: true), textB = random.Next(10) == 0 ? textA : RandomNumberText(random, withPoint: true);
-                (ComputeStringFloat a, RefNumber ra) = MakeFloat(random, textA);
-                (ComputeStringFloat b, RefNumber rb) = MakeFloat(random, textB);
-                int precision = precisions[random.Next(precisions.Length)];
-                ComputeStringFloat.DividResaultPrecision = precision;
-                string context = $"round {round}: a = \"{a.Body}\", b = \"{b.Body}\", precision {precision}";
+            string textA = RandomNumberText(random, withPoint: true), textB = random.Next(10) == 0 ? textA : RandomNumberText(random, withPoint: true);
+            (ComputeStringFloat a, RefNumber ra) = MakeFloat(random, textA);
+            (ComputeStringFloat b, RefNumber rb) = MakeFloat(random, textB);
+            int precision = precisions[random.Next(precisions.Length)];
+            ComputeStringFloat.DividResaultPrecision = precision;
+            string context = $"round {round}: a = \"{a.Body}\", b = \"{b.Body}\", precision {precision}";
 
-                Assert.Equal(LiteralFloat.IntPart(ra), a.IntPart);
-                Assert.Equal(LiteralFloat.FloatPart(ra), a.FloatPart);
-                Assert.Equal(LiteralFloat.DotIndex(ra), a.DotIndex);
-                Same(context + " +", () => a + b, () => LiteralFloat.Add(ra, rb), a, b, ra, rb);
-                Same(context + " -", () => a - b, () => LiteralFloat.Sub(ra, rb), a, b, ra, rb);
-                Same(context + " *", () => a * b, () => LiteralFloat.Mul(ra, rb), a, b, ra, rb);
-                Same(context + " /", () => a / b, () => LiteralFloat.Div(ra, rb, precision), a, b, ra, rb);
-                Assert.True((a < b) == LiteralFloat.Greater(rb, ra), context + " <");
-                Assert.True((a <= b) == !LiteralFloat.Greater(ra, rb), context + " <=");
-                Assert.True((a == b) == LiteralFloat.Equal(ra, rb), context + " ==");
-            }
-        }
-        finally
-        {
-            ComputeStringFloat.DividResaultPrecision = saved;
+            Assert.Equal(LiteralFloat.IntPart(ra), a.IntPart);
+            Assert.Equal(LiteralFloat.FloatPart(ra), a.FloatPart);
+            Assert.Equal(LiteralFloat.DotIndex(ra), a.DotIndex);
+            Same(context + " +", () => a + b, () => LiteralFloat.Add(ra, rb), a, b, ra, rb);
+            Same(context + " -", () => a - b, () => LiteralFloat.Sub(ra, rb), a, b, ra, rb);
+            Same(context + " *", () => a * b, () => LiteralFloat.Mul(ra, rb), a, b, ra, rb);
+            Same(context + " /", () => a / b, () => LiteralFloat.Div(ra, rb, precision), a, b, ra, rb);
+            Assert.True((a < b) == LiteralFloat.Greater(rb, ra), context + " <");
+            Assert.True((a <= b) == !LiteralFloat.Greater(ra, rb), context + " <=");
+            Assert.True((a == b) == LiteralFloat.Equal(ra, rb), context + " ==");
         }
     }
 

@@ -2,7 +2,6 @@ using Sqrt;
 
 namespace Shell.Tests.Bignum;
 
-[Collection(DecimalPrecisionCollection.Name)]
 public class ComputeStringFloatTests
 {
     [Theory]
@@ -51,30 +50,6 @@ public class ComputeStringFloatTests
             _ => x / y,
         };
         Assert.Equal(expected, result.Body);
-    }
-
-    [Fact]
-    public void DivisionTruncatesAtThePrecision()
-    {
-        int saved = ComputeStringFloat.DividResaultPrecision;
-        try
-        {
-            Assert.Equal(50, saved);
-            Assert.Equal("0." + new string('3', 50), (new ComputeStringFloat("1") / new ComputeStringFloat("3")).Body);
-            ComputeStringFloat.DividResaultPrecision = 3;
-            Assert.Equal("0.333", (new ComputeStringFloat("1") / new ComputeStringFloat("3")).Body);
-            Assert.Equal("0.666", (new ComputeStringFloat("2") / new ComputeStringFloat("3")).Body);
-            Assert.Equal("-0.333", (new ComputeStringFloat("-1") / new ComputeStringFloat("3")).Body);
-            ComputeStringFloat.DividResaultPrecision = 0;
-            Assert.Equal("3", (new ComputeStringFloat("10") / new ComputeStringFloat("3")).Body);
-            Assert.Equal("0", (new ComputeStringFloat("-1") / new ComputeStringFloat("3")).Body);
-            Assert.Throws<ArgumentOutOfRangeException>(() => ComputeStringFloat.DividResaultPrecision = -1);
-            Assert.Equal(0, ComputeStringFloat.DividResaultPrecision);
-        }
-        finally
-        {
-            ComputeStringFloat.DividResaultPrecision = saved;
-        }
     }
 
     [Theory]

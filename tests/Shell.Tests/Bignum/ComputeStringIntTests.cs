@@ -2,7 +2,6 @@ using Sqrt;
 
 namespace Shell.Tests.Bignum;
 
-[Collection(DecimalPrecisionCollection.Name)]
 public class ComputeStringIntTests
 {
     [Theory]

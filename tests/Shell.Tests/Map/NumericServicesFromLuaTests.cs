@@ -5,17 +5,15 @@ using Sqrt;
 namespace Shell.Tests.Map;
 
 /// <summary>A script uses the numeric services as a game does: big numbers through operators, a seeded generator, a map and a path.</summary>
-[Collection(Bignum.DecimalPrecisionCollection.Name)]
+[Collection(RunContextCollection.Name)]
 public sealed class NumericServicesFromLuaTests : IDisposable
 {
     private readonly LuaEnv _env = new();
-    private readonly int _savedPrecision = ComputeStringFloat.DividResaultPrecision;
 
     public NumericServicesFromLuaTests() => World.Reset();
 
     public void Dispose()
     {
-        ComputeStringFloat.DividResaultPrecision = _savedPrecision;
         _env.Dispose();
         World.Reset();
     }

@@ -13,5 +13,7 @@ _t_s_ = {
     isDebug = true,
 }
 
+-- Names the game's data folder; _GAME_UID, made by content new, tells this game from another with the same id.
 _GAME_ID = "mygame"
+_GAME_UID = "@GAME_UID@"
 _GAME_CHANNEL = "desktop"

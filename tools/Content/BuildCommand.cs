@@ -24,7 +24,7 @@ internal static class BuildCommand
         var o = new Options(args, "game", "out", "key", "public-key-out");
         var game = Path.GetFullPath(o.Require("game"));
         var output = Path.GetFullPath(o.Require("out"));
-        if (!Directory.Exists(Path.Combine(game, "lua"))) throw new ContentException($"{game} is not a game folder: it has no lua/ folder.");
+        RequireGameFolder(game);
 
         using var rsa = SigningKey.Load(o.Get("key"));
         var publicKey = Scripting.SignedScriptLoader.ExportPublicKeyBlob(rsa);
@@ -49,6 +49,7 @@ internal static class BuildCommand
     public static Result Build(string game, string output, RSA rsa)
     {
         // Checked before the output is touched, so a failed build leaves the last good one.
+        RequireGameFolder(game);
         if (GameChecks.Run(game) is { Count: > 0 } problems)
             throw new ContentException($"{game} did not build:\n" + string.Join("\n", problems) + "\nFix these and build again.");
         if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
@@ -84,6 +85,12 @@ internal static class BuildCommand
         // The shipped data describes itself as resource version 1, so a fresh install downloads only what changed.
         PublishLayout.WriteShippedRecords(output, version: 1, minVersion: "0.0.0");
         return new Result(scripts, files);
+    }
+
+    private static void RequireGameFolder(string game)
+    {
+        if (!Directory.Exists(game)) throw new ContentException($"the game folder {game} does not exist (content new DIR writes one).");
+        if (!Directory.Exists(Path.Combine(game, "lua"))) throw new ContentException($"{game} is not a game folder: it has no lua/ folder.");
     }
 
     /// <summary>

@@ -17,6 +17,9 @@ public sealed class ErrorScreen : IWindowOverlay
     private string _text = "";
     private string? _notice;
     private DateTime _noticeUntil;
+    private string? _fitFrom;
+    private int _fitWidth;
+    private string _fitted = "";
 
     /// <summary>Called on F5 while the error shows.</summary>
     public Action? ReloadRequested { get; set; }
@@ -43,10 +46,21 @@ public sealed class ErrorScreen : IWindowOverlay
         if (_title is not null) DrawError(painter);
         if (_notice is not null && DateTime.UtcNow < _noticeUntil)
         {
-            int w = (int)painter.Measure(_notice, TextSize) + Margin;
+            var notice = Fit(painter, _notice, painter.Width - 3 * Margin);
+            int w = (int)painter.Measure(notice, TextSize) + Margin;
             painter.Rectangle(painter.Width - w - Margin, Margin / 2, w, TextSize + Margin / 2, new Raylib_cs.Color(20, 60, 30, 230));
-            painter.Text(_notice, painter.Width - w - Margin / 2, Margin / 2 + Margin / 4, TextSize, Raylib_cs.Color.White);
+            painter.Text(notice, painter.Width - w - Margin / 2, Margin / 2 + Margin / 4, TextSize, Raylib_cs.Color.White);
         }
+    }
+
+    /// <summary>The text, cut short with an ellipsis where it is wider than width pixels; the last cut is kept for the next frame.</summary>
+    private string Fit(OverlayPainter painter, string text, int width)
+    {
+        if (text == _fitFrom && width == _fitWidth) return _fitted;
+        var fitted = text;
+        for (int keep = text.Length; keep > 0 && painter.Measure(fitted, TextSize) > width; keep--) fitted = text[..(keep - 1)] + "…";
+        (_fitFrom, _fitWidth, _fitted) = (text, width, fitted);
+        return fitted;
     }
 
     private void DrawError(OverlayPainter painter)

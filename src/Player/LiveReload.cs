@@ -15,6 +15,7 @@ internal sealed class LiveReload : IDisposable
     private readonly FileSystemWatcher _watcher;
     private readonly object _gate = new();
     private readonly SortedSet<string> _changed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _created = new(StringComparer.Ordinal);
     private DateTime _lastChange;
 
     public LiveReload(GameFolder game)
@@ -26,9 +27,13 @@ internal sealed class LiveReload : IDisposable
             NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size,
         };
         _watcher.Changed += (_, e) => Changed(e.FullPath);
-        _watcher.Created += (_, e) => Changed(e.FullPath);
-        _watcher.Deleted += (_, e) => Changed(e.FullPath);
-        _watcher.Renamed += (_, e) => Changed(e.FullPath);
+        _watcher.Created += (_, e) => Created(e.FullPath);
+        _watcher.Deleted += (_, e) => Gone(e.FullPath);
+        _watcher.Renamed += (_, e) =>
+        {
+            Gone(e.OldFullPath);
+            Changed(e.FullPath);
+        };
         _watcher.Error += (_, e) => HostLog.Warning("Watching the game folder missed changes: " + e.GetException().Message);
         _watcher.EnableRaisingEvents = true;
     }
@@ -45,6 +50,7 @@ internal sealed class LiveReload : IDisposable
             if (_changed.Count == 0 || DateTime.UtcNow - _lastChange < Quiet) return null;
             changed = [.. _changed];
             _changed.Clear();
+            _created.Clear();
         }
         Rebuild(_game, changed);
         return changed;
@@ -60,15 +66,43 @@ internal sealed class LiveReload : IDisposable
 
     private void Changed(string fullPath)
     {
-        var rel = Path.GetRelativePath(_game.Root, fullPath).Replace('\\', '/');
-        // Editors' swap and backup files.
-        var name = Path.GetFileName(rel);
-        if (name.StartsWith('.') || name.EndsWith('~') || rel.Split('/').Any(p => p.StartsWith('.'))) return;
+        if (Relative(fullPath) is not { } rel) return;
         lock (_gate)
         {
             _changed.Add(rel);
             _lastChange = DateTime.UtcNow;
         }
+    }
+
+    private void Created(string fullPath)
+    {
+        if (Relative(fullPath) is not { } rel) return;
+        lock (_gate) _created.Add(rel);
+        Changed(fullPath);
+    }
+
+    /// <summary>
+    /// A file deleted or renamed away. One created since the last reload was an editor's temporary file (written,
+    /// then moved over its target or deleted), not a change of the game.
+    /// </summary>
+    private void Gone(string fullPath)
+    {
+        if (Relative(fullPath) is not { } rel) return;
+        lock (_gate)
+        {
+            if (_created.Remove(rel)) _changed.Remove(rel);
+            else _changed.Add(rel);
+            _lastChange = DateTime.UtcNow;
+        }
+    }
+
+    /// <summary>The path under the game folder, or null for editors' swap and backup files.</summary>
+    private string? Relative(string fullPath)
+    {
+        var rel = Path.GetRelativePath(_game.Root, fullPath).Replace('\\', '/');
+        var name = Path.GetFileName(rel);
+        if (name.StartsWith('.') || name.EndsWith('~') || rel.Split('/').Any(p => p.StartsWith('.'))) return null;
+        return rel;
     }
 
     public void Dispose() => _watcher.Dispose();

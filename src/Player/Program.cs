@@ -20,8 +20,11 @@ if (options.ShowHelp)
     return 0;
 }
 
-HostLog.AddSink(new ConsoleLogSink(options.LogLevel));
-return PlayerHost.Run(options);
+var log = new ConsoleLogSink(options.LogLevel);
+HostLog.AddSink(log);
+var exitCode = PlayerHost.Run(options);
+log.Flush();
+return exitCode;
 
 namespace Player
 {

@@ -64,3 +64,30 @@ public sealed class BuildCheckTests : IDisposable
         Assert.False(Directory.Exists(_tmp["out"]));
     }
 }
+
+/// <summary>Every verb that takes a game folder says in one line what is wrong with a missing or empty one.</summary>
+public sealed class GameFolderArgumentTests
+{
+    [Fact]
+    public void A_missing_or_empty_game_folder_is_one_line_without_a_stack_trace()
+    {
+        using var tmp = new TempFolder();
+        string missing = tmp["missing"], empty = Directory.CreateDirectory(tmp["empty"]).FullName, output = tmp["out"];
+        (string[] Args, string Says)[] commands =
+        [
+            (["build", "--game", missing, "--out", output], "does not exist"),
+            (["build", "--game", empty, "--out", output], "has no lua/ folder"),
+            (["publish", "--game", missing, "--out", output, "--version", "2"], "does not exist"),
+            (["publish", "--game", empty, "--out", output, "--version", "2"], "has no lua/ folder"),
+            (["package", "--game", empty, "--out", output], "has no lua/ folder"),
+            (["bundles", missing, output], missing),
+        ];
+        foreach (var (args, says) in commands)
+        {
+            var (exit, _, errors) = Tools.Content(args);
+            var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(exit == 1 && lines.Length == 1 && lines[0].StartsWith("content", StringComparison.Ordinal) && lines[0].Contains(says, StringComparison.Ordinal),
+                $"content {string.Join(' ', args)} ended {exit} with:\n{errors}");
+        }
+    }
+}

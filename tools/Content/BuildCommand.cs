@@ -25,7 +25,7 @@ internal static class BuildCommand
         var o = new Options(args, "game", "out", "key", "public-key-out");
         var game = Path.GetFullPath(o.Require("game"));
         var output = Path.GetFullPath(o.Require("out"));
-        if (!Directory.Exists(Path.Combine(game, "lua"))) throw new ContentException($"{game} is not a game folder: it has no lua/ folder.");
+        RequireGameFolder(game);
 
         using var rsa = SigningKey.Load(o.Get("key"));
         var publicKey = Scripting.SignedScriptLoader.ExportPublicKeyBlob(rsa);
@@ -50,6 +50,7 @@ internal static class BuildCommand
     public static Result Build(string game, string output, RSA rsa)
     {
         // Checked before the output is touched, so a failed build leaves the last good one.
+        RequireGameFolder(game);
         if (GameChecks.Run(game) is { Count: > 0 } problems)
             throw new ContentException($"{game} did not build:\n" + string.Join("\n", problems) + "\nFix these and build again.");
         GameIdentity identity;
@@ -95,6 +96,12 @@ internal static class BuildCommand
         PublishLayout.WriteShippedRecords(output, version: 1, minVersion: "0.0.0");
         identity.Write(output);
         return new Result(scripts, files);
+    }
+
+    private static void RequireGameFolder(string game)
+    {
+        if (!Directory.Exists(game)) throw new ContentException($"the game folder {game} does not exist (content new DIR writes one).");
+        if (!Directory.Exists(Path.Combine(game, "lua"))) throw new ContentException($"{game} is not a game folder: it has no lua/ folder.");
     }
 
     /// <summary>

@@ -57,6 +57,11 @@ namespace Content
             {
                 return Fail(e.Message);
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder or file the command needs is missing or closed to this user: the system says which.
+                return Fail(e.Message);
+            }
         }
 
         private static int Fail(string message)

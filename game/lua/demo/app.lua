@@ -1,6 +1,6 @@
 -- The game's flow: start-up (profile, bundles, art, sound, level index, server session), then the lobby scene
--- and the level scene in turn, each loaded with a fade; the frame hooks call app.update (Escape quits, F3
--- switches the frame-rate counter).
+-- and the level scene in turn, each loaded with a fade; the frame hooks call app.update (Escape goes back to
+-- the lobby from a level or its results and quits from the lobby, F3 switches the frame-rate counter).
 local achievements = require "demo.achievements"
 local assets = require "demo.assets"
 local digits = require "demo.digits"
@@ -52,6 +52,7 @@ function demo_on_manifest()
 end
 
 local function loadScene(name, onLoaded)
+    state.screen = "loading"
     fade.out(function()
         app.on_scene = onLoaded
         RW.InstantiateScene("scene/" .. name:lower(), name, "demo_on_scene", nil)
@@ -76,6 +77,7 @@ end
 
 function app.play(number)
     lobby.leave()
+    app.level_number = number
     levels.get(number, function(def)
         if def == nil then return end
         loadScene("Level", function()
@@ -88,25 +90,34 @@ function app.play(number)
                 achievements.level_finished()
                 state.add_history(result)
                 results.show(result, art, app.to_lobby)
-            end, function()
-                platform.level_left(number)
-                app.to_lobby()
-            end)
+            end, app.leave_level)
         end)
     end)
 end
 
+-- The HUD's "Lobby" button and Escape in a level.
+function app.leave_level()
+    platform.level_left(app.level_number)
+    app.to_lobby()
+end
+
 function app.update(dt)
     if CS.Engine.Input.GetKeyDown(CS.Engine.KeyCode.Escape) then
-        CS.XDebug.Log("demo: quit (Escape)")
-        CS.Engine.Application.Quit()
+        if state.screen == "level" then
+            app.leave_level()
+        elseif state.screen == "results" then
+            app.to_lobby()
+        elseif state.screen ~= "loading" then
+            CS.XDebug.Log("demo: quit (Escape)")
+            CS.Engine.Application.Quit()
+        end
     end
     if CS.Engine.Input.GetKeyDown(CS.Engine.KeyCode.F3) then
         state.show_fps = not state.show_fps
         level.show_fps()
     end
     session.update(dt)
-    assets.update(dt)
+    assets.update()
     level.update(dt)
 end
 

@@ -125,7 +125,7 @@ local function finish()
     play.finished = true
     play.board.grey.Enabled = true
     sound.effect("win")
-    play.done({ level = play.def.number, score = math.max(0, play.score), coins = play.coins, seconds = play.seconds })
+    play.done({ level = play.def.number, score = play.score, coins = play.coins, seconds = play.seconds })
 end
 
 -- The unit arrived on a cell: a coin there is collected.
@@ -175,7 +175,7 @@ function level.update(dt)
     if play.finished then return end
     enemies.update(play.enemies, play.unit.x, play.unit.y, function()
         play.hits = play.hits + 1
-        play.score = play.score - enemies.CATCH_PENALTY
+        play.score = math.max(0, play.score - enemies.CATCH_PENALTY)
         sound.effect("hit")
         message(texts.get("hit", enemies.CATCH_PENALTY))
         showBar()
@@ -205,7 +205,7 @@ function level.current() return play end
 function demo_on_trap()
     if play == nil or play.finished then return end
     play.traps = play.traps + 1
-    play.score = play.score - TRAP_PENALTY
+    play.score = math.max(0, play.score - TRAP_PENALTY)
     sound.effect("trap")
     message(texts.get("trapped", TRAP_PENALTY))
     showBar()

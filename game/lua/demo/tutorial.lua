@@ -5,6 +5,7 @@ local ui = require "demo.ui"
 
 local tutorial = {}
 
+local BAR_HEIGHT = 72
 local canvas
 
 -- Shows the veil with its hole over a cell whose centre is at screen point (sx, sy), size pixels wide;
@@ -15,7 +16,10 @@ function tutorial.show(sx, sy, size, onTap)
     local target = ui.node(canvas, "TutorialTarget", 0, 0, sx, sy, size, size)
     target:AddComponent(CS.Engine.UI.Image).Color = ui.rgba(1, 1, 1, 0.01)
     CS.EventListenerWaper.SetOnClickListener(target, function() onTap() end)
+    -- The veil leaves the HUD's bar (the top BAR_HEIGHT units) uncovered, so its "Lobby" button still works.
     local veil = ui.fill(ui.node(canvas, "TutorialVeil", 0, 0, 0, 0, 0, 0))
+    veil.RectTransform:SetSizeDelta(0, -BAR_HEIGHT)
+    veil.RectTransform:SetAnchoredPosition(0, -BAR_HEIGHT / 2)
     local mask = veil:AddComponent(CS.HoleMask)
     mask.Color = ui.rgba(0, 0, 0, 0.6)
     mask:SetTarget(target.RectTransform)

@@ -45,23 +45,74 @@ public static class HostLog
     }
 }
 
-/// <summary>Writes log lines at or above <see cref="Least"/> to standard error, warnings and errors marked.</summary>
-public sealed class ConsoleLogSink(LogLevel least = LogLevel.Info) : ILogSink
+/// <summary>
+/// Writes log lines at or above <see cref="Least"/> to standard error, warnings and errors marked. A warning or
+/// error that comes again within <see cref="RepeatWindow"/> of its last writing is counted, not written; the
+/// count is written with the line when it next comes after that, and for every counted line at <see cref="Flush"/>.
+/// </summary>
+public sealed class ConsoleLogSink(LogLevel least = LogLevel.Info, TextWriter? output = null, Func<DateTime>? now = null) : ILogSink
 {
-    private static readonly object Gate = new();
+    public static readonly TimeSpan RepeatWindow = TimeSpan.FromMinutes(1);
+
+    private readonly object _gate = new();
+    private readonly TextWriter _output = output ?? Console.Error;
+    private readonly Func<DateTime> _now = now ?? (() => DateTime.UtcNow);
+    private readonly Dictionary<(LogLevel, string), Repeats> _repeats = new();
 
     public LogLevel Least { get; } = least;
 
     public void Write(LogLevel level, string message)
     {
         if (level < Least) return;
-        var prefix = level switch
+        lock (_gate)
         {
-            LogLevel.Warning => "[warning] ",
-            LogLevel.Error => "[error] ",
-            _ => "",
+            if (level < LogLevel.Warning)
+            {
+                _output.WriteLine(message);
+                return;
+            }
+            var now = _now();
+            if (_repeats.TryGetValue((level, message), out var seen) && now - seen.Written < RepeatWindow)
+            {
+                seen.Count++;
+                return;
+            }
+            WriteLine(level, message, seen?.Count ?? 0);
+            if (seen is null) _repeats[(level, message)] = seen = new Repeats();
+            seen.Written = now;
+            seen.Count = 0;
+        }
+    }
+
+    /// <summary>Writes the count of every line that repeated since it was last written: for the end of the run.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            foreach (var ((level, message), seen) in _repeats)
+            {
+                if (seen.Count > 0) WriteLine(level, message, seen.Count);
+                seen.Count = 0;
+            }
+        }
+    }
+
+    private void WriteLine(LogLevel level, string message, int repeated)
+    {
+        var prefix = level == LogLevel.Error ? "[error] " : "[warning] ";
+        var count = repeated switch
+        {
+            0 => "",
+            1 => " (1 more time since it was last written)",
+            _ => $" ({repeated.ToString(System.Globalization.CultureInfo.InvariantCulture)} more times since it was last written)",
         };
-        lock (Gate) Console.Error.WriteLine(prefix + message);
+        _output.WriteLine(prefix + message + count);
+    }
+
+    private sealed class Repeats
+    {
+        public DateTime Written;
+        public int Count;
     }
 }
 

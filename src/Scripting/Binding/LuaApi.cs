@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Engine;
 using Scripting.Native;
@@ -106,7 +107,7 @@ public static unsafe class LuaApi
     private static long ToRange(IntPtr l, int i, long min, long max, string typeName)
     {
         long n = ToInt64(l, i);
-        if (n < min || n > max) throw new LuaArgumentException($"bad argument #{i} ({n} is out of range for {typeName})");
+        if (n < min || n > max) throw new LuaArgumentException($"bad argument #{i} ({n.ToString(CultureInfo.InvariantCulture)} is out of range for {typeName})");
         return n;
     }
 

@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using System.Globalization;
 using Scripting.Native;
 
 namespace Scripting.Binding;
@@ -17,7 +18,7 @@ public static class LuaCollections
         if (!LuaApi.IsIntegral(l, 2)) throw NoMember(l, collection);
         long i = LuaApi.ToInt64(l, 2);
         if ((ulong)i >= (ulong)count)
-            throw new LuaArgumentException($"index {i} is out of range for {collection} of {count} items (indices run from 0 to Count - 1)");
+            throw new LuaArgumentException($"index {i.ToString(CultureInfo.InvariantCulture)} is out of range for {collection} of {count.ToString(CultureInfo.InvariantCulture)} items (indices run from 0 to Count - 1)");
         return (int)i;
     }
 

@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using System.Globalization;
 
 namespace Scripting.Binding;
 
@@ -14,7 +15,7 @@ public static class LuaEnum
     {
         long n = LuaApi.ToInt64(l, i);
         if (Members<T>.Accepts(n)) return n;
-        throw new LuaArgumentException($"bad argument #{i} ({n} is not a value of {Members<T>.Name})");
+        throw new LuaArgumentException($"bad argument #{i} ({n.ToString(CultureInfo.InvariantCulture)} is not a value of {Members<T>.Name})");
     }
 
     /// <summary>The members of one enum, read once.</summary>

@@ -10,7 +10,7 @@ namespace EndToEnd.Tests.Window;
 /// old connection closes and delivers nothing more, and the game enters again in the same process.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class RestartWindowTests : IAsyncDisposable
+public sealed class RestartWindowTests : IAsyncLifetime
 {
     private readonly string _root = Directory.CreateTempSubdirectory("restart-window").FullName;
     private readonly UpdateServer _updates;
@@ -84,7 +84,10 @@ public sealed class RestartWindowTests : IAsyncDisposable
         return shipped;
     }
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    // xunit 2 ends a test class through IAsyncLifetime; it never calls IAsyncDisposable.
+    public async Task DisposeAsync()
     {
         await _game.DisposeAsync();
         _updates.Dispose();

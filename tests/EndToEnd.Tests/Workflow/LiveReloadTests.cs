@@ -43,6 +43,25 @@ public sealed class LiveReloadTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void An_editor_that_saves_through_a_temporary_file_reloads_the_file_it_saved_and_lists_only_that()
+    {
+        using var game = new GameFolderFixture();
+        using var player = game.Run("--headless");
+        WaitFor(player, 0, "alive: hello from the game", TimeSpan.FromSeconds(60));
+
+        // As sed -i and many editors save: a new file beside the target, then moved over it.
+        int mark = player.Log.Length;
+        var target = Path.Combine(game.Game, GameFolderFixture.TextModule);
+        var temporary = Path.Combine(Path.GetDirectoryName(target)!, "sedYzS0C5");
+        File.WriteAllText(temporary, """return { greeting = "saved by sed" }""");
+        File.Move(temporary, target, overwrite: true);
+        WaitFor(player, mark, "text: saved by sed", Wait);
+        WaitFor(player, mark, "reloaded ", Wait);
+        var reloaded = player.Log[mark..].Split('\n').Single(l => l.Contains("reloaded ", StringComparison.Ordinal));
+        Assert.EndsWith("reloaded lua/game/text.lua", reloaded.TrimEnd('\r'));
+    }
+
+    [Fact]
     public void A_deleted_script_is_reported_and_restoring_it_reloads()
     {
         using var game = new GameFolderFixture();

@@ -1,3 +1,5 @@
+using static System.FormattableString;
+
 namespace Engine.Tests.Audio;
 
 /// <summary>An audio device that writes down what it is told, one line per call: "clip: Start", "clip: volume 0.5".</summary>
@@ -11,7 +13,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
         return new Voice(this, clip.Name);
     }
 
-    public void SetMasterVolume(float volume) => Calls.Add($"master {volume}");
+    public void SetMasterVolume(float volume) => Calls.Add(Invariant($"master {volume}"));
 
     public void Dispose() { }
 
@@ -22,8 +24,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
         public void Stop() => Add("Stop");
         public void Pause() => Add("Pause");
         public void Resume() => Add("Resume");
-        public void SetVolume(float volume) => Add($"volume {volume}");
-        public void SetPitch(float pitch) => Add($"pitch {pitch}");
+        public void SetVolume(float volume) => Add(Invariant($"volume {volume}"));
+        public void SetPitch(float pitch) => Add(Invariant($"pitch {pitch}"));
         public void Update() { }
         public void Dispose() => Add("close");
     }

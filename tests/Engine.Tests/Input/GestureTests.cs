@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Gestures;
+using static System.FormattableString;
 
 namespace Engine.Tests.Input;
 
@@ -22,7 +23,7 @@ public sealed class GestureTests : IDisposable
     {
         var detector = new SceneObject("TapDetector").AddComponent<TapDetector>();
         var taps = new List<string>();
-        detector.OnTap.AddListener(f => taps.Add($"{f.Id} {f.ScreenPosition} x{f.TapCount}"));
+        detector.OnTap.AddListener(f => taps.Add(Invariant($"{f.Id} {f.ScreenPosition} x{f.TapCount}")));
         var p = new Vector2(100, 200);
         _source.ClickInOneFrame(p).Wait(2).Click(p + new Vector2(3, 0)) // a double tap
             .Wait(30)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using static System.FormattableString;
 
 namespace Engine.Tests.Input;
 
@@ -42,7 +43,7 @@ public sealed class InputTests : IDisposable
         for (int i = 0; i < 5; i++)
         {
             _runner.Step();
-            phases.Add(Engine.Input.TouchCount == 0 ? "-" : $"{Engine.Input.GetTouch(0).Phase} {Engine.Input.GetTouch(0).DeltaPosition}");
+            phases.Add(Engine.Input.TouchCount == 0 ? "-" : Invariant($"{Engine.Input.GetTouch(0).Phase} {Engine.Input.GetTouch(0).DeltaPosition}"));
         }
 
         Assert.Equal(["Began <0, 0>", "Stationary <0, 0>", "Moved <5, 2>", "Ended <0, 0>", "-"], phases);
@@ -115,7 +116,7 @@ public sealed class InputTests : IDisposable
             samples.AddRange(Engine.Input.PointerSamples.ToArray());
         }
 
-        Assert.Equal(["Down 1 <0, 0>", "Move 1 <10, 0>", "Move 1 <20, 0>", "Up 1 <20, 0>"], samples.Select(s => $"{s.Action} {s.Button} {s.Position}"));
+        Assert.Equal(["Down 1 <0, 0>", "Move 1 <10, 0>", "Move 1 <20, 0>", "Up 1 <20, 0>"], samples.Select(s => Invariant($"{s.Action} {s.Button} {s.Position}")));
         Assert.Equal(0, Engine.Input.TouchCount); // only the left button is a touch
     }
 

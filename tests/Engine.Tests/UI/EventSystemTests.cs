@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.UI;
+using static System.FormattableString;
 
 namespace Engine.Tests.UI;
 
@@ -15,7 +16,7 @@ public sealed class EventSystemTests : UIFixture
     {
         public readonly List<string> Events = new();
 
-        private void Add(string kind, PointerEventData e) => Events.Add($"{kind}:{e.PointerId}");
+        private void Add(string kind, PointerEventData e) => Events.Add(Invariant($"{kind}:{e.PointerId}"));
 
         public void OnPointerEnter(PointerEventData e) => Add("enter", e);
         public void OnPointerExit(PointerEventData e) => Add("exit", e);
@@ -27,13 +28,13 @@ public sealed class EventSystemTests : UIFixture
         public void OnDrag(PointerEventData e) => Add("drag", e);
         public void OnEndDrag(PointerEventData e) => Add("end-drag", e);
         public void OnDrop(PointerEventData e) => Add("drop", e);
-        public void OnScroll(PointerEventData e) => Events.Add($"scroll:{e.ScrollDelta.Y}");
+        public void OnScroll(PointerEventData e) => Events.Add(Invariant($"scroll:{e.ScrollDelta.Y}"));
         public void OnSelect(BaseEventData e) => Events.Add("select");
         public void OnDeselect(BaseEventData e) => Events.Add("deselect");
         public void OnUpdateSelected(BaseEventData e) => Events.Add("update-selected");
         public void OnSubmit(BaseEventData e) => Events.Add("submit");
         public void OnCancel(BaseEventData e) => Events.Add("cancel");
-        public void OnMove(AxisEventData e) => Events.Add($"move:{e.MoveDirection}");
+        public void OnMove(AxisEventData e) => Events.Add(Invariant($"move:{e.MoveDirection}"));
     }
 
     private sealed class LeftHalfOnly : Behaviour, IRaycastFilter

@@ -45,7 +45,7 @@ namespace Fixtures.Math
         public static double Add(double a, double b) => a + b;
 
         public static string Describe(int n) => "int " + n;
-        public static string Describe(double n) => "double " + n;
+        public static string Describe(double n) => "double " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         public static string Describe(string s) => "string " + s;
         public static string Describe(int a, int b) => "two " + (a + b);
 

@@ -108,16 +108,14 @@ public sealed class NotificationTests : IDisposable
         }
     }
 
-    /// <summary>A dbus-daemon of the test's own, listening in a temporary folder.</summary>
+    /// <summary>A dbus-daemon of the test's own, listening on an abstract socket.</summary>
     private sealed class PrivateBus : IDisposable
     {
         private readonly Process _daemon;
-        private readonly string _dir;
 
-        private PrivateBus(Process daemon, string dir, string address)
+        private PrivateBus(Process daemon, string address)
         {
             _daemon = daemon;
-            _dir = dir;
             Address = address;
         }
 
@@ -125,12 +123,12 @@ public sealed class NotificationTests : IDisposable
 
         public static PrivateBus Start()
         {
-            var dir = Directory.CreateTempSubdirectory("bus").FullName;
+            // An abstract socket: a path under a long temporary folder would pass the socket path's 108-byte limit.
             var start = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { "--session", "--nofork", "--print-address=1", "--address=unix:path=" + Path.Combine(dir, "bus") }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "--session", "--nofork", "--print-address=1", "--address=unix:abstract=luashell-test-" + Guid.NewGuid().ToString("N") }) start.ArgumentList.Add(a);
             var daemon = Process.Start(start)!;
             var address = daemon.StandardOutput.ReadLine() ?? throw new InvalidOperationException("dbus-daemon printed no address");
-            return new PrivateBus(daemon, dir, address.Trim());
+            return new PrivateBus(daemon, address.Trim());
         }
 
         public void Dispose()
@@ -138,7 +136,6 @@ public sealed class NotificationTests : IDisposable
             _daemon.Kill();
             _daemon.WaitForExit();
             _daemon.Dispose();
-            Directory.Delete(_dir, true);
         }
     }
 

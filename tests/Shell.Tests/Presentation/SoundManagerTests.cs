@@ -3,6 +3,7 @@ using Engine;
 using Kov;
 using Scripting;
 using Wraper;
+using static System.FormattableString;
 
 namespace Shell.Tests.Presentation;
 
@@ -322,8 +323,8 @@ public sealed class SoundManagerTests : IDisposable
             public void Stop() => calls.Add($"{clip}: Stop");
             public void Pause() { }
             public void Resume() { }
-            public void SetVolume(float volume) => calls.Add($"{clip}: volume {volume}");
-            public void SetPitch(float pitch) => calls.Add($"{clip}: pitch {pitch}");
+            public void SetVolume(float volume) => calls.Add(Invariant($"{clip}: volume {volume}"));
+            public void SetPitch(float pitch) => calls.Add(Invariant($"{clip}: pitch {pitch}"));
             public void Update() { }
             public void Dispose() { }
         }

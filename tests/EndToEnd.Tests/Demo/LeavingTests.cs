@@ -1,0 +1,35 @@
+using Engine;
+using Engine.UI;
+
+namespace EndToEnd.Tests.Demo;
+
+/// <summary>Leaving a level for the lobby: the HUD's "Lobby" button by a real click, also under the tutorial's veil, and Escape.</summary>
+[Collection(RunContextCollection.Name)]
+public sealed class LeavingTests
+{
+    [Fact]
+    public async Task The_Lobby_button_takes_a_click_during_the_tutorial_and_Escape_leaves_a_level_for_the_lobby()
+    {
+        await using var demo = await DemoGame.Start();
+        var input = new ScriptedInputSource();
+        demo.Boot();
+        World.Input = input;
+        demo.StepUntil("demo_state.screen == 'lobby'", "the lobby");
+
+        demo.Press("Level1");
+        demo.StepUntil("demo_state.screen == 'level' and demo_state.level ~= nil and demo_state.level.ready", "level 1");
+        Assert.True(demo.True("CS.Engine.SceneObject.Find('TutorialVeil') ~= nil"));
+        var back = CanvasLayout.GetScreenRect(SceneObject.Find("BackButton")!.RectTransform!);
+        input.Click(new System.Numerics.Vector2(back.X + back.Width / 2, back.Y + back.Height / 2));
+        demo.Step(3);
+        demo.StepUntil("demo_state.screen == 'lobby'", "the lobby after the Lobby button");
+        Assert.False(demo.True("demo_state.tutorial_done"));
+
+        demo.Press("Level1");
+        demo.StepUntil("demo_state.screen == 'level' and demo_state.level ~= nil and demo_state.level.ready", "level 1 again");
+        input.Key(KeyCode.Escape, true).Key(KeyCode.Escape, false);
+        demo.Step(3);
+        demo.StepUntil("demo_state.screen == 'lobby'", "the lobby after Escape");
+        Assert.Empty(demo.Errors);
+    }
+}

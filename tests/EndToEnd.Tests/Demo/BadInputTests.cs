@@ -44,7 +44,11 @@ public sealed class BadInputTests
     {
         await using var demo = await DemoGame.Start();
         const string account = "pdemotestdevice"; // the account the game makes of the test's device identifier
-        demo.DbExecute("INSERT INTO accounts (name, nickname, gold) VALUES ($1, 'Old', 'twelve')", account);
+        const string secret = "0123456789abcdef0123456789abcdef"; // kept in the device's profile
+        demo.DbExecute("INSERT INTO accounts (name, nickname, gold, secret_hash) VALUES ($1, 'Old', 'twelve', $2)",
+            account, System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(secret)));
+        Directory.CreateDirectory(demo.Writable);
+        File.WriteAllText(Path.Combine(demo.Writable, "demo_profile.json"), $$"""{ "account": "{{account}}", "secret": "{{secret}}" }""");
 
         demo.Boot();
         demo.StepUntil("demo_state.screen == 'lobby' and demo_state.online", "the lobby, logged in");

@@ -284,13 +284,13 @@ public sealed class GameServer : IAsyncDisposable
         private async Task WriteLoop()
         {
             using var timeout = new CancellationTokenSource();
+            using var closed = closing.Token.Register(timeout.Cancel);
             try
             {
                 await foreach (var (frame, written) in queue.Reader.ReadAllAsync(closing.Token))
                 {
                     timeout.CancelAfter(WriteTimeout);
-                    using (closing.Token.Register(timeout.Cancel))
-                        await Stream.WriteAsync(frame, timeout.Token);
+                    await Stream.WriteAsync(frame, timeout.Token);
                     if (!timeout.TryReset()) throw new OperationCanceledException();
                     Interlocked.Add(ref queuedBytes, -frame.Length);
                     written?.TrySetResult();

@@ -120,7 +120,7 @@ public class GameServerLoadBenchmark
         int measured = Math.Min(5, invocations.Count);
         var all = invocations.TakeLast(measured).SelectMany(l => l).Order().ToArray();
         var stats = new LoadStats(all.Length / seconds.TakeLast(measured).Sum(), Percentile(all, 50), Percentile(all, 99), all[^1]);
-        File.WriteAllText(LoadColumn.StatsFile(typeof(GameServerLoadBenchmark), method), stats.ToLine());
+        File.WriteAllText(LoadColumn.StatsFile(typeof(GameServerLoadBenchmark), method), stats.ToFileText());
         Console.WriteLine($"// load: {stats.ToLine()}");
 
         foreach (var tcp in clients) tcp.Dispose();
@@ -147,10 +147,12 @@ public sealed record LoadStats(double ResultsPerSecond, double Median, double P9
 {
     public string ToLine() => string.Create(CultureInfo.InvariantCulture, $"{ResultsPerSecond:0} results/s, median {Median:0.0} ms, p99 {P99:0.0} ms, worst {Worst:0.0} ms");
 
-    public static LoadStats? Parse(string line)
+    public string ToFileText() => string.Join(" ", new[] { ResultsPerSecond, Median, P99, Worst }.Select(n => n.ToString("R", CultureInfo.InvariantCulture)));
+
+    public static LoadStats? Parse(string text)
     {
-        var numbers = System.Text.RegularExpressions.Regex.Matches(line, @"[\d.]+").Select(m => double.Parse(m.Value, CultureInfo.InvariantCulture)).ToArray();
-        return numbers.Length == 4 ? new LoadStats(numbers[0], numbers[1], numbers[2], numbers[3]) : null;
+        var numbers = text.Split(' ').Select(n => double.TryParse(n, CultureInfo.InvariantCulture, out var v) ? v : double.NaN).ToArray();
+        return numbers.Length == 4 && !numbers.Any(double.IsNaN) ? new LoadStats(numbers[0], numbers[1], numbers[2], numbers[3]) : null;
     }
 }
 

@@ -62,6 +62,27 @@ public sealed class BadInputTests
         demo.StepUntil("demo_state.screen == 'level' and demo_state.level ~= nil and demo_state.level.ready", "level 1 on the new save");
     }
 
+    [Theory]
+    [InlineData("""{ "account": "pdemotestdevice" }""")]                                   // the secret was lost
+    [InlineData("""{ "account": "pdemotestdevice", "secret": "not-the-accounts-secret" }""")] // the server's is another
+    public async Task A_profile_without_the_accounts_secret_gets_a_new_account_and_the_old_one_is_left_as_it_is(string profile)
+    {
+        await using var demo = await DemoGame.Start();
+        demo.DbExecute("INSERT INTO accounts (name, nickname, gold, secret_hash) VALUES ('pdemotestdevice', 'Old', '777', zeroblob(32))");
+        Directory.CreateDirectory(demo.Writable);
+        File.WriteAllText(Path.Combine(demo.Writable, "demo_profile.json"), profile);
+
+        demo.Boot();
+        demo.StepUntil("demo_state.screen == 'lobby' and demo_state.online", "the lobby, logged in", 60);
+
+        Assert.Equal("pdemotestdevice-2", demo.Text("demo_state.account"));
+        Assert.Equal("0", demo.Text("demo_state.gold"));
+        Assert.Equal("777", demo.Db<string>("SELECT gold FROM accounts WHERE name = 'pdemotestdevice'"));
+        string saved = File.ReadAllText(Path.Combine(demo.Writable, "demo_profile.json"));
+        Assert.Contains("\"account\":\"pdemotestdevice-2\"", saved);
+        Assert.Matches("\"secret\":\"[0-9a-f]{64}\"", saved);
+    }
+
     [Fact]
     public async Task A_click_outside_the_grid_or_on_a_wall_does_nothing()
     {

@@ -93,17 +93,24 @@ local function sideButtons(parent)
     add(message.SceneObject)
 end
 
--- The advert bonus: once a rewarded advert was watched to the end, the server doubles the gold (by at least 100).
+-- The advert bonus: the server's ticket first, then the advert; once it was watched to the end, the ticket makes the
+-- server double the gold (by at least 100).
 function lobby.watch_advert()
-    if not state.online then message.Content = texts.get("needs_server") return end
     message.Content = texts.get("advert_loading")
-    platform.watch_advert(lobby.advert_bonus, function(reason)
-        if not CS.IsNull(message) then message.Content = texts.get("no_advert", reason) end
+    local sent = session.request(session.ID.advert_ticket, {}, function(ticket, err)
+        if ticket == nil then
+            if not CS.IsNull(message) then message.Content = texts.get("refused", err) end
+            return
+        end
+        platform.watch_advert(function() lobby.advert_bonus(ticket.ticket) end, function(reason)
+            if not CS.IsNull(message) then message.Content = texts.get("no_advert", reason) end
+        end)
     end)
+    if not sent then message.Content = texts.get("needs_server") end
 end
 
-function lobby.advert_bonus()
-    local sent = session.request(session.ID.advert, {}, function(reward, err)
+function lobby.advert_bonus(ticket)
+    local sent = session.request(session.ID.advert, { ticket = ticket }, function(reward, err)
         if reward == nil then message.Content = texts.get("refused", err) return end
         state.last_advert = { gold_won = reward.gold_won }
         state.apply_account(reward.account)

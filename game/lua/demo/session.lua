@@ -6,12 +6,14 @@ local texts = require "demo.texts"
 
 local session = {}
 
-local ID = { login = 10, levels = 11, result = 12, leaderboard = 13, wheel = 14, advert = 15 }
+local ID = { login = 10, levels = 11, result = 12, leaderboard = 13, wheel = 14, advert = 15, advert_ticket = 16 }
 session.ID = ID
 local REQUEST = { [10] = "game.LoginRequest", [11] = "game.LevelListRequest", [12] = "game.LevelResult",
-    [13] = "game.LeaderboardRequest", [14] = "game.WheelSpinRequest", [15] = "game.AdvertBonusRequest" }
+    [13] = "game.LeaderboardRequest", [14] = "game.WheelSpinRequest", [15] = "game.AdvertBonusRequest",
+    [16] = "game.AdvertTicketRequest" }
 local REPLY = { [10] = "game.AccountState", [11] = "game.LevelList", [12] = "game.LevelReward",
-    [13] = "game.Leaderboard", [14] = "game.WheelPrize", [15] = "game.AdvertReward" }
+    [13] = "game.Leaderboard", [14] = "game.WheelPrize", [15] = "game.AdvertReward", [16] = "game.AdvertTicket" }
+local WRONG_SECRET = 8
 local RETRY_SECONDS = 2
 
 local server
@@ -60,8 +62,21 @@ local function sendPending()
     end
 end
 
-local function onLogin(account, err)
+local login
+
+local function onLogin(account, err, errid)
+    if account == nil and errid == WRONG_SECRET and state.secret ~= nil then
+        -- The server knows no account of this name with the kept secret: a new account, the old one left as it is.
+        CS.XDebug.LogWarning("demo: the server refused this device's account secret; making a new account")
+        state.secret = nil
+        login()
+        return
+    end
     if account == nil then say("refused", err) return end
+    if account.secret ~= "" then
+        state.account, state.secret = account.account, account.secret
+        state.save_profile()
+    end
     state.online = true
     state.apply_account(account)
     if account.notice ~= "" then say("save_notice", account.notice)
@@ -98,13 +113,18 @@ local function lost(which)
     say("offline", address())
 end
 
+-- Logs in with the account's secret, or makes a new account when this device keeps none.
+function login()
+    send(ID.login, { account = state.account, nickname = state.nickname, secret = state.secret or "", create = state.secret == nil }, onLogin)
+end
+
 local function connect()
     attempt = attempt + 1
     local mine = attempt
     retryIn = nil
     sock = CS.XSocketWaper.createXSocket()
     sock:set_listener(
-        function() if mine == attempt then send(ID.login, { account = state.account, nickname = state.nickname }, onLogin) end end,
+        function() if mine == attempt then login() end end,
         function() lost(mine) end,
         function() lost(mine) end)
     sock:set_on_receive(function(msgid, errid, body) if mine == attempt then onReceive(msgid, errid, body) end end)

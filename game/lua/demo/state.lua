@@ -1,4 +1,4 @@
--- The game's state in one table, and the profile kept on this device (account name, language, the levels
+-- The game's state in one table, and the profile kept on this device (account name and secret, language, the levels
 -- known to be open and the results not yet sent), so that an offline start plays what it has and loses nothing.
 local rapidjson = require "rapidjson"
 
@@ -8,6 +8,7 @@ local state = {
     screen = "boot",        -- boot, lobby, level, results
     online = false,
     account = nil,          -- the account name this device logs in with
+    secret = nil,           -- the account's secret, which the server gave when it made the account
     nickname = nil,
     gold = "0",             -- decimal text: it grows past 64 bits
     unlocked = { 1 },       -- ascending level numbers
@@ -55,6 +56,7 @@ function state.load_profile()
     end
     saved = saved or {}
     state.account = saved.account or deviceAccount()
+    state.secret = type(saved.secret) == "string" and saved.secret ~= "" and saved.secret or nil
     state.nickname = saved.nickname or ("Player " .. state.account:sub(2, 5))
     state.language = saved.language == "zh" and "zh" or "en"
     if type(saved.unlocked) == "table" and #saved.unlocked > 0 then state.unlocked = saved.unlocked end
@@ -66,7 +68,7 @@ end
 
 function state.save_profile()
     local ok, err = pcall(rapidjson.dump, {
-        account = state.account, nickname = state.nickname, language = state.language, gold = state.gold,
+        account = state.account, secret = state.secret, nickname = state.nickname, language = state.language, gold = state.gold,
         tutorial_done = state.tutorial_done,
         unlocked = rapidjson.array(state.unlocked), pending = rapidjson.array(state.pending),
         history = rapidjson.array(state.history),

@@ -44,7 +44,11 @@ public sealed class BadInputTests
     {
         await using var demo = await DemoGame.Start();
         const string account = "pdemotestdevice"; // the account the game makes of the test's device identifier
-        demo.DbExecute("INSERT INTO accounts (name, nickname, gold) VALUES ($1, 'Old', 'twelve')", account);
+        const string secret = "0123456789abcdef0123456789abcdef"; // kept in the device's profile
+        demo.DbExecute("INSERT INTO accounts (name, nickname, gold, secret_hash) VALUES ($1, 'Old', 'twelve', $2)",
+            account, System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(secret)));
+        Directory.CreateDirectory(demo.Writable);
+        File.WriteAllText(Path.Combine(demo.Writable, "demo_profile.json"), $$"""{ "account": "{{account}}", "secret": "{{secret}}" }""");
 
         demo.Boot();
         demo.StepUntil("demo_state.screen == 'lobby' and demo_state.online", "the lobby, logged in");
@@ -56,6 +60,27 @@ public sealed class BadInputTests
         Assert.Equal("0", demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
         demo.Press("Level1");
         demo.StepUntil("demo_state.screen == 'level' and demo_state.level ~= nil and demo_state.level.ready", "level 1 on the new save");
+    }
+
+    [Theory]
+    [InlineData("""{ "account": "pdemotestdevice" }""")]                                   // the secret was lost
+    [InlineData("""{ "account": "pdemotestdevice", "secret": "not-the-accounts-secret" }""")] // the server's is another
+    public async Task A_profile_without_the_accounts_secret_gets_a_new_account_and_the_old_one_is_left_as_it_is(string profile)
+    {
+        await using var demo = await DemoGame.Start();
+        demo.DbExecute("INSERT INTO accounts (name, nickname, gold, secret_hash) VALUES ('pdemotestdevice', 'Old', '777', zeroblob(32))");
+        Directory.CreateDirectory(demo.Writable);
+        File.WriteAllText(Path.Combine(demo.Writable, "demo_profile.json"), profile);
+
+        demo.Boot();
+        demo.StepUntil("demo_state.screen == 'lobby' and demo_state.online", "the lobby, logged in", 60);
+
+        Assert.Equal("pdemotestdevice-2", demo.Text("demo_state.account"));
+        Assert.Equal("0", demo.Text("demo_state.gold"));
+        Assert.Equal("777", demo.Db<string>("SELECT gold FROM accounts WHERE name = 'pdemotestdevice'"));
+        string saved = File.ReadAllText(Path.Combine(demo.Writable, "demo_profile.json"));
+        Assert.Contains("\"account\":\"pdemotestdevice-2\"", saved);
+        Assert.Matches("\"secret\":\"[0-9a-f]{64}\"", saved);
     }
 
     [Fact]

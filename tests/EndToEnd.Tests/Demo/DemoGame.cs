@@ -24,6 +24,22 @@ public sealed class DemoGame : IAsyncDisposable
     private readonly string _oldScriptKey = BuildSettings.ScriptPublicKey;
     private GameServer? _server;
     private int _port;
+    private readonly GameTimeClock _clock = new();
+
+    /// <summary>
+    /// The server's clock: as far as the game's frames have stepped or as real time has gone, whichever is further,
+    /// so that results and advert tickets timed by a headless run (faster than real time) or a window run both pass.
+    /// </summary>
+    private sealed class GameTimeClock : TimeProvider
+    {
+        private readonly DateTimeOffset _start = DateTimeOffset.UtcNow;
+        private readonly Stopwatch _real = Stopwatch.StartNew();
+        private double _stepped;
+
+        public void Advance(double seconds) => Volatile.Write(ref _stepped, _stepped + seconds); // by the test's thread alone
+
+        public override DateTimeOffset GetUtcNow() => _start + TimeSpan.FromSeconds(Math.Max(_real.Elapsed.TotalSeconds, Volatile.Read(ref _stepped)));
+    }
 
     public string ServerData => Path.Combine(Root, "server");
     public string Writable => Path.Combine(Root, "writable");
@@ -57,7 +73,8 @@ public sealed class DemoGame : IAsyncDisposable
 
     private void StartServer(int port)
     {
-        _server = new GameServer(port, TimeSpan.FromMilliseconds(200), store: AccountStore.Open(ServerData, null), random: new Random(7));
+        _server = new GameServer(port, TimeSpan.FromMilliseconds(200), store: AccountStore.Open(ServerData, null), clock: _clock, random: new Random(7),
+            levels: LevelBook.Load(Path.Combine(ShippedGame.RepoRoot, "game")));
         _server.Start();
         _port = _server.Port;
     }
@@ -107,18 +124,20 @@ public sealed class DemoGame : IAsyncDisposable
         while (!True($"demo_debug ~= nil and ({condition})"))
         {
             Assert.True(clock.Elapsed.TotalSeconds < seconds, $"{what}: not reached in {seconds} s\n{LogText}");
-            _runner.Step();
-            Thread.Sleep(1);
+            StepOnce();
         }
     }
 
     public void Step(int frames)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            _runner.Step();
-            Thread.Sleep(1);
-        }
+        for (int i = 0; i < frames; i++) StepOnce();
+    }
+
+    private void StepOnce()
+    {
+        _runner.Step();
+        _clock.Advance(_runner.FrameTime);
+        Thread.Sleep(1);
     }
 
     /// <summary>Presses a button by its object's name and steps one frame.</summary>

@@ -47,7 +47,9 @@ public sealed class GameAccountScriptTests : IDisposable
         proto.WaitForExit();
         Assert.Equal(0, proto.ExitCode);
 
-        await using var server = new GameServer(0, TimeSpan.FromMilliseconds(50), random: new Random(3));
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        await using var server = new GameServer(0, TimeSpan.FromMilliseconds(50), clock: clock, random: new Random(3),
+            levels: LevelBook.Load(Path.Combine(ShippedGame.RepoRoot, "game")));
         server.Start();
         using var env = new LuaEnv();
         BuiltinModules.Register(env);
@@ -56,12 +58,12 @@ public sealed class GameAccountScriptTests : IDisposable
         env.DoString(Script, "account_script");
         var manager = XSocketManager.Instance;
 
-        var clock = Stopwatch.StartNew();
+        var time = Stopwatch.StartNew();
         void FramesUntil(string condition, string what)
         {
             while (!env.DoString("return " + condition)[0]!.Equals(true))
             {
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), what);
+                Assert.True(time.Elapsed < TimeSpan.FromSeconds(30), what);
                 manager.updateProcess();
                 env.Tick();
                 Thread.Sleep(1);
@@ -78,11 +80,12 @@ public sealed class GameAccountScriptTests : IDisposable
 
         FramesUntil("connected == true", "the script did not connect");
 
-        var login = Ask(10, "LoginRequest", "account = 'ann', nickname = 'Ann'", "AccountState");
-        Assert.Equal((10L, 0L, "0"), (login.Id, login.Error, login.Body.GetString("gold")));
+        var login = Ask(10, "LoginRequest", "account = 'ann', nickname = 'Ann', create = true", "AccountState");
+        Assert.Equal((10L, 0L, "0", 64), (login.Id, login.Error, login.Body.GetString("gold"), login.Body.GetString("secret")!.Length));
 
-        var level = Ask(12, "LevelResult", "level = 1, score = 500, coins = 7", "LevelReward");
-        Assert.Equal(("70", 2L), (level.Body.GetString("gold_won"), Convert.ToInt64(level.Body.Get("unlocked_level"))));
+        clock.Now += TimeSpan.FromMinutes(1); // the time level 1 takes to play
+        var level = Ask(12, "LevelResult", "level = 1, score = 300, coins = 3, play_id = 'ann-1'", "LevelReward");
+        Assert.Equal(("30", 2L), (level.Body.GetString("gold_won"), Convert.ToInt64(level.Body.Get("unlocked_level"))));
         string gold = level.Body.Get<LuaTable>("account")!.GetString("gold")!;
 
         var spin = Ask(14, "WheelSpinRequest", "", "WheelPrize");

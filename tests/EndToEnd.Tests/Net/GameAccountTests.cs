@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using System.Text;
 using DevServers.Game;
 using DevServers.Game.Proto;
@@ -19,73 +18,23 @@ public sealed class GameAccountTests : IDisposable
 
     public void Dispose() => Directory.Delete(dataDir, recursive: true);
 
-    private sealed class ManualClock(DateTimeOffset now) : TimeProvider
-    {
-        public DateTimeOffset Now = now;
-        public override DateTimeOffset GetUtcNow() => Now;
-    }
-
     /// <summary>Always lands on one slot, so a test knows the prize.</summary>
     private sealed class FixedSlot(int slot) : Random
     {
         public override int Next(int maxValue) => slot;
     }
 
+    /// <summary>Three levels of 20, 10 and 10 coins, each played in 2 s at the least.</summary>
+    private static readonly LevelBook TestLevels = new([new LevelLimits(1, 20, 2), new LevelLimits(2, 10, 2), new LevelLimits(3, 10, 2)]);
+
     private GameServer Start(Random? random = null)
     {
-        var server = new GameServer(0, TimeSpan.Zero, log, AccountStore.Open(dataDir, log), clock, random ?? new Random(1));
+        var server = new GameServer(0, TimeSpan.Zero, log, AccountStore.Open(dataDir, log), clock, random ?? new Random(1), TestLevels);
         server.Start();
         return server;
     }
 
-    /// <summary>One connection speaking the wire format: a request, then the reply frame with the same message id.</summary>
-    private sealed class Player : IDisposable
-    {
-        private readonly TcpClient tcp = new();
-        private readonly NetworkStream stream;
-
-        public Player(int port)
-        {
-            tcp.Connect("127.0.0.1", port);
-            stream = tcp.GetStream();
-        }
-
-        public (ushort Error, byte[] Body) Ask(MessageId id, IMessage request) => AskRaw((ushort)id, request.ToByteArray());
-
-        public (ushort Error, byte[] Body) AskRaw(ushort id, byte[] body)
-        {
-            stream.Write(GameFrame.Build(id, body));
-            var header = new byte[GameFrame.HeaderSize];
-            stream.ReadExactly(header);
-            var (replyId, error, compressed, length) = GameFrame.ReadHeader(header);
-            var reply = new byte[length];
-            stream.ReadExactly(reply);
-            Assert.Equal(id, replyId);
-            return (error, compressed ? GameFrame.Gunzip(reply) : reply);
-        }
-
-        public T Ok<T>(MessageId id, IMessage request, MessageParser<T> parser) where T : IMessage<T>
-        {
-            var (error, body) = Ask(id, request);
-            if (error != 0) Assert.Fail($"{id} was refused with {(ErrorCode)error}: {ErrorReply.Parser.ParseFrom(body).Message}");
-            return parser.ParseFrom(body);
-        }
-
-        public ErrorReply Refused(ErrorCode expected, MessageId id, IMessage request)
-        {
-            var (error, body) = Ask(id, request);
-            Assert.Equal(expected, (ErrorCode)error);
-            return ErrorReply.Parser.ParseFrom(body);
-        }
-
-        public AccountState Login(string account, string nickname = "") =>
-            Ok(MessageId.AccountLogin, new LoginRequest { Account = account, Nickname = nickname }, AccountState.Parser);
-
-        public LevelReward Finish(int level, int score, int coins) =>
-            Ok(MessageId.LevelResult, new LevelResult { Level = level, Score = score, Coins = coins }, LevelReward.Parser);
-
-        public void Dispose() => tcp.Dispose();
-    }
+    private GamePlayer Connect(GameServer server) => new(server.Port, clock);
 
     private string DatabasePath => Path.Combine(dataDir, AccountStore.FileName);
 
@@ -111,41 +60,41 @@ public sealed class GameAccountTests : IDisposable
     public async Task A_playthrough_is_kept_in_the_database_step_by_step()
     {
         await using var server = Start(new FixedSlot(7));
-        using var ann = new Player(server.Port);
+        using var ann = Connect(server);
 
-        var state = ann.Login("ann", "Ann");
+        var state = ann.Create("ann", "Ann");
         Assert.Equal(("0", "1", true, 3), (state.Gold, string.Join(",", state.UnlockedLevels), state.WheelReady, state.AdvertsLeft));
         Assert.Equal(["ann|Ann|0|"], Rows("SELECT name, nickname, gold, damaged FROM accounts"));
         Assert.Equal(["1:0:0"], Levels("ann"));
 
-        Assert.Contains("is locked", ann.Refused(ErrorCode.LevelLocked, MessageId.LevelResult, new LevelResult { Level = 2, Score = 5, Coins = 1 }).Message);
+        Assert.Contains("is locked", ann.Refused(ErrorCode.LevelLocked, MessageId.LevelResult, ann.Result(2, 5, 1)).Message);
         var reward = ann.Finish(1, 900, 12);
         Assert.Equal(("120", true, 2), (reward.GoldWon, reward.NewBest, reward.UnlockedLevel));
         Assert.Equal("120", Gold("ann"));
         Assert.Equal(["1:900:1", "2:0:0"], Levels("ann"));
 
-        reward = ann.Finish(1, 400, 3);
+        reward = ann.Finish(1, 300, 3);
         Assert.Equal(("30", false, 0), (reward.GoldWon, reward.NewBest, reward.UnlockedLevel));
         Assert.Equal(("150", "1:900:1"), (Gold("ann"), Levels("ann")[0]));
 
         // A result sent again after a reconnect, with the same play id, is answered alike and paid once.
         var play = new LevelResult { Level = 2, Score = 300, Coins = 4, PlayId = "ann-play-7" };
-        reward = ann.Ok(MessageId.LevelResult, play, LevelReward.Parser);
-        using (var reconnected = new Player(server.Port))
+        reward = ann.Finish(play);
+        using (var reconnected = Connect(server))
         {
-            reconnected.Login("ann");
+            reconnected.Login("ann", ann.Secret);
             var again = reconnected.Ok(MessageId.LevelResult, play, LevelReward.Parser);
             Assert.Equal((reward.GoldWon, reward.NewBest, reward.UnlockedLevel, reward.Account.Gold), (again.GoldWon, again.NewBest, again.UnlockedLevel, again.Account.Gold));
         }
         Assert.Equal(("230", "2:300:1"), (Gold("ann"), Levels("ann")[1]));
-        Assert.Equal(["ann-play-7|2|80"], Rows("SELECT play_id, level, gold_won FROM results"));
+        Assert.Equal(["ann-play-7|2|80"], Rows("SELECT play_id, level, gold_won FROM results WHERE level = 2"));
 
         var list = ann.Ok(MessageId.LevelList, new LevelListRequest(), LevelList.Parser);
         Assert.Equal(["1 900 True", "2 300 True", "3 0 False"], list.Levels.Select(l => $"{l.Level} {l.BestScore} {l.Finished}"));
 
-        using (var bob = new Player(server.Port))
+        using (var bob = Connect(server))
         {
-            bob.Login("bob", "Bob");
+            bob.Create("bob", "Bob");
             bob.Finish(1, 1200, 20);
             var board = bob.Ok(MessageId.Leaderboard, new LeaderboardRequest { Level = 1 }, Leaderboard.Parser);
             Assert.Equal(["1 Bob 1200", "2 Ann 900"], board.Entries.Select(e => $"{e.Rank} {e.Nickname} {e.Score}"));
@@ -164,14 +113,14 @@ public sealed class GameAccountTests : IDisposable
         var expected = new[] { "2000000000000000000460", "4000000000000000000920", "8000000000000000001840" };
         foreach (string gold in expected)
         {
-            var advert = ann.Ok(MessageId.AdvertBonus, new AdvertBonusRequest(), AdvertReward.Parser);
+            var advert = ann.WatchAdvert();
             Assert.Equal((gold, gold), (advert.Account.Gold, Gold("ann")));
         }
-        ann.Refused(ErrorCode.AdvertsUsed, MessageId.AdvertBonus, new AdvertBonusRequest());
+        ann.Refused(ErrorCode.AdvertsUsed, MessageId.AdvertTicket, new AdvertTicketRequest());
         Assert.Equal(expected[^1], Gold("ann"));
 
         clock.Now = clock.Now.AddHours(2); // past midnight UTC: a new day's spin and adverts
-        state = ann.Login("ann");
+        state = ann.Login("ann", ann.Secret);
         Assert.Equal((true, 3, "Ann"), (state.WheelReady, state.AdvertsLeft, state.Nickname));
         ann.Ok(MessageId.WheelSpin, new WheelSpinRequest(), WheelPrize.Parser);
         Assert.Equal("9000000000000000001840", Gold("ann"));
@@ -180,24 +129,25 @@ public sealed class GameAccountTests : IDisposable
     [Fact]
     public async Task A_restarted_server_keeps_accounts_levels_and_the_day()
     {
+        string secret;
         await using (var first = Start())
         {
-            using var ann = new Player(first.Port);
-            ann.Login("ann", "Ann");
-            ann.Finish(1, 700, 5);
+            using var ann = Connect(first);
+            secret = ann.Create("ann", "Ann").Secret;
+            ann.Finish(1, 700, 7);
             ann.Ok(MessageId.WheelSpin, new WheelSpinRequest(), WheelPrize.Parser);
         }
         string gold = Gold("ann");
 
         await using var second = Start();
-        using var again = new Player(second.Port);
-        var state = again.Login("ann");
+        using var again = Connect(second);
+        var state = again.Login("ann", secret);
         Assert.Equal((gold, "1,2", false, "Ann"), (state.Gold, string.Join(",", state.UnlockedLevels), state.WheelReady, state.Nickname));
         var board = again.Ok(MessageId.Leaderboard, new LeaderboardRequest { Level = 1 }, Leaderboard.Parser);
         Assert.Equal(("Ann", 700), (Assert.Single(board.Entries).Nickname, board.Entries[0].Score));
     }
 
-    public static TheoryData<string> DamagedFiles => ["garbage", "truncated", "other schema"];
+    public static TheoryData<string> DamagedFiles => ["garbage", "truncated", "other schema", "a table missing", "a column missing"];
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -205,9 +155,9 @@ public sealed class GameAccountTests : IDisposable
     {
         await using (var first = Start())
         {
-            using var ann = new Player(first.Port);
-            ann.Login("ann");
-            ann.Finish(1, 700, 5);
+            using var ann = Connect(first);
+            ann.Create("ann");
+            ann.Finish(1, 700, 7);
         }
         byte[] good = await File.ReadAllBytesAsync(DatabasePath);
         byte[] damaged = damage switch
@@ -217,13 +167,21 @@ public sealed class GameAccountTests : IDisposable
             _ => good,
         };
         await File.WriteAllBytesAsync(DatabasePath, damaged);
-        if (damage == "other schema")
+        string? change = damage switch
+        {
+            "other schema" => "PRAGMA user_version = 7;",
+            "a table missing" => "DROP TABLE results;",
+            "a column missing" => "ALTER TABLE advert_tickets DROP COLUMN redeemed;",
+            _ => null,
+        };
+        if (change != null)
         {
             using var db = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
             db.Open();
             using var command = db.CreateCommand();
-            command.CommandText = "PRAGMA user_version = 7;";
+            command.CommandText = change;
             command.ExecuteNonQuery();
+            db.Close();
             damaged = await File.ReadAllBytesAsync(DatabasePath);
         }
 
@@ -233,21 +191,23 @@ public sealed class GameAccountTests : IDisposable
         Assert.Contains($"is damaged", log.ToString());
         Assert.Contains(Path.GetFileName(keptAs), log.ToString());
 
-        using var again = new Player(second.Port);
-        Assert.Equal(("0", "1"), (again.Login("ann").Gold, string.Join(",", again.Login("ann").UnlockedLevels)));
+        using var again = Connect(second);
+        var state = again.Create("ann");
+        Assert.Equal(("ann", "0", "1"), (state.Account, state.Gold, string.Join(",", state.UnlockedLevels)));
         Assert.Equal(["ann|0"], Rows("SELECT name, gold FROM accounts"));
     }
 
     [Fact]
     public async Task A_damaged_account_save_is_refused_renamed_aside_and_left_off_the_leaderboard()
     {
+        string secret;
         await using (var first = Start())
         {
-            using var ann = new Player(first.Port);
-            ann.Login("ann", "Ann");
-            ann.Finish(1, 700, 5);
-            using var bob = new Player(first.Port);
-            bob.Login("bob", "Bob");
+            using var ann = Connect(first);
+            secret = ann.Create("ann", "Ann").Secret;
+            ann.Finish(1, 700, 7);
+            using var bob = Connect(first);
+            bob.Create("bob", "Bob");
             bob.Finish(1, 300, 5);
         }
         using (var db = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
@@ -259,8 +219,8 @@ public sealed class GameAccountTests : IDisposable
         }
 
         await using var second = Start();
-        using var again = new Player(second.Port);
-        var state = again.Login("ann");
+        using var again = Connect(second);
+        var state = again.Login("ann", secret);
         Assert.Contains("damaged (gold '12x4' is not a whole decimal number)", state.Notice);
         Assert.Equal(("0", "1", "ann"), (state.Gold, string.Join(",", state.UnlockedLevels), state.Nickname));
 
@@ -272,33 +232,36 @@ public sealed class GameAccountTests : IDisposable
 
         var board = again.Ok(MessageId.Leaderboard, new LeaderboardRequest { Level = 1 }, Leaderboard.Parser);
         Assert.Equal(["1 Bob 300"], board.Entries.Select(e => $"{e.Rank} {e.Nickname} {e.Score}"));
-        Assert.Empty(again.Login("ann").Notice);
+        Assert.Empty(again.Login("ann", secret).Notice); // the same secret opens the new save
     }
 
     [Fact]
     public async Task Bad_requests_are_refused_with_a_reason_and_change_nothing()
     {
         await using var server = Start();
-        using var player = new Player(server.Port);
+        using var player = Connect(server);
 
         Assert.Contains("log in first", player.Refused(ErrorCode.NotLoggedIn, MessageId.LevelList, new LevelListRequest()).Message);
         player.Refused(ErrorCode.NotLoggedIn, MessageId.WheelSpin, new WheelSpinRequest());
-        Assert.Contains("letters, digits", player.Refused(ErrorCode.BadRequest, MessageId.AccountLogin, new LoginRequest { Account = "a b" }).Message);
-        player.Refused(ErrorCode.BadRequest, MessageId.AccountLogin, new LoginRequest { Account = new string('a', 33) });
+        Assert.Contains("letters, digits", player.Refused(ErrorCode.BadRequest, MessageId.AccountLogin, new LoginRequest { Account = "a b", Create = true }).Message);
+        player.Refused(ErrorCode.BadRequest, MessageId.AccountLogin, new LoginRequest { Account = new string('a', 33), Create = true });
         var (error, body) = player.AskRaw((ushort)MessageId.AccountLogin, [0xFF, 0xFF, 0xFF]);
         Assert.Equal(ErrorCode.BadRequest, (ErrorCode)error);
         Assert.Contains("not a game.LoginRequest", ErrorReply.Parser.ParseFrom(body).Message);
         Assert.Empty(Rows("SELECT name FROM accounts"));
 
-        player.Login("ann");
-        var badResults = new[]
+        player.Create("ann");
+        clock.Now += TimeSpan.FromMinutes(1);
+        var badResults = new (ErrorCode, LevelResult)[]
         {
-            new LevelResult { Level = 0, Score = 1, Coins = 1 },
-            new LevelResult { Level = 1, Score = -1, Coins = 1 },
-            new LevelResult { Level = 1, Score = AccountRequests.MaxScore + 1, Coins = 1 },
-            new LevelResult { Level = 1, Score = 10, Coins = AccountRequests.MaxCoins + 1 },
+            (ErrorCode.BadRequest, player.Result(0, 1, 1)),
+            (ErrorCode.BadRequest, player.Result(4, 1, 1)), // a level the game does not have
+            (ErrorCode.ResultRefused, player.Result(1, -1, 1)),
+            (ErrorCode.ResultRefused, player.Result(1, 201, 2)), // two coins make 200 points
+            (ErrorCode.ResultRefused, player.Result(1, 10, 21)), // level 1 holds 20 coins
+            (ErrorCode.ResultRefused, player.Result(1, 10, -1)),
         };
-        foreach (var result in badResults) player.Refused(ErrorCode.BadRequest, MessageId.LevelResult, result);
+        foreach (var (code, result) in badResults) player.Refused(code, MessageId.LevelResult, result);
         player.Refused(ErrorCode.BadRequest, MessageId.Leaderboard, new LeaderboardRequest { Level = 1, Limit = 101 });
         player.Refused(ErrorCode.BadRequest, MessageId.Leaderboard, new LeaderboardRequest { Level = 0 });
         Assert.Equal(("0", "1:0:0"), (Gold("ann"), Assert.Single(Levels("ann"))));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Security.Cryptography;
 using DevServers.Game.Proto;
 using Google.Protobuf;
 using Microsoft.Data.Sqlite;
@@ -9,14 +10,28 @@ namespace DevServers.Game;
 /// <summary>
 /// The account requests of game/proto/game.proto: login, level list, level results, leaderboard, the daily
 /// prize wheel and advert bonuses. Each request is one transaction on the <see cref="AccountStore"/>; gold is
-/// summed as <see cref="BigInteger"/> and stored as decimal text.
+/// summed as <see cref="BigInteger"/> and stored as decimal text. Nothing a client says is taken on its word: a
+/// login needs the account's secret, a result is checked against the level's definition in <see cref="LevelBook"/>
+/// and against the time it takes to play, and an advert bonus needs a ticket issued an advert's length before.
 /// </summary>
-public sealed class AccountRequests(AccountStore store, TimeProvider clock, Random random, TextWriter? log)
+public sealed class AccountRequests(AccountStore store, LevelBook levels, TimeProvider clock, Random random, TextWriter? log)
 {
+    /// <summary>The bounds of stored level records and scores; a save outside them is damaged.</summary>
     public const int MaxLevel = 999;
     public const int MaxScore = 1_000_000;
-    public const int MaxCoins = 10_000;
     public const int AdvertsPerDay = 3;
+
+    /// <summary>The length of the game's rewarded advert (the desktop advert service's countdown).</summary>
+    public static readonly TimeSpan AdvertLength = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Results arrive no faster than their levels can be played one after another, counted from the account's creation
+    /// or its last result; play time not yet claimed builds up to this much, for results made offline and sent later.
+    /// </summary>
+    public static readonly TimeSpan PlayTimeBank = TimeSpan.FromHours(1);
+
+    /// <summary>Random bytes in an account secret and in an advert ticket.</summary>
+    private const int SecretBytes = 32, TicketBytes = 16;
 
     /// <summary>The prize of each wheel slot; the last one is past what 64 bits hold.</summary>
     public static readonly string[] WheelSlots = ["100", "250", "500", "1000", "2500", "10000", "100000", "1000000000000000000000"];
@@ -27,28 +42,29 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
         public long? AccountId;
     }
 
-    private sealed record Account(long Id, string Name, string Nickname, BigInteger Gold, string WheelDay, string AdvertDay, long AdvertsUsed);
+    private sealed record Account(long Id, string Name, string Nickname, BigInteger Gold, string WheelDay, string AdvertDay, long AdvertsUsed, string PlayedUntil);
 
     private sealed class Refusal(ErrorCode code, string message) : Exception(message)
     {
         public ErrorCode Code { get; } = code;
     }
 
-    public static bool Handles(ushort messageId) => messageId is >= (ushort)MessageId.AccountLogin and <= (ushort)MessageId.AdvertBonus;
+    public static bool Handles(ushort messageId) => messageId is >= (ushort)MessageId.AccountLogin and <= (ushort)MessageId.AdvertTicket;
 
     /// <summary>Answers one request: the reply body and the error id for the reply's header (0 on success).</summary>
-    public (ushort ErrorId, byte[] Body) Handle(ushort messageId, byte[] body, Session session)
+    public async Task<(ushort ErrorId, byte[] Body)> Handle(ushort messageId, byte[] body, Session session)
     {
         try
         {
             IMessage reply = (MessageId)messageId switch
             {
-                MessageId.AccountLogin => Login(Parse(LoginRequest.Parser, body, "LoginRequest"), session),
-                MessageId.LevelList => LevelList(Parse(LevelListRequest.Parser, body, "LevelListRequest"), session),
-                MessageId.LevelResult => LevelResult(Parse(Proto.LevelResult.Parser, body, "LevelResult"), session),
-                MessageId.Leaderboard => Leaderboard(Parse(LeaderboardRequest.Parser, body, "LeaderboardRequest"), session),
-                MessageId.WheelSpin => WheelSpin(Parse(WheelSpinRequest.Parser, body, "WheelSpinRequest"), session),
-                MessageId.AdvertBonus => AdvertBonus(Parse(AdvertBonusRequest.Parser, body, "AdvertBonusRequest"), session),
+                MessageId.AccountLogin => await Login(Parse(LoginRequest.Parser, body, "LoginRequest"), session),
+                MessageId.LevelList => await LevelList(Parse(LevelListRequest.Parser, body, "LevelListRequest"), session),
+                MessageId.LevelResult => await LevelResult(Parse(Proto.LevelResult.Parser, body, "LevelResult"), session),
+                MessageId.Leaderboard => await Leaderboard(Parse(LeaderboardRequest.Parser, body, "LeaderboardRequest"), session),
+                MessageId.WheelSpin => await WheelSpin(Parse(WheelSpinRequest.Parser, body, "WheelSpinRequest"), session),
+                MessageId.AdvertTicket => await AdvertTicket(Parse(AdvertTicketRequest.Parser, body, "AdvertTicketRequest"), session),
+                MessageId.AdvertBonus => await AdvertBonus(Parse(AdvertBonusRequest.Parser, body, "AdvertBonusRequest"), session),
                 _ => throw new Refusal(ErrorCode.BadRequest, $"message id {messageId} is not an account request"),
             };
             return (0, reply.ToByteArray());
@@ -57,7 +73,7 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
         {
             return ((ushort)r.Code, new ErrorReply { Message = r.Message }.ToByteArray());
         }
-        catch (Exception e) when (e is SqliteException or FormatException or InvalidCastException) // a store changed under the running server
+        catch (Exception e) when (e is SqliteException or FormatException or InvalidCastException or ObjectDisposedException) // a store changed under the running server, or closing
         {
             log?.WriteLine($"database failure on message {messageId}: {e.Message}");
             return ((ushort)ErrorCode.ServerFailed, new ErrorReply { Message = "the server could not use its database (" + e.Message + "); try again later" }.ToByteArray());
@@ -78,7 +94,16 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
 
     private string Today => clock.GetUtcNow().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
-    private AccountState Login(LoginRequest request, Session session)
+    private string Now => clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture);
+
+    private static DateTimeOffset ParseTime(string text) =>
+        DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var time) ? time : DateTimeOffset.MinValue;
+
+    private static string NewToken(int bytes) => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(bytes));
+
+    private static byte[] Hash(string secret) => SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(secret));
+
+    private async Task<AccountState> Login(LoginRequest request, Session session)
     {
         string name = request.Account;
         if (name.Length is < 1 or > 32 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
@@ -86,33 +111,71 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
         string nickname = request.Nickname;
         if (nickname.Length > 24 || nickname.Any(char.IsControl))
             throw new Refusal(ErrorCode.BadRequest, "a nickname is at most 24 characters, none of them control characters");
+        if (request.Secret.Length > 128) throw new Refusal(ErrorCode.BadRequest, "an account secret is at most 128 characters");
+        if (request.Secret.Length == 0 && !request.Create)
+            throw new Refusal(ErrorCode.UpdateNeeded, "this version of the game logs in without the account's secret, which the server now asks for; update the game");
 
-        return store.InTransaction(() =>
-        {
-            string notice = "";
-            long? id = (long?)store.Scalar("SELECT id FROM accounts WHERE name = $0", name);
-            if (id != null && SaveDamage(id.Value) is { } damage)
-            {
-                string keptAs = $"{name}~damaged-{clock.GetUtcNow():yyyyMMdd'T'HHmmss'Z'}-{id}";
-                store.Execute("UPDATE accounts SET name = $0, damaged = $1 WHERE id = $2", keptAs, damage, id.Value);
-                log?.WriteLine($"the save of account '{name}' is damaged ({damage}); it was kept as '{keptAs}' and a new one started");
-                notice = $"Your save on the server was damaged ({damage}). It was kept aside as '{keptAs}' and a new save was started.";
-                id = null;
-            }
-            if (id == null)
-            {
-                id = (long)store.Scalar("INSERT INTO accounts (name, nickname, gold) VALUES ($0, $1, '0') RETURNING id",
-                    name, nickname.Length > 0 ? nickname : name)!;
-                store.Execute("INSERT INTO levels (account_id, level) VALUES ($0, 1)", id.Value);
-            }
-            else if (nickname.Length > 0)
-                store.Execute("UPDATE accounts SET nickname = $0 WHERE id = $1", nickname, id.Value);
-            session.AccountId = id;
-            var state = State(Load(id.Value));
-            state.Notice = notice;
-            return state;
-        });
+        var (id, state) = await store.InTransaction(() => request.Create ? Create(name, nickname) : LogIn(name, nickname, request.Secret));
+        session.AccountId = id;
+        return state;
     }
+
+    /// <summary>A new account named <paramref name="name"/>, or a free name made of it; its secret is in the state, only this once.</summary>
+    private (long, AccountState) Create(string name, string nickname)
+    {
+        string free = name;
+        for (int n = 2; store.Scalar("SELECT 1 FROM accounts WHERE name = $0", free) != null; n++)
+        {
+            string suffix = "-" + n.ToString(CultureInfo.InvariantCulture);
+            free = name[..Math.Min(name.Length, 32 - suffix.Length)] + suffix;
+        }
+        string secret = NewToken(SecretBytes);
+        long id = NewAccount(free, nickname.Length > 0 ? nickname : free, Hash(secret));
+        var state = State(Load(id));
+        state.Secret = secret;
+        return (id, state);
+    }
+
+    private long NewAccount(string name, string nickname, byte[] secretHash)
+    {
+        long id = (long)store.Scalar("INSERT INTO accounts (name, nickname, gold, secret_hash, played_until) VALUES ($0, $1, '0', $2, $3) RETURNING id",
+            name, nickname, secretHash, Now)!;
+        store.Execute("INSERT INTO levels (account_id, level) VALUES ($0, $1)", id, levels.Numbers.FirstOrDefault(1));
+        return id;
+    }
+
+    private (long, AccountState) LogIn(string name, string nickname, string secret)
+    {
+        long id;
+        byte[]? stored;
+        using (var command = store.Command("SELECT id, secret_hash FROM accounts WHERE name = $0", name))
+        using (var row = command.ExecuteReader())
+        {
+            if (!row.Read()) throw WrongSecret(name);
+            id = row.GetInt64(0);
+            stored = row.IsDBNull(1) ? null : (byte[])row.GetValue(1);
+        }
+        // An account made before secrets has none, and no login reaches it.
+        if (stored == null || !CryptographicOperations.FixedTimeEquals(stored, Hash(secret))) throw WrongSecret(name);
+
+        string notice = "";
+        if (SaveDamage(id) is { } damage)
+        {
+            string keptAs = $"{name}~damaged-{clock.GetUtcNow():yyyyMMdd'T'HHmmss'Z'}-{id}";
+            store.Execute("UPDATE accounts SET name = $0, damaged = $1 WHERE id = $2", keptAs, damage, id);
+            log?.WriteLine($"the save of account '{name}' is damaged ({damage}); it was kept as '{keptAs}' and a new one started");
+            notice = $"Your save on the server was damaged ({damage}). It was kept aside as '{keptAs}' and a new save was started.";
+            id = NewAccount(name, nickname.Length > 0 ? nickname : name, stored); // the same secret opens the new save
+        }
+        else if (nickname.Length > 0)
+            store.Execute("UPDATE accounts SET nickname = $0 WHERE id = $1", nickname, id);
+        var state = State(Load(id));
+        state.Notice = notice;
+        return (id, state);
+    }
+
+    private static Refusal WrongSecret(string name) =>
+        new(ErrorCode.WrongSecret, $"no account '{name}' has this secret; log in with the secret the account was made with, or make a new account");
 
     /// <summary>Why an account's stored data cannot be used, or null when it can.</summary>
     private string? SaveDamage(long id)
@@ -135,11 +198,11 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
 
     private Account Load(long id)
     {
-        using var command = store.Command("SELECT name, nickname, gold, wheel_day, advert_day, adverts_used FROM accounts WHERE id = $0", id);
+        using var command = store.Command("SELECT name, nickname, gold, wheel_day, advert_day, adverts_used, played_until FROM accounts WHERE id = $0", id);
         using var row = command.ExecuteReader();
         row.Read();
         return new Account(id, row.GetString(0), row.GetString(1), BigInteger.Parse(row.GetString(2), CultureInfo.InvariantCulture),
-            row.GetString(3), row.GetString(4), row.GetInt64(5));
+            row.GetString(3), row.GetString(4), row.GetInt64(5), row.GetString(6));
     }
 
     private Account Current(Session session)
@@ -167,7 +230,7 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
     private void AddGold(Account account, BigInteger won) =>
         store.Execute("UPDATE accounts SET gold = $0 WHERE id = $1", (account.Gold + won).ToString(CultureInfo.InvariantCulture), account.Id);
 
-    private LevelList LevelList(LevelListRequest _, Session session) => store.InTransaction(() =>
+    private Task<LevelList> LevelList(LevelListRequest _, Session session) => store.InTransaction(() =>
     {
         var account = Current(session);
         var list = new LevelList();
@@ -178,38 +241,48 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
         return list;
     });
 
-    private LevelReward LevelResult(LevelResult result, Session session)
+    private Task<LevelReward> LevelResult(LevelResult result, Session session)
     {
-        if (result.Level is < 1 or > MaxLevel) throw new Refusal(ErrorCode.BadRequest, $"level {result.Level} does not exist (1 to {MaxLevel})");
-        if (result.Score is < 0 or > MaxScore) throw new Refusal(ErrorCode.BadRequest, $"a score is 0 to {MaxScore}, not {result.Score}");
-        if (result.Coins is < 0 or > MaxCoins) throw new Refusal(ErrorCode.BadRequest, $"a level's coins are 0 to {MaxCoins}, not {result.Coins}");
-
-        if (result.PlayId.Length > 64) throw new Refusal(ErrorCode.BadRequest, "a play id is at most 64 characters");
+        if (result.PlayId.Length is < 1 or > 64)
+            throw new Refusal(ErrorCode.BadRequest, "a result needs its play id, 1 to 64 characters, so that a result sent again is not paid twice");
+        var level = levels.Find(result.Level)
+                    ?? throw new Refusal(ErrorCode.BadRequest, $"level {result.Level} does not exist; the game's levels are {string.Join(", ", levels.Numbers)}");
+        if (result.Coins < 0 || result.Coins > level.Coins)
+            throw new Refusal(ErrorCode.ResultRefused, $"level {level.Number} holds {level.Coins} coins, so a result of {result.Coins} cannot be right");
+        if (result.Score < 0 || result.Score > LevelLimits.MaxScore(result.Coins))
+            throw new Refusal(ErrorCode.ResultRefused, $"{result.Coins} coins make at most {LevelLimits.MaxScore(result.Coins)} points, so a score of {result.Score} cannot be right");
 
         return store.InTransaction(() =>
         {
             var account = Current(session);
-            if (result.PlayId.Length > 0 && Answered(account, result.PlayId) is { } earlier) return earlier;
+            if (Answered(account, result.PlayId) is { } earlier) return earlier;
             var best = store.Scalar("SELECT best_score FROM levels WHERE account_id = $0 AND level = $1", account.Id, result.Level);
             if (best is not long previous)
-                throw new Refusal(ErrorCode.LevelLocked, $"level {result.Level} is locked; finish level {result.Level - 1} first");
+                throw new Refusal(ErrorCode.LevelLocked, $"level {result.Level} is locked; finish the level before it first");
+
+            var now = clock.GetUtcNow();
+            var played = ParseTime(account.PlayedUntil);
+            var start = played > now - PlayTimeBank ? played : now - PlayTimeBank;
+            var finished = start + TimeSpan.FromSeconds(level.MinSeconds);
+            if (finished > now)
+                throw new Refusal(ErrorCode.ResultRefused,
+                    $"level {level.Number} takes at least {level.MinSeconds:0.0} s to play, and this result came {(now - start).TotalSeconds:0.0} s after the account's last one");
 
             bool newBest = result.Score > previous;
-            string now = clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture);
             store.Execute(newBest
                     ? "UPDATE levels SET finished = 1, best_score = $2, best_at = $3 WHERE account_id = $0 AND level = $1"
                     : "UPDATE levels SET finished = 1 WHERE account_id = $0 AND level = $1",
-                account.Id, result.Level, result.Score, now);
-            int unlocked = result.Level < MaxLevel &&
-                           store.Execute("INSERT OR IGNORE INTO levels (account_id, level) VALUES ($0, $1)", account.Id, result.Level + 1) == 1
-                ? result.Level + 1
+                account.Id, result.Level, result.Score, Now);
+            store.Execute("UPDATE accounts SET played_until = $0 WHERE id = $1", finished.ToString("O", CultureInfo.InvariantCulture), account.Id);
+            int unlocked = levels.Next(result.Level) is { } next &&
+                           store.Execute("INSERT OR IGNORE INTO levels (account_id, level) VALUES ($0, $1)", account.Id, next) == 1
+                ? next
                 : 0;
             var won = new BigInteger(result.Coins) * 10 * result.Level;
             AddGold(account, won);
             var reward = new LevelReward { Level = result.Level, GoldWon = won.ToString(CultureInfo.InvariantCulture), NewBest = newBest, UnlockedLevel = unlocked };
-            if (result.PlayId.Length > 0)
-                store.Execute("INSERT INTO results (account_id, play_id, level, gold_won, new_best, unlocked_level) VALUES ($0, $1, $2, $3, $4, $5)",
-                    account.Id, result.PlayId, reward.Level, reward.GoldWon, reward.NewBest ? 1 : 0, reward.UnlockedLevel);
+            store.Execute("INSERT INTO results (account_id, play_id, level, gold_won, new_best, unlocked_level) VALUES ($0, $1, $2, $3, $4, $5)",
+                account.Id, result.PlayId, reward.Level, reward.GoldWon, reward.NewBest ? 1 : 0, reward.UnlockedLevel);
             reward.Account = State(Load(account.Id));
             return reward;
         });
@@ -228,9 +301,10 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
         };
     }
 
-    private Leaderboard Leaderboard(LeaderboardRequest request, Session session)
+    private Task<Leaderboard> Leaderboard(LeaderboardRequest request, Session session)
     {
-        if (request.Level is < 1 or > MaxLevel) throw new Refusal(ErrorCode.BadRequest, $"level {request.Level} does not exist (1 to {MaxLevel})");
+        if (levels.Find(request.Level) == null)
+            throw new Refusal(ErrorCode.BadRequest, $"level {request.Level} does not exist; the game's levels are {string.Join(", ", levels.Numbers)}");
         int limit = request.Limit == 0 ? 10 : request.Limit;
         if (limit is < 1 or > 100) throw new Refusal(ErrorCode.BadRequest, $"a leaderboard limit is 1 to 100, not {request.Limit}");
 
@@ -256,7 +330,7 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
         });
     }
 
-    private WheelPrize WheelSpin(WheelSpinRequest _, Session session) => store.InTransaction(() =>
+    private Task<WheelPrize> WheelSpin(WheelSpinRequest _, Session session) => store.InTransaction(() =>
     {
         var account = Current(session);
         if (account.WheelDay == Today) throw new Refusal(ErrorCode.WheelUsed, "today's spin is taken; the wheel turns again tomorrow (UTC)");
@@ -268,14 +342,47 @@ public sealed class AccountRequests(AccountStore store, TimeProvider clock, Rand
         return prize;
     });
 
-    private AdvertReward AdvertBonus(AdvertBonusRequest _, Session session) => store.InTransaction(() =>
+    private long AdvertsUsedToday(Account account)
     {
-        var account = Current(session);
         long used = account.AdvertDay == Today ? account.AdvertsUsed : 0;
         if (used >= AdvertsPerDay) throw new Refusal(ErrorCode.AdvertsUsed, $"the {AdvertsPerDay} advert bonuses of today are taken; come back tomorrow (UTC)");
-        var won = BigInteger.Max(account.Gold, 100);
-        store.Execute("UPDATE accounts SET advert_day = $0, adverts_used = $1 WHERE id = $2", Today, used + 1, account.Id);
-        AddGold(account, won);
-        return new AdvertReward { GoldWon = won.ToString(CultureInfo.InvariantCulture), Account = State(Load(account.Id)) };
+        return used;
+    }
+
+    /// <summary>A ticket for one advert bonus, asked for before the advert is shown.</summary>
+    private Task<AdvertTicket> AdvertTicket(AdvertTicketRequest _, Session session) => store.InTransaction(() =>
+    {
+        var account = Current(session);
+        AdvertsUsedToday(account);
+        string ticket = NewToken(TicketBytes);
+        store.Execute("INSERT INTO advert_tickets (ticket, account_id, issued_at) VALUES ($0, $1, $2)", ticket, account.Id, Now);
+        return new AdvertTicket { Ticket = ticket, AdvertSeconds = (int)AdvertLength.TotalSeconds };
     });
+
+    private Task<AdvertReward> AdvertBonus(AdvertBonusRequest request, Session session)
+    {
+        if (request.Ticket.Length is < 1 or > 64)
+            throw new Refusal(ErrorCode.TicketRefused, "an advert bonus needs the ticket that ADVERT_TICKET gave before the advert was shown; update the game");
+        return store.InTransaction(() =>
+        {
+            var account = Current(session);
+            DateTimeOffset issued;
+            using (var command = store.Command("SELECT issued_at, redeemed FROM advert_tickets WHERE ticket = $0 AND account_id = $1", request.Ticket, account.Id))
+            using (var row = command.ExecuteReader())
+            {
+                if (!row.Read()) throw new Refusal(ErrorCode.TicketRefused, "this advert ticket was not issued to this account; ask for a ticket before showing the advert");
+                if (row.GetInt64(1) != 0) throw new Refusal(ErrorCode.TicketRefused, "this advert ticket was paid already; each advert pays once");
+                issued = ParseTime(row.GetString(0));
+            }
+            var waited = clock.GetUtcNow() - issued;
+            if (waited < AdvertLength)
+                throw new Refusal(ErrorCode.TicketRefused, $"the advert lasts {AdvertLength.TotalSeconds:0} s and its ticket came back after {waited.TotalSeconds:0.0} s; watch it to the end");
+            long used = AdvertsUsedToday(account);
+            store.Execute("UPDATE advert_tickets SET redeemed = 1 WHERE ticket = $0", request.Ticket);
+            var won = BigInteger.Max(account.Gold, 100);
+            store.Execute("UPDATE accounts SET advert_day = $0, adverts_used = $1 WHERE id = $2", Today, used + 1, account.Id);
+            AddGold(account, won);
+            return new AdvertReward { GoldWon = won.ToString(CultureInfo.InvariantCulture), Account = State(Load(account.Id)) };
+        });
+    }
 }

@@ -2,16 +2,28 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using System.Threading.Channels;
 
 namespace DevServers.Game;
 
 /// <summary>
 /// The demo game server on loopback: heartbeats at an interval, a few demo requests (see <see cref="GameMessages"/>),
 /// requests that inject faults, and the account requests of game/proto/game.proto (see <see cref="AccountRequests"/>).
+/// Every connection writes from a send queue of its own, so a client that stops reading holds up nobody else; it is
+/// closed once it falls <see cref="SendQueueLimit"/> behind or a write waits past <see cref="WriteTimeout"/>.
 /// Runs in-process for tests or from the command line.
 /// </summary>
 public sealed class GameServer : IAsyncDisposable
 {
+    /// <summary>Bytes of heartbeats and broadcasts that may wait for one client; past that it is closed.</summary>
+    public const int SendQueueLimit = 4 << 20;
+
+    /// <summary>A write that a client has not taken in by then closes it.</summary>
+    public static readonly TimeSpan WriteTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>The wait before a wrong secret is answered, on that connection alone.</summary>
+    public static readonly TimeSpan WrongSecretDelay = TimeSpan.FromSeconds(1);
+
     private readonly TcpListener listener;
     private readonly TimeSpan heartbeatInterval;
     private readonly TextWriter? log;
@@ -30,13 +42,15 @@ public sealed class GameServer : IAsyncDisposable
     /// <param name="store">The account database, owned by the server from here on; null keeps accounts in memory.</param>
     /// <param name="clock">Decides the day of the daily wheel and advert bonuses; the system clock when null.</param>
     /// <param name="random">Chooses the wheel's slot; a random seed when null.</param>
-    public GameServer(int port, TimeSpan heartbeatInterval, TextWriter? log = null, AccountStore? store = null, TimeProvider? clock = null, Random? random = null)
+    /// <param name="levels">The game's levels, which results are checked against; with none, every result is refused.</param>
+    public GameServer(int port, TimeSpan heartbeatInterval, TextWriter? log = null, AccountStore? store = null, TimeProvider? clock = null, Random? random = null,
+        LevelBook? levels = null)
     {
         listener = new TcpListener(IPAddress.Loopback, port);
         this.heartbeatInterval = heartbeatInterval;
         this.log = log;
         this.store = store ?? AccountStore.Open(null, log);
-        accounts = new AccountRequests(this.store, clock ?? TimeProvider.System, random ?? new Random(), log);
+        accounts = new AccountRequests(this.store, levels ?? LevelBook.Empty, clock ?? TimeProvider.System, random ?? new Random(), log);
     }
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -84,7 +98,7 @@ public sealed class GameServer : IAsyncDisposable
                 return;
             }
             tcp.NoDelay = true;
-            var connection = new Connection(tcp);
+            var connection = new Connection(tcp, log);
             lock (connections) connections.Add(connection);
             _ = Serve(connection);
         }
@@ -99,7 +113,7 @@ public sealed class GameServer : IAsyncDisposable
             while (await timer.WaitForNextTickAsync(stop.Token))
             {
                 var frame = GameFrame.Build(GameMessages.Heartbeat, Encoding.UTF8.GetBytes("heartbeat " + ++beat));
-                foreach (var c in Snapshot()) await c.TryWrite(frame);
+                foreach (var c in Snapshot()) c.Post(frame);
             }
         }
         catch (OperationCanceledException)
@@ -128,14 +142,14 @@ public sealed class GameServer : IAsyncDisposable
                 }
             }
         }
-        catch (Exception e) when (e is IOException or EndOfStreamException or InvalidDataException or OperationCanceledException or SocketException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or EndOfStreamException or InvalidDataException or OperationCanceledException or SocketException or ObjectDisposedException or ConnectionClosedException)
         {
             if (!stop.IsCancellationRequested && e is InvalidDataException) log?.WriteLine("dropping a client: " + e.Message);
         }
         finally
         {
             lock (connections) connections.Remove(c);
-            c.Dispose();
+            await c.DisposeAsync();
         }
     }
 
@@ -153,7 +167,7 @@ public sealed class GameServer : IAsyncDisposable
                 return true;
             case GameMessages.Broadcast:
                 var frame = GameFrame.Build(id, body);
-                foreach (var other in Snapshot()) await other.TryWrite(frame);
+                foreach (var other in Snapshot()) other.Post(frame);
                 return true;
             case GameMessages.Large:
                 var text = new StringBuilder();
@@ -186,7 +200,8 @@ public sealed class GameServer : IAsyncDisposable
                 await c.Write(partial);
                 return true;
             case var _ when AccountRequests.Handles(id):
-                var (error, answer) = accounts.Handle(id, body, c.Session);
+                var (error, answer) = await accounts.Handle(id, body, c.Session);
+                if (error == (ushort)Proto.ErrorCode.WrongSecret) await Task.Delay(WrongSecretDelay, stop.Token);
                 await c.Write(GameFrame.Build(id, answer, error));
                 return true;
             default:
@@ -210,45 +225,105 @@ public sealed class GameServer : IAsyncDisposable
     {
         stop.Cancel();
         listener.Stop();
-        foreach (var c in Snapshot()) c.Dispose();
+        foreach (var c in Snapshot()) c.Close();
         if (acceptLoop != null) await acceptLoop;
         if (heartbeatLoop != null) await heartbeatLoop;
         store.Dispose();
         stop.Dispose();
     }
 
-    /// <summary>One client: writes from replies, broadcasts and heartbeats are serialized so frames never interleave.</summary>
-    private sealed class Connection(TcpClient tcp) : IDisposable
+    /// <summary>Ends a request of a connection that was closed while its reply waited.</summary>
+    private sealed class ConnectionClosedException() : Exception("the connection was closed");
+
+    /// <summary>
+    /// One client: replies, broadcasts and heartbeats go through one queue and one writer, so frames never interleave
+    /// and no other connection ever waits for this one's writes.
+    /// </summary>
+    private sealed class Connection : IAsyncDisposable
     {
-        private readonly SemaphoreSlim writeLock = new(1, 1);
-        public readonly NetworkStream Stream = tcp.GetStream();
+        private readonly TcpClient tcp;
+        private readonly TextWriter? log;
+        private readonly Channel<(byte[] Frame, TaskCompletionSource? Written)> queue =
+            Channel.CreateUnbounded<(byte[], TaskCompletionSource?)>(new UnboundedChannelOptions { SingleReader = true });
+        private readonly CancellationTokenSource closing = new();
+        private readonly Task writer;
+        private long queuedBytes;
+        public readonly NetworkStream Stream;
         public readonly AccountRequests.Session Session = new();
 
-        public async Task Write(byte[] bytes)
+        public Connection(TcpClient tcp, TextWriter? log)
         {
-            await writeLock.WaitAsync();
-            try
-            {
-                await Stream.WriteAsync(bytes);
-            }
-            finally
-            {
-                writeLock.Release();
-            }
+            this.tcp = tcp;
+            this.log = log;
+            Stream = tcp.GetStream();
+            writer = WriteLoop();
         }
 
-        /// <summary>Writes unless the connection has gone; used for messages to other clients.</summary>
-        public async Task TryWrite(byte[] bytes)
+        /// <summary>Sends a reply of this connection's own; completes once it is written, which paces the client's requests.</summary>
+        public Task Write(byte[] frame)
         {
-            try
-            {
-                await Write(bytes);
-            }
-            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
-            {
-            }
+            var written = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            Interlocked.Add(ref queuedBytes, frame.Length);
+            if (!queue.Writer.TryWrite((frame, written))) written.TrySetException(new ConnectionClosedException());
+            return written.Task;
         }
 
-        public void Dispose() => tcp.Dispose();
+        /// <summary>Queues a message from elsewhere (a heartbeat, a broadcast) without waiting; a client too far behind is closed.</summary>
+        public void Post(byte[] frame)
+        {
+            long queued = Interlocked.Add(ref queuedBytes, frame.Length);
+            if (queued > SendQueueLimit)
+            {
+                log?.WriteLine($"closing a client that fell {queued} bytes behind");
+                Close();
+                return;
+            }
+            queue.Writer.TryWrite((frame, null));
+        }
+
+        private async Task WriteLoop()
+        {
+            using var timeout = new CancellationTokenSource();
+            using var closed = closing.Token.Register(timeout.Cancel);
+            try
+            {
+                await foreach (var (frame, written) in queue.Reader.ReadAllAsync(closing.Token))
+                {
+                    timeout.CancelAfter(WriteTimeout);
+                    await Stream.WriteAsync(frame, timeout.Token);
+                    if (!timeout.TryReset()) throw new OperationCanceledException();
+                    Interlocked.Add(ref queuedBytes, -frame.Length);
+                    written?.TrySetResult();
+                }
+            }
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
+            {
+                if (timeout.IsCancellationRequested && !closing.IsCancellationRequested)
+                    log?.WriteLine($"closing a client that took no data for {WriteTimeout.TotalSeconds:0} s");
+            }
+            Close();
+            while (queue.Reader.TryRead(out var left)) left.Written?.TrySetException(new ConnectionClosedException());
+        }
+
+        /// <summary>Closes the stream: the read loop and the writer end, and waiting replies fail.</summary>
+        public void Close()
+        {
+            queue.Writer.TryComplete();
+            try
+            {
+                closing.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+            tcp.Dispose();
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            Close();
+            await writer;
+            closing.Dispose();
+        }
     }
 }

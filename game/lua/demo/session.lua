@@ -28,13 +28,24 @@ local function changed()
     for _, fn in ipairs(listeners) do fn() end
 end
 
+local said = { key = "", n = 0 }  -- the status bar's text as a key of texts and its arguments
+
 local function say(key, ...)
     local notice = texts.get(key, ...)
     if notice == state.notice then return end -- a retry that failed again changes nothing on the screen
     CS.XDebug.Log("demo: " .. notice)
+    said = table.pack(...)
+    said.key = key
     state.notice = notice
     changed()
 end
+
+-- The status bar follows a switch of language.
+texts.on_change(function()
+    if said.key == "" then return end
+    state.notice = texts.get(said.key, table.unpack(said, 1, said.n))
+    changed()
+end)
 
 local function address() return server.host .. ":" .. server.port end
 
@@ -45,21 +56,31 @@ local function send(id, message, onReply)
     queue[#queue + 1] = onReply or false
 end
 
--- Sends the results made offline, oldest first; each leaves the list when the server answered it.
+local replyTo = {}          -- play_id -> the onReply of a result this run made, until the server answers it
+
+-- Sends a result; it leaves the pending list when the server answered it. The reply goes to the onReply it
+-- was made with, also when it is sent after a reconnect; a result kept from an earlier run is applied here.
+local function sendResult(result)
+    send(ID.result, result, function(reward, err)
+        for i, r in ipairs(state.pending) do
+            if r.play_id == result.play_id then table.remove(state.pending, i) break end
+        end
+        state.save_profile()
+        local onReply = replyTo[result.play_id]
+        replyTo[result.play_id] = nil
+        if onReply then
+            onReply(reward, err)
+        elseif reward then
+            state.apply_account(reward.account)
+            state.best[reward.level] = math.max(state.best[reward.level] or 0, result.score)
+        end
+        changed()
+    end)
+end
+
+-- Sends the results made offline, oldest first.
 local function sendPending()
-    for _, result in ipairs(state.pending) do
-        send(ID.result, result, function(reward)
-            for i, r in ipairs(state.pending) do
-                if r.play_id == result.play_id then table.remove(state.pending, i) break end
-            end
-            if reward then
-                state.apply_account(reward.account)
-                state.best[reward.level] = math.max(state.best[reward.level] or 0, result.score)
-            end
-            state.save_profile()
-            changed()
-        end)
-    end
+    for _, result in ipairs(state.pending) do sendResult(result) end
 end
 
 local login
@@ -152,18 +173,14 @@ function session.request(id, message, onReply)
     return true
 end
 
--- A level result: sent now when online, else kept (on this device too) and sent after the next login.
+-- A level result: sent now when online, else kept (on this device too) and sent after the next login;
+-- onReply(reward) or onReply(nil, message) runs when the server answered it.
 function session.send_result(result, onReply)
     state.pending[#state.pending + 1] = result
     state.save_profile()
+    replyTo[result.play_id] = onReply
     if not state.online then return false end
-    send(ID.result, result, function(reward, err)
-        for i, r in ipairs(state.pending) do
-            if r.play_id == result.play_id then table.remove(state.pending, i) break end
-        end
-        state.save_profile()
-        onReply(reward, err)
-    end)
+    sendResult(result)
     return true
 end
 

@@ -27,6 +27,8 @@ public sealed class BadInputTests
         Assert.Contains("Offline", demo.Text("demo_state.notice"));
         demo.CollectEveryCoin();
         demo.StepUntil("demo_state.screen == 'results'", "the results, offline");
+        const string sentText = "CS.Engine.SceneObject.Find('ResultsScreen').Transform:Find('Box/Sent').SceneObject:GetComponent(CS.Engine.UI.Text).Content";
+        Assert.Equal("Offline: the score is sent when the server is back", demo.Text(sentText));
         Assert.False(demo.True("demo_state.last_result.sent"));
         Assert.Equal(1, demo.Number("#demo_state.pending"));
         long score = demo.Number("demo_state.last_result.score");
@@ -34,6 +36,8 @@ public sealed class BadInputTests
         demo.StartServer();
         demo.StepUntil("demo_state.online and #demo_state.pending == 0", "the reconnect and the kept result sent");
         Assert.Equal("Reconnected to the server", demo.Text("demo_state.notice"));
+        Assert.True(demo.True("demo_state.last_result.sent"));
+        Assert.StartsWith("Score sent: ", demo.Text(sentText));
         Assert.Equal(score, demo.Db<long>("SELECT best_score FROM levels JOIN accounts ON id = account_id WHERE name = $1 AND level = 1", account));
         Assert.Equal(1, demo.Db<long>("SELECT count(*) FROM results"));
         Assert.Equal((demo.Number("demo_state.level.total") * 10).ToString(), demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));

@@ -72,6 +72,7 @@ public sealed class PlaythroughTests
         Assert.Equal("金币守护者", demo.Text("CS.Engine.SceneObject.Find('Title'):GetComponent(CS.Engine.UI.Text).Content"));
         Assert.Equal("第 1 关\n最佳 " + score, demo.Text("CS.Engine.SceneObject.Find('Level1').Transform:Find('Label').SceneObject:GetComponent(CS.Engine.UI.Text).Content"));
         Assert.Contains("\"language\":\"zh\"", File.ReadAllText(Path.Combine(demo.Writable, "demo_profile.json")));
+        Assert.StartsWith("● 已登录：", demo.Text("CS.Engine.SceneObject.Find('Status'):GetComponent(CS.Engine.UI.Text).Content"));
         Assert.All(demo.Errors, e => Assert.StartsWith("OnRewardError: no advertising service in this run", e));
         var events = File.ReadAllText(Path.Combine(demo.Writable, "analytics", "events.jsonl"));
         Assert.Contains("mission_begin", events);

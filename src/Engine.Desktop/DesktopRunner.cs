@@ -20,6 +20,9 @@ public sealed record DesktopRunnerOptions
 
     /// <summary>Drawn over the game each frame, first to last.</summary>
     public IReadOnlyList<IWindowOverlay> Overlays { get; init; } = [];
+
+    /// <summary>Read before each frame: true makes that frame the last (captured when there is a screenshot path).</summary>
+    public Func<bool>? StopRequested { get; init; }
 }
 
 /// <summary>
@@ -116,10 +119,11 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
             double now = clock.Elapsed.TotalSeconds;
             float delta = frames == 0 ? 1f / (frameRate > 0 ? frameRate : 60) : (float)(now - last);
             last = now;
-            renderer.CaptureThisFrame = frames + 1 == options.MaxFrames;
+            bool stopping = options.StopRequested?.Invoke() == true;
+            renderer.CaptureThisFrame = stopping || frames + 1 == options.MaxFrames;
             World.Step(delta);
             frames++;
-            if (stopAfterFrame?.Invoke() == true) break;
+            if (stopAfterFrame?.Invoke() == true || stopping) break;
         }
         return frames;
     }

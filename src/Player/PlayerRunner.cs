@@ -22,9 +22,10 @@ internal sealed class PlayerRunner(PlayerOptions options, PlayerSession session)
         for (int frame = 0; options.MaxFrames is not { } max || frame < max; frame++)
         {
             var frameStart = clock.Elapsed;
+            bool last = StopSignal.Requested;
             World.Step(1f / Math.Max(1, Application.TargetFrameRate));
             if (AfterFrame()) return BootFailedExitCode;
-            if (Application.QuitRequested) break;
+            if (Application.QuitRequested || last) break;
             // Without a frame limit the headless player keeps real time; with one it runs as fast as it can.
             if (options.MaxFrames is null) Pace(clock, frameStart);
         }
@@ -41,6 +42,7 @@ internal sealed class PlayerRunner(PlayerOptions options, PlayerSession session)
             MaxFrames = options.MaxFrames,
             ScreenshotPath = options.ScreenshotPath,
             Overlays = session.Overlays,
+            StopRequested = () => StopSignal.Requested,
         });
         bool failed = false;
         try

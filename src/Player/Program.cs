@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Content;
 using Engine;
 using Player;
@@ -22,6 +23,8 @@ if (options.ShowHelp)
 
 var log = new ConsoleLogSink(options.LogLevel);
 HostLog.AddSink(log);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopSignal.Handle);
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopSignal.Handle);
 var exitCode = PlayerHost.Run(options);
 log.Flush();
 return exitCode;

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace EndToEnd.Tests.Demo;
 
-/// <summary>Leaving a level for the lobby: the HUD's "Lobby" button by a real click, also under the tutorial's veil, and Escape.</summary>
+/// <summary>Leaving a level for the lobby: the HUD's "Lobby" button by a real click, also under the tutorial's veil, and Escape; Escape in the lobby quits.</summary>
 [Collection(RunContextCollection.Name)]
 public sealed class LeavingTests
 {
@@ -30,6 +30,12 @@ public sealed class LeavingTests
         input.Key(KeyCode.Escape, true).Key(KeyCode.Escape, false);
         demo.Step(3);
         demo.StepUntil("demo_state.screen == 'lobby'", "the lobby after Escape");
+        Assert.False(Application.QuitRequested);
+
+        // Escape in the lobby quits the game.
+        input.Key(KeyCode.Escape, true).Key(KeyCode.Escape, false);
+        demo.Step(3);
+        Assert.True(Application.QuitRequested);
         Assert.Empty(demo.Errors);
     }
 }

@@ -9,8 +9,8 @@ namespace EndToEnd.Tests.Demo;
 
 /// <summary>
 /// The demo played in the real player's window under Xvfb, driven by real X input (xdotool), against the game server
-/// in this process. Each screen is one start of the player that ends with Escape (the game quits, and the player writes
-/// the last frame): the lobby, level 1, its results, the leaderboard, the wheel and the advert bonus. Each screenshot is
+/// in this process. Each screen is one start of the player that ends with a terminate signal (the run ends after its
+/// frame, and the player writes the last frame): the lobby, level 1, its results, the leaderboard, the wheel and the advert bonus. Each screenshot is
 /// checked by pixels, and the server's database after each start.
 /// </summary>
 [Collection(DisplayCollection.Name)]
@@ -115,7 +115,7 @@ public sealed class WindowPlaythroughTests
         AssertInk(advert, 770, 530, 1160, 570, "the advert's message");
     }
 
-    /// <summary>One start of the player: waits for the line, acts, presses Escape; the last frame and the log.</summary>
+    /// <summary>One start of the player: waits for the line, acts, sends SIGTERM; the last frame and the log.</summary>
     private static (Texture2D Shot, string Log) Play(DemoGame demo, string shot, string ready, Action<Driver> act)
     {
         using var server = XServer.Start("-noreset");
@@ -128,8 +128,10 @@ public sealed class WindowPlaythroughTests
             driver.WaitFor(ready);
             Thread.Sleep(300);
             act(driver);
-            WindowInputTests.XDo(server, "key", "--window", driver.Window, "Escape");
-            Assert.True(player.WaitForExit(30_000), "the player did not quit on Escape:\n" + driver.Log);
+            // Escape leaves a level for the lobby; a terminate signal ends the player after the screen's frame.
+            using (var kill = Process.Start("kill", ["-TERM", player.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            Assert.True(player.WaitForExit(30_000), "the player did not quit on SIGTERM:\n" + driver.Log);
+            Assert.True(player.ExitCode == 0, $"the player ended with {player.ExitCode}:\n" + driver.Log);
         }
         finally
         {

@@ -95,7 +95,8 @@ public sealed class GameServerTrustTests : IDisposable
         Assert.True(echo.Elapsed < GameServer.WrongSecretDelay / 2, $"the echo took {echo.Elapsed}");
         var (message, waited) = await wrong;
         Assert.Contains("no account 'ann' has this secret", message);
-        Assert.True(waited >= GameServer.WrongSecretDelay, $"the wrong secret was answered after {waited}");
+        // The server's timer may fire a few milliseconds short of its delay.
+        Assert.True(waited >= GameServer.WrongSecretDelay - TimeSpan.FromMilliseconds(50), $"the wrong secret was answered after {waited}");
         thief.Refused(ErrorCode.NotLoggedIn, MessageId.WheelSpin, new WheelSpinRequest());
         thief.Refused(ErrorCode.WrongSecret, MessageId.AccountLogin, new LoginRequest { Account = "nobody", Secret = made.Secret });
         Assert.Equal(gold, Gold("ann"));

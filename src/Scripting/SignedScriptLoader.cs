@@ -1,5 +1,10 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
+using Org.BouncyCastle.Crypto;
+using Org.BouncyCastle.Crypto.Digests;
+using Org.BouncyCastle.Crypto.Engines;
+using Org.BouncyCastle.Crypto.Parameters;
+using BigInteger = Org.BouncyCastle.Math.BigInteger;
 
 namespace Scripting;
 
@@ -8,6 +13,9 @@ namespace Scripting;
 /// The verifying key is the Base64 text of a CryptoAPI PUBLICKEYBLOB: an 8-byte blob header,
 /// "RSA1", the key length in bits and the public exponent (both 32-bit little-endian), then the
 /// modulus, least significant byte first.
+/// The check runs on BouncyCastle's managed RSA, not the system's crypto provider, so it works the same wherever the
+/// player runs (Wine's partial CNG, for one, cannot import the key). It is as strict as PKCS #1 v1.5 asks: the
+/// signature, raised to the public exponent, must be exactly the encoding of the chunk's SHA-1 digest.
 /// </summary>
 public static class SignedScriptLoader
 {
@@ -18,6 +26,9 @@ public static class SignedScriptLoader
     private const uint CalgRsaSign = 0x2400;
     private static ReadOnlySpan<byte> Rsa1 => "RSA1"u8;
 
+    /// <summary>The DER DigestInfo of a SHA-1 digest, up to the 20 digest bytes (RFC 8017, 9.2).</summary>
+    private static ReadOnlySpan<byte> Sha1DigestInfo => [0x30, 0x21, 0x30, 0x09, 0x06, 0x05, 0x2b, 0x0e, 0x03, 0x02, 0x1a, 0x05, 0x00, 0x04, 0x14];
+
     /// <summary>
     /// Wraps <paramref name="inner"/>: its bytes must carry a valid signature, and the chunk after the
     /// signature is what the environment runs.
@@ -25,7 +36,7 @@ public static class SignedScriptLoader
     /// <exception cref="ArgumentException">The key text is not a valid public key blob.</exception>
     public static CustomLoader Create(string publicKeyBase64, CustomLoader inner)
     {
-        var rsa = ImportPublicKeyBlob(publicKeyBase64);
+        var verifier = new Verifier(ImportPublicKeyBlob(publicKeyBase64));
         return (ref string filepath) =>
         {
             byte[]? file = inner(ref filepath);
@@ -34,7 +45,7 @@ public static class SignedScriptLoader
             if (file.Length < SignatureLength) throw new InvalidDataException(filepath + " length less than 128!");
             var signature = file.AsSpan(0, SignatureLength);
             var content = file.AsSpan(SignatureLength);
-            if (!rsa.VerifyData(content, signature, HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1))
+            if (!verifier.Verifies(content, signature))
                 throw new InvalidDataException(filepath + " has invalid signature!");
             return content.ToArray();
         };
@@ -59,7 +70,7 @@ public static class SignedScriptLoader
         return Convert.ToBase64String(blob);
     }
 
-    private static RSA ImportPublicKeyBlob(string publicKeyBase64)
+    private static RsaKeyParameters ImportPublicKeyBlob(string publicKeyBase64)
     {
         byte[] blob;
         try { blob = Convert.FromBase64String(publicKeyBase64); }
@@ -71,15 +82,41 @@ public static class SignedScriptLoader
             throw new ArgumentException($"The script key's length ({blob.Length} bytes) does not match its {bits}-bit modulus.", nameof(publicKeyBase64));
         uint e = BinaryPrimitives.ReadUInt32LittleEndian(blob.AsSpan(16));
         if (e == 0) throw new ArgumentException("The script key has a zero exponent.", nameof(publicKeyBase64));
-        byte[] exponent = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(exponent, e);
-        int skip = 0;
-        while (exponent[skip] == 0) skip++;
         byte[] modulus = blob.AsSpan(HeaderLength).ToArray();
         Array.Reverse(modulus);
-        var rsa = RSA.Create();
-        rsa.ImportParameters(new RSAParameters { Modulus = modulus, Exponent = exponent[skip..] });
-        return rsa;
+        return new RsaKeyParameters(false, new BigInteger(1, modulus), BigInteger.ValueOf(e));
+    }
+
+    /// <summary>RSASSA-PKCS1-v1_5 verification with SHA-1 (RFC 8017, 8.2.2) under one public key.</summary>
+    private sealed class Verifier
+    {
+        private readonly RsaEngine _rsa = new();
+        private readonly Sha1Digest _sha1 = new();
+        private readonly int _length;
+
+        public Verifier(RsaKeyParameters key)
+        {
+            _rsa.Init(forEncryption: true, key); // the public-key operation: signature ^ e mod n
+            _length = (key.Modulus.BitLength + 7) / 8;
+        }
+
+        public bool Verifies(ReadOnlySpan<byte> content, ReadOnlySpan<byte> signature)
+        {
+            int padding = _length - 3 - Sha1DigestInfo.Length - 20;
+            if (signature.Length != _length || padding < 8) return false;
+            byte[] encoded;
+            try { encoded = _rsa.ProcessBlock(signature.ToArray(), 0, signature.Length); }
+            catch (DataLengthException) { return false; } // the signature is not below the modulus
+            Span<byte> expected = stackalloc byte[_length];
+            expected[0] = 0x00;
+            expected[1] = 0x01;
+            expected.Slice(2, padding).Fill(0xFF);
+            expected[2 + padding] = 0x00;
+            Sha1DigestInfo.CopyTo(expected[(3 + padding)..]);
+            _sha1.BlockUpdate(content);
+            _sha1.DoFinal(expected[^20..]);
+            return CryptographicOperations.FixedTimeEquals(encoded, expected);
+        }
     }
 }
 

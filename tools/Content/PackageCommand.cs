@@ -6,6 +6,7 @@ namespace Content;
 /// <c>content package --game DIR --out OUT [--key K] [--runtime linux-x64|win-x64]</c>: a self-contained player
 /// (<c>dotnet publish</c> of src/Player, no SDK needed to run it) with the game's data in OUT/data and the public key
 /// of the signing key compiled in. The key itself is read by the build only; nothing of it but the public key reaches OUT.
+/// A package carries no debug symbols: neither the player's own nor those the native libraries' packages bring.
 /// </summary>
 internal static class PackageCommand
 {
@@ -37,11 +38,13 @@ internal static class PackageCommand
             process.WaitForExit();
             if (process.ExitCode != 0) throw new ContentException($"dotnet publish of the player for {runtime} failed (exit code {process.ExitCode}); its output is above.");
         }
+        foreach (var symbols in Directory.EnumerateFiles(output, "*.pdb")) File.Delete(symbols);
         // The publish copies nothing of the build's own data folder; the check keeps it that way.
         if (!File.Exists(Path.Combine(data, "scenes", "launch.scene.json")))
             throw new ContentException($"the package in {output} lost its data folder; build again.");
         var program = runtime.StartsWith("win", StringComparison.Ordinal) ? "Player.exe" : "Player";
-        Console.WriteLine($"content: packaged {game} for {runtime} in {output}; run {Path.Combine(output, program)}");
+        long bytes = Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+        Console.WriteLine($"content: packaged {game} for {runtime} in {output} ({bytes / 1_000_000.0:0.0} MB); run {Path.Combine(output, program)}");
         return 0;
     }
 }

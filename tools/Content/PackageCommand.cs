@@ -29,6 +29,7 @@ internal static class PackageCommand
         var data = Path.Combine(output, "data");
         using (var rsa = SigningKey.Load(key)) BuildCommand.Build(game, data, rsa);
 
+        using var _ = PublishLock(root);
         var publish = new ProcessStartInfo("dotnet") { WorkingDirectory = root };
         foreach (var a in new[] { "publish", Path.Combine(root, "src", "Player", "Player.csproj"), "-c", "Release", "-r", runtime, "--self-contained", "true",
                      "-o", output, "-p:ScriptSigningKey=" + key, "-nologo", "-v", "quiet" })
@@ -46,5 +47,27 @@ internal static class PackageCommand
         long bytes = Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
         Console.WriteLine($"content: packaged {game} for {runtime} in {output} ({bytes / 1_000_000.0:0.0} MB); run {Path.Combine(output, program)}");
         return 0;
+    }
+
+    /// <summary>
+    /// Holds the working copy's publish lock until disposed: publishes for two runtimes share the build of the content
+    /// tool and would write the same files at once. The lock goes with the process that holds it.
+    /// </summary>
+    private static FileStream PublishLock(string root)
+    {
+        var path = Path.Combine(root, "src", "Player", "obj", "package.lock");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        for (bool said = false; ; said = true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException)
+            {
+                if (!said) Console.WriteLine("content: waiting for another package of this working copy to finish its publish");
+                Thread.Sleep(500);
+            }
+        }
     }
 }

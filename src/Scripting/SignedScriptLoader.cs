@@ -41,15 +41,18 @@ public static class SignedScriptLoader
         {
             byte[]? file = inner(ref filepath);
             if (file is null) return null;
-            if (file.Length == 0) throw new ScriptNotFoundException(filepath + " length less than 128!");
-            if (file.Length < SignatureLength) throw new InvalidDataException(filepath + " length less than 128!");
+            if (file.Length == 0) throw new ScriptNotFoundException(Shown(filepath) + " length less than 128!");
+            if (file.Length < SignatureLength) throw new InvalidDataException(Shown(filepath) + " length less than 128!");
             var signature = file.AsSpan(0, SignatureLength);
             var content = file.AsSpan(SignatureLength);
             if (!verifier.Verifies(content, signature))
-                throw new InvalidDataException(filepath + " has invalid signature!");
+                throw new InvalidDataException(Shown(filepath) + " has invalid signature!");
             return content.ToArray();
         };
     }
+
+    /// <summary>The path with this platform's separators, for the user: the roots and module paths are joined with '/'.</summary>
+    private static string Shown(string path) => path.Replace('/', Path.DirectorySeparatorChar);
 
     /// <summary>The Base64 PUBLICKEYBLOB text of <paramref name="rsa"/>'s public key.</summary>
     public static string ExportPublicKeyBlob(RSA rsa)

@@ -106,6 +106,13 @@ public sealed class WindowsPackageTests(WinePrefix wine, ITestOutputHelper outpu
         double share = text / (double)(width * height);
         output.WriteLine($"text pixels in the {game} game's text box: {share:P1}");
         Assert.InRange(share, 0.05, 0.6);
+
+        // A damaged script stops the boot with exit code 1, its path written as Windows writes paths.
+        var entry = Path.Combine(package, "data", Path.ChangeExtension(ShippedGame.EntryScript["lua/".Length..], ".lu"));
+        File.AppendAllText(entry, "-- changed");
+        (exit, var refused) = WinePrefix.Run(wine.Start(null, player, "--headless", "--data-dir", WinePrefix.WindowsPath(Path.Combine(_root, "refused-data"))), RunLimit);
+        Assert.Equal(1, exit);
+        Assert.Contains(WinePrefix.WindowsPath(entry) + " has invalid signature!", refused);
     }
 
     private void Content(params string[] args)

@@ -5,7 +5,7 @@ using Scripting;
 namespace Bench.Boot;
 
 /// <summary>
-/// Loading one signed script through the signature-verifying loader (BouncyCastle's managed RSA) against the same
+/// Loading one signed script through the signature-verifying loader (RSA on .NET's BigInteger) against the same
 /// loader steps on the system's RSA (OpenSSL here, CNG on Windows): length check, RSA PKCS #1 v1.5 SHA-1
 /// verification, the chunk copied out. Sizes: the demo's median and largest script.
 /// </summary>
@@ -30,7 +30,7 @@ public class ScriptVerifyBenchmark
         if (!SystemLoad().AsSpan().SequenceEqual(ShellLoad())) throw new InvalidOperationException("the two loaders differ");
     }
 
-    [Benchmark(Description = "signature-verifying loader (BouncyCastle)")]
+    [Benchmark(Description = "signature-verifying loader (BigInteger RSA)")]
     public byte[] ShellLoad()
     {
         string path = "m.lu";

@@ -1,10 +1,6 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Security.Cryptography;
-using Org.BouncyCastle.Crypto;
-using Org.BouncyCastle.Crypto.Digests;
-using Org.BouncyCastle.Crypto.Engines;
-using Org.BouncyCastle.Crypto.Parameters;
-using BigInteger = Org.BouncyCastle.Math.BigInteger;
 
 namespace Scripting;
 
@@ -13,9 +9,10 @@ namespace Scripting;
 /// The verifying key is the Base64 text of a CryptoAPI PUBLICKEYBLOB: an 8-byte blob header,
 /// "RSA1", the key length in bits and the public exponent (both 32-bit little-endian), then the
 /// modulus, least significant byte first.
-/// The check runs on BouncyCastle's managed RSA, not the system's crypto provider, so it works the same wherever the
-/// player runs (Wine's partial CNG, for one, cannot import the key). It is as strict as PKCS #1 v1.5 asks: the
-/// signature, raised to the public exponent, must be exactly the encoding of the chunk's SHA-1 digest.
+/// The RSA step is .NET's own big-integer arithmetic, not the system's RSA provider, which a partial one (Wine's CNG)
+/// fails to import the key into; only the SHA-1 digest comes from the system, as every other digest of the shell does.
+/// The check is as strict as PKCS #1 v1.5 asks (RFC 8017, 8.2.2): the signature, raised to the public exponent, must
+/// be exactly the encoding of the chunk's SHA-1 digest.
 /// </summary>
 public static class SignedScriptLoader
 {
@@ -36,7 +33,7 @@ public static class SignedScriptLoader
     /// <exception cref="ArgumentException">The key text is not a valid public key blob.</exception>
     public static CustomLoader Create(string publicKeyBase64, CustomLoader inner)
     {
-        var verifier = new Verifier(ImportPublicKeyBlob(publicKeyBase64));
+        var verifier = ImportPublicKeyBlob(publicKeyBase64);
         return (ref string filepath) =>
         {
             byte[]? file = inner(ref filepath);
@@ -73,7 +70,7 @@ public static class SignedScriptLoader
         return Convert.ToBase64String(blob);
     }
 
-    private static RsaKeyParameters ImportPublicKeyBlob(string publicKeyBase64)
+    private static Verifier ImportPublicKeyBlob(string publicKeyBase64)
     {
         byte[] blob;
         try { blob = Convert.FromBase64String(publicKeyBase64); }
@@ -85,40 +82,31 @@ public static class SignedScriptLoader
             throw new ArgumentException($"The script key's length ({blob.Length} bytes) does not match its {bits}-bit modulus.", nameof(publicKeyBase64));
         uint e = BinaryPrimitives.ReadUInt32LittleEndian(blob.AsSpan(16));
         if (e == 0) throw new ArgumentException("The script key has a zero exponent.", nameof(publicKeyBase64));
-        byte[] modulus = blob.AsSpan(HeaderLength).ToArray();
-        Array.Reverse(modulus);
-        return new RsaKeyParameters(false, new BigInteger(1, modulus), BigInteger.ValueOf(e));
+        var modulus = new BigInteger(blob.AsSpan(HeaderLength), isUnsigned: true, isBigEndian: false);
+        return new Verifier(modulus, e, (int)bits / 8);
     }
 
-    /// <summary>RSASSA-PKCS1-v1_5 verification with SHA-1 (RFC 8017, 8.2.2) under one public key.</summary>
-    private sealed class Verifier
+    /// <summary>RSASSA-PKCS1-v1_5 verification with SHA-1 under one public key of length bytes.</summary>
+    private sealed class Verifier(BigInteger modulus, BigInteger exponent, int length)
     {
-        private readonly RsaEngine _rsa = new();
-        private readonly Sha1Digest _sha1 = new();
-        private readonly int _length;
-
-        public Verifier(RsaKeyParameters key)
-        {
-            _rsa.Init(forEncryption: true, key); // the public-key operation: signature ^ e mod n
-            _length = (key.Modulus.BitLength + 7) / 8;
-        }
-
         public bool Verifies(ReadOnlySpan<byte> content, ReadOnlySpan<byte> signature)
         {
-            int padding = _length - 3 - Sha1DigestInfo.Length - 20;
-            if (signature.Length != _length || padding < 8) return false;
-            byte[] encoded;
-            try { encoded = _rsa.ProcessBlock(signature.ToArray(), 0, signature.Length); }
-            catch (DataLengthException) { return false; } // the signature is not below the modulus
-            Span<byte> expected = stackalloc byte[_length];
+            int padding = length - 3 - Sha1DigestInfo.Length - SHA1.HashSizeInBytes;
+            if (signature.Length != length || padding < 8) return false;
+            var s = new BigInteger(signature, isUnsigned: true, isBigEndian: true);
+            if (s >= modulus) return false;
+            var m = BigInteger.ModPow(s, exponent, modulus);
+            Span<byte> encoded = stackalloc byte[length];
+            encoded.Clear();
+            m.TryWriteBytes(encoded[(length - m.GetByteCount(isUnsigned: true))..], out _, isUnsigned: true, isBigEndian: true);
+            Span<byte> expected = stackalloc byte[length];
             expected[0] = 0x00;
             expected[1] = 0x01;
             expected.Slice(2, padding).Fill(0xFF);
             expected[2 + padding] = 0x00;
             Sha1DigestInfo.CopyTo(expected[(3 + padding)..]);
-            _sha1.BlockUpdate(content);
-            _sha1.DoFinal(expected[^20..]);
-            return CryptographicOperations.FixedTimeEquals(encoded, expected);
+            SHA1.HashData(content, expected[^SHA1.HashSizeInBytes..]);
+            return encoded.SequenceEqual(expected);
         }
     }
 }

@@ -88,6 +88,15 @@ public sealed class WindowsPackageTests(WinePrefix wine, ITestOutputHelper outpu
                 "--data-dir", WinePrefix.WindowsPath(Path.Combine(_root, "window-data")));
             (exit, windowed) = WinePrefix.Run(start, RunLimit);
             Assert.True(exit == 0, $"the window run exited with {exit}:\n{windowed}");
+
+            // A driver without OpenGL 3.3 (Mesa told to offer 2.1): one line says so, and the run ends with exit code 1.
+            start = wine.Start(display.Display, player, "--frames", "5", "--data-dir", WinePrefix.WindowsPath(Path.Combine(_root, "gl21-data")));
+            start.Environment["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+            (exit, var noGl) = WinePrefix.Run(start, RunLimit);
+            Assert.Equal(1, exit);
+            var said = noGl.Split('\n').Where(l => l.StartsWith('[') || l.StartsWith("WARNING", StringComparison.Ordinal)).ToList();
+            Assert.Single(said, l => l.Contains("offers no OpenGL 3.3", StringComparison.Ordinal));
+            Assert.Single(said);
         }
         Assert.Contains("probe: in the game", windowed);
         Assert.DoesNotContain("No system font found for Latin", windowed);

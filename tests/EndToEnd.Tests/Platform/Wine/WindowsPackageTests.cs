@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Engine;
 using EndToEnd.Tests.Update;
 using EndToEnd.Tests.Window;
@@ -65,6 +66,9 @@ public sealed class WindowsPackageTests(WinePrefix wine, ITestOutputHelper outpu
         if (game == "demo") ShippedGame.CopyTree(Path.Combine(ShippedGame.RepoRoot, "game"), folder);
         else Content("new", folder);
         File.AppendAllText(Path.Combine(folder, ShippedGame.EntryScript), Probe);
+        // Its servers at port 1, where none answers: a server someone runs on this machine at the usual ports stays out of the runs.
+        var config = Path.Combine(folder, "lua", "HotConfig.lua");
+        File.WriteAllText(config, Regex.Replace(Regex.Replace(File.ReadAllText(config), @"127\.0\.0\.1:\d+", "127.0.0.1:1"), @"port = \d+", "port = 1"));
         var package = Path.Combine(_root, "package");
         Content("package", "--game", folder, "--out", package, "--runtime", "win-x64");
 

@@ -50,7 +50,7 @@ public sealed class WindowsPackageTests(WinePrefix wine, ITestOutputHelper outpu
 
     /// <summary>
     /// The games, with the window rectangle (x, y, width, height in a 1334x750 window) where their yellow text
-    /// draws: the demo's title "Coin Keeper" and the new game's "Hello from NAME".
+    /// draws: the demo's title "Coin Keeper" and the new game's "Hello from game 你好".
     /// </summary>
     public static TheoryData<string, int, int, int, int> Games => new()
     {
@@ -64,7 +64,13 @@ public sealed class WindowsPackageTests(WinePrefix wine, ITestOutputHelper outpu
     {
         var folder = Path.Combine(_root, "game");
         if (game == "demo") ShippedGame.CopyTree(Path.Combine(ShippedGame.RepoRoot, "game"), folder);
-        else Content("new", folder);
+        else
+        {
+            Content("new", folder);
+            // Chinese letters too, which no font of the prefix has.
+            var screen = Path.Combine(folder, "bundles", "ui", "main", "Main.object.json");
+            File.WriteAllText(screen, File.ReadAllText(screen).Replace("Hello from game", "Hello from game 你好"));
+        }
         File.AppendAllText(Path.Combine(folder, ShippedGame.EntryScript), Probe);
         // Its servers at port 1, where none answers: a server someone runs on this machine at the usual ports stays out of the runs.
         var config = Path.Combine(folder, "lua", "HotConfig.lua");
@@ -105,6 +111,9 @@ public sealed class WindowsPackageTests(WinePrefix wine, ITestOutputHelper outpu
         Assert.Contains("probe: in the game", windowed);
         Assert.DoesNotContain("No system font found for Latin", windowed);
         Assert.DoesNotContain("DllNotFoundException", windowed);
+        var hanWarnings = windowed.Split('\n').Where(l => l.Contains("No system font found for Han letters", StringComparison.Ordinal)).ToList();
+        if (game == "new") Assert.Contains("Install the Windows font Microsoft YaHei.", Assert.Single(hanWarnings));
+        else Assert.Empty(hanWarnings);
 
         var image = Texture2D.LoadFromFile(shot);
         Assert.Equal((1334, 750), (image.Width, image.Height));

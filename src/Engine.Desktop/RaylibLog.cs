@@ -10,6 +10,12 @@ namespace Engine.Desktop;
 /// </summary>
 internal static unsafe class RaylibLog
 {
+    /// <summary>GLFW's error GLFW_VERSION_UNAVAILABLE, as raylib logs it: the driver cannot make the OpenGL 3.3 context raylib asks for.</summary>
+    private const string NoOpenGl33 = "GLFW: Error: 65543 Description: ";
+
+    /// <summary>The exit code of a run whose window cannot open (the player's "boot failed").</summary>
+    private const int WindowFailedExitCode = 1;
+
     private static List<string>? _capture;
 
     public static void Install() => Raylib.SetTraceLogCallback(&OnLog);
@@ -23,6 +29,12 @@ internal static unsafe class RaylibLog
     private static void OnLog(int level, sbyte* text, sbyte* args)
     {
         var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+        if (message.StartsWith(NoOpenGl33, StringComparison.Ordinal))
+        {
+            // raylib goes on without a window and crashes, so the run ends here, with the reason on one line.
+            HostLog.Error($"Boot failed: Cannot open a window: this system's graphics driver offers no OpenGL 3.3, which the player needs ({message[NoOpenGl33.Length..]}). Install or update the graphics driver, or pass --headless.");
+            Environment.Exit(WindowFailedExitCode);
+        }
         _capture?.Add(message);
         if (level < (int)TraceLogLevel.Warning) return;
         var prefix = level >= (int)TraceLogLevel.Error ? "ERROR" : "WARNING";

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Engine.UI;
 using Raylib_cs;
 
@@ -7,9 +6,9 @@ namespace Engine.Desktop;
 /// <summary>
 /// The stencil masks of the UI, on the window's stencil buffer: a mask's graphic raises the stencil by one where it
 /// covers (push) and lowers it again after everything below the mask (pop); a graphic under n masks draws where
-/// the stencil is n. raylib has no stencil calls of its own, so these few go to OpenGL directly.
+/// the stencil is n. raylib has no stencil calls of its own, so these few go to OpenGL directly (<see cref="Gl"/>).
 /// </summary>
-internal sealed partial class UiStencil
+internal sealed class UiStencil
 {
     private const int GlStencilTest = 0x0B90, GlStencilBufferBit = 0x0400;
     private const int GlEqual = 0x0202, GlKeep = 0x1E00, GlIncr = 0x1E02, GlDecr = 0x1E03;
@@ -22,9 +21,9 @@ internal sealed partial class UiStencil
     {
         _level = 0;
         _role = StencilRole.Draw;
-        glClearStencil(0);
-        glClear(GlStencilBufferBit);
-        glDisable(GlStencilTest);
+        Gl.ClearStencil(0);
+        Gl.Clear(GlStencilBufferBit);
+        Gl.Disable(GlStencilTest);
     }
 
     /// <summary>Sets the stencil test (and whether colour is written) for the element drawn next.</summary>
@@ -42,26 +41,26 @@ internal sealed partial class UiStencil
         _role = e.StencilRole;
         if (e.StencilLevel == 0 && e.StencilRole == StencilRole.Draw)
         {
-            glDisable(GlStencilTest);
+            Gl.Disable(GlStencilTest);
             return;
         }
-        glEnable(GlStencilTest);
+        Gl.Enable(GlStencilTest);
         switch (e.StencilRole)
         {
             case StencilRole.Push:
-                glStencilFunc(GlEqual, e.StencilLevel - 1, 0xFF);
-                glStencilOp(GlKeep, GlKeep, GlIncr);
+                Gl.StencilFunc(GlEqual, e.StencilLevel - 1, 0xFF);
+                Gl.StencilOp(GlKeep, GlKeep, GlIncr);
                 break;
             case StencilRole.Pop:
-                glStencilFunc(GlEqual, e.StencilLevel, 0xFF);
-                glStencilOp(GlKeep, GlKeep, GlDecr);
+                Gl.StencilFunc(GlEqual, e.StencilLevel, 0xFF);
+                Gl.StencilOp(GlKeep, GlKeep, GlDecr);
                 break;
             default:
-                glStencilFunc(GlEqual, e.StencilLevel, 0xFF);
-                glStencilOp(GlKeep, GlKeep, GlKeep);
+                Gl.StencilFunc(GlEqual, e.StencilLevel, 0xFF);
+                Gl.StencilOp(GlKeep, GlKeep, GlKeep);
                 break;
         }
-        glColorMask(showColour, showColour, showColour, showColour);
+        Gl.ColorMask(showColour, showColour, showColour, showColour);
     }
 
     /// <summary>Ends the element's drawing: the batch is flushed under its stencil state and colour writes restored.</summary>
@@ -69,25 +68,15 @@ internal sealed partial class UiStencil
     {
         if (e.StencilRole == StencilRole.Draw) return;
         Rlgl.DrawRenderBatchActive();
-        glColorMask(true, true, true, true);
+        Gl.ColorMask(true, true, true, true);
     }
 
     /// <summary>Turns the stencil test off after the canvases.</summary>
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
-        glDisable(GlStencilTest);
+        Gl.Disable(GlStencilTest);
         _level = 0;
         _role = StencilRole.Draw;
     }
-
-    private const string Gl = "libGL.so.1";
-
-    [LibraryImport(Gl)] private static partial void glEnable(int cap);
-    [LibraryImport(Gl)] private static partial void glDisable(int cap);
-    [LibraryImport(Gl)] private static partial void glClear(int mask);
-    [LibraryImport(Gl)] private static partial void glClearStencil(int s);
-    [LibraryImport(Gl)] private static partial void glStencilFunc(int func, int reference, uint mask);
-    [LibraryImport(Gl)] private static partial void glStencilOp(int fail, int depthFail, int pass);
-    [LibraryImport(Gl)] private static partial void glColorMask([MarshalAs(UnmanagedType.U1)] bool r, [MarshalAs(UnmanagedType.U1)] bool g, [MarshalAs(UnmanagedType.U1)] bool b, [MarshalAs(UnmanagedType.U1)] bool a);
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Security.Cryptography;
 
 namespace Scripting;
@@ -8,6 +9,10 @@ namespace Scripting;
 /// The verifying key is the Base64 text of a CryptoAPI PUBLICKEYBLOB: an 8-byte blob header,
 /// "RSA1", the key length in bits and the public exponent (both 32-bit little-endian), then the
 /// modulus, least significant byte first.
+/// The RSA step is .NET's own big-integer arithmetic, not the system's RSA provider, which a partial one (Wine's CNG)
+/// fails to import the key into; only the SHA-1 digest comes from the system, as every other digest of the shell does.
+/// The check is as strict as PKCS #1 v1.5 asks (RFC 8017, 8.2.2): the signature, raised to the public exponent, must
+/// be exactly the encoding of the chunk's SHA-1 digest.
 /// </summary>
 public static class SignedScriptLoader
 {
@@ -18,6 +23,9 @@ public static class SignedScriptLoader
     private const uint CalgRsaSign = 0x2400;
     private static ReadOnlySpan<byte> Rsa1 => "RSA1"u8;
 
+    /// <summary>The DER DigestInfo of a SHA-1 digest, up to the 20 digest bytes (RFC 8017, 9.2).</summary>
+    private static ReadOnlySpan<byte> Sha1DigestInfo => [0x30, 0x21, 0x30, 0x09, 0x06, 0x05, 0x2b, 0x0e, 0x03, 0x02, 0x1a, 0x05, 0x00, 0x04, 0x14];
+
     /// <summary>
     /// Wraps <paramref name="inner"/>: its bytes must carry a valid signature, and the chunk after the
     /// signature is what the environment runs.
@@ -25,20 +33,23 @@ public static class SignedScriptLoader
     /// <exception cref="ArgumentException">The key text is not a valid public key blob.</exception>
     public static CustomLoader Create(string publicKeyBase64, CustomLoader inner)
     {
-        var rsa = ImportPublicKeyBlob(publicKeyBase64);
+        var verifier = ImportPublicKeyBlob(publicKeyBase64);
         return (ref string filepath) =>
         {
             byte[]? file = inner(ref filepath);
             if (file is null) return null;
-            if (file.Length == 0) throw new ScriptNotFoundException(filepath + " length less than 128!");
-            if (file.Length < SignatureLength) throw new InvalidDataException(filepath + " length less than 128!");
+            if (file.Length == 0) throw new ScriptNotFoundException(Shown(filepath) + " length less than 128!");
+            if (file.Length < SignatureLength) throw new InvalidDataException(Shown(filepath) + " length less than 128!");
             var signature = file.AsSpan(0, SignatureLength);
             var content = file.AsSpan(SignatureLength);
-            if (!rsa.VerifyData(content, signature, HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1))
-                throw new InvalidDataException(filepath + " has invalid signature!");
+            if (!verifier.Verifies(content, signature))
+                throw new InvalidDataException(Shown(filepath) + " has invalid signature!");
             return content.ToArray();
         };
     }
+
+    /// <summary>The path with this platform's separators, for the user: the roots and module paths are joined with '/'.</summary>
+    private static string Shown(string path) => path.Replace('/', Path.DirectorySeparatorChar);
 
     /// <summary>The Base64 PUBLICKEYBLOB text of <paramref name="rsa"/>'s public key.</summary>
     public static string ExportPublicKeyBlob(RSA rsa)
@@ -59,7 +70,7 @@ public static class SignedScriptLoader
         return Convert.ToBase64String(blob);
     }
 
-    private static RSA ImportPublicKeyBlob(string publicKeyBase64)
+    private static Verifier ImportPublicKeyBlob(string publicKeyBase64)
     {
         byte[] blob;
         try { blob = Convert.FromBase64String(publicKeyBase64); }
@@ -71,15 +82,32 @@ public static class SignedScriptLoader
             throw new ArgumentException($"The script key's length ({blob.Length} bytes) does not match its {bits}-bit modulus.", nameof(publicKeyBase64));
         uint e = BinaryPrimitives.ReadUInt32LittleEndian(blob.AsSpan(16));
         if (e == 0) throw new ArgumentException("The script key has a zero exponent.", nameof(publicKeyBase64));
-        byte[] exponent = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(exponent, e);
-        int skip = 0;
-        while (exponent[skip] == 0) skip++;
-        byte[] modulus = blob.AsSpan(HeaderLength).ToArray();
-        Array.Reverse(modulus);
-        var rsa = RSA.Create();
-        rsa.ImportParameters(new RSAParameters { Modulus = modulus, Exponent = exponent[skip..] });
-        return rsa;
+        var modulus = new BigInteger(blob.AsSpan(HeaderLength), isUnsigned: true, isBigEndian: false);
+        return new Verifier(modulus, e, (int)bits / 8);
+    }
+
+    /// <summary>RSASSA-PKCS1-v1_5 verification with SHA-1 under one public key of length bytes.</summary>
+    private sealed class Verifier(BigInteger modulus, BigInteger exponent, int length)
+    {
+        public bool Verifies(ReadOnlySpan<byte> content, ReadOnlySpan<byte> signature)
+        {
+            int padding = length - 3 - Sha1DigestInfo.Length - SHA1.HashSizeInBytes;
+            if (signature.Length != length || padding < 8) return false;
+            var s = new BigInteger(signature, isUnsigned: true, isBigEndian: true);
+            if (s >= modulus) return false;
+            var m = BigInteger.ModPow(s, exponent, modulus);
+            Span<byte> encoded = stackalloc byte[length];
+            encoded.Clear();
+            m.TryWriteBytes(encoded[(length - m.GetByteCount(isUnsigned: true))..], out _, isUnsigned: true, isBigEndian: true);
+            Span<byte> expected = stackalloc byte[length];
+            expected[0] = 0x00;
+            expected[1] = 0x01;
+            expected.Slice(2, padding).Fill(0xFF);
+            expected[2 + padding] = 0x00;
+            Sha1DigestInfo.CopyTo(expected[(3 + padding)..]);
+            SHA1.HashData(content, expected[^SHA1.HashSizeInBytes..]);
+            return encoded.SequenceEqual(expected);
+        }
     }
 }
 

@@ -215,6 +215,44 @@ public sealed class SignedScriptLoaderTests : IDisposable
         Assert.Throws<InvalidDataException>(() => Load("m"));
     }
 
+    /// <summary>
+    /// Signatures made with the raw private key over encodings of the chunk: the exact PKCS #1 v1.5 SHA-1 one, and
+    /// ones that the standard does not allow (some lenient verifiers take a digest info without its NULL).
+    /// </summary>
+    [Theory]
+    [InlineData("exact", true)]
+    [InlineData("digest info without NULL", false)]
+    [InlineData("SHA-256 digest info", false)]
+    [InlineData("block type 2", false)]
+    [InlineData("not below the modulus", false)]
+    public void Only_the_exact_sha1_encoding_verifies(string encoding, bool verifies)
+    {
+        var body = Encoding.UTF8.GetBytes("return 3");
+        var sha1 = SHA1.HashData(body);
+        byte[] digestInfo = encoding switch
+        {
+            "digest info without NULL" => [0x30, 0x1f, 0x30, 0x07, 0x06, 0x05, 0x2b, 0x0e, 0x03, 0x02, 0x1a, 0x04, 0x14, .. sha1],
+            "SHA-256 digest info" => [0x30, 0x31, 0x30, 0x0d, 0x06, 0x09, 0x60, 0x86, 0x48, 0x01, 0x65, 0x03, 0x04, 0x02, 0x01, 0x05, 0x00, 0x04, 0x20, .. SHA256.HashData(body)],
+            _ => [0x30, 0x21, 0x30, 0x09, 0x06, 0x05, 0x2b, 0x0e, 0x03, 0x02, 0x1a, 0x05, 0x00, 0x04, 0x14, .. sha1],
+        };
+        var p = _key.ExportParameters(includePrivateParameters: true);
+        var n = new System.Numerics.BigInteger(p.Modulus, isUnsigned: true, isBigEndian: true);
+        var encoded = new byte[128];
+        encoded[1] = encoding == "block type 2" ? (byte)0x02 : (byte)0x01;
+        encoded.AsSpan(2, 128 - 3 - digestInfo.Length).Fill(0xFF);
+        digestInfo.CopyTo(encoded, 128 - digestInfo.Length);
+        var s = encoding == "not below the modulus"
+            ? n
+            : System.Numerics.BigInteger.ModPow(new System.Numerics.BigInteger(encoded, isUnsigned: true, isBigEndian: true),
+                new System.Numerics.BigInteger(p.D, isUnsigned: true, isBigEndian: true), n);
+        var signature = new byte[128];
+        s.TryWriteBytes(signature.AsSpan(128 - s.GetByteCount(isUnsigned: true)), out _, isUnsigned: true, isBigEndian: true);
+        _file = [.. signature, .. body];
+
+        if (verifies) Assert.Equal(body, Load("m"));
+        else Assert.Equal("/data/m.lu has invalid signature!", Assert.Throws<InvalidDataException>(() => Load("m")).Message);
+    }
+
     [Theory]
     [InlineData("not base64!")]
     [InlineData("AAAA")]

@@ -85,8 +85,8 @@ internal sealed class FontBook : ITextMeasure, IDisposable
         _scriptFaces[script] = face;
         if (face is null)
             HostLog.Warning(script == TextScript.Latin
-                ? $"No system font found for Latin and Cyrillic letters; drawing with the built-in font. Install the Debian package {SystemFonts.PackageFor(script)}."
-                : $"No system font found for {script} letters; they draw with the Latin font and may show as boxes. Install the Debian package {SystemFonts.PackageFor(script)}.");
+                ? $"No system font found for Latin and Cyrillic letters; drawing with the built-in font. Install {SystemFonts.InstallHint(script)}."
+                : $"No system font found for {script} letters; they draw with the Latin font and may show as boxes. Install {SystemFonts.InstallHint(script)}.");
         return face;
     }
 

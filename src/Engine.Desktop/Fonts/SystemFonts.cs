@@ -5,8 +5,8 @@ using Engine.UI;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Finds the fonts of this system for each writing system, through fontconfig when it is there and the
-/// usual Debian font paths otherwise.
+/// Finds the fonts of this system for each writing system: on Windows in its Fonts folders (<see cref="WindowsFonts"/>);
+/// elsewhere through fontconfig when it is there and the usual Debian font paths otherwise.
 /// </summary>
 internal static class SystemFonts
 {
@@ -30,12 +30,14 @@ internal static class SystemFonts
             ["/usr/share/fonts/truetype/noto/NotoSansDevanagari-Regular.ttf"]),
     };
 
-    /// <summary>The Debian package whose fonts cover the writing system.</summary>
-    public static string PackageFor(TextScript script) => Needs[script].Package;
+    /// <summary>What to install for the writing system: a Windows font, or the Debian package whose fonts cover it.</summary>
+    public static string InstallHint(TextScript script) =>
+        OperatingSystem.IsWindows() ? "the Windows font " + WindowsFonts.FamilyFor(script) : "the Debian package " + Needs[script].Package;
 
     /// <summary>The best regular face for the writing system, or null when the system has none.</summary>
     public static FontFile? Find(TextScript script)
     {
+        if (OperatingSystem.IsWindows()) return WindowsFonts.Find(script);
         var need = Needs[script];
         var listed = RunFontconfig("fc-list", "-f", "%{file}|%{index}|%{family}|%{style}\\n", $":lang={need.Language}");
         if (listed is not null)
@@ -52,6 +54,7 @@ internal static class SystemFonts
     public static FontFile? FindByName(string name)
     {
         if (File.Exists(name)) return new FontFile(Path.GetFullPath(name), 0);
+        if (OperatingSystem.IsWindows()) return null; // a family name needs fontconfig
         var matched = RunFontconfig("fc-match", "-f", "%{file}|%{index}", name);
         if (matched is null) return null;
         var parts = matched.Trim().Split('|');

@@ -5,8 +5,8 @@ public sealed record NotificationFallback(Action<string, string> Show);
 
 /// <summary>
 /// The run's local notifications: each shown at its time, once or repeating, until cancelled. They go to the
-/// desktop's notification service on the session D-Bus; without one, to <see cref="NotificationFallback"/>
-/// (set by the host) or the log. Timers fire on worker threads; the run's end stops them.
+/// desktop's notification service on the session D-Bus; without one, and always on Windows, to
+/// <see cref="NotificationFallback"/> (set by the host) or the log. Timers fire on worker threads; the run's end stops them.
 /// </summary>
 public sealed class LocalNotifications : IDisposable
 {
@@ -112,6 +112,8 @@ public sealed class LocalNotifications : IDisposable
 
     private static async Task<FreedesktopNotifications?> Connect(string? address)
     {
+        // Windows has no freedesktop service (a session bus address seen there is the host's, under Wine).
+        if (address is null && OperatingSystem.IsWindows()) return null;
         try
         {
             return await FreedesktopNotifications.ConnectAsync(address).ConfigureAwait(false);

@@ -34,14 +34,6 @@ internal static unsafe class ModuleSupport
         _ => TypeName(l, idx),
     };
 
-    /// <summary>Returns nil and the message, for functions that report failure as a result.</summary>
-    public static int ReturnFailure(IntPtr l, string message)
-    {
-        lua_pushnil(l);
-        PushString(l, message);
-        return 2;
-    }
-
     /// <summary>
     /// Pushes a C closure over <paramref name="fn"/> whose upvalues are copies of the
     /// <paramref name="upvalueCount"/> values at stack indices <paramref name="firstUpvalue"/> onwards.

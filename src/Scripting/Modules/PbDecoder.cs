@@ -187,7 +187,7 @@ internal static unsafe class PbDecoder
     /// <summary>Pushes the nested message; with <paramref name="merge"/> into the table the field already holds.</summary>
     private static void ReadNested(IntPtr l, PbState s, PbField f, ref PbReader r, int table, int depth, bool merge)
     {
-        var type = f.Type ?? throw NotLoaded(f);
+        var type = f.Type!; // a message type that is not loaded has a stand-in without fields
         int end = r.ReadLengthEnd();
         bool fresh = !merge || LuaRawGetName(l, s, f, table) != TTable;
         if (fresh)
@@ -463,8 +463,6 @@ internal static unsafe class PbDecoder
 
     // The exceptions are built apart from the readers so that those keep small frames.
     private static PbException TooDeep(int at) => new($"messages nested deeper than {PbLimits.MaxDepth} levels at offset {at}");
-
-    private static PbException NotLoaded(PbField f) => new($"type '{f.TypeName}' of field '{f.FullName}' is not loaded");
 
     private static PbException InvalidNumber(ulong tag, int at) => new($"invalid field number {tag >> 3} at offset {at}");
 

@@ -126,7 +126,7 @@ internal static unsafe class PbEncoder
             case PbKind.Message:
                 if (vt != TTable)
                     throw BadValue(l, f, v, "table");
-                var type = f.Type ?? throw NotLoaded(f);
+                var type = f.Type!; // a message type that is not loaded has a stand-in without fields
                 w.WriteTag(f.Number, WireType.Len);
                 int reserved = w.BeginLength();
                 WriteMessage(l, s, type, v, depth + 1);
@@ -282,9 +282,6 @@ internal static unsafe class PbEncoder
 
     private static PbException BadValue(IntPtr l, PbField f, int v, string expected) =>
         new($"{expected} expected at field '{f.Name}', got {LuaTypeName(l, v)}");
-
-    private static PbException NotLoaded(PbField f) =>
-        new($"type '{f.TypeName}' of field '{f.FullName}' is not loaded");
 
     /// <summary>Calls an encode hook with the value at <paramref name="v"/>; returns the index of the value to encode (what it returned, unless nil).</summary>
     private static int CallHook(IntPtr l, int hookRef, int v)

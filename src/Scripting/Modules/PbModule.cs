@@ -165,21 +165,15 @@ public static unsafe class PbModule
     public static int OpenPart(IntPtr l, string part)
     {
         lua_settop(l, 0);
+        lua_rawgeti(l, RegistryIndex, 2); // LUA_RIDX_GLOBALS
         PushString(l, "require");
-        lua_rawget(l, LuaRegistryGlobals(l));
+        lua_rawget(l, 1);
         PushString(l, "pb");
         if (lua_pcallk(l, 1, 1, 0, IntPtr.Zero, IntPtr.Zero) != 0 || lua_type(l, -1) != TTable)
             return 0;
         PushString(l, part);
         lua_rawget(l, -2);
         return 1;
-    }
-
-    /// <summary>Pushes the globals table and returns its index.</summary>
-    private static int LuaRegistryGlobals(IntPtr l)
-    {
-        lua_rawgeti(l, RegistryIndex, 2); // LUA_RIDX_GLOBALS
-        return lua_gettop(l);
     }
 
     private static void AddFunction(IntPtr l, int functions, int upvalues, string name, delegate* unmanaged<IntPtr, int> fn)

@@ -154,6 +154,15 @@ public sealed class BootTests : IDisposable
         Assert.Null(env.DoString("return ran")[0]);
     }
 
+    [Fact]
+    public void The_parts_of_pb_are_built_in_modules_before_pb_is_required()
+    {
+        _f.WriteEntry("");
+        CsMain.Instance.startGame(null);
+        var r = LuaEnvSingleton.Instance.DoString("local conv = require 'pb.conv' return conv.encode_sint32(-1), require('pb').conv == conv, require('pb.slice') == require('pb').slice");
+        Assert.Equal(new object?[] { 1L, true, true }, r);
+    }
+
     public static TheoryData<string, Action<ScriptFixture>, string> BrokenScripts => new()
     {
         { "tampered", f => { var b = f.Sign("x = 1"); b[^1] ^= 1; f.WriteShippedBytes(CsMain.EntryModule, b); }, "{ro}/" + ScriptFixture.PathOf(CsMain.EntryModule) + " has invalid signature!" },

@@ -69,7 +69,6 @@ public static unsafe class PbModule
         function M.state(...) return check(c.state(select("#", ...) > 0, ...)) end
         function M.tohex(s, i, j) return check(c.tohex(bytes_of(s), i, j)) end
         function M.fromhex(s) return check(c.fromhex(s)) end
-        function M.result(b, i, j) return b:result(i, j) end
 
         -- Pack/unpack formats of the protobuf field types, and back.
         local formats = {

@@ -202,7 +202,7 @@ internal static class PbRawModules
         end
 
         local function read_bytes(s, count)
-          if count < 0 or s.pos + count - 1 > s.last then fail(s, "un-finished bytes (len " .. count .. ")", s.pos) end
+          if count < 0 or s.pos + count - 1 > s.last then error(format("un-finished bytes (len %d at offset %d)", count, s.pos - 1), 3) end
           local v = s.data:sub(s.pos, s.pos + count - 1)
           s.pos = s.pos + count
           return v

@@ -21,6 +21,7 @@ _G.dofile = function(name)
   return f()
 end
 searchers[2] = function(name)
+  if package.path == "" then return nil end
   local path, e = searchpath(name, package.path)
   if path == nil then return e end
   local f, e = loadfile(path, "t")
@@ -28,6 +29,8 @@ searchers[2] = function(name)
   return f, path
 end
 searchers[3], searchers[4], package.loadlib, package.cpath = nil, nil, nil, ""
+-- Text files load only from where the host points package.path, not from Lua's default or LUA_PATH.
+package.path = ""
 
 local holder = {}
 return function(e) holder[1] = traceback(nil, 2) return e end, holder,

@@ -97,6 +97,19 @@ public sealed unsafe partial class LuaEnv : IDisposable
         Finish(top, 2);
     }
 
+    /// <summary>
+    /// Sets <c>package.path</c>, where <c>require</c> looks for Lua text files after the loaders; empty
+    /// until set, so that no file outside the places the host names loads as code.
+    /// </summary>
+    public void SetPackagePath(string path)
+    {
+        ThrowIfDisposed();
+        _lua.GetGlobal("package");
+        _lua.PushString(path);
+        _lua.SetField(-2, "path");
+        _lua.Pop(1);
+    }
+
     /// <summary>Sends Lua's <c>print</c> to the host's log: one info line of the arguments as <c>tostring</c> gives them, tab-separated.</summary>
     public void PrintToLog()
     {

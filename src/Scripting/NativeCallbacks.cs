@@ -206,11 +206,12 @@ internal static unsafe class NativeCallbacks
             string path = name;
             byte[]? chunk;
             try { chunk = loader(ref path); }
-            catch (ScriptNotFoundException e) { return LuaApi.Fail(l, e.Message); }
+            catch (ScriptNotFoundException) { chunk = null; }
             catch (Exception e) { return Rejected(l, e.Message); }
             if (chunk is null)
             {
-                LuaValues.PushString(l, $"\n\tno module '{name}' in the script loader (tried '{path}')");
+                // Not found: require goes on to the next searcher and lists this line among the places tried.
+                LuaValues.PushString(l, $"no file '{path}'");
                 return 1;
             }
             if (chunk.AsSpan().StartsWith("\x1bLua"u8)) return Rejected(l, path + " is compiled Lua; only Lua text loads");

@@ -111,5 +111,5 @@ public static class SignedScriptLoader
     }
 }
 
-/// <summary>No root holds the module: its <c>require</c> fails with the short-file text, but nothing was refused.</summary>
+/// <summary>No root holds the module: nothing was refused, and <c>require</c> goes on to Lua text files on <c>package.path</c>.</summary>
 public sealed class ScriptNotFoundException(string message) : IOException(message);

@@ -40,8 +40,36 @@ public sealed class LoaderTests : IDisposable
     public void A_module_the_loader_does_not_have_is_not_found()
     {
         var e = RequireFails("nothere");
-        Assert.Contains("module 'nothere' not found", e.Message);
-        Assert.Contains("no module 'nothere' in the script loader (tried 'root/nothere.lu')", e.Message);
+        Assert.Equal("[string \"chunk\"]:1: module 'nothere' not found:\n\tno field package.preload['nothere']\n\tno file 'root/nothere.lu'", e.Message);
+    }
+
+    [Fact]
+    public void A_module_the_loaders_do_not_have_is_a_Lua_text_file_on_package_path()
+    {
+        var dir = Directory.CreateTempSubdirectory("lua-path").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "lib", "serializer"));
+            File.WriteAllText(Path.Combine(dir, "lib", "plain.lua"), "return { name = ..., file = select(2, ...) }");
+            File.WriteAllText(Path.Combine(dir, "lib", "serializer", "init.lua"), "return 'init'");
+            _files["root/lib/signed.lu"] = Encoding.UTF8.GetBytes("return 'signed'");
+            File.WriteAllText(Path.Combine(dir, "lib", "signed.lua"), "return 'plain'");
+            string root = dir.Replace('\\', '/') + "/";
+            _env.SetPackagePath(root + "?.lua;" + root + "?/init.lua");
+
+            var r = _env.DoString("local m = require 'lib.plain' return m.name, m.file, (require 'lib.serializer'), (require 'lib.signed')");
+            Assert.Equal(new object?[] { "lib.plain", root + "lib/plain.lua", "init", "signed" }, r);
+            Assert.Equal("[string \"chunk\"]:1: module 'lib.none' not found:\n\tno field package.preload['lib.none']\n\tno file 'root/lib/none.lu'"
+                + $"\n\tno file '{root}lib/none.lua'\n\tno file '{root}lib/none/init.lua'", RequireFails("lib.none").Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Until_the_host_sets_package_path_no_text_file_loads()
+    {
+        Assert.Equal("", _env.DoString("return package.path")[0]);
+        Assert.Equal("[string \"chunk\"]:1: module 'x' not found:\n\tno field package.preload['x']\n\tno file 'root/x.lu'", RequireFails("x").Message);
     }
 
     [Fact]
@@ -315,7 +343,7 @@ public sealed class SignedScriptLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_module_in_neither_root_fails_its_require_without_an_error_line()
+    public void A_module_in_neither_root_is_not_found_without_an_error_line()
     {
         var log = new MemoryLogSink();
         HostLog.AddSink(log);
@@ -329,7 +357,7 @@ public sealed class SignedScriptLoaderTests : IDisposable
             }));
             var r = env.DoString("return pcall(require, 'content_version')");
             Assert.Equal(false, r[0]);
-            Assert.EndsWith("data/content_version.lu length less than 128!", (string)r[1]!);
+            Assert.EndsWith("module 'content_version' not found:\n\tno field package.preload['content_version']\n\tno file 'data/content_version.lu'", (string)r[1]!);
             Assert.DoesNotContain(log.Lines, line => line.Level == LogLevel.Error);
         }
         finally { HostLog.RemoveSink(log); }

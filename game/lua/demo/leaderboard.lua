@@ -17,9 +17,9 @@ function leaderboard.open(art, levelNumber)
         if CS.IsNull(lines) then return end
         if board == nil then lines.Content = texts.get("refused", err) return end
         state.leaderboard = board
-        CS.XDebug.Log(string.format("demo: leaderboard of level %d, %d entries", levelNumber, #(board.entries or {})))
+        CS.XDebug.Log(string.format("demo: leaderboard of level %d, %d entries", levelNumber, #board.entries))
         local text = {}
-        for _, entry in ipairs(board.entries or {}) do
+        for _, entry in ipairs(board.entries) do
             text[#text + 1] = string.format("%d.  %s   %d", entry.rank, entry.nickname, entry.score)
         end
         lines.Content = table.concat(text, "\n")

@@ -107,7 +107,7 @@ local function onLogin(account, err, errid)
     sendPending()
     send(ID.levels, {}, function(list)
         if list == nil then return end
-        for _, record in ipairs(list.levels or {}) do state.best[record.level] = record.best_score end
+        for _, record in ipairs(list.levels) do state.best[record.level] = record.best_score end
         changed()
     end)
 end

@@ -81,7 +81,7 @@ function state.apply_account(account)
     state.nickname = account.nickname
     state.gold = account.gold ~= "" and account.gold or "0"
     local unlocked = {}
-    for _, level in ipairs(account.unlocked_levels or {}) do unlocked[#unlocked + 1] = level end
+    for _, level in ipairs(account.unlocked_levels) do unlocked[#unlocked + 1] = level end
     if #unlocked > 0 then state.unlocked = unlocked end
     state.wheel_ready = account.wheel_ready
     state.adverts_left = account.adverts_left

@@ -46,7 +46,8 @@ internal static unsafe class JsonDecoder
     }
 
     /// <summary>
-    /// Pushes the decoded value and returns 1, or pushes nil and a message with the byte offset and returns 2.
+    /// Pushes the decoded value and returns 1, or pushes nil and a message with the byte offset and returns 2:
+    /// RapidJSON's message for the fault, as "Invalid value. (3)".
     /// </summary>
     public static int Decode(IntPtr l, ReadOnlySpan<byte> json, int nullIdx, int objectMtIdx, int arrayMtIdx)
     {
@@ -56,22 +57,29 @@ internal static unsafe class JsonDecoder
         Level[] open = levels ?? new Level[64];
         levels = null;
         recent ??= new RecentStrings();
+        int results;
         try
         {
-            return Read(l, ref reader, json.Length, baseTop, ref open, nullIdx, objectMtIdx, arrayMtIdx);
+            results = Read(l, ref reader, json.Length, baseTop, ref open, nullIdx, objectMtIdx, arrayMtIdx);
         }
         catch (JsonException e)
         {
-            return Fail(l, baseTop, ReaderMessage(e), Offset(json, e));
+            results = Fail(l, baseTop, ReaderMessage(e), Offset(json, e));
         }
         catch (InvalidOperationException e)
         {
-            return Fail(l, baseTop, e.Message, reader.TokenStartIndex);
+            results = Fail(l, baseTop, e.Message, reader.TokenStartIndex);
         }
         finally
         {
             levels = open;
         }
+        if (results == 2 && JsonSyntax.FindError(json) is { } fault)
+        {
+            Pop(l, 1);
+            PushString(l, $"{fault.Message} ({fault.Offset})");
+        }
+        return results;
     }
 
     /// <summary>
@@ -259,7 +267,7 @@ internal static unsafe class JsonDecoder
     {
         lua_settop(l, baseTop);
         lua_pushnil(l);
-        PushString(l, $"{message} (at byte offset {offset})");
+        PushString(l, $"{message} ({offset})");
         return 2;
     }
 

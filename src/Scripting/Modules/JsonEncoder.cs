@@ -114,11 +114,90 @@ internal sealed unsafe class JsonEncoder
         double d = lua_tonumberx(l, idx, null);
         if (!double.IsFinite(d))
             throw new JsonEncodeException($"cannot encode {d} as JSON: NaN and infinities have no JSON form");
-        // Whole floats in integer range are written as integers; 2^63 itself is out of range.
-        if (d == Math.Floor(d) && d >= -9.2233720368547758E18 && d < 9.2233720368547758E18)
-            writer.WriteNumberValue((long)d);
-        else
-            writer.WriteNumberValue(d); // shortest text that reads back to the same double
+        Span<byte> text = stackalloc byte[32];
+        writer.WriteRawValue(text[..FormatFloat(d, text)], skipInputValidation: true);
+    }
+
+    /// <summary>
+    /// Writes a float as RapidJSON does, so that it reads back as a float: the shortest digits that
+    /// read back to the same double, always with a fraction or an exponent ("1.0", "-0.0",
+    /// "100000000000000000000.0", "0.001", "1e-7", "2.3456789012e76"). Returns the length.
+    /// </summary>
+    internal static int FormatFloat(double d, Span<byte> output)
+    {
+        int n = 0;
+        if (double.IsNegative(d))
+        {
+            output[n++] = (byte)'-';
+            d = -d;
+        }
+        if (d == 0)
+        {
+            "0.0"u8.CopyTo(output[n..]);
+            return n + 3;
+        }
+        // "R" gives the shortest round-trip digits, as "1.2345E-07" or "123.45": collect them as
+        // an integer of `length` digits times 10^k.
+        Span<byte> shortest = stackalloc byte[32];
+        d.TryFormat(shortest, out int written, "R", System.Globalization.CultureInfo.InvariantCulture);
+        shortest = shortest[..written];
+        Span<byte> digits = stackalloc byte[24];
+        int length = 0, pointAt = -1, k = 0, i = 0;
+        for (; i < shortest.Length && shortest[i] != 'E'; i++)
+        {
+            if (shortest[i] == '.')
+                pointAt = length;
+            else if (length > 0 || shortest[i] != '0')
+                digits[length++] = shortest[i];
+            else if (pointAt >= 0)
+                k--; // a zero between the point and the first digit
+        }
+        if (pointAt >= 0)
+            k -= length - pointAt;
+        if (i < shortest.Length)
+            k += int.Parse(shortest[(i + 1)..], provider: System.Globalization.CultureInfo.InvariantCulture);
+        while (digits[length - 1] == '0')
+        {
+            length--;
+            k++;
+        }
+        int kk = length + k; // where the decimal point goes, counted from the first digit
+        if (k >= 0 && kk <= 21)
+        {
+            digits[..length].CopyTo(output[n..]);
+            n += length;
+            output.Slice(n, k).Fill((byte)'0');
+            n += k;
+            ".0"u8.CopyTo(output[n..]);
+            return n + 2;
+        }
+        if (kk > 0 && kk <= 21)
+        {
+            digits[..kk].CopyTo(output[n..]);
+            n += kk;
+            output[n++] = (byte)'.';
+            digits[kk..length].CopyTo(output[n..]);
+            return n + length - kk;
+        }
+        if (kk > -6 && kk <= 0)
+        {
+            "0."u8.CopyTo(output[n..]);
+            n += 2;
+            output.Slice(n, -kk).Fill((byte)'0');
+            n += -kk;
+            digits[..length].CopyTo(output[n..]);
+            return n + length;
+        }
+        output[n++] = digits[0];
+        if (length > 1)
+        {
+            output[n++] = (byte)'.';
+            digits[1..length].CopyTo(output[n..]);
+            n += length - 1;
+        }
+        output[n++] = (byte)'e';
+        (kk - 1).TryFormat(output[n..], out int exponentLength, default, System.Globalization.CultureInfo.InvariantCulture);
+        return n + exponentLength;
     }
 
     private void WriteTable(int idx, int depth)

@@ -22,13 +22,17 @@ internal static unsafe class ModuleSupport
         return 2;
     }
 
-    /// <summary>Returns nil and the message, for functions that report failure as a result.</summary>
-    public static int ReturnFailure(IntPtr l, string message)
+    /// <summary>Raises Lua's own argument error: "bad argument #2 to 'encode' (table expected, got number)".</summary>
+    public static int ArgumentError(IntPtr l, int arg, string function, string expected) =>
+        ReturnError(l, $"bad argument #{arg} to '{function}' ({expected} expected, got {LuaTypeName(l, arg)})");
+
+    /// <summary>The type name Lua's argument errors use ("no value" for an absent argument).</summary>
+    public static string LuaTypeName(IntPtr l, int idx) => lua_type(l, idx) switch
     {
-        lua_pushnil(l);
-        PushString(l, message);
-        return 2;
-    }
+        TNone => "no value",
+        TNumber => "number",
+        _ => TypeName(l, idx),
+    };
 
     /// <summary>
     /// Pushes a C closure over <paramref name="fn"/> whose upvalues are copies of the

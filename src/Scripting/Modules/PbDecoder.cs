@@ -94,15 +94,100 @@ internal static unsafe class PbDecoder
                 lua_rawset(l, table);
             }
         }
+        bool defaults = s.Defaults == DefaultsMode.Use || (s.Defaults == DefaultsMode.Auto && type.IsProto3);
         bool allDefaultedSeen = fresh && type.DefaultedFitBits && (seen & type.DefaultedBits) == type.DefaultedBits;
-        if (!allDefaultedSeen && (s.Defaults == DefaultsMode.Use || (s.Defaults == DefaultsMode.Auto && type.IsProto3)))
+        if (defaults && !allDefaultedSeen)
             FillDefaults(l, s, type, table, fresh ? seen : 0, fresh);
+        if ((defaults || s.DecodeDefaultArray) && type.ListFields.Length > 0)
+            FillEmpty(l, s, type.ListFields, table, fresh ? seen : 0, fresh, lists: true);
+        if (s.DecodeDefaultMessage && type.MessageFields.Length > 0)
+            FillEmpty(l, s, type.MessageFields, table, fresh ? seen : 0, fresh, lists: false);
+        if (s.Defaults == DefaultsMode.Metatable)
+            SetDefaultsMetatable(l, s, type, table);
+        if (s.DecodeHooks && type.DecodeHookRef != 0)
+            CallHook(l, type.DecodeHookRef, table);
+    }
+
+    /// <summary>Gives absent list and map fields (or message fields) an empty table.</summary>
+    private static void FillEmpty(IntPtr l, PbState s, PbField[] fields, int table, ulong seen, bool fresh, bool lists)
+    {
+        foreach (var f in fields)
+        {
+            bool known = fresh && f.Bit != 0;
+            if (known ? (seen & f.Bit) != 0 : IsSet(l, s, f, table))
+                continue;
+            s.PushName(l, f.NameRef);
+            lua_createtable(l, 0, 0);
+            if (lists)
+                SetListMetatable(l, s, f.IsMap, lua_gettop(l));
+            lua_rawset(l, table);
+        }
+    }
+
+    /// <summary>Gives a decoded list or map the metatable set with pb.defaults("*array") or ("*map").</summary>
+    private static void SetListMetatable(IntPtr l, PbState s, bool map, int list)
+    {
+        int mt = map ? s.MapMetatableRef : s.ArrayMetatableRef;
+        if (mt == 0)
+            return;
+        lua_rawgeti(l, RegistryIndex, mt);
+        lua_setmetatable(l, list);
+    }
+
+    private static void SetDefaultsMetatable(IntPtr l, PbState s, PbType type, int table)
+    {
+        if (type.DefaultsMetatableRef == 0)
+        {
+            if (type.DefaultsRef == 0)
+                type.DefaultsRef = MakeDefaultsTable(l, s, type);
+            lua_createtable(l, 0, 1);
+            PushString(l, "__index");
+            lua_rawgeti(l, RegistryIndex, type.DefaultsRef);
+            lua_rawset(l, -3);
+            type.DefaultsMetatableRef = luaL_ref(l, RegistryIndex);
+        }
+        lua_rawgeti(l, RegistryIndex, type.DefaultsMetatableRef);
+        lua_setmetatable(l, table);
+    }
+
+    /// <summary>Drops the metatable made from the type's defaults table, which has just been replaced.</summary>
+    public static void ForgetDefaultsMetatable(IntPtr l, PbType type)
+    {
+        if (type.DefaultsMetatableRef != 0)
+            luaL_unref(l, RegistryIndex, type.DefaultsMetatableRef);
+        type.DefaultsMetatableRef = 0;
+    }
+
+    /// <summary>A new table of the type's declared and zero defaults, as a registry reference.</summary>
+    public static int MakeDefaultsTable(IntPtr l, PbState s, PbType type)
+    {
+        lua_createtable(l, 0, type.DefaultedFields.Length);
+        foreach (var f in type.DefaultedFields)
+        {
+            PushString(l, f.Name);
+            PushDefault(l, s, f, zero: false);
+            lua_rawset(l, -3);
+        }
+        return luaL_ref(l, RegistryIndex);
+    }
+
+    /// <summary>Calls a decode hook with the table; a value it returns takes the table's place.</summary>
+    private static void CallHook(IntPtr l, int hookRef, int table)
+    {
+        lua_rawgeti(l, RegistryIndex, hookRef);
+        lua_pushvalue(l, table);
+        if (lua_pcallk(l, 1, 1, 0, IntPtr.Zero, IntPtr.Zero) != 0)
+            throw new PbException(lua_type(l, -1) == TString ? ToText(l, -1) : "error in a decode hook");
+        if (lua_type(l, -1) != TNil)
+            Replace(l, table);
+        else
+            Pop(l, 1);
     }
 
     /// <summary>Pushes the nested message; with <paramref name="merge"/> into the table the field already holds.</summary>
     private static void ReadNested(IntPtr l, PbState s, PbField f, ref PbReader r, int table, int depth, bool merge)
     {
-        var type = f.Type ?? throw NotLoaded(f);
+        var type = f.Type!; // a message type that is not loaded has a stand-in without fields
         int end = r.ReadLengthEnd();
         bool fresh = !merge || LuaRawGetName(l, s, f, table) != TTable;
         if (fresh)
@@ -138,6 +223,7 @@ internal static unsafe class PbDecoder
             if (!absent)
                 Pop(l, 1);
             lua_createtable(l, packed ? r.CountPacked(f.Wire) : r.CountRun(tag, wire), 0);
+            SetListMetatable(l, s, map: false, lua_gettop(l));
             s.PushName(l, f.NameRef);
             lua_pushvalue(l, -2);
             lua_rawset(l, table);
@@ -181,6 +267,7 @@ internal static unsafe class PbDecoder
         {
             Pop(l, 1);
             lua_createtable(l, 0, 4);
+            SetListMetatable(l, s, map: true, lua_gettop(l));
             s.PushName(l, f.NameRef);
             lua_pushvalue(l, -2);
             lua_rawset(l, table);
@@ -377,12 +464,20 @@ internal static unsafe class PbDecoder
     // The exceptions are built apart from the readers so that those keep small frames.
     private static PbException TooDeep(int at) => new($"messages nested deeper than {PbLimits.MaxDepth} levels at offset {at}");
 
-    private static PbException NotLoaded(PbField f) => new($"type '{f.TypeName}' of field '{f.FullName}' is not loaded");
-
     private static PbException InvalidNumber(ulong tag, int at) => new($"invalid field number {tag >> 3} at offset {at}");
 
     private static PbException InvalidWire(int wire, int at) => new($"invalid wire type {wire} at offset {at}");
 
     private static PbException WrongWire(PbField f, int wire, int expected, int at) =>
-        new($"wrong wire type {wire} for field '{f.FullName}' (expects {expected}) at offset {at}");
+        new($"type mismatch for field '{f.Name}' at offset {at}, {WireName(expected)} expected for type {f.TypeName ?? f.Kind.ToString().ToLowerInvariant()}, got {WireName(wire)}");
+
+    private static string WireName(int wire) => wire switch
+    {
+        WireType.Varint => "varint",
+        WireType.Fixed64 => "64bit",
+        WireType.Len => "bytes",
+        WireType.StartGroup => "gstart",
+        WireType.EndGroup => "gend",
+        _ => "32bit",
+    };
 }

@@ -12,10 +12,16 @@ internal static unsafe class PbEncoder
     /// <summary>The encoded bytes; valid until the state's next encode.</summary>
     public static ReadOnlySpan<byte> Encode(IntPtr l, PbState state, PbType type, int tableIdx)
     {
+        // An encode hook may encode too: that inner encode writes to a buffer of its own.
+        var writer = state.Writer;
+        if (state.Encoding)
+            state.Writer = new PbWriter();
+        state.Encoding = true;
         state.Writer.Reset();
         int table = lua_absindex(l, tableIdx);
         int top = lua_gettop(l);
         var outer = state.BeginCoding(l);
+        var output = state.Writer;
         try
         {
             WriteMessage(l, state, type, table, 1);
@@ -24,21 +30,30 @@ internal static unsafe class PbEncoder
         {
             state.EndCoding(outer);
             lua_settop(l, top);
+            state.Encoding = writer != state.Writer;
+            state.Writer = writer;
         }
-        return state.Writer.Written;
+        return output.Written;
     }
 
     private static void WriteMessage(IntPtr l, PbState s, PbType type, int idx, int depth)
     {
         if (depth > PbLimits.MaxDepth || !s.Stack.Ensure(l, 8))
             throw new PbException($"messages nested deeper than {PbLimits.MaxDepth} levels at type '{type.FullName[1..]}' (does a table contain itself?)");
+        if (s.EncodeHooks && type.EncodeHookRef != 0)
+        {
+            idx = CallHook(l, type.EncodeHookRef, idx);
+            if (lua_type(l, idx) != TTable)
+                throw new PbException($"table expected from the encode hook of '{type.FullName[1..]}', got {TypeName(l, idx)}");
+        }
+        int top = lua_gettop(l);
         foreach (var f in type.Fields)
         {
             s.PushName(l, f.NameRef);
             int vt = lua_rawget(l, idx);
             if (vt != TNil)
                 WriteField(l, s, f, lua_gettop(l), vt, depth);
-            Pop(l, 1);
+            lua_settop(l, top); // the value, and what a hook returned
         }
     }
 
@@ -58,26 +73,29 @@ internal static unsafe class PbEncoder
             return;
         }
         long count = (long)lua_rawlen(l, v);
-        if (count == 0)
+        // In proto2 an empty packed list is written as an empty field, so that it reads back as {}.
+        if (count == 0 && !(f.Packed && !f.Owner.IsProto3))
             return;
         if (f.Packed)
         {
             w.WriteTag(f.Number, WireType.Len);
             int reserved = w.BeginLength();
+            int top = lua_gettop(l);
             for (long i = 1; i <= count; i++)
             {
                 int et = lua_rawgeti(l, v, i);
-                WritePayload(w, f, Payload(l, f, lua_gettop(l), et));
-                Pop(l, 1);
+                WritePayload(w, f, Payload(l, s, f, lua_gettop(l), et));
+                lua_settop(l, top);
             }
             w.EndLength(reserved);
             return;
         }
+        int before = lua_gettop(l);
         for (long i = 1; i <= count; i++)
         {
             int et = lua_rawgeti(l, v, i);
             WriteSingle(l, s, f, lua_gettop(l), et, depth, skipDefault: false);
-            Pop(l, 1);
+            lua_settop(l, before);
         }
     }
 
@@ -96,7 +114,7 @@ internal static unsafe class PbEncoder
             WriteSingle(l, s, keyField, top - 1, lua_type(l, top - 1), depth, skipDefault: false);
             WriteSingle(l, s, valueField, top, lua_type(l, top), depth, skipDefault: false);
             w.EndLength(reserved);
-            Pop(l, 1);
+            lua_settop(l, top - 1); // the key, for lua_next
         }
     }
 
@@ -108,7 +126,7 @@ internal static unsafe class PbEncoder
             case PbKind.Message:
                 if (vt != TTable)
                     throw BadValue(l, f, v, "table");
-                var type = f.Type ?? throw NotLoaded(f);
+                var type = f.Type!; // a message type that is not loaded has a stand-in without fields
                 w.WriteTag(f.Number, WireType.Len);
                 int reserved = w.BeginLength();
                 WriteMessage(l, s, type, v, depth + 1);
@@ -125,7 +143,7 @@ internal static unsafe class PbEncoder
                 w.WriteBytes(bytes);
                 return;
             default:
-                ulong payload = Payload(l, f, v, vt);
+                ulong payload = Payload(l, s, f, v, vt);
                 if (skipDefault && IsZero(f.Kind, payload))
                     return;
                 w.WriteTag(f.Number, f.Wire);
@@ -152,7 +170,7 @@ internal static unsafe class PbEncoder
     }
 
     /// <summary>The wire bits of a scalar value: varint value, or the fixed-width bits.</summary>
-    private static ulong Payload(IntPtr l, PbField f, int v, int vt)
+    private static ulong Payload(IntPtr l, PbState s, PbField f, int v, int vt)
     {
         switch (f.Kind)
         {
@@ -165,7 +183,7 @@ internal static unsafe class PbEncoder
                     throw BadValue(l, f, v, "boolean");
                 return lua_toboolean(l, v) != 0 ? 1UL : 0UL;
             case PbKind.Enum:
-                return (ulong)(long)(int)ReadEnum(l, f, v, vt);
+                return (ulong)(long)(int)ReadEnum(l, s, f, v, vt);
             case PbKind.Int32:
                 return (ulong)(long)(int)Read32(l, f, v, vt);
             case PbKind.UInt32:
@@ -201,15 +219,23 @@ internal static unsafe class PbEncoder
         return n;
     }
 
-    private static long ReadEnum(IntPtr l, PbField f, int v, int vt)
+    private static long ReadEnum(IntPtr l, PbState s, PbField f, int v, int vt)
     {
-        if (vt == TString)
+        if (s.EncodeHooks && f.Type is { EncodeHookRef: not 0 } hooked)
         {
-            var type = f.Type ?? throw NotLoaded(f);
-            return type.ValueByName(StringBytes(l, v))?.Number
-                ?? throw new PbException($"'{ToText(l, v)}' is not a value of enum '{type.FullName[1..]}' (field '{f.FullName}')");
+            v = CallHook(l, hooked.EncodeHookRef, v);
+            vt = lua_type(l, v);
         }
-        return Read32(l, f, v, vt);
+        if (vt == TString && StringBytes(l, v) is [not (byte)'#', ..] or [])
+        {
+            return f.Type?.ValueByName(StringBytes(l, v))?.Number
+                ?? throw new PbException($"can not encode unknown enum '{ToText(l, v)}' at field '{f.Name}'");
+        }
+        // A number, or "#" and its digits: enum values are 32-bit, and "#18446744073709551615" is -1 written as 64 bits.
+        long n = ReadInteger(l, f, v, vt);
+        if (n < int.MinValue || n > uint.MaxValue)
+            n = (int)n;
+        return n;
     }
 
     /// <summary>An integer, a float with an integral value, a numeric string, or "#123" / "#-0x7B".</summary>
@@ -255,8 +281,20 @@ internal static unsafe class PbEncoder
     }
 
     private static PbException BadValue(IntPtr l, PbField f, int v, string expected) =>
-        new($"bad value for field '{f.FullName}': {expected} expected, got {TypeName(l, v)}");
+        new($"{expected} expected at field '{f.Name}', got {LuaTypeName(l, v)}");
 
-    private static PbException NotLoaded(PbField f) =>
-        new($"type '{f.TypeName}' of field '{f.FullName}' is not loaded");
+    /// <summary>Calls an encode hook with the value at <paramref name="v"/>; returns the index of the value to encode (what it returned, unless nil).</summary>
+    private static int CallHook(IntPtr l, int hookRef, int v)
+    {
+        lua_rawgeti(l, RegistryIndex, hookRef);
+        lua_pushvalue(l, v);
+        if (lua_pcallk(l, 1, 1, 0, IntPtr.Zero, IntPtr.Zero) != 0)
+            throw new PbException(lua_type(l, -1) == TString ? ToText(l, -1) : "error in an encode hook");
+        if (lua_type(l, -1) == TNil)
+        {
+            Pop(l, 1);
+            return v;
+        }
+        return lua_gettop(l); // stays on the stack until the caller's frame is cleared
+    }
 }

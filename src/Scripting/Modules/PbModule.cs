@@ -14,42 +14,106 @@ public static unsafe class PbModule
 {
     private const string Wrapper = """
         local ERR, c = ...
-        local error = error
+        local error, type, select, getmetatable = error, type, select, getmetatable
         local M = { _NAME = "pb" }
         local function check(first, ...)
           if first == ERR then error((...), 2) end
           return first, ...
         end
-        local function rows(list)
-          local i = 0
+        local raw = c.raw -- the low-level modules, which take these bytes too
+        local function bytes_of(data)
+          if type(data) == "string" then return data end
+          local mt = getmetatable(data)
+          if mt == raw.Buffer or mt == raw.Slice then return data:result() end
+          return data
+        end
+        local c_encode, c_decode = c.encode, c.decode
+        function M.encode(type_name, data, buffer)
+          local bytes, message = c_encode(type_name, data)
+          if bytes == ERR then error(message, 2) end
+          if buffer ~= nil then return buffer:pack("c", bytes) end
+          return bytes
+        end
+        function M.decode(type_name, data, target)
+          local result, message = c_decode(type_name, bytes_of(data), target)
+          if result == ERR then error(message, 2) end
+          return result
+        end
+        function M.load(data) return c.load(bytes_of(data)) end
+        M.loadfile = c.loadfile
+        function M.clear(name, field) return check(c.clear(name, field)) end
+        -- Stateless over the sorted names: the control value is the name seen last.
+        function M.types()
+          local list, at = c.types(), {}
+          for i, row in ipairs(list) do at[row[1]] = i end
+          return function(_, previous)
+            local row = list[previous == nil and 1 or (at[previous] or #list) + 1]
+            if row then return row[1], row[2], row[3] end
+          end
+        end
+        function M.type(name) return check(c.type(name)) end
+        function M.fields(type_name)
+          local list, i = check(c.fields(type_name)), 0
           return function()
             i = i + 1
             local row = list[i]
             if row then return table.unpack(row, 1, row.n) end
           end
         end
-        local c_encode, c_decode = c.encode, c.decode
-        function M.encode(type, data)
-          local bytes, message = c_encode(type, data)
+        function M.field(type_name, name) return check(c.field(type_name, name)) end
+        function M.enum(type_name, value) return check(c.enum(type_name, value)) end
+        function M.defaults(type_name, ...) return check(c.defaults(type_name, select("#", ...) > 0, ...)) end
+        function M.hook(type_name, ...) return check(c.hook(type_name, false, select("#", ...) > 0, ...)) end
+        function M.encode_hook(type_name, ...) return check(c.hook(type_name, true, select("#", ...) > 0, ...)) end
+        function M.option(name) return check(c.option(name)) end
+        function M.state(...) return check(c.state(select("#", ...) > 0, ...)) end
+        function M.tohex(s, i, j) return check(c.tohex(bytes_of(s), i, j)) end
+        function M.fromhex(s) return check(c.fromhex(s)) end
+
+        -- Pack/unpack formats of the protobuf field types, and back.
+        local formats = {
+          double = "F", float = "f", int64 = "I", uint64 = "U", int32 = "i", fixed64 = "X", fixed32 = "x",
+          bool = "b", string = "s", bytes = "s", message = "s", group = "s", uint32 = "u", enum = "v",
+          sfixed32 = "y", sfixed64 = "Y", sint32 = "j", sint64 = "J",
+        }
+        local names = { F = "double", f = "float", I = "int64", U = "uint64", i = "int32", X = "fixed64",
+          x = "fixed32", b = "bool", s = "string", u = "uint32", v = "enum", y = "sfixed32", Y = "sfixed64",
+          j = "sint32", J = "sint64", d = "fixed32", q = "fixed64" }
+        function M.typefmt(name)
+          if type(name) ~= "string" then error(("bad argument #1 to 'typefmt' (string expected, got %s)"):format(type(name)), 2) end
+          if formats[name] then return formats[name] end
+          if names[name] then return names[name] end
+          if name:sub(1, 1) == "." then return "s" end -- a message or enum type name
+          return nil
+        end
+
+        -- A message as its fields' values in field-number order, and back.
+        local function field_names(type_name)
+          local list = {}
+          for name in M.fields(type_name) do list[#list + 1] = name end
+          return list
+        end
+        function M.pack(type_name, ...)
+          if M.type(type_name) == nil then error("type '" .. tostring(type_name) .. "' does not exists", 2) end
+          local t = {}
+          for i, name in ipairs(field_names(type_name)) do t[name] = (select(i, ...)) end
+          local bytes, message = c_encode(type_name, t)
           if bytes == ERR then error(message, 2) end
           return bytes
         end
-        function M.decode(type, bytes, target)
-          local result, message = c_decode(type, bytes, target)
-          if result == ERR then error(message, 2) end
-          return result
+        function M.unpack(data, type_name, ...)
+          local t, message = c_decode(type_name, bytes_of(data), nil)
+          if t == ERR then error(message, 2) end
+          local wanted = select("#", ...) > 0 and { ... } or field_names(type_name)
+          local values = {}
+          for i = 1, #wanted do values[i] = t[wanted[i]] end
+          return table.unpack(values, 1, #wanted)
         end
-        M.load, M.loadfile = c.load, c.loadfile
-        function M.clear(name) return check(c.clear(name)) end
-        function M.types() return rows(c.types()) end
-        function M.type(name) return check(c.type(name)) end
-        function M.fields(type) return rows(check(c.fields(type))) end
-        function M.field(type, name) return check(c.field(type, name)) end
-        function M.enum(type, value) return check(c.enum(type, value)) end
-        function M.defaults(type) return check(c.defaults(type)) end
-        function M.option(name) return check(c.option(name)) end
-        function M.tohex(s, i, j) return check(c.tohex(s, i, j)) end
-        function M.fromhex(s) return check(c.fromhex(s)) end
+
+        M.slice, M.buffer, M.conv, M.io = raw.slice, raw.buffer, raw.conv, raw.io
+        for name, part in pairs({ slice = raw.slice, buffer = raw.buffer, conv = raw.conv, io = raw.io }) do
+          package.loaded["pb." .. name] = part
+        end
         return M
         """;
 
@@ -59,9 +123,16 @@ public static unsafe class PbModule
         IntPtr l = luaState;
         int first = lua_gettop(l) + 1;
         lua_createtable(l, 0, 0); // error marker
-        PbState.PushNew(l);
+        PbModuleInstance.PushNew(l);
         lua_createtable(l, 64, 0); // interned names
-        lua_createtable(l, 0, 16);
+        lua_createtable(l, 1, 0); // private: [1] the metatable of pb.State values
+        lua_createtable(l, 0, 2);
+        PbModuleInstance.PushHandleMetamethods(l);
+        PushString(l, "__name");
+        PushString(l, "pb.State");
+        lua_rawset(l, -3);
+        lua_rawseti(l, -2, PbModuleInstance.StateMetatableSlot);
+        lua_createtable(l, 0, 24);
         int functions = lua_gettop(l);
         AddFunction(l, functions, first, "encode", &Encode);
         AddFunction(l, functions, first, "decode", &Decode);
@@ -74,20 +145,40 @@ public static unsafe class PbModule
         AddFunction(l, functions, first, "field", &Field);
         AddFunction(l, functions, first, "enum", &Enum);
         AddFunction(l, functions, first, "defaults", &Defaults);
+        AddFunction(l, functions, first, "hook", &Hook);
         AddFunction(l, functions, first, "option", &Option);
+        AddFunction(l, functions, first, "state", &State);
         AddFunction(l, functions, first, "tohex", &ToHex);
         AddFunction(l, functions, first, "fromhex", &FromHex);
+        PushString(l, "raw");
+        ModuleSupport.RunWrapper(l, PbRawModules.Source, "pb.raw", 0);
+        lua_rawset(l, functions);
         // The chunk gets the error marker and the function table.
-        lua_rotate(l, first + 1, -2);
+        lua_rotate(l, first + 1, -3);
         lua_settop(l, first + 1);
         ModuleSupport.RunWrapper(l, Wrapper, "pb", 2);
+        return 1;
+    }
+
+    /// <summary>Opener for <c>require "pb.slice"</c> and the other low-level parts: they come with "pb".</summary>
+    public static int OpenPart(IntPtr l, string part)
+    {
+        lua_settop(l, 0);
+        lua_rawgeti(l, RegistryIndex, 2); // LUA_RIDX_GLOBALS
+        PushString(l, "require");
+        lua_rawget(l, 1);
+        PushString(l, "pb");
+        if (lua_pcallk(l, 1, 1, 0, IntPtr.Zero, IntPtr.Zero) != 0 || lua_type(l, -1) != TTable)
+            return 0;
+        PushString(l, part);
+        lua_rawget(l, -2);
         return 1;
     }
 
     private static void AddFunction(IntPtr l, int functions, int upvalues, string name, delegate* unmanaged<IntPtr, int> fn)
     {
         PushString(l, name);
-        ModuleSupport.PushClosure(l, fn, upvalues, 3);
+        ModuleSupport.PushClosure(l, fn, upvalues, 4);
         lua_rawset(l, functions);
     }
 
@@ -99,13 +190,13 @@ public static unsafe class PbModule
             var s = PbState.From(l);
             var type = RequireType(l, s, 1);
             if (lua_type(l, 2) != TTable)
-                throw new PbException($"table expected as the message, got {TypeName(l, 2)}");
+                return ArgumentError(l, 2, "encode", "table");
             PushBytes(l, PbEncoder.Encode(l, s, type, 2));
             return 1;
         }
         catch (Exception e)
         {
-            return ModuleSupport.ReturnError(l, "pb.encode: " + e.Message);
+            return ModuleSupport.ReturnError(l, e.Message);
         }
     }
 
@@ -118,7 +209,7 @@ public static unsafe class PbModule
             var type = RequireType(l, s, 1);
             lua_settop(l, 3);
             if (lua_type(l, 2) != TString)
-                throw new PbException($"string expected as the bytes, got {TypeName(l, 2)}");
+                return ArgumentError(l, 2, "decode", "string");
             int target = lua_type(l, 3);
             bool fresh = target == TNil;
             if (fresh)
@@ -128,29 +219,30 @@ public static unsafe class PbModule
             }
             else if (target != TTable)
             {
-                throw new PbException($"table expected as the target, got {TypeName(l, 3)}");
+                return ArgumentError(l, 3, "decode", "table");
             }
             PbDecoder.Decode(l, s, type, StringBytes(l, 2), 3, fresh);
             return 1;
         }
         catch (Exception e)
         {
-            return ModuleSupport.ReturnError(l, "pb.decode: " + e.Message);
+            return ModuleSupport.ReturnError(l, e.Message);
         }
     }
 
+    /// <summary>true and the bytes read, or false and the offset where the descriptor set stops making sense.</summary>
     [UnmanagedCallersOnly]
     private static int Load(IntPtr l)
     {
         try
         {
             if (lua_type(l, 1) != TString)
-                return LoadFailed(l, $"pb.load: string expected, got {TypeName(l, 1)}");
-            return LoadBytes(l, StringBytes(l, 1).ToArray(), "pb.load");
+                return ArgumentError(l, 1, "load", "string");
+            return LoadBytes(l, StringBytes(l, 1).ToArray());
         }
         catch (Exception e)
         {
-            return LoadFailed(l, "pb.load: " + e.Message);
+            return ModuleSupport.ReturnError(l, e.Message);
         }
     }
 
@@ -171,7 +263,7 @@ public static unsafe class PbModule
             {
                 return LoadFailed(l, $"pb.loadfile: cannot read '{path}': {e.Message}");
             }
-            return LoadBytes(l, bytes, "pb.loadfile");
+            return LoadBytes(l, bytes);
         }
         catch (Exception e)
         {
@@ -179,20 +271,23 @@ public static unsafe class PbModule
         }
     }
 
-    private static int LoadBytes(IntPtr l, byte[] bytes, string function)
+    private static int LoadBytes(IntPtr l, byte[] bytes)
     {
         FileDescriptorSet set;
         try
         {
             set = FileDescriptorSet.Parser.ParseFrom(bytes);
         }
-        catch (InvalidProtocolBufferException e)
+        catch (InvalidProtocolBufferException)
         {
-            return LoadFailed(l, $"{function}: the data is not a serialized FileDescriptorSet ({e.Message})");
+            lua_pushboolean(l, 0);
+            lua_pushinteger(l, DescriptorSetCheck.FaultOffset(bytes));
+            return 2;
         }
-        PbState.From(l).Load(l, set);
+        PbModuleInstance.From(l).Load(l, set);
         lua_pushboolean(l, 1);
-        return 1;
+        lua_pushinteger(l, bytes.Length);
+        return 2;
     }
 
     private static int LoadFailed(IntPtr l, string message)
@@ -210,15 +305,21 @@ public static unsafe class PbModule
             var s = PbState.From(l);
             if (lua_type(l, 1) is TNil or TNone)
                 s.Schema.Clear();
-            else if (lua_type(l, 1) == TString)
+            else if (lua_type(l, 1) != TString)
+                return ArgumentError(l, 1, "clear", "string");
+            else if (lua_type(l, 2) is TNil or TNone)
                 s.Schema.Remove(ToText(l, 1));
-            else
-                throw new PbException($"type name expected, got {TypeName(l, 1)}");
+            else if (lua_type(l, 2) != TString)
+                return ArgumentError(l, 2, "clear", "string");
+            else if (FindType(l, s, 1) is { } type)
+            {
+                s.Schema.RemoveField(type, ToText(l, 2));
+            }
             return 0;
         }
         catch (Exception e)
         {
-            return ModuleSupport.ReturnError(l, "pb.clear: " + e.Message);
+            return ModuleSupport.ReturnError(l, e.Message);
         }
     }
 
@@ -239,7 +340,7 @@ public static unsafe class PbModule
         }
         catch (Exception e)
         {
-            return ModuleSupport.ReturnError(l, "pb.types: " + e.Message);
+            return ModuleSupport.ReturnError(l, e.Message);
         }
     }
 
@@ -258,7 +359,7 @@ public static unsafe class PbModule
         }
         catch (Exception e)
         {
-            return ModuleSupport.ReturnError(l, "pb.type: " + e.Message);
+            return ModuleSupport.ReturnError(l, e.Message);
         }
     }
 
@@ -287,7 +388,7 @@ public static unsafe class PbModule
         }
         catch (Exception e)
         {
-            return ModuleSupport.ReturnError(l, "pb.fields: " + e.Message);
+            return ModuleSupport.ReturnError(l, e.Message);
         }
     }
 
@@ -313,7 +414,7 @@ public static unsafe class PbModule
         }
         catch (Exception e)
         {
-            return ModuleSupport.ReturnError(l, "pb.field: " + e.Message);
+            return ModuleSupport.ReturnError(l, e.Message);
         }
     }
 
@@ -336,29 +437,93 @@ public static unsafe class PbModule
         }
         catch (Exception e)
         {
-            return ModuleSupport.ReturnError(l, "pb.enum: " + e.Message);
+            return ModuleSupport.ReturnError(l, e.Message);
         }
     }
 
+    /// <summary>
+    /// (type, set, [table]): the table of a message type's defaults, which <c>use_default_metatable</c> puts
+    /// behind decoded tables; with set, replaces it (nil removes it). "*array" and "*map" name the
+    /// metatables of decoded lists and maps. Returns the table it replaced, or the current one.
+    /// </summary>
     [UnmanagedCallersOnly]
     private static int Defaults(IntPtr l)
     {
         try
         {
             var s = PbState.From(l);
-            var t = RequireType(l, s, 1);
-            lua_createtable(l, 0, t.DefaultedFields.Length);
-            foreach (var f in t.DefaultedFields)
+            if (lua_type(l, 1) != TString)
+                return ArgumentError(l, 1, "defaults", "string");
+            bool set = lua_toboolean(l, 2) != 0;
+            if (set && lua_type(l, 3) is not (TNil or TNone or TTable))
+                return ArgumentError(l, 2, "defaults", "table");
+            string name = ToText(l, 1);
+            ref int slot = ref name == "*array" ? ref s.ArrayMetatableRef
+                : ref name == "*map" ? ref s.MapMetatableRef
+                : ref RequireType(l, s, 1).DefaultsRef;
+            if (slot == 0 && !set && name[0] != '*')
+                slot = PbDecoder.MakeDefaultsTable(l, s, RequireType(l, s, 1));
+            if (slot == 0)
+                lua_pushnil(l);
+            else
+                lua_rawgeti(l, RegistryIndex, slot);
+            if (set)
             {
-                PushString(l, f.Name);
-                PbDecoder.PushDefault(l, s, f, zero: false);
-                lua_rawset(l, -3);
+                if (slot != 0)
+                    luaL_unref(l, RegistryIndex, slot);
+                slot = 0;
+                if (name[0] != '*')
+                    PbDecoder.ForgetDefaultsMetatable(l, RequireType(l, s, 1));
+                if (lua_type(l, 3) == TTable)
+                {
+                    lua_pushvalue(l, 3);
+                    slot = luaL_ref(l, RegistryIndex);
+                }
             }
             return 1;
         }
         catch (Exception e)
         {
-            return ModuleSupport.ReturnError(l, "pb.defaults: " + e.Message);
+            return ModuleSupport.ReturnError(l, e.Message);
+        }
+    }
+
+    /// <summary>(type, encode, set, [function]): a type's decode or encode hook; with set, replaces it (nil removes it). Returns the hook before.</summary>
+    [UnmanagedCallersOnly]
+    private static int Hook(IntPtr l)
+    {
+        try
+        {
+            var s = PbState.From(l);
+            bool encode = lua_toboolean(l, 2) != 0;
+            string function = encode ? "encode_hook" : "hook";
+            if (lua_type(l, 1) != TString)
+                return ArgumentError(l, 1, function, "string");
+            var type = RequireType(l, s, 1);
+            bool set = lua_toboolean(l, 3) != 0;
+            if (set && lua_type(l, 4) is not (TNil or TNone or TFunction))
+                return ArgumentError(l, 2, function, "function");
+            ref int slot = ref encode ? ref type.EncodeHookRef : ref type.DecodeHookRef;
+            if (slot == 0)
+                lua_pushnil(l);
+            else
+                lua_rawgeti(l, RegistryIndex, slot);
+            if (set)
+            {
+                if (slot != 0)
+                    luaL_unref(l, RegistryIndex, slot);
+                slot = 0;
+                if (lua_type(l, 4) == TFunction)
+                {
+                    lua_pushvalue(l, 4);
+                    slot = luaL_ref(l, RegistryIndex);
+                }
+            }
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return ModuleSupport.ReturnError(l, e.Message);
         }
     }
 
@@ -381,14 +546,72 @@ public static unsafe class PbModule
                 case "auto_default_values": s.Defaults = DefaultsMode.Auto; break;
                 case "no_default_values": s.Defaults = DefaultsMode.None; break;
                 case "use_default_values": s.Defaults = DefaultsMode.Use; break;
+                case "use_default_metatable": s.Defaults = DefaultsMode.Metatable; break;
+                case "decode_default_array": s.DecodeDefaultArray = true; break;
+                case "no_decode_default_array": s.DecodeDefaultArray = false; break;
+                case "decode_default_message": s.DecodeDefaultMessage = true; break;
+                case "no_decode_default_message": s.DecodeDefaultMessage = false; break;
+                case "enable_hooks": s.DecodeHooks = true; break;
+                case "disable_hooks": s.DecodeHooks = false; break;
+                case "enable_enchooks": s.EncodeHooks = true; break;
+                case "disable_enchooks": s.EncodeHooks = false; break;
+                // Fields are always written in field-number order; these only say so.
+                case "encode_order": case "no_encode_order": break;
                 default: throw new PbException($"unknown option '{name}'");
             }
             return 0;
         }
         catch (Exception e)
         {
-            return ModuleSupport.ReturnError(l, "pb.option: " + e.Message);
+            return ModuleSupport.ReturnError(l, e.Message);
         }
+    }
+
+    /// <summary>
+    /// (set, [state]): the current type set as a <c>pb.State</c>; with set, makes the given one current
+    /// (nil: a new empty one) and returns the one it replaced.
+    /// </summary>
+    [UnmanagedCallersOnly]
+    private static int State(IntPtr l)
+    {
+        try
+        {
+            var module = PbModuleInstance.From(l);
+            bool set = lua_toboolean(l, 1) != 0;
+            PbState? next = null;
+            if (set && lua_type(l, 2) is not (TNil or TNone))
+            {
+                next = IsStateValue(l, 2) ? PbModuleInstance.HandleTarget(l, 2) as PbState : null;
+                if (next == null)
+                    return ArgumentError(l, 1, "state", "pb.State");
+            }
+            PushStateValue(l, module.Current);
+            if (set)
+                module.Current = next ?? new PbState(module);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return ModuleSupport.ReturnError(l, e.Message);
+        }
+    }
+
+    private static bool IsStateValue(IntPtr l, int idx)
+    {
+        if (lua_type(l, idx) != TUserdata || lua_getmetatable(l, idx) == 0)
+            return false;
+        lua_rawgeti(l, PbModuleInstance.PrivateUpvalue, PbModuleInstance.StateMetatableSlot);
+        bool same = lua_rawequal(l, -1, -2) != 0;
+        Pop(l, 2);
+        return same;
+    }
+
+    private static void PushStateValue(IntPtr l, PbState state)
+    {
+        var slot = (IntPtr*)lua_newuserdatauv(l, (nuint)sizeof(IntPtr), 0);
+        *slot = GCHandle.ToIntPtr(GCHandle.Alloc(state));
+        lua_rawgeti(l, PbModuleInstance.PrivateUpvalue, PbModuleInstance.StateMetatableSlot);
+        lua_setmetatable(l, -2);
     }
 
     [UnmanagedCallersOnly]
@@ -418,7 +641,7 @@ public static unsafe class PbModule
         }
         catch (Exception e)
         {
-            return ModuleSupport.ReturnError(l, "pb.tohex: " + e.Message);
+            return ModuleSupport.ReturnError(l, e.Message);
         }
     }
 
@@ -455,7 +678,7 @@ public static unsafe class PbModule
         }
         catch (Exception e)
         {
-            return ModuleSupport.ReturnError(l, "pb.fromhex: " + e.Message);
+            return ModuleSupport.ReturnError(l, e.Message);
         }
     }
 
@@ -475,7 +698,7 @@ public static unsafe class PbModule
     }
 
     private static PbType RequireType(IntPtr l, PbState s, int idx) =>
-        FindType(l, s, idx) ?? throw new PbException($"type '{ToText(l, idx)}' is not loaded");
+        FindType(l, s, idx) ?? throw new PbException($"type '{ToText(l, idx)}' does not exists");
 
     private static PbEnumValue? EnumValueAt(IntPtr l, PbType t, int idx) => lua_type(l, idx) switch
     {

@@ -68,10 +68,15 @@ internal sealed class PbType
     public string[] Oneofs = [];
     public int[] OneofNameRefs = [];
     public PbField[] DefaultedFields = []; // singular scalars that have a default value to fill in
+    public PbField[] ListFields = [];      // repeated and map fields, which decode to {} when absent and defaults are on
+    public PbField[] MessageFields = [];   // singular message fields outside oneofs, for decode_default_message
+    public List<PbField> OwnFields = [];   // as declared, before extensions are added
     public ulong DefaultedBits;        // DefaultedFields by index, when DefaultedFitBits: all indexes below 64
     public bool DefaultedFitBits;
     public bool NamesUnique;           // no two fields share a name
     public PbEnumValue[] Values = [];  // enums, in declaration order
+    public int DecodeHookRef, EncodeHookRef, DefaultsRef; // registry references to the hooks and the defaults table, or 0
+    public int DefaultsMetatableRef;   // { __index = defaults table }, made when use_default_metatable first needs it
 
     private readonly Dictionary<string, PbField> fieldsByName = new(StringComparer.Ordinal);
     private PbField?[] fieldsByNumber = [];
@@ -89,6 +94,8 @@ internal sealed class PbType
     {
         fields.Sort((a, b) => a.Number.CompareTo(b.Number));
         Fields = [.. fields];
+        fieldsByName.Clear();
+        sparseFields = null;
         int max = fields.Count == 0 ? 0 : fields[^1].Number;
         fieldsByNumber = new PbField?[Math.Min(max, 1024) + 1];
         for (int i = 0; i < fields.Count; i++)
@@ -113,7 +120,7 @@ internal sealed class PbType
         foreach (var v in values)
         {
             valuesByName[v.Name] = v;
-            valuesByNumber.TryAdd(v.Number, v); // with aliases the first name wins
+            valuesByNumber[v.Number] = v; // with aliases the last name wins, as in the library
         }
         smallValues = new PbEnumValue?[valuesByNumber.Keys.Where(n => n is >= 0 and < 256).DefaultIfEmpty(-1).Max() + 1];
         foreach (var (number, v) in valuesByNumber)
@@ -153,6 +160,10 @@ internal sealed class PbType
 internal sealed class PbSchema(Func<string, int> nameRef)
 {
     private readonly Dictionary<string, PbType> types = new(StringComparer.Ordinal);
+    // Fields declared with "extend", by the full name of the type they extend, which may load later.
+    private readonly Dictionary<string, List<PbField>> extensions = new(StringComparer.Ordinal);
+    // Message types that fields name but no loaded descriptor defines: messages with no known fields.
+    private readonly Dictionary<string, PbType> placeholders = new(StringComparer.Ordinal);
 
     public IEnumerable<PbType> Types => types.Values;
 
@@ -182,17 +193,48 @@ internal sealed class PbSchema(Func<string, int> nameRef)
                 AddEnum(prefix, e);
             foreach (var m in file.MessageType)
                 AddMessage(prefix, m, proto3);
+            AddExtensions(prefix, file.Extension, proto3);
         }
         Link();
     }
 
-    public void Clear() => types.Clear();
+    public void Clear()
+    {
+        types.Clear();
+        extensions.Clear();
+        placeholders.Clear();
+    }
 
     public bool Remove(string name)
     {
         bool removed = types.Remove(name.StartsWith('.') ? name : "." + name);
         Link();
         return removed;
+    }
+
+    /// <summary>Forgets one field of a message type (an extension too); false when there is no such field.</summary>
+    public bool RemoveField(PbType type, string fieldName)
+    {
+        int removed = type.OwnFields.RemoveAll(f => f.Name == fieldName);
+        if (extensions.TryGetValue(type.FullName, out var extra))
+            removed += extra.RemoveAll(f => f.Name == fieldName);
+        Link();
+        return removed > 0;
+    }
+
+    private void AddExtensions(string scope, IEnumerable<FieldDescriptorProto> fields, bool proto3)
+    {
+        foreach (var f in fields)
+        {
+            if (!extensions.TryGetValue(f.Extendee, out var list))
+                extensions[f.Extendee] = list = [];
+            var placeholderOwner = new PbType { FullName = f.Extendee, Kind = PbTypeKind.Message, IsProto3 = proto3 };
+            var field = MakeField(f, placeholderOwner, proto3, realOneofs: []);
+            if (field == null)
+                continue;
+            list.RemoveAll(e => e.Number == field.Number);
+            list.Add(field);
+        }
     }
 
     private void AddEnum(string scope, EnumDescriptorProto e)
@@ -216,48 +258,75 @@ internal sealed class PbSchema(Func<string, int> nameRef)
         type.Oneofs = realOneofs.Select(i => m.OneofDecl[i].Name).ToArray();
         type.OneofNameRefs = type.Oneofs.Select(nameRef).ToArray();
 
-        var fields = new List<PbField>();
         foreach (var f in m.Field)
         {
-            var kind = (PbKind)(int)f.Type;
-            if (kind == PbKind.Group)
-                continue; // groups are obsolete; their data is skipped like unknown fields
-            bool repeated = f.Label == FieldDescriptorProto.Types.Label.Repeated;
-            var field = new PbField
-            {
-                Name = f.Name,
-                NameRef = nameRef(f.Name),
-                Number = f.Number,
-                Kind = kind,
-                Owner = type,
-                TypeName = f.TypeName.Length > 0 ? f.TypeName : null,
-                Repeated = repeated,
-                Required = f.Label == FieldDescriptorProto.Types.Label.Required,
-                Oneof = f.HasOneofIndex && !f.Proto3Optional ? realOneofs.IndexOf(f.OneofIndex) : -1,
-                DefaultText = f.HasDefaultValue ? f.DefaultValue : null,
-            };
-            field.Packed = field.IsPackable && (f.Options?.HasPacked == true ? f.Options.Packed : proto3);
-            field.HasPresence = !repeated && (!proto3 || f.Proto3Optional || f.HasOneofIndex || kind == PbKind.Message);
-            fields.Add(field);
+            if (MakeField(f, type, proto3, realOneofs) is { } field)
+                type.OwnFields.Add(field);
         }
-        type.SetFields(fields);
         types[fullName] = type;
 
         foreach (var e in m.EnumType)
             AddEnum(fullName, e);
         foreach (var nested in m.NestedType)
             AddMessage(fullName, nested, proto3);
+        AddExtensions(fullName, m.Extension, proto3);
     }
 
-    /// <summary>Resolves field types by name and the defaults that depend on them.</summary>
+    private PbField? MakeField(FieldDescriptorProto f, PbType owner, bool proto3, List<int> realOneofs)
+    {
+        var kind = (PbKind)(int)f.Type;
+        if (kind == PbKind.Group)
+            return null; // groups are obsolete; their data is skipped like unknown fields
+        bool repeated = f.Label == FieldDescriptorProto.Types.Label.Repeated;
+        var field = new PbField
+        {
+            Name = f.Name,
+            NameRef = nameRef(f.Name),
+            Number = f.Number,
+            Kind = kind,
+            Owner = owner,
+            TypeName = f.TypeName.Length > 0 ? f.TypeName : null,
+            Repeated = repeated,
+            Required = f.Label == FieldDescriptorProto.Types.Label.Required,
+            Oneof = f.HasOneofIndex && !f.Proto3Optional ? realOneofs.IndexOf(f.OneofIndex) : -1,
+            DefaultText = f.HasDefaultValue ? f.DefaultValue : null,
+        };
+        field.Packed = field.IsPackable && (f.Options?.HasPacked == true ? f.Options.Packed : proto3);
+        field.HasPresence = !repeated && (!proto3 || f.Proto3Optional || f.HasOneofIndex || kind == PbKind.Message);
+        return field;
+    }
+
+    /// <summary>
+    /// Gives each message its declared fields and the extensions loaded for it, and resolves field types
+    /// by name and the defaults that depend on them. A message type that is not loaded (an import not
+    /// loaded yet, or a cleared type) stands in as a message with no known fields, so what can be read
+    /// and written still is.
+    /// </summary>
     private void Link()
     {
+        placeholders.Clear();
+        foreach (var type in types.Values)
+        {
+            if (type.Kind == PbTypeKind.Enum)
+                continue;
+            var fields = new List<PbField>(type.OwnFields);
+            if (extensions.TryGetValue(type.FullName, out var extra))
+            {
+                foreach (var e in extra)
+                {
+                    e.Owner = type;
+                    if (!fields.Exists(f => f.Number == e.Number))
+                        fields.Add(e);
+                }
+            }
+            type.SetFields(fields);
+        }
         foreach (var type in types.Values)
         {
             var defaulted = new List<PbField>();
             foreach (var f in type.Fields)
             {
-                f.Type = f.TypeName is null ? null : types.GetValueOrDefault(f.TypeName);
+                f.Type = f.TypeName is null ? null : types.GetValueOrDefault(f.TypeName) ?? Placeholder(f);
                 f.Default = f.DefaultText is null ? null : ParseDefault(f, f.DefaultText);
                 bool singularScalar = !f.Repeated && f.Kind != PbKind.Message;
                 bool proto3Implicit = type.IsProto3 && !f.HasPresence;
@@ -265,9 +334,23 @@ internal sealed class PbSchema(Func<string, int> nameRef)
                     defaulted.Add(f);
             }
             type.DefaultedFields = [.. defaulted];
+            type.ListFields = [.. type.Fields.Where(f => f.Repeated)];
+            type.MessageFields = [.. type.Fields.Where(f => !f.Repeated && f.Kind == PbKind.Message && f.Oneof < 0)];
             type.DefaultedFitBits = defaulted.TrueForAll(f => f.Index < 64);
             type.DefaultedBits = type.DefaultedFitBits ? defaulted.Aggregate(0UL, (bits, f) => bits | 1UL << f.Index) : 0;
         }
+    }
+
+    private PbType? Placeholder(PbField f)
+    {
+        if (f.Kind != PbKind.Message)
+            return null; // an enum that is not loaded reads and writes numbers
+        if (!placeholders.TryGetValue(f.TypeName!, out var type))
+        {
+            placeholders[f.TypeName!] = type = new PbType { FullName = f.TypeName!, Kind = PbTypeKind.Message, IsProto3 = f.Owner.IsProto3 };
+            type.SetFields([]);
+        }
+        return type;
     }
 
     private static object? ParseDefault(PbField f, string text)

@@ -175,11 +175,11 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
     }
 
     // Built apart from the reads so that those stay small enough to inline.
-    private static PbException Truncated(string what, int at) => new($"truncated {what} at offset {at}");
+    private static PbException Truncated(string what, int at) => new($"invalid {what} value at offset {at}");
 
-    private static PbException OverlongVarint(int at) => new($"malformed varint (more than 10 bytes) at offset {at}");
+    private static PbException OverlongVarint(int at) => new($"invalid varint value at offset {at}");
 
-    private static PbException PastEnd(ulong length, int at) => new($"length {length} at offset {at} runs past the end of the data");
+    private static PbException PastEnd(ulong length, int at) => new($"un-finished bytes (len {length} at offset {at})");
 
     public ReadOnlySpan<byte> ReadBytes()
     {

@@ -8,5 +8,7 @@ public static class BuiltinModules
     {
         env.AddBuiltinModule("rapidjson", RapidJsonModule.Open);
         env.AddBuiltinModule("pb", PbModule.Open);
+        foreach (var part in new[] { "slice", "buffer", "conv", "io" })
+            env.AddBuiltinModule("pb." + part, l => PbModule.OpenPart(l, part));
     }
 }

@@ -54,6 +54,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             luaEnv.ModuleSourceName = SourcePath;
             luaEnv.PrintToLog();
             luaEnv.AddLoader(DiscardingBrokenUpdates(SignedScriptLoader.Create(pk, loader)));
+            luaEnv.SetPackagePath(PlainScriptPath(Application.StreamingAssetsPath + "/"));
 
             preProgressCfg();
             initInmobiAndUM();
@@ -86,6 +87,12 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             throw;
         }
     };
+
+    /// <summary>
+    /// Where <c>require</c> finds Lua text files the game ships: only under the read-only root, never the
+    /// writable one, whose files come from downloads that no signature covers.
+    /// </summary>
+    public static string PlainScriptPath(string readOnlyRoot) => readOnlyRoot + "?.lua;" + readOnlyRoot + "?/init.lua";
 
     /// <summary>The game folder's source file of a module, as error messages name it: "demo.ui" is "lua/demo/ui.lua".</summary>
     public static string SourcePath(string moduleName) => "lua/" + moduleName.Replace('.', '/') + ".lua";

@@ -10,8 +10,8 @@ namespace Scripting.Tests.Modules;
 /// <summary>
 /// Builds, from Google.Protobuf messages and their descriptors, the Lua table a script would write
 /// for the same message, which is also what <c>pb.decode</c> returns with the module's default options:
-/// enums as names, 64-bit values as integers, absent proto3 scalars as zero values, and a oneof's name
-/// holding the name of its set field.
+/// enums as names, 64-bit values as integers, absent proto3 scalars as zero values, absent proto3 lists and
+/// maps as empty tables, and a oneof's name holding the name of its set field.
 /// </summary>
 internal static class MessageTables
 {
@@ -35,6 +35,7 @@ internal static class MessageTables
 
     public static void Push(Lua lua, IMessage message)
     {
+        bool proto3 = message.Descriptor.File.ToProto().Syntax == "proto3";
         lua.NewTable();
         foreach (var field in message.Descriptor.Fields.InFieldNumberOrder())
         {
@@ -42,7 +43,7 @@ internal static class MessageTables
             if (field.IsMap)
             {
                 var map = (IDictionary)value;
-                if (map.Count == 0)
+                if (map.Count == 0 && !proto3)
                     continue;
                 lua.NewTable();
                 foreach (DictionaryEntry entry in map)
@@ -55,7 +56,7 @@ internal static class MessageTables
             else if (field.IsRepeated)
             {
                 var list = (IList)value;
-                if (list.Count == 0)
+                if (list.Count == 0 && !proto3)
                     continue;
                 lua.NewTable();
                 for (int i = 0; i < list.Count; i++)

@@ -126,7 +126,7 @@ public class PbModuleTests
         lua.SetBytes("bytes", stream.ToArray());
         lua.Run("""
             local m = pb.decode('modtest.Inner', bytes)
-            assert_same(m, {id = 42, name = ''}, true)
+            assert_same(m, {id = 42, name = '', values = {}}, true)
             assert(pb.encode('modtest.Inner', {id = 1, extra = 'ignored', [5] = true}) == '\8\1')
             """);
     }
@@ -145,11 +145,19 @@ public class PbModuleTests
             assert_same(pb.defaults('modtest2.Legacy'), defaults, true)
             pb.option('use_default_values')
             defaults.id = 3
+            defaults.scores, defaults.packed_scores = {}, {}
             assert_same(pb.decode('modtest2.Legacy', bytes), defaults, true)
             pb.option('no_default_values')
             assert_same(pb.decode('modtest.Inner', ''), {}, true)
+            pb.option('decode_default_array')
+            assert_same(pb.decode('modtest.Inner', ''), {values = {}}, true)
+            assert_same(pb.decode('modtest2.Legacy', bytes), {id = 3, scores = {}, packed_scores = {}}, true)
+            pb.option('no_decode_default_array')
             pb.option('auto_default_values')
-            assert_same(pb.decode('modtest.Inner', ''), {id = 0, name = ''}, true)
+            assert_same(pb.decode('modtest.Inner', ''), {id = 0, name = '', values = {}}, true)
+            -- an empty packed list is written in proto2, so that it reads back
+            assert(pb.tohex(pb.encode('modtest2.Legacy', {id = 1, packed_scores = {}})) == '08 01 32 00')
+            assert_same(pb.decode('modtest2.Legacy', pb.encode('modtest2.Legacy', {id = 1, packed_scores = {}})), {id = 1, packed_scores = {}}, true)
             """);
     }
 
@@ -212,30 +220,31 @@ public class PbModuleTests
     }
 
     [Theory]
-    [InlineData("pb.encode('modtest.Scalars', {i32 = 'x'})", "field 'modtest.Scalars.i32': integer expected, got string")]
-    [InlineData("pb.encode('modtest.Scalars', {i32 = 1.5})", "integer expected, got number")]
+    [InlineData("pb.encode('modtest.Scalars', {i32 = 'x'})", "integer expected at field 'i32', got string")]
+    [InlineData("pb.encode('modtest.Scalars', {i32 = 1.5})", "integer expected at field 'i32', got number")]
     [InlineData("pb.encode('modtest.Scalars', {i32 = 2^40 // 1})", "out of range for int32")]
     [InlineData("pb.encode('modtest.Scalars', {b = 1})", "boolean expected")]
     [InlineData("pb.encode('modtest.Scalars', {str = 5})", "string expected")]
     [InlineData("pb.encode('modtest.Scalars', {db = 'x'})", "number expected")]
-    [InlineData("pb.encode('modtest.Scalars', {color = 'PURPLE'})", "'PURPLE' is not a value of enum 'modtest.Color'")]
+    [InlineData("pb.encode('modtest.Scalars', {color = 'PURPLE'})", "can not encode unknown enum 'PURPLE' at field 'color'")]
     [InlineData("pb.encode('modtest.Scalars', {u64 = '#12x'})", "integer expected")]
     [InlineData("pb.encode('modtest.Everything', {inner = 5})", "table expected")]
     [InlineData("pb.encode('modtest.Everything', {names = 'x'})", "table expected")]
-    [InlineData("pb.encode('modtest.Everything', {counts = {[1] = 2}})", "'modtest.Everything.CountsEntry.key': string expected")]
-    [InlineData("pb.encode('modtest.Nope', {})", "type 'modtest.Nope' is not loaded")]
-    [InlineData("pb.encode('modtest.Inner', 'x')", "table expected as the message")]
+    [InlineData("pb.encode('modtest.Everything', {counts = {[1] = 2}})", "string expected at field 'key', got number")]
+    [InlineData("pb.encode('modtest.Nope', {})", "type 'modtest.Nope' does not exists")]
+    [InlineData("pb.encode('modtest.Inner', 'x')", "bad argument #2 to 'encode' (table expected, got string)")]
     [InlineData("(function() local t = {} t.child = t return pb.encode('modtest.Everything', t) end)()", "nested deeper than 100")]
-    [InlineData("pb.decode('modtest.Inner', {})", "string expected")]
-    [InlineData("pb.decode('modtest.Inner', '\\8' .. string.rep('\\255', 10) .. '\\1')", "malformed varint")]
-    [InlineData("pb.decode('modtest.Inner', '\\8\\255')", "truncated varint at offset 1")]
-    [InlineData("pb.decode('modtest.Inner', '\\18\\5ab')", "length 5 at offset 1 runs past the end")]
-    [InlineData("pb.decode('modtest.Inner', '\\18\\255\\255\\255\\255\\15')", "runs past the end")]
-    [InlineData("pb.decode('modtest.Inner', '\\10\\1')", "wrong wire type 2 for field 'modtest.Inner.id'")]
+    [InlineData("pb.decode('modtest.Inner', {})", "bad argument #2 to 'decode' (string expected, got table)")]
+    [InlineData("pb.encode('modtest.Everything', {names = true})", "table expected at field 'names', got boolean")]
+    [InlineData("pb.decode('modtest.Inner', '\\8' .. string.rep('\\255', 10) .. '\\1')", "invalid varint value at offset 1")]
+    [InlineData("pb.decode('modtest.Inner', '\\8\\255')", "invalid varint value at offset 1")]
+    [InlineData("pb.decode('modtest.Inner', '\\18\\5ab')", "un-finished bytes (len 5 at offset 1)")]
+    [InlineData("pb.decode('modtest.Inner', '\\18\\255\\255\\255\\255\\15')", "un-finished bytes (len 4294967295 at offset 1)")]
+    [InlineData("pb.decode('modtest.Inner', '\\10\\1')", "type mismatch for field 'id' at offset 0, varint expected for type int32, got bytes")]
     [InlineData("pb.decode('modtest.Inner', '\\15')", "invalid wire type 7")]
     [InlineData("pb.decode('modtest.Inner', '\\0')", "invalid field number 0")]
-    [InlineData("pb.decode('modtest.Everything', '\\101\\1\\2')", "truncated fixed32")]
-    [InlineData("pb.decode('modtest.Inner', '\\75\\8\\1')", "truncated varint at offset 3")]
+    [InlineData("pb.decode('modtest.Everything', '\\101\\1\\2')", "invalid fixed32 value at offset 1")]
+    [InlineData("pb.decode('modtest.Inner', '\\75\\8\\1')", "invalid varint value at offset 3")]
     [InlineData("pb.decode('modtest.Inner', '\\75\\8\\1\\20')", "mismatched end of group")]
     [InlineData("pb.field(5)", "type name expected")]
     [InlineData("pb.enum('modtest.Inner', 1)", "is not an enum")]
@@ -312,7 +321,7 @@ public class PbModuleTests
             string result = lua.Text("""
                 local ok, r = pcall(pb.decode, 'modtest.Everything', bytes)
                 if ok then assert(type(r) == 'table') return 'ok' end
-                assert(type(r) == 'string' and r:find('pb.decode: ', 1, true), tostring(r))
+                assert(type(r) == 'string' and r:find(' at offset %d+'), tostring(r))
                 return 'error'
                 """);
             if (result == "error")
@@ -360,15 +369,20 @@ public class PbModuleTests
         lua.Run("""
             assert(pb.tohex('\0\1\171\255') == '00 01 AB FF' and pb.tohex('abc', 2) == '62 63' and pb.tohex('') == '')
             assert(pb.fromhex('00 01 ab FF') == '\0\1\171\255')
-            local ok, err = pb.load('not a descriptor set \255')
-            assert(ok == false and err:find('FileDescriptorSet'), err)
+            local ok, at = pb.load('not a descriptor set \255')
+            assert(ok == false and at == 0, at)
+            ok, at = pb.load(schema:sub(1, 40))
+            assert(ok == false and at > 0 and at < 40, at)
+            ok, at = pb.load(schema)
+            assert(ok == true and at == #schema, at)
             ok, err = pb.loadfile('/nonexistent/file.pb')
             assert(ok == false and err:find('cannot read'), err)
 
             pb.clear('modtest.Inner')
             assert(pb.type('modtest.Inner') == nil and pb.type('modtest.Everything'))
-            local good, message = pcall(pb.encode, 'modtest.Everything', {inner = {id = 1}})
-            assert(not good and message:find("type '.modtest.Inner' of field 'modtest.Everything.inner' is not loaded"), message)
+            -- a field whose type is gone reads and writes as a message with no known fields
+            assert(pb.encode('modtest.Everything', {inner = {id = 1}}) == '\18\0')
+            assert_same(pb.decode('modtest.Everything', '\18\2\8\1').inner, {})
             assert(pb.load(schema))
             assert(pb.encode('modtest.Everything', {inner = {id = 1}}) == '\18\2\8\1')
             pb.clear()

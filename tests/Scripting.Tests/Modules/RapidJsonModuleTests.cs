@@ -8,12 +8,21 @@ public class RapidJsonModuleTests
     [Theory]
     [InlineData("42", "42")]
     [InlineData("-9223372036854775807 - 1", "-9223372036854775808")]
-    [InlineData("3.0", "3")]
-    [InlineData("-0.0", "0")]
-    [InlineData("2.0^62", "4611686018427387904")]
-    [InlineData("2.0^63", "9.223372036854776E+18")]
+    [InlineData("3.0", "3.0")]
+    [InlineData("-0.0", "-0.0")]
+    [InlineData("2.0^62", "4611686018427388000.0")]
+    [InlineData("2.0^63", "9223372036854776000.0")]
+    [InlineData("1E20", "100000000000000000000.0")]
+    [InlineData("1E21", "1e21")]
+    [InlineData("2.3456789012e76", "2.3456789012e76")]
+    [InlineData("-1.5e-300", "-1.5e-300")]
     [InlineData("0.1", "0.1")]
-    [InlineData("1e-7", "1E-07")]
+    [InlineData("123.456", "123.456")]
+    [InlineData("0.001", "0.001")]
+    [InlineData("1e-6", "0.000001")]
+    [InlineData("1e-7", "1e-7")]
+    [InlineData("1234567e-12", "0.000001234567")]
+    [InlineData("{0.5, 2.0}", "[0.5,2.0]")]
     [InlineData("true", "true")]
     [InlineData("nil", "null")]
     [InlineData("json.null", "null")]
@@ -49,10 +58,10 @@ public class RapidJsonModuleTests
     {
         using var lua = new LuaTestState();
         lua.Run("""
-            local values = {1/3, -2.5e-300, 1.7976931348623157e308, 4.9e-324, 123456.789, 2^51 + 0.5}
+            local values = {1/3, -2.5e-300, 1.7976931348623157e308, 4.9e-324, 123456.789, 2^51 + 0.5, 1.0, -0.0, 1e20, 2^63, 2.3456789012e76}
             for _, v in ipairs(values) do
               local back = json.decode(json.encode(v))
-              assert(back == v and math.type(back) == 'float', tostring(v) .. ' read back as ' .. tostring(back))
+              assert(back == v and math.type(back) == 'float' and 1 / back == 1 / v, tostring(v) .. ' read back as ' .. tostring(back))
             end
             """);
     }
@@ -90,8 +99,7 @@ public class RapidJsonModuleTests
             assert(json.encode(nest(129), {max_depth = 129}))
             local ok, err = pcall(json.encode, {}, {max_depth = 'x'})
             assert(not ok and err:find('max_depth'), err)
-            ok, err = pcall(json.encode, {}, 5)
-            assert(not ok and err:find('options'), err)
+
             """);
     }
 
@@ -214,40 +222,96 @@ public class RapidJsonModuleTests
     }
 
     [Theory]
-    [InlineData("", 0)]
-    [InlineData("[1,2", 4)]
-    [InlineData("{\"a\":}", 5)]
-    [InlineData("[1]x", 3)]
-    [InlineData("tru", 3)]
-    [InlineData("\"abc", 4)]
-    [InlineData("{\"a\":1,\n\"b\" 2}", 12)]
-    [InlineData("[1e400]", 1)]
-    [InlineData("\"\\ud800\"", 0)]
-    [InlineData("[\"\xff\"]", 1)]
-    public void DecodeReportsBadInputWithOffset(string text, int offset)
+    [InlineData("", "The document is empty. (0)")]
+    [InlineData("  \n", "The document is empty. (3)")]
+    [InlineData("[1,2", "Missing a comma or ']' after an array element. (4)")]
+    [InlineData("[1,]", "Invalid value. (3)")]
+    [InlineData("{\"a\":}", "Invalid value. (5)")]
+    [InlineData("{\"a\":1,}", "Missing a name for object member. (7)")]
+    [InlineData("{\"a\" 1}", "Missing a colon after a name of object member. (5)")]
+    [InlineData("{\"a\":1 \"b\":2}", "Missing a comma or '}' after an object member. (7)")]
+    [InlineData("{\"a\":1,\n\"b\" 2}", "Missing a colon after a name of object member. (12)")]
+    [InlineData("[1]x", "The document root must not be followed by other values. (3)")]
+    [InlineData("tru", "Invalid value. (3)")]
+    [InlineData("nul", "Invalid value. (3)")]
+    [InlineData("-", "Invalid value. (1)")]
+    [InlineData("[01]", "Missing a comma or ']' after an array element. (2)")]
+    [InlineData("1.", "Miss fraction part in number. (2)")]
+    [InlineData("[1e+]", "Miss exponent in number. (4)")]
+    [InlineData("[1e400]", "Number too big to be stored in double. (1)")]
+    [InlineData("\"abc", "Missing a closing quotation mark in string. (4)")]
+    [InlineData("[\"a\\x\"]", "Invalid escape character in string. (3)")]
+    [InlineData("\"\\u12g4\"", "Incorrect hex digit after \\u escape in string. (1)")]
+    [InlineData("\"\\ud800\"", "The surrogate pair in string is invalid. (1)")]
+    [InlineData("\"\\ud800\\u0041\"", "The surrogate pair in string is invalid. (1)")]
+    [InlineData("[\"\xff\"]", "Invalid encoding in string. (2)")]
+    [InlineData("\"a\tb\"", "Invalid encoding in string. (2)")]
+    public void DecodeGivesTheParsersMessageAndOffset(string text, string message)
     {
         using var lua = new LuaTestState();
         lua.SetBytes("text", Encoding.Latin1.GetBytes(text));
         lua.Run($"""
             local v, err = json.decode(text)
-            assert(v == nil and type(err) == 'string', 'no error for ' .. text)
-            assert(err:find('at byte offset {offset})', 1, true), err)
+            assert(v == nil and err == "{message.Replace("\\", "\\\\")}", tostring(err))
             """);
     }
 
     [Fact]
-    public void DecodeNeverRaises()
+    public void DecodeRaisesOnlyForAnArgumentThatIsNotText()
     {
         using var lua = new LuaTestState();
         lua.Run("""
-            local v, err = json.decode({})
-            assert(v == nil and err:find('string expected'), err)
-            v, err = json.decode(string.rep('[', 1000) .. string.rep(']', 1000))
+            for _, v in ipairs({true, print, {}}) do
+              local ok, err = pcall(json.decode, v)
+              assert(not ok and err == "bad argument #1 to 'decode' (string expected, got " .. type(v) .. ")", err)
+            end
+            assert(json.decode(123) == 123 and math.type(json.decode(1.5)) == 'float')
+            local v, err = json.decode(string.rep('[', 1000) .. string.rep(']', 1000))
             assert(v and err == nil, err)
             v, err = json.decode(string.rep('[', 1001) .. string.rep(']', 1001))
             assert(v == nil and err:find('depth'), err)
             v, err = json.decode(string.rep('{"a":[', 200000))
-            assert(v == nil and type(err) == 'string')
+            assert(v == nil and err == "Invalid value. (1200000)", err)
+            """);
+    }
+
+    [Theory]
+    [InlineData("json.encode({}, 5)", "bad argument #2 to 'encode' (table expected, got number)")]
+    [InlineData("json.dump({}, 'x.json', 5)", "bad argument #3 to 'dump' (table expected, got number)")]
+    [InlineData("json.dump({})", "bad argument #2 to 'dump' (string expected, got no value)")]
+    [InlineData("json.load()", "bad argument #1 to 'load' (string expected, got no value)")]
+    [InlineData("json.load({})", "bad argument #1 to 'load' (string expected, got table)")]
+    [InlineData("json.load('/no/such/file.json')", "rapidjson.load: cannot read '/no/such/file.json'")]
+    public void ArgumentErrorsRaiseInLuasForm(string call, string message)
+    {
+        using var lua = new LuaTestState();
+        lua.Run($"""
+            local ok, err = pcall(function() {call} end)
+            assert(not ok, 'no error')
+            assert(err:find('^%[string "[^"]*"%]:1: ') and err:find("{message}", 1, true), err)
+            """);
+    }
+
+    [Fact]
+    public void ObjectAndArrayKeepAnExistingMetatable()
+    {
+        using var lua = new LuaTestState();
+        lua.Run("""
+            local Point = {}
+            Point.__index = Point
+            function Point:sum() return self[1] + self[2] end
+            local p = json.object(setmetatable({3, 4}, Point))
+            assert(getmetatable(p) == Point and p:sum() == 7 and Point.__jsontype == 'object')
+            assert(json.encode(p) == '{}')
+            json.array(p)
+            assert(json.encode(p) == '[3,4]' and getmetatable(p) == Point)
+
+            -- a table without one gets the module's; the shared ones are swapped, never changed
+            local decoded = json.decode('{"a":1}')
+            local as_array = json.array(decoded)
+            assert(as_array == decoded and json.encode(decoded) == '[]')
+            assert(json.encode(json.decode('{}')) == '{}' and json.encode(json.object()) == '{}')
+            assert(json.encode(json.array(5)) == '[]')
             """);
     }
 
@@ -340,8 +404,8 @@ public class RapidJsonModuleTests
                 assert(json.dump({b = {1, 2}, a = 'x'}, '{{path}}', {sort_keys = true}) == true)
                 local v = assert(json.load('{{path}}'))
                 assert(v.a == 'x' and v.b[2] == 2)
-                local none, err = json.load('{{path}}.missing')
-                assert(none == nil and err:find('cannot read'), err)
+                local ok, err = pcall(json.load, '{{path}}.missing')
+                assert(not ok and err:find('cannot read'), err)
                 local ok, werr = json.dump({}, '{{dir}}/no/such/dir/x.json')
                 assert(ok == false and werr:find('cannot write'), werr)
                 assert(not pcall(json.dump, print, '{{path}}'))
@@ -354,6 +418,112 @@ public class RapidJsonModuleTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void DocumentReadsAndWritesByJsonPointer()
+    {
+        using var lua = new LuaTestState();
+        lua.Run("""
+            local doc = json.Document('{"a":["apple","air"],"m~n":{"x/y":1.0},"n":null}')
+
+            assert(doc:get('/a/1') == 'air' and doc:get('/a/2') == nil and doc:get('/a/2', 'none') == 'none')
+            assert(doc:get('/m~0n/x~1y') == 1.0 and math.type(doc:get('/m~0n/x~1y')) == 'float')
+            assert(doc:get('#/m~0n/x~1y') == 1.0 and doc:get('/n') == json.null and doc:get('/a/x') == nil)
+            assert_same(doc:get(''), {a = {'apple', 'air'}, ['m~n'] = {['x/y'] = 1.0}, n = json.null})
+
+            -- get gives a copy and set keeps one: the document changes only through set
+            local a = doc:get('/a')
+            a[1] = 'changed'
+            assert(doc:get('/a/0') == 'apple')
+            local t = {1, 2}
+            doc:set('/list', t)
+            t[1] = 99
+            assert(doc:get('/list/0') == 1)
+
+            doc:set('/a/-', 'ant')
+            doc:set('/a/5', 'far')
+            doc:set('/new/path/0', true)
+            doc:set('/a/0', {k = 'v'})
+            assert(doc:stringify({sort_keys = true}) ==
+              '{"a":[{"k":"v"},"air","ant",null,null,"far"],"list":[1,2],"m~n":{"x/y":1.0},"n":null,"new":{"path":[true]}}',
+              doc:stringify({sort_keys = true}))
+            doc:set('', 5)
+            assert(doc:get('') == 5 and doc:stringify() == '5')
+
+            local empty = json.Document()
+            assert(empty:get('') == json.null and empty:stringify() == 'null')
+            empty:set('/0/name', 'x')
+            assert(empty:stringify() == '[{"name":"x"}]')
+            assert(json.Document({b = false}):get('/b') == false)
+
+            local ok, err = doc:parse('[1,')
+            assert(ok == false and err == "Invalid value. (3)", err)
+            assert(doc:get('') == 5, 'a failed parse keeps the document')
+            assert(doc:parse('[1.5]') == true and doc:get('/0') == 1.5)
+            assert(not pcall(json.Document, '{'))
+            ok, err = pcall(doc.get, doc, 'no-slash')
+            assert(not ok and err:find("bad argument #1 to 'get' (invalid JSON pointer)", 1, true), err)
+            ok, err = pcall(doc.set, doc, '/x', 1)
+            assert(not ok and err:find("'x' does not index an array", 1, true), err)
+            doc:set('/0/x', 1) -- a value on the way that is no container becomes one
+            assert(doc:stringify() == '[{"x":1}]', doc:stringify())
+            """);
+    }
+
+    [Fact]
+    public void DocumentSavesAndParsesFiles()
+    {
+        string dir = Directory.CreateTempSubdirectory("modules-json-doc-").FullName;
+        try
+        {
+            using var lua = new LuaTestState();
+            string path = Path.Combine(dir, "doc.json").Replace('\\', '/');
+            lua.Run($$$"""
+                local doc = json.Document({z = 1, a = {2.5}})
+                assert(doc:save('{{{path}}}', {sort_keys = true}) == true)
+                local back = json.Document()
+                assert(back:parseFile('{{{path}}}') == true and back:get('/a/0') == 2.5)
+                local ok, err = back:parseFile('{{{path}}}.missing')
+                assert(ok == false and err:find('cannot read'), err)
+                assert(back:get('/z') == 1)
+                """);
+            Assert.Equal("{\"a\":[2.5],\"z\":1}", File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void SchemaValidatorChecksDocumentsTablesAndText()
+    {
+        using var lua = new LuaTestState();
+        lua.Run("""
+            local sd = json.SchemaDocument(json.Document('{"type": ["string", "number"]}'))
+            local validator = json.SchemaValidator(sd)
+            assert(validator:validate(json.Document('"text"')) == true)
+            assert(validator:validate(json.Document('12')) == true)
+            local ok, message = validator:validate(json.Document('{"a": 1}'))
+            assert(ok == false and message:find("'type'", 1, true) and message:find("'/'", 1, true), message)
+
+            local person = json.SchemaValidator(json.SchemaDocument({
+              type = 'object', required = {'name'},
+              properties = {name = {type = 'string'}, age = {type = 'integer', minimum = 0}},
+            }))
+            assert(person:validate({name = 'ann', age = 3}) == true)
+            ok, message = person:validate('{"name": "bob", "age": -1}')
+            assert(ok == false and message:find("'minimum'", 1, true) and message:find("/age", 1, true), message)
+            ok, message = person:validate({age = 3})
+            assert(ok == false and message:find("'required'", 1, true), message)
+
+            local shared = json.SchemaDocument('{"type": "string"}')
+            assert(json.SchemaValidator(shared):validate('"x"') and json.SchemaValidator(shared):validate('"y"'))
+            assert(not pcall(json.SchemaDocument, '{"type": 5}'))
+            assert(not pcall(json.SchemaDocument, 5))
+            assert(not pcall(json.SchemaValidator, {}))
+            """);
     }
 
     private static bool IsValidJson(byte[] bytes)

@@ -135,11 +135,40 @@ public sealed class BootTests : IDisposable
         Assert.Equal(_f.ReadOnly + "/none/here.lu", path);
     }
 
+    [Fact]
+    public void A_Lua_text_file_loads_from_the_shipped_data_but_never_from_the_writable_root()
+    {
+        Directory.CreateDirectory(Path.Combine(_f.ReadOnly, "lib"));
+        File.WriteAllText(Path.Combine(_f.ReadOnly, "lib", "serializer.lua"), "return 'shipped text'");
+        Directory.CreateDirectory(Path.Combine(_f.Writable, "lib"));
+        File.WriteAllText(Path.Combine(_f.Writable, "lib", "downloaded.lua"), "ran = true return 'downloaded text'");
+        _f.WriteEntry("");
+        CsMain.Instance.startGame(null);
+        var env = LuaEnvSingleton.Instance;
+
+        Assert.Equal("shipped text", env.DoString("return require 'lib.serializer'")[0]);
+        var r = env.DoString("return pcall(require, 'lib.downloaded')");
+        Assert.Equal(false, r[0]);
+        Assert.StartsWith("module 'lib.downloaded' not found:", (string)r[1]!);
+        Assert.Contains($"no file '{_f.ReadOnly}/lib/downloaded.lua'", (string)r[1]!);
+        Assert.Null(env.DoString("return ran")[0]);
+    }
+
+    [Fact]
+    public void The_parts_of_pb_are_built_in_modules_before_pb_is_required()
+    {
+        _f.WriteEntry("");
+        CsMain.Instance.startGame(null);
+        var r = LuaEnvSingleton.Instance.DoString("local conv = require 'pb.conv' return conv.encode_sint32(-1), require('pb').conv == conv, require('pb.slice') == require('pb').slice");
+        Assert.Equal(new object?[] { 1L, true, true }, r);
+    }
+
     public static TheoryData<string, Action<ScriptFixture>, string> BrokenScripts => new()
     {
         { "tampered", f => { var b = f.Sign("x = 1"); b[^1] ^= 1; f.WriteShippedBytes(CsMain.EntryModule, b); }, "{ro}/" + ScriptFixture.PathOf(CsMain.EntryModule) + " has invalid signature!" },
         { "short", f => f.WriteShippedBytes(CsMain.EntryModule, new byte[127]), "{ro}/" + ScriptFixture.PathOf(CsMain.EntryModule) + " length less than 128!" },
-        { "missing", f => { }, "{ro}/" + ScriptFixture.PathOf(CsMain.EntryModule) + " length less than 128!" },
+        { "missing", f => { }, $"[string \"chunk\"]:1: module '{CsMain.EntryModule}' not found:\n\tno field package.preload['{CsMain.EntryModule}']\n\tno file '{{ro}}/{ScriptFixture.PathOf(CsMain.EntryModule)}'"
+            + $"\n\tno file '{{ro}}/{ScriptFixture.PathOf(CsMain.EntryModule)[..^3]}.lua'\n\tno file '{{ro}}/{ScriptFixture.PathOf(CsMain.EntryModule)[..^3]}/init.lua'" },
         { "config error", f => { f.WriteShipped("HotConfig", "error('bad config', 0)"); f.WriteEntry(""); }, "bad config" },
     };
 

@@ -218,14 +218,18 @@ internal sealed class PlayerSession : IDisposable
                     return table.concat(parts, "\t"), select("#", ...)
                 end
                 return show(f())
-                """, "=console prompt");
+                """, "=" + PromptChunk);
             if (r is [string text, long count] && count > 0) HostLog.Info("= " + text);
         }
         catch (Scripting.LuaScriptException e)
         {
-            HostLog.Error(Scripting.LuaEnv.Describe(e));
+            // The prompt's own wrapper is not the game maker's code: its frames leave the traceback.
+            var lines = Scripting.LuaEnv.Describe(e).Split('\n').Where(l => !l.TrimStart().StartsWith(PromptChunk + ":", StringComparison.Ordinal));
+            HostLog.Error(string.Join('\n', lines));
         }
     }
+
+    private const string PromptChunk = "console prompt";
 
     private sealed class OverlayScreen(AdvertOverlay overlay) : IAdvertScreen
     {

@@ -35,6 +35,12 @@ public sealed unsafe partial class LuaEnv : IDisposable
     /// </summary>
     public Func<string, string>? ModuleSourceName { get; set; }
 
+    // Lua keeps at most this many bytes of a file chunk's name and cuts a longer one from the left
+    // ("...c1b7e4/e1c4.lua"); such a chunk loads under a short alias, which errors turn back into the whole name.
+    private const int WholeChunkNameBytes = 59;
+    private readonly Dictionary<string, string> _aliasOfSource = new(StringComparer.Ordinal);
+    private readonly List<(string Alias, string Source)> _chunkAliases = new();
+
     /// <summary>The error as a script author reads it: the message and the Lua traceback, without C# frames.</summary>
     public static string Describe(Exception e) => e is LuaScriptException { LuaTraceback: { } traceback } lua
         ? lua.Message + Environment.NewLine + traceback
@@ -338,6 +344,28 @@ public sealed unsafe partial class LuaEnv : IDisposable
         finally { LuaNative.lua_settop(State, top); }
     }
 
+    /// <summary>The chunk name of a file chunk from its source path: "@" and the path, or a short alias of it.</summary>
+    internal string FileChunkName(string source)
+    {
+        if (Encoding.UTF8.GetByteCount(source) <= WholeChunkNameBytes) return "@" + source;
+        if (!_aliasOfSource.TryGetValue(source, out var alias))
+        {
+            var file = Path.GetFileName(source);
+            alias = $"~{_chunkAliases.Count + 1}/" + (file.Length > 40 ? file[^40..] : file);
+            _aliasOfSource[source] = alias;
+            _chunkAliases.Add((alias, source));
+        }
+        return "@" + alias;
+    }
+
+    /// <summary>The text with every file chunk alias replaced by its whole source path.</summary>
+    private string WithWholeChunkNames(string text)
+    {
+        foreach (var (alias, source) in _chunkAliases)
+            if (text.Contains(alias, StringComparison.Ordinal)) text = text.Replace(alias, source, StringComparison.Ordinal);
+        return text;
+    }
+
     /// <summary>Builds a LuaScriptException from the error on the stack top and restores the stack.</summary>
     private LuaScriptException TakeError(int top, bool withTraceback)
     {
@@ -354,6 +382,12 @@ public sealed unsafe partial class LuaEnv : IDisposable
             traceback = LuaValues.ToText(l, -1);
         }
         LuaNative.lua_settop(l, top);
+        if (_chunkAliases.Count > 0)
+        {
+            message = WithWholeChunkNames(message);
+            if (traceback is not null) traceback = WithWholeChunkNames(traceback);
+            if (value is string) value = message;
+        }
         return new LuaScriptException(message, traceback, value);
     }
 

@@ -215,7 +215,7 @@ internal static unsafe class NativeCallbacks
                 return 1;
             }
             if (chunk.AsSpan().StartsWith("\x1bLua"u8)) return Rejected(l, path + " is compiled Lua; only Lua text loads");
-            if (LuaEnv.LoadText(l, chunk, "@" + (env.ModuleSourceName?.Invoke(name) ?? path)) != 0) return Rejected(l, LuaValues.ToText(l, -1) ?? "could not load " + path);
+            if (LuaEnv.LoadText(l, chunk, env.FileChunkName(env.ModuleSourceName?.Invoke(name) ?? path)) != 0) return Rejected(l, LuaValues.ToText(l, -1) ?? "could not load " + path);
             LuaValues.PushString(l, path);
             return 2;
         }

@@ -105,6 +105,20 @@ public sealed class LoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_module_whose_source_path_is_longer_than_Lua_keeps_is_named_whole_in_errors_and_tracebacks()
+    {
+        const string entry = "5ab09d6e1f8a47c3b2e0d9f6a8c1b7e4.e1c47b90d25f8a36c0b7d41e9f2a6c58";
+        const string source = "lua/5ab09d6e1f8a47c3b2e0d9f6a8c1b7e4/e1c47b90d25f8a36c0b7d41e9f2a6c58.lua";
+        _env.ModuleSourceName = module => "lua/" + module.Replace('.', '/') + ".lua";
+        _files["root/5ab09d6e1f8a47c3b2e0d9f6a8c1b7e4/e1c47b90d25f8a36c0b7d41e9f2a6c58.lu"] = Encoding.UTF8.GetBytes("local t = {}\nreturn function() return t.x.y end");
+
+        var e = Assert.Throws<LuaScriptException>(() => _env.DoString($"require('{entry}')()"));
+        Assert.StartsWith(source + ":2: attempt to index a nil value", e.Message);
+        Assert.Contains(source + ":2: in function", e.LuaTraceback);
+        Assert.DoesNotContain("...", LuaEnv.Describe(e));
+    }
+
+    [Fact]
     public void Print_writes_one_info_line_of_its_arguments_to_the_log()
     {
         var log = new MemoryLogSink();

@@ -38,6 +38,8 @@ public sealed class ConsoleWindowTests
             WindowInputTests.XDo(server, "type", "--delay", "30", "error('boom')");
             WindowInputTests.XDo(server, "key", "Return");
             Assert.True(SpinWait.SpinUntil(() => Log().Contains("[error] console:1: boom"), 20_000), "the prompt's error was not shown:\n" + Log());
+            Assert.Contains("stack traceback:", Log());
+            Assert.DoesNotContain("console prompt", Log());
             int mark = Log().Length;
             Assert.True(SpinWait.SpinUntil(() => Log()[mark..].Contains("alive: "), 10_000), "the game did not go on after the prompt's error:\n" + Log());
             Assert.True(player.WaitForExit(60_000), "the player did not end after its frames");

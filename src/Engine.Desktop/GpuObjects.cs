@@ -44,7 +44,8 @@ internal sealed class GpuObjects
     private readonly int[] _live = new int[Kinds.Length];
     private readonly int[] _logged = Enumerable.Repeat(-1, Kinds.Length).ToArray();
 
-    public int Live(GpuKind kind) => _live[(int)kind];
+    /// <summary>Live objects of every kind.</summary>
+    public int LiveTotal => _live.Sum();
 
     /// <summary>Marks a GL texture that raylib holds for as long as the window is open.</summary>
     public void Reserve(uint texture)
@@ -108,7 +109,7 @@ internal sealed class GpuObjects
     /// <summary>Logs what is still alive after every owner let go, as an error; returns true when nothing is.</summary>
     public bool CheckAllFreed()
     {
-        int left = _live.Sum();
+        int left = LiveTotal;
         if (left == 0) HostLog.Info("GPU objects: every one made was freed once.");
         else HostLog.Error($"{Summary()} after the window's owners let go; these were never freed.");
         return left == 0;

@@ -53,6 +53,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         _meshes = new UiMeshDrawing(_textures);
     }
 
+    /// <summary>The window's live GPU objects.</summary>
+    internal GpuObjects GpuObjects => _gpuObjects;
+
     public bool SupportsShaders => true;
 
     public bool SupportsFormat(RenderTextureFormat format) => true;

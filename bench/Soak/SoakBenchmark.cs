@@ -46,14 +46,14 @@ public class SoakBenchmark
 }
 
 /// <summary>
-/// Three minutes of game time of the same playthrough drawn in a window (software OpenGL under Xvfb), at the fixed
-/// 1/30 s frame, beside the shell with empty hooks in the window; sampled every ten seconds, slopes after the first 30.
-/// Adds the live GPU objects of the window's backend.
+/// Fifteen minutes of game time (a few minutes of wall time) of the same playthrough drawn in a window (software OpenGL
+/// under Xvfb), at the fixed 1/30 s frame, beside the shell with empty hooks in the window; sampled as the headless hour
+/// is, slopes after the first sixth. Adds the live GPU objects of the window's backend.
 /// </summary>
 [Config(typeof(SoakConfig))]
 public class WindowSoakBenchmark
 {
-    private const int Minutes = 5400, TenSeconds = 300;
+    private const int FifteenMinutes = 27_000, TenSeconds = 300;
     private SoakRun? _run;
     private RaylibRenderer? _renderer;
 
@@ -67,13 +67,13 @@ public class WindowSoakBenchmark
         SoakRun.Lua(SoakConfig.Driver);
     }
 
-    [Benchmark(Baseline = true, Description = "three minutes of the shell in a window, empty hooks")]
-    public void WindowShell() => _run!.Run(Minutes, TenSeconds, null, nameof(WindowShell));
+    [Benchmark(Baseline = true, Description = "15 minutes of the shell in a window, empty hooks")]
+    public void WindowShell() => _run!.Run(FifteenMinutes, TenSeconds, null, nameof(WindowShell));
 
-    [Benchmark(Description = "three minutes of the scripted playthrough in a window")]
+    [Benchmark(Description = "15 minutes of the scripted playthrough in a window")]
     public void WindowPlaythrough()
     {
-        _run!.Run(Minutes, TenSeconds, SoakConfig.Act, nameof(WindowPlaythrough));
+        _run!.Run(FifteenMinutes, TenSeconds, SoakConfig.Act, nameof(WindowPlaythrough), SoakConfig.Lap);
         Console.WriteLine(SoakConfig.Laps());
     }
 
@@ -104,7 +104,7 @@ internal sealed class SoakConfig : ManualConfig
     {
         AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(0).WithIterationCount(1)
             .WithInvocationCount(1).WithUnrollFactor(1));
-        AddColumn(new SoakColumn("RSS MB/h", "rss_mb"), new SoakColumn("Lua heap KB/h", "lua_kb"), new SoakColumn("objects/h", "objects"),
+        AddColumn(new SoakColumn("RSS MB/h", "rss_mb"), new SoakColumn(".NET heap MB/h", "managed_mb"), new SoakColumn("Lua heap KB/h", "lua_kb"), new SoakColumn("objects/h", "objects"),
             new SoakColumn("GPU objects/h", "gpu_objects"), new SoakColumn("frame p99 ms/h", "p99_ms"), new SoakColumn("frame p99 ms", "p99_ms", slope: false));
     }
 

@@ -12,8 +12,8 @@ namespace Bench.Soak;
 
 /// <summary>
 /// The demo booted from a copy of the repository's game in this process, logged in to the demo game server on
-/// loopback, stepped at a fixed 1/30 s a frame, and sampled as it goes: resident memory, Lua's heap after a full
-/// collection, live scene objects, live GPU objects (a window run) and the 99th percentile of the frame times since the
+/// loopback, stepped at a fixed 1/30 s a frame, and sampled as it goes: resident memory, the .NET heap and Lua's heap
+/// after a full collection, live scene objects, live GPU objects (a window run) and the 99th percentile of the frame times since the
 /// last sample. The samples are written to <see cref="SamplesPath"/> for <see cref="SoakColumn"/>.
 /// </summary>
 internal sealed class SoakRun : IDisposable
@@ -75,7 +75,7 @@ internal sealed class SoakRun : IDisposable
     public void Run(int frames, int sampleEvery, Action? act, string row, Func<int>? lap = null)
     {
         _samples.Clear();
-        _samples.Add("seconds,rss_mb,lua_kb,objects,gpu_objects,p99_ms");
+        _samples.Add("seconds,rss_mb,managed_mb,lua_kb,objects,gpu_objects,p99_ms");
         var clock = new Stopwatch();
         int laps = 0;
         for (int frame = 1; frame <= frames; frame++)
@@ -113,6 +113,7 @@ internal sealed class SoakRun : IDisposable
         _samples.Add(string.Join(',', [
             seconds.ToString("0", CultureInfo.InvariantCulture),
             (self.WorkingSet64 / 1048576.0).ToString("0.00", CultureInfo.InvariantCulture),
+            (GC.GetTotalMemory(false) / 1048576.0).ToString("0.00", CultureInfo.InvariantCulture),
             (luaBytes / 1024.0).ToString("0.0", CultureInfo.InvariantCulture),
             World.AllObjects.Count.ToString(CultureInfo.InvariantCulture),
             (GpuObjects?.Invoke() ?? 0).ToString(CultureInfo.InvariantCulture),

@@ -106,13 +106,11 @@ internal sealed class GpuObjects
         HostLog.Debug(Summary());
     }
 
-    /// <summary>Logs what is still alive after every owner let go, as an error; returns true when nothing is.</summary>
-    public bool CheckAllFreed()
+    /// <summary>Logs, once every owner let go, that all was freed, or what was not, as an error.</summary>
+    public void CheckAllFreed()
     {
-        int left = LiveTotal;
-        if (left == 0) HostLog.Info("GPU objects: every one made was freed once.");
+        if (LiveTotal == 0) HostLog.Info("GPU objects: every one made was freed once.");
         else HostLog.Error($"{Summary()} after the window's owners let go; these were never freed.");
-        return left == 0;
     }
 
     private static string PluralName(GpuKind kind) => kind switch

@@ -220,11 +220,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        HostLog.Info(_gpuObjects.Summary() + " as the window closes");
         _cameras.Dispose();
         _textures.Dispose();
         _shaper.Dispose();
         _fonts.Dispose();
-        HostLog.Info(_gpuObjects.Summary() + " before the window closes");
         _gpuObjects.CheckAllFreed();
     }
 }

@@ -11,7 +11,8 @@ internal sealed unsafe class TextureCache(GpuObjects gpuObjects) : IDisposable
 {
     private readonly Dictionary<Texture2D, (Raylib_cs.Texture2D Gpu, int Version, GpuObject Entry)> _uploaded = new();
     private readonly List<Texture2D> _released = new();
-    private readonly HashSet<Texture> _warned = new();
+    // Destroyed textures already warned about, held weakly: what no picture shows any more goes.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, object?> _warned = new();
     private byte[] _flipped = [];
 
     /// <summary>
@@ -28,7 +29,7 @@ internal sealed unsafe class TextureCache(GpuObjects gpuObjects) : IDisposable
     /// <summary>0 for a destroyed texture that something still draws with, warned about once.</summary>
     public uint Destroyed(Texture texture, string shownBy)
     {
-        if (_warned.Add(texture))
+        if (_warned.TryAdd(texture, null))
             HostLog.Warning($"The texture '{texture.Name}' was destroyed while '{shownBy}' still shows it; it shows nothing until it is given a live texture.");
         return 0;
     }

@@ -16,8 +16,8 @@ internal sealed unsafe class CameraDrawer : IDisposable
     private const int CullFaceFront = 0, CullFaceBack = 1;
 
     private readonly TextureCache _textures;
-    private readonly GpuTargets _targets = new();
-    private readonly ShaderPrograms _programs = new();
+    private readonly GpuTargets _targets;
+    private readonly ShaderPrograms _programs;
     private readonly Func<Texture, uint> _textureId;
     private readonly List<Vector3> _linePoints = new();
     private Material? _unlit;
@@ -34,9 +34,11 @@ internal sealed unsafe class CameraDrawer : IDisposable
     // Whether the target's depth buffer may hold something nearer than the far plane in this camera's pass.
     private bool _depthHeld;
 
-    public CameraDrawer(TextureCache textures)
+    public CameraDrawer(TextureCache textures, GpuObjects gpuObjects)
     {
         _textures = textures;
+        _targets = new GpuTargets(gpuObjects);
+        _programs = new ShaderPrograms(gpuObjects);
         _textureId = TextureId;
     }
 
@@ -114,8 +116,8 @@ internal sealed unsafe class CameraDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         var program = Program(material, Math.Max(0, pass), Copy);
-        uint texture = TextureId(source);
-        if (program is not null)
+        uint texture = EngineObject.IsAlive(source) ? TextureId(source) : _textures.Destroyed(source, material?.Name ?? "a copy");
+        if (program is not null && texture != 0)
         {
             // The shader first: changing it flushes the batch, which unbinds the samplers Apply binds.
             Rlgl.SetShader(program.Gpu.Id, program.Gpu.Locs);
@@ -189,6 +191,11 @@ internal sealed unsafe class CameraDrawer : IDisposable
     {
         var sprite = r.Sprite!;
         var texture = sprite.Texture;
+        if (!EngineObject.IsAlive(sprite) || !EngineObject.IsAlive(texture))
+        {
+            _textures.Destroyed(texture, r.Name);
+            return;
+        }
         Use(r.SharedMaterial, texture, depthWrite: false, cull: false, RlQuads, 4);
         var (min, max) = r.LocalRect;
         float tw = texture.Width, th = texture.Height;
@@ -346,7 +353,7 @@ internal sealed unsafe class CameraDrawer : IDisposable
 
     private uint TextureId(Texture texture) => texture switch
     {
-        Engine.Texture2D image => _textures.Get(image).Id,
+        Engine.Texture2D image => _textures.Get(image),
         RenderTexture target => _targets.Get(target).Sampled,
         _ => Rlgl.GetTextureIdDefault(),
     };

@@ -18,8 +18,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<UIElement> _elements = new();
     private readonly List<Vector2> _triangles = new();
     private readonly List<TextLine> _lines = new();
-    private readonly TextureCache _textures = new();
-    private readonly FontBook _fonts = new();
+    private readonly GpuObjects _gpuObjects = new();
+    private readonly TextureCache _textures;
+    private readonly FontBook _fonts;
     private readonly CameraDrawer _cameras;
     private readonly LineShaper _shaper;
     private readonly UiClipping _clipping = new();
@@ -42,10 +43,18 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer()
     {
-        _cameras = new CameraDrawer(_textures);
-        _shaper = new LineShaper(_fonts);
+        // raylib's own white texture and font live as long as the window.
+        _gpuObjects.Reserve(Rlgl.GetTextureIdDefault());
+        _gpuObjects.Reserve(Raylib.GetFontDefault().Texture.Id);
+        _textures = new TextureCache(_gpuObjects);
+        _fonts = new FontBook(_gpuObjects);
+        _cameras = new CameraDrawer(_textures, _gpuObjects);
+        _shaper = new LineShaper(_fonts, _gpuObjects);
         _meshes = new UiMeshDrawing(_textures);
     }
+
+    /// <summary>The window's live GPU objects.</summary>
+    internal GpuObjects GpuObjects => _gpuObjects;
 
     public bool SupportsShaders => true;
 
@@ -115,6 +124,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             _textures.ReleaseDestroyed();
             _cameras.ReleaseDestroyed();
+            _gpuObjects.LogChanges();
         }
     }
 
@@ -123,21 +133,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (image.Color.A <= 0) return;
         image.BuildTriangles(_triangles);
         if (_triangles.Count == 0) return;
-        var sprite = EngineObject.IsAlive(image.Sprite) && EngineObject.IsAlive(image.Sprite!.Texture) ? image.Sprite : null;
-        uint textureId;
-        Rect uv;
-        if (sprite is null)
-        {
-            textureId = Rlgl.GetTextureIdDefault();
-            uv = new Rect(0, 0, 1, 1);
-        }
-        else
-        {
-            var gpu = _textures.Get(sprite.Texture);
-            textureId = gpu.Id;
-            float w = sprite.Texture.Width, h = sprite.Texture.Height;
-            uv = new Rect(sprite.Rect.X / w, sprite.Rect.Y / h, sprite.Rect.Width / w, sprite.Rect.Height / h);
-        }
+        var sprite = image.Sprite;
+        uint textureId = _textures.SpriteTexture(sprite, image.SceneObject.Name);
+        if (textureId == 0) return;
+        var uv = sprite is null ? new Rect(0, 0, 1, 1) : UiMeshDrawing.UvOf(sprite);
         var c = ToRaylib(image.Color);
         // Each triangle goes out as a quad with its last corner twice: raylib batches quads with the glyphs,
         // and starting triangles would reset the batch's texture.
@@ -221,9 +220,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        HostLog.Info(_gpuObjects.Summary() + " as the window closes");
         _cameras.Dispose();
         _textures.Dispose();
         _shaper.Dispose();
         _fonts.Dispose();
+        _gpuObjects.CheckAllFreed();
     }
 }

@@ -9,7 +9,7 @@ namespace Engine.Desktop;
 /// name, the pass and the compiler's message (its line numbers are those of the shader's source file), the
 /// shader is marked unsupported, and draws with it fall back to the plain copy or unlit program.
 /// </summary>
-internal sealed unsafe class ShaderPrograms : IDisposable
+internal sealed unsafe class ShaderPrograms(GpuObjects gpuObjects) : IDisposable
 {
     public const string VertexSource = """
         #version 330
@@ -137,7 +137,7 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         return true;
     }
 
-    private static GpuProgram? Compile(Engine.Shader shader, int pass, string keywords)
+    private GpuProgram? Compile(Engine.Shader shader, int pass, string keywords)
     {
         var source = shader.Source;
         var fragment = new StringBuilder("#version 330\n");
@@ -154,7 +154,8 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         {
             RaylibLog.EndCapture();
         }
-        if (gpu.Id != 0 && gpu.Id != Rlgl.GetShaderIdDefault()) return new GpuProgram(gpu);
+        if (gpu.Id != 0 && gpu.Id != Rlgl.GetShaderIdDefault())
+            return new GpuProgram(gpu, gpuObjects.Add(GpuKind.ShaderProgram, $"{shader.Name} pass {pass}{(keywords.Length > 0 ? " " + keywords.Trim() : "")}"));
         shader.CompileFailed = true;
         var compiler = messages.Where(m => m.Contains("error", StringComparison.OrdinalIgnoreCase) || m.Contains("Compile", StringComparison.Ordinal));
         HostLog.Error($"The shader '{shader.Name}' pass {pass} did not compile{(keywords.Length > 0 ? $" (keywords {keywords.Trim()})" : "")}; the compiler said: {string.Join(" | ", compiler)}. Line numbers are those of Shaders/{shader.Name}.glsl.");
@@ -170,17 +171,19 @@ internal sealed unsafe class ShaderPrograms : IDisposable
     public void Dispose()
     {
         foreach (var program in _programs.Values)
-            if (program is not null) Raylib.UnloadShader(program.Gpu);
+            if (program is not null) gpuObjects.Free(program.Entry, () => Raylib.UnloadShader(program.Gpu));
         _programs.Clear();
     }
 }
 
 /// <summary>A compiled program and the uniform locations of property identifiers (-1: the program has no such uniform).</summary>
-internal sealed unsafe class GpuProgram(Raylib_cs.Shader gpu)
+internal sealed unsafe class GpuProgram(Raylib_cs.Shader gpu, GpuObject entry)
 {
     private readonly Dictionary<int, int> _locations = new();
 
     public Raylib_cs.Shader Gpu { get; } = gpu;
+
+    public GpuObject Entry { get; } = entry;
 
     public int Location(int id)
     {

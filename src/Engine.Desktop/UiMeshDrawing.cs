@@ -19,7 +19,7 @@ internal sealed class UiMeshDrawing(TextureCache textures)
     public void Draw(MeshGraphic graphic, in UIElement e, int screenHeight)
     {
         if (graphic.Color.A <= 0 || graphic.RectTransform is not { } rt) return;
-        DrawMesh(graphic.GetMesh(OwnSize(e)), graphic.MainSprite, rt.Pivot, e, screenHeight);
+        DrawMesh(graphic.GetMesh(OwnSize(e)), graphic.MainSprite, graphic.SceneObject.Name, rt.Pivot, e, screenHeight);
     }
 
     /// <summary>A sliced or tiled image.</summary>
@@ -27,7 +27,7 @@ internal sealed class UiMeshDrawing(TextureCache textures)
     {
         if (image.Color.A <= 0 || image.RectTransform is not { } rt) return;
         image.BuildMesh(_imageMesh, OwnSize(e));
-        DrawMesh(_imageMesh, image.Sprite, rt.Pivot, e, screenHeight);
+        DrawMesh(_imageMesh, image.Sprite, image.SceneObject.Name, rt.Pivot, e, screenHeight);
     }
 
     /// <summary>The rectangle's size in its own units, from its place on the screen.</summary>
@@ -37,25 +37,22 @@ internal sealed class UiMeshDrawing(TextureCache textures)
         return new Vector2(unit.X == 0 ? 0 : e.ScreenRect.Width / unit.X, unit.Y == 0 ? 0 : e.ScreenRect.Height / unit.Y);
     }
 
-    private void DrawMesh(MeshBuilder mesh, Sprite? sprite, Vector2 pivotFraction, in UIElement e, int screenHeight)
+    /// <summary>The sprite's rectangle as fractions of its texture.</summary>
+    public static Rect UvOf(Sprite sprite)
+    {
+        float w = sprite.Texture.Width, h = sprite.Texture.Height;
+        return new Rect(sprite.Rect.X / w, sprite.Rect.Y / h, sprite.Rect.Width / w, sprite.Rect.Height / h);
+    }
+
+    private void DrawMesh(MeshBuilder mesh, Sprite? sprite, string shownBy, Vector2 pivotFraction, in UIElement e, int screenHeight)
     {
         var unit = e.UnitScale;
         var indices = mesh.Indices;
         if (indices.Count == 0) return;
         var pivot = new Vector2(e.ScreenRect.X + e.ScreenRect.Width * pivotFraction.X, e.ScreenRect.Y + e.ScreenRect.Height * pivotFraction.Y);
-        uint textureId;
-        Rect uv;
-        if (EngineObject.IsAlive(sprite) && EngineObject.IsAlive(sprite!.Texture))
-        {
-            textureId = textures.Get(sprite.Texture).Id;
-            float w = sprite.Texture.Width, h = sprite.Texture.Height;
-            uv = new Rect(sprite.Rect.X / w, sprite.Rect.Y / h, sprite.Rect.Width / w, sprite.Rect.Height / h);
-        }
-        else
-        {
-            textureId = Rlgl.GetTextureIdDefault();
-            uv = new Rect(0, 0, 1, 1);
-        }
+        uint textureId = textures.SpriteTexture(sprite, shownBy);
+        if (textureId == 0) return;
+        var uv = sprite is null ? new Rect(0, 0, 1, 1) : UvOf(sprite);
         // Triangles go out as quads with their last corner twice, as the image drawing does, to share raylib's batch.
         Rlgl.CheckRenderBatchLimit(indices.Count / 3 * 4);
         Rlgl.SetTexture(textureId);

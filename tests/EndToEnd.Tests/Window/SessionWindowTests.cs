@@ -36,7 +36,10 @@ public sealed class SessionWindowTests(ITestOutputHelper output)
         await using var demo = await DemoGame.Start();
         // Levels 1 to 4 open for the account this device logs in with, as the server keeps them; gold with every digit,
         // so that the lobby loads every digit's image at once.
-        demo.DbExecute("INSERT INTO accounts (name, nickname, gold) VALUES ($1, 'Session', '1234567890')", Account);
+        const string secret = "5e55105e55105e55105e55105e55105e"; // kept in the device's profile, as the server made it
+        demo.DbExecute("INSERT INTO accounts (name, nickname, gold, secret_hash) VALUES ($1, 'Session', '1234567890', $2)",
+            Account, System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(secret)));
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(demo.Writable).FullName, "demo_profile.json"), $$"""{ "account": "{{Account}}", "secret": "{{secret}}" }""");
         demo.DbExecute("INSERT INTO levels (account_id, level) SELECT id, n FROM accounts, (SELECT 1 AS n UNION SELECT 2 UNION SELECT 3 UNION SELECT 4) WHERE name = $1", Account);
         var shots = Directory.CreateTempSubdirectory("session-shots").FullName;
         using var session = Session.Start(demo, shots);

@@ -147,7 +147,7 @@ public sealed class CallbackTests : IDisposable
             local ok, e = pcall(CS.Fixtures.Events.Apply, {}, 1)
             return CS.Fixtures.Events.Apply(triple, 4), count, e, CS.Fixtures.Events.CallWith(triple, 5)
             """);
-        Assert.Equal(new object?[] { 12L, 1L, "bad argument #1 (function expected, got table)" }, r[..3]);
+        Assert.Equal(new object?[] { 12L, 1L, "bad argument #1 to 'Fixtures.Events.Apply' (function expected, got table)" }, r[..3]);
         Assert.Equal(new object?[] { 15L }, Assert.IsType<object?[]>(r[3], exactMatch: false));
     }
 

@@ -83,6 +83,21 @@ public sealed class BindingGenerator : IIncrementalGenerator
         return path.StartsWith("Collection.", System.StringComparison.Ordinal) ? "\uffff" + path : path;
     }
 
+    /// <summary>The <c>Hidden</c> names of the assembly's exports of <paramref name="type"/>.</summary>
+    internal static IEnumerable<string> HiddenMembers(Compilation compilation, INamedTypeSymbol type)
+    {
+        foreach (var attr in compilation.Assembly.GetAttributes())
+        {
+            if (attr.AttributeClass?.ToDisplayString() != ExportTypeAttribute || attr.ConstructorArguments.Length != 1
+                || !SymbolEqualityComparer.Default.Equals(attr.ConstructorArguments[0].Value as INamedTypeSymbol, type))
+                continue;
+            foreach (var named in attr.NamedArguments)
+                if (named.Key == "Hidden" && !named.Value.IsNull)
+                    foreach (var name in named.Value.Values)
+                        if (name.Value is string s) yield return s;
+        }
+    }
+
     internal static IEnumerable<INamedTypeSymbol> ListedTypes(Compilation compilation)
     {
         foreach (var attr in compilation.Assembly.GetAttributes())

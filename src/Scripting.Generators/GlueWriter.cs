@@ -41,6 +41,9 @@ internal sealed partial class GlueWriter
 
     private readonly HashSet<ITypeSymbol> _listed;
 
+    /// <summary>Members the assembly's export of this type keeps from scripts (its <c>Hidden</c> list).</summary>
+    private readonly HashSet<string> _hidden = new();
+
     private GlueWriter(ITypeSymbol type, string path, HashSet<ITypeSymbol> listed)
     {
         _type = type;
@@ -84,6 +87,7 @@ internal sealed partial class GlueWriter
             return new EquatableArray<GlueFile>(ImmutableArray.Create(new GlueFile(path + ".Lua.g.cs", "", ns, "", skips: ImmutableArray.Create(new Skip(path, unbindable, type)))));
         var listed = new HashSet<ITypeSymbol>(BindingGenerator.ListedTypes(compilation), SymbolEqualityComparer.Default);
         var writer = new GlueWriter(type, path, listed);
+        writer._hidden.UnionWith(BindingGenerator.HiddenMembers(compilation, type));
         var files = ImmutableArray.CreateBuilder<GlueFile>();
         files.Add(Guarded(path + ".Lua.g.cs", ns, "Lua_" + Sanitize(path), writer, glueClass => writer.Emit(glueClass, listed)));
         foreach (var d in writer._delegates)
@@ -236,7 +240,7 @@ internal sealed partial class GlueWriter
             if (!SymbolEqualityComparer.Default.Equals(t, _type) && IsExported(t, listed)) break; // its own binding serves
             foreach (var member in t.GetMembers())
             {
-                if (member.DeclaredAccessibility != Accessibility.Public || IsHiddenOrObsolete(member)) continue;
+                if (member.DeclaredAccessibility != Accessibility.Public || IsHiddenOrObsolete(member) || _hidden.Contains(member.Name)) continue;
                 if (!member.CanBeReferencedByName && member is not IMethodSymbol { MethodKind: MethodKind.UserDefinedOperator } and not IPropertySymbol { IsIndexer: true })
                     continue;
                 if (member.IsStatic && (member.IsAbstract || member.IsVirtual))
@@ -270,7 +274,7 @@ internal sealed partial class GlueWriter
                         NotBound(m, "Lua has no metamethod for this operator");
                         break;
                     case IEventSymbol e:
-                        NotBound(e, "events cannot be bound; give scripts methods that add and remove a listener");
+                        AddEvent(e);
                         break;
                     case IPropertySymbol p when p.IsIndexer:
                         if (p.ReturnsByRef || p.ReturnsByRefReadonly) NotBound(p, "it returns by reference");
@@ -360,6 +364,30 @@ internal sealed partial class GlueWriter
         }
         if (p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false })
             AddSetter(p.Name, p.IsStatic, conv);
+    }
+
+    /// <summary>An event as C#'s own accessors, <c>add_E(f)</c> and <c>remove_E(f)</c>: the same function removes the listener it added.</summary>
+    private void AddEvent(IEventSymbol e)
+    {
+        var conv = Conversion.For(e.Type);
+        if (conv is null || e.Type.TypeKind != TypeKind.Delegate)
+        {
+            NotBound(e, $"its listener type {Reference.TypeName(e.Type)} cannot cross from Lua");
+            return;
+        }
+        NoteDelegate(e.Type);
+        string owner = e.IsStatic ? _typeName : "self";
+        string index = e.IsStatic ? "1" : "2";
+        var kind = e.IsStatic ? LuaMemberKind.StaticMethod : LuaMemberKind.Method;
+        string parameters = e.IsStatic ? "listener" : "self,listener";
+        foreach (var (accessor, op, method) in new[] { ("add_", "+=", e.AddMethod), ("remove_", "-=", e.RemoveMethod) })
+        {
+            string call = e.IsStatic ? $"CS.{_path}.{accessor}{e.Name}" : $"CS.{_path}:{accessor}{e.Name}";
+            Line($"{call}(listener: {Reference.TypeName(e.Type)})", e);
+            if (method is not null) _definitions.Method(accessor + e.Name, e.IsStatic, method);
+            AddFunction(accessor + e.Name, kind, e.IsStatic ? 1 : 2, 0,
+                SelfLine(e.IsStatic) + $"{Api}.NotNil(L, {index}, \"function\"); {owner}.{Id(e.Name)} {op} {conv.Read(index)}; return 0;", parameters);
+        }
     }
 
     private void AddField(IFieldSymbol f)
@@ -455,7 +483,9 @@ internal sealed partial class GlueWriter
             string? why = WhyNotBindable(m);
             if (why is not null)
             {
-                if (shape != Shape.IndexSet) NotBound(shape == Shape.IndexGet ? m.AssociatedSymbol ?? m : m, why);
+                // beside an overload scripts can call, this one is C#'s convenience (a span beside an array)
+                bool served = methods.Any(o => WhyNotBindable(o) is null);
+                if (shape != Shape.IndexSet && !served) NotBound(shape == Shape.IndexGet ? m.AssociatedSymbol ?? m : m, why);
                 continue;
             }
             candidates.AddRange(Expand(m));
@@ -654,7 +684,7 @@ internal sealed partial class GlueWriter
                 continue;
             }
             li++;
-            if (RefusesNil(p)) sb.AppendLine($"{indent}{Api}.NotNil(L, {N(li)}, \"{LuaTypeName(p.Type)}\");");
+            if (shape is not (Shape.Operator or Shape.UnaryOperator) && RefusesNil(p)) sb.AppendLine($"{indent}{Api}.NotNil(L, {N(li)}, \"{LuaTypeName(p.Type)}\");");
             sb.AppendLine($"{indent}{typeName} {local} = {conv.Read(N(li))};");
             if (p.RefKind == RefKind.Ref)
             {

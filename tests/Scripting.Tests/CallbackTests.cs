@@ -152,6 +152,27 @@ public sealed class CallbackTests : IDisposable
     }
 
     [Fact]
+    public void Events_take_listeners_through_their_add_and_remove_accessors()
+    {
+        var r = _env.DoString("""
+            local ev, seen, resets = CS.Fixtures.Events(), {}, 0
+            local function onTick(n) seen[#seen + 1] = n end
+            local function onReset() resets = resets + 1 end
+            ev:add_Ticked(onTick)
+            CS.Fixtures.Events.add_Reset(onReset)
+            ev:Tick(1)
+            CS.Fixtures.Events.ResetAll()
+            ev:remove_Ticked(onTick)
+            CS.Fixtures.Events.remove_Reset(onReset)
+            ev:Tick(2)
+            CS.Fixtures.Events.ResetAll()
+            local ok, e = pcall(ev.add_Ticked, ev, nil)
+            return table.concat(seen, ","), resets, e
+            """);
+        Assert.Equal(new object?[] { "1", 1L, "bad argument #2 to 'Fixtures.Events.add_Ticked' (function expected, got nil)" }, r);
+    }
+
+    [Fact]
     public void A_Lua_error_crossing_CSharp_keeps_its_one_position_and_its_value()
     {
         var r = _env.DoString("""

@@ -63,15 +63,21 @@ internal static class BindingErrors
 
     /// <summary>
     /// Texts written by the runtime or the base library rather than by our code: exceptions the runtime raises
-    /// itself, and any exception thrown inside a framework assembly (argument checks, conversions, collections).
+    /// itself (a null reference, a bad cast, an array index; an overflow or a division by zero, which carry their
+    /// type's stock text), and any exception thrown inside a framework assembly (argument checks, conversions, collections).
     /// </summary>
     public static bool IsFrameworkText(Exception e)
     {
-        if (e is NullReferenceException or IndexOutOfRangeException or InvalidCastException or ArithmeticException
-            or KeyNotFoundException or FormatException)
-            return true;
+        if (e is NullReferenceException or IndexOutOfRangeException or InvalidCastException) return true;
         var assembly = e.TargetSite?.DeclaringType?.Assembly;
-        return assembly is not null && IsFramework(assembly);
+        return (assembly is not null && IsFramework(assembly)) || e.Message == StockText(e.GetType());
+    }
+
+    /// <summary>The message an exception of this type has when nobody gave it one.</summary>
+    private static string? StockText(Type type)
+    {
+        try { return (Activator.CreateInstance(type) as Exception)?.Message; }
+        catch (MissingMethodException) { return null; }
     }
 
     private static bool IsFramework(Assembly assembly)

@@ -191,6 +191,11 @@ namespace Fixtures
         public static Func<int, int> Doubler() => x => x * 2;
         public static Action? Stored;
         public static void Store(Action action) => Stored = action;
+
+        public event Action<int>? Ticked;
+        public static event Action? Reset;
+        public void Tick(int n) => Ticked?.Invoke(n);
+        public static void ResetAll() => Reset?.Invoke();
     }
 
     /// <summary>An engine object scripts can hold after the engine destroyed it.</summary>

@@ -193,6 +193,20 @@ public sealed class BindingTests : IDisposable
         Assert.Equal("[string \"chunk\"]:2: " + message, e.Message);
     }
 
+    [Theory]
+    [InlineData("UseMissing()", "Fixtures.Faults.UseMissing failed: a value it needs is nil (an argument, or a field or property of the object that was not set)")]
+    [InlineData("At(5)", "bad argument #1 to 'Fixtures.Faults.At' (5 is out of range)")]
+    [InlineData("Check(-1)", "bad argument #1 to 'Fixtures.Faults.Check' (-1 is out of range)")]
+    [InlineData("Own(0)", "bad argument #1 to 'Fixtures.Faults.Own' (count must be 1 to 9)")]
+    [InlineData("Divide(1, 0)", "Fixtures.Faults.Divide failed: a division by zero")]
+    [InlineData("Mine()", "除零错误！")] // the shell's own words stay
+    [InlineData("Parse('12', 7)", "Fixtures.Faults.Parse failed: an argument is not a value it takes")] // a parameter name of the base library's
+    public void Runtime_exceptions_are_said_in_the_bindings_words(string call, string message)
+    {
+        var e = Error("local x = 1\nCS.Fixtures.Faults." + call);
+        Assert.Equal("[string \"chunk\"]:2: " + message, e.Message);
+    }
+
     [Fact]
     public void A_CSharp_exception_becomes_a_Lua_error_with_its_message_and_a_traceback()
     {

@@ -40,7 +40,7 @@ internal static class BindingErrors
             {
                 ArgumentNullException => "must not be nil",
                 ArgumentOutOfRangeException or IndexOutOfRangeException => value + " is out of range",
-                OverflowException => value + " is too large",
+                OverflowException or OutOfMemoryException => value + " is too large",
                 FormatException => value + " is not in the expected form",
                 _ => value + " is not a value it takes",
             };
@@ -51,7 +51,9 @@ internal static class BindingErrors
             NullReferenceException or ArgumentNullException =>
                 $"{member} failed: a value it needs is nil (an argument, or a field or property of the object that was not set)",
             IndexOutOfRangeException or ArgumentOutOfRangeException => $"{member} failed: an index or a count is out of range",
+            DivideByZeroException => $"{member} failed: a division by zero",
             ArithmeticException => $"{member} failed: a number is out of range",
+            OutOfMemoryException => $"{member} failed: what it was asked to make does not fit in memory",
             InvalidCastException => $"{member} failed: a value is of the wrong type",
             KeyNotFoundException => $"{member} failed: a key it looks up is not there",
             FormatException => $"{member} failed: a text is not in the form it expects",
@@ -68,7 +70,7 @@ internal static class BindingErrors
     /// </summary>
     public static bool IsFrameworkText(Exception e)
     {
-        if (e is NullReferenceException or IndexOutOfRangeException or InvalidCastException) return true;
+        if (e is NullReferenceException or IndexOutOfRangeException or InvalidCastException or OutOfMemoryException) return true;
         var assembly = e.TargetSite?.DeclaringType?.Assembly;
         return (assembly is not null && IsFramework(assembly)) || e.Message == StockText(e.GetType());
     }
@@ -98,7 +100,7 @@ internal static class BindingErrors
             if (i >= 0) return i + 1;
         }
         int inputs = names.Length - (names.Length > 0 && names[0] == "self" ? 1 : 0);
-        bool argumentError = e is ArgumentException or OverflowException or FormatException;
+        bool argumentError = e is ArgumentException or IndexOutOfRangeException or OverflowException or FormatException or OutOfMemoryException;
         return argumentError && inputs == 1 && LuaNative.lua_gettop(l) >= names.Length ? names.Length : 0;
     }
 

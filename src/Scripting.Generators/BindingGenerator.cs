@@ -26,7 +26,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
         "Scripting", DiagnosticSeverity.Warning, isEnabledByDefault: true);
 
     internal static readonly DiagnosticDescriptor NotBound = new(
-        "LUAGEN002", "Member not visible to scripts", "{0} is not visible to scripts: {1}; mark it [ScriptHidden] if it is meant for C# only",
+        "LUAGEN002", "Member not visible to scripts", "{0} is not visible to scripts: {1}; mark it [ScriptHidden] (for a type of another assembly, name it in the Hidden list of its ScriptExportType) if it is meant for C# only",
         "Scripting", DiagnosticSeverity.Warning, isEnabledByDefault: true);
 #pragma warning restore RS2008
 

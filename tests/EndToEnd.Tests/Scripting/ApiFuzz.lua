@@ -244,6 +244,14 @@ local function fuzzType(t)
         ok, made = pcall(function() return holder:AddComponent(cls) end)
         if ok and type(made) == "userdata" then instance = made end
     end
+    for _, m in ipairs(byType[t]) do -- a constructor that needs arguments, with plain ones
+        if instance ~= nil then break end
+        if m[2] == "ctor" then
+            local a = args(m[4])
+            ok, made = pcall(function() return cls(table.unpack(a, 1, a.n)) end)
+            if ok and type(made) == "userdata" then instance = made end
+        end
+    end
     if instance ~= nil then live[t:match("[^.]+$")] = instance end
     for _, m in ipairs(byType[t]) do
         local started = os.clock()

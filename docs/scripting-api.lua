@@ -954,6 +954,13 @@ function CS.Core.Util.Utils.StrongFindPathCheck(obj, nameAry) end
 ---@return boolean
 function CS.Core.Util.Utils.WeakFindPathCheck(obj, nameAry) end
 
+--- The form of Find{T} for a type known at run time: scripts pass the class, Utils.Find(root, "a/b", CS.Engine.UI.Image).
+---@param current CS.Engine.Transform
+---@param path string
+---@param type any
+---@return CS.Engine.Component
+function CS.Core.Util.Utils.Find(current, path, type) end
+
 --- The names from the root down to the object, joined with "/".
 ---@param obj CS.Engine.Transform
 ---@return string
@@ -982,6 +989,22 @@ CS.DistortEffect = {}
 ---@param source CS.Engine.RenderTexture
 ---@param destination CS.Engine.RenderTexture
 function CS.DistortEffect:OnRenderImage(source, destination) end
+
+---@class CS.Engine.AnimationCurve
+---@field Keys any
+---@overload fun(...: CS.Engine.Keyframe): CS.Engine.AnimationCurve
+CS.Engine.AnimationCurve = {}
+
+---@param timeStart number
+---@param valueStart number
+---@param timeEnd number
+---@param valueEnd number
+---@return CS.Engine.AnimationCurve
+function CS.Engine.AnimationCurve.Linear(timeStart, valueStart, timeEnd, valueEnd) end
+
+---@param time number
+---@return number
+function CS.Engine.AnimationCurve:Evaluate(time) end
 
 ---@class CS.Engine.AnimationEvent
 ---@field State string
@@ -1740,6 +1763,25 @@ function CS.Engine.Input.Reset() end
 ---@field Menu integer
 CS.Engine.KeyCode = {}
 
+---@class CS.Engine.Keyframe
+---@field Time number
+---@field Value number
+---@field InTangent number
+---@field OutTangent number
+---@overload fun(): CS.Engine.Keyframe
+---@overload fun(Time: number, Value: number, InTangent?: number, OutTangent?: number): CS.Engine.Keyframe
+CS.Engine.Keyframe = {}
+
+---@param other CS.Engine.Keyframe
+---@return boolean
+function CS.Engine.Keyframe:Equals(other) end
+
+---@return number
+---@return number
+---@return number
+---@return number
+function CS.Engine.Keyframe:Deconstruct() end
+
 ---@class CS.Engine.LineRenderer: CS.Engine.Renderer
 ---@field PositionCount integer
 ---@field UseWorldSpace boolean
@@ -1760,6 +1802,9 @@ function CS.Engine.LineRenderer:SetPosition(index, position) end
 ---@param index integer
 ---@return CS.System.Numerics.Vector3
 function CS.Engine.LineRenderer:GetPosition(index) end
+
+---@param positions any
+function CS.Engine.LineRenderer:SetPositions(positions) end
 
 ---@param into any
 function CS.Engine.LineRenderer:GetWorldPositions(into) end
@@ -2078,6 +2123,10 @@ CS.Engine.SceneObject = {}
 ---@return CS.Engine.SceneObject
 function CS.Engine.SceneObject.Find(name) end
 
+---@param type any
+---@return CS.Engine.Component
+function CS.Engine.SceneObject.FindObjectOfType(type) end
+
 ---@param template CS.Engine.SceneObject
 ---@param parent? CS.Engine.Transform
 ---@return CS.Engine.SceneObject
@@ -2093,6 +2142,20 @@ function CS.Engine.SceneObject:AddComponent(type) end
 ---@param type any
 ---@return CS.Engine.Component
 function CS.Engine.SceneObject:GetComponent(type) end
+
+---@param type any
+---@return any
+function CS.Engine.SceneObject:GetComponents(type) end
+
+---@param type any
+---@param includeInactive? boolean
+---@return CS.Engine.Component
+function CS.Engine.SceneObject:GetComponentInChildren(type, includeInactive) end
+
+---@param type any
+---@param includeInactive? boolean
+---@return any
+function CS.Engine.SceneObject:GetComponentsInChildren(type, includeInactive) end
 
 ---@class CS.Engine.Screen
 ---@field DefaultWidth integer
@@ -2827,6 +2890,30 @@ CS.Engine.UI.ScrollMovementType = {}
 ---@overload fun(): CS.Engine.UI.ScrollRect
 CS.Engine.UI.ScrollRect = {}
 
+---@param value fun(obj: CS.System.Numerics.Vector2)
+function CS.Engine.UI.ScrollRect:add_ValueChanged(value) end
+
+---@param value fun(obj: CS.System.Numerics.Vector2)
+function CS.Engine.UI.ScrollRect:remove_ValueChanged(value) end
+
+---@param value fun(obj: CS.Engine.UI.PointerEventData)
+function CS.Engine.UI.ScrollRect:add_DragBegan(value) end
+
+---@param value fun(obj: CS.Engine.UI.PointerEventData)
+function CS.Engine.UI.ScrollRect:remove_DragBegan(value) end
+
+---@param value fun(obj: CS.Engine.UI.PointerEventData)
+function CS.Engine.UI.ScrollRect:add_Dragged(value) end
+
+---@param value fun(obj: CS.Engine.UI.PointerEventData)
+function CS.Engine.UI.ScrollRect:remove_Dragged(value) end
+
+---@param value fun(obj: CS.Engine.UI.PointerEventData)
+function CS.Engine.UI.ScrollRect:add_DragEnded(value) end
+
+---@param value fun(obj: CS.Engine.UI.PointerEventData)
+function CS.Engine.UI.ScrollRect:remove_DragEnded(value) end
+
 function CS.Engine.UI.ScrollRect:StopMovement() end
 
 ---@param eventData CS.Engine.UI.PointerEventData
@@ -3355,10 +3442,6 @@ function CS.ImageEffectBase:OnRenderImage(source, destination) end
 ---@field nativeHeight number The height of the base image's rectangle.
 ---@overload fun(): CS.ImageNum
 CS.ImageNum = {}
-
---- Sets numSprites from the arguments, in glyph order: a script has no way to make a Sprite[] itself.
----@param ... CS.Engine.Sprite
-function CS.ImageNum:SetNumSprites(...) end
 
 ---@param num number
 ---@overload fun(self: CS.ImageNum, numStr: string)
@@ -6325,7 +6408,7 @@ CS.XMiniMap.MinimapWaper = {}
 function CS.XMiniMap.MinimapWaper.SetParams(MapCenter, Scale_WorldToMap, UIRotEuler) end
 
 --- Applies a sequence of records (created, moved, shown, hidden, deleted markers) and redraws the markers.
----@param datas table
+---@param datas any
 function CS.XMiniMap.MinimapWaper.Fresh(datas) end
 
 --- Zooms the panel by times onto the world position over a second.

@@ -8,14 +8,15 @@ namespace Bench.Core;
 
 /// <summary>
 /// Costs that must not grow with the count: making Count root objects and destroying them in the order made; putting
-/// Count objects under one parent and destroying it; adding Count listeners to one event and calling it. Each row's
-/// "Per item" should stay flat from 1,000 to 100,000. The references are the structures these replaced, written here as
+/// Count objects under one parent and destroying it; adding Count listeners to one event and calling it. Every
+/// invocation goes through 100,000 items, Count at a time, so that each row's "Per item" compares directly and should
+/// stay flat from 1,000 to 100,000. The references are the structures these replaced, written here as
 /// they were: for objects, only their bookkeeping (a root list checked with Contains and emptied with Remove, a child
 /// list emptied with Remove, the world's list emptied with Remove), so they skip the objects' own work; for listeners,
 /// the event that copied its array on every add. Each pair gives the same count, checked once.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 7)]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [Config(typeof(Columns))]
 public class ManyObjectsBenchmark
@@ -25,8 +26,13 @@ public class ManyObjectsBenchmark
         public Columns() => AddColumn(new PerItemColumn());
     }
 
+    /// <summary>Items one invocation goes through.</summary>
+    public const int Items = 100_000;
+
     [Params(1_000, 100_000)]
     public int Count;
+
+    private int Rounds => Items / Count;
 
     private object[] _tokens = null!;
 
@@ -38,11 +44,20 @@ public class ManyObjectsBenchmark
             throw new InvalidOperationException("A reference and the engine differ in their counts.");
     }
 
+    private int Repeat(Func<int> once)
+    {
+        int sum = 0;
+        for (int i = 0; i < Rounds; i++) sum += once();
+        return sum;
+    }
+
     [GlobalCleanup]
     public void Cleanup() => World.Reset();
 
     [Benchmark(Baseline = true), BenchmarkCategory("Roots")]
-    public int RootsReference()
+    public int RootsReference() => Repeat(RootsReferenceOnce);
+
+    private int RootsReferenceOnce()
     {
         var roots = new List<object>();
         var all = new List<object>();
@@ -61,7 +76,9 @@ public class ManyObjectsBenchmark
     }
 
     [Benchmark, BenchmarkCategory("Roots")]
-    public int Roots()
+    public int Roots() => Repeat(RootsOnce);
+
+    private int RootsOnce()
     {
         World.Reset();
         var objects = new SceneObject[Count];
@@ -73,7 +90,9 @@ public class ManyObjectsBenchmark
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Children")]
-    public int ChildrenReference()
+    public int ChildrenReference() => Repeat(ChildrenReferenceOnce);
+
+    private int ChildrenReferenceOnce()
     {
         var roots = new List<object>();
         var all = new List<object>();
@@ -95,7 +114,9 @@ public class ManyObjectsBenchmark
     }
 
     [Benchmark, BenchmarkCategory("Children")]
-    public int Children()
+    public int Children() => Repeat(ChildrenOnce);
+
+    private int ChildrenOnce()
     {
         World.Reset();
         var parent = new SceneObject("parent").Transform;
@@ -106,7 +127,9 @@ public class ManyObjectsBenchmark
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Listeners")]
-    public int ListenersReference()
+    public int ListenersReference() => Repeat(ListenersReferenceOnce);
+
+    private int ListenersReferenceOnce()
     {
         var e = new CopyOnAddEvent();
         int calls = 0;
@@ -116,7 +139,9 @@ public class ManyObjectsBenchmark
     }
 
     [Benchmark, BenchmarkCategory("Listeners")]
-    public int Listeners()
+    public int Listeners() => Repeat(ListenersOnce);
+
+    private int ListenersOnce()
     {
         var e = new UIEvent();
         int calls = 0;

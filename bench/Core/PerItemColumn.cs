@@ -4,7 +4,7 @@ using BenchmarkDotNet.Running;
 
 namespace Bench.Core;
 
-/// <summary>A row's mean time over its Count parameter: what one item costs, in nanoseconds.</summary>
+/// <summary>A row's mean time over the items one invocation goes through: what one item costs, in nanoseconds.</summary>
 public sealed class PerItemColumn : IColumn
 {
     public string Id => nameof(PerItemColumn);
@@ -14,7 +14,7 @@ public sealed class PerItemColumn : IColumn
     public int PriorityInCategory => 20;
     public bool IsNumeric => true;
     public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Mean time over the Count parameter, in nanoseconds";
+    public string Legend => $"Mean time over the {ManyObjectsBenchmark.Items} items of an invocation, in nanoseconds";
 
     public bool IsAvailable(Summary summary) => true;
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
@@ -24,9 +24,7 @@ public sealed class PerItemColumn : IColumn
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
     {
         double? mean = summary[benchmarkCase]?.ResultStatistics?.Mean;
-        return mean is double ns && benchmarkCase.Parameters["Count"] is int count && count > 0
-            ? (ns / count).ToString("0.0", style.CultureInfo) + " ns"
-            : "?";
+        return mean is double ns ? (ns / ManyObjectsBenchmark.Items).ToString("0.0", style.CultureInfo) + " ns" : "?";
     }
 
     public override string ToString() => ColumnName;

@@ -1589,6 +1589,7 @@ function CS.Engine.GradientColorKey:Deconstruct() end
 ---@class CS.Engine.Graphics
 ---@field Backend any
 ---@field Headless any
+---@field MaxTextureSize integer
 ---@field InvertCulling boolean
 CS.Engine.Graphics = {}
 

@@ -60,6 +60,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public bool SupportsFormat(RenderTextureFormat format) => true;
 
+    public int MaxTextureSize { get; } = GpuLimits.MaxTextureSize();
+
     public void BeginFrame()
     {
         Raylib.BeginDrawing();

@@ -36,6 +36,20 @@ public sealed class SceneObject : EngineObject
     /// <summary>The scene whose root list holds this object's root.</summary>
     public Scene Scene { get; internal set; }
 
+    private int _rootSlot = -1, _worldSlot = -1;
+
+    /// <summary>The object's place in its scene's root list.</summary>
+    internal struct RootSlot : ISlot<SceneObject>
+    {
+        public static ref int Of(SceneObject go) => ref go._rootSlot;
+    }
+
+    /// <summary>The object's place in the world's list of live objects.</summary>
+    internal struct WorldSlot : ISlot<SceneObject>
+    {
+        public static ref int Of(SceneObject go) => ref go._worldSlot;
+    }
+
     public int Layer { get; set; }
 
     public string Tag { get; set; } = "Untagged";

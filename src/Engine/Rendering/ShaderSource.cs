@@ -69,6 +69,9 @@ public sealed class ShaderSource
         return reader.ReadToEnd();
     }
 
+    internal static bool IsBuiltIn(string name) =>
+        typeof(ShaderSource).Assembly.GetManifestResourceInfo(ResourcePrefix + name + ".glsl") is not null;
+
     internal static IEnumerable<string> BuiltInNames()
     {
         foreach (var resource in typeof(ShaderSource).Assembly.GetManifestResourceNames())

@@ -15,8 +15,12 @@ public static class Time
     /// <summary>Real seconds the current frame covers.</summary>
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
 
-    /// <summary>Multiplier from real to game time; 0 pauses game time.</summary>
-    public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
+    /// <summary>Multiplier from real to game time, a finite number of 0 or more; 0 pauses game time.</summary>
+    public static float TimeScale
+    {
+        get => S.TimeScale;
+        set => S.TimeScale = ValueChecks.Check(value, float.IsFinite(value) && value >= 0, "Time.TimeScale", "a finite number of 0 or more");
+    }
 
     /// <summary>Scaled seconds since the first frame, at the start of the current frame.</summary>
     public static double TimeSinceStart => S.TimeSinceStart;
@@ -27,8 +31,12 @@ public static class Time
     /// <summary>Number of frames begun; the first frame is frame 1.</summary>
     public static int FrameCount => S.FrameCount;
 
-    /// <summary>Seconds of game time per fixed step.</summary>
-    public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
+    /// <summary>Seconds of game time per fixed step, a positive finite number.</summary>
+    public static float FixedDeltaTime
+    {
+        get => S.FixedDeltaTime;
+        set => S.FixedDeltaTime = ValueChecks.Check(value, float.IsFinite(value) && value > 0, "Time.FixedDeltaTime", "a positive finite number of seconds");
+    }
 
     /// <summary>Upper bound on fixed steps in one frame, so that a long stall does not spiral.</summary>
     public const int MaxFixedStepsPerFrame = 8;

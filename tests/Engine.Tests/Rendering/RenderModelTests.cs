@@ -75,6 +75,25 @@ public sealed class RenderModelTests : IDisposable
     }
 
     [Fact]
+    public void A_built_in_shader_cannot_be_replaced_and_a_games_own_can()
+    {
+        const string onePass = "#pass\nvoid main() { finalColor = vec4(1); }\n";
+        var refused = Assert.Throws<ArgumentException>(() => Shader.AddSource("Custom/MobileBloom", onePass)); // not looked up yet
+        Assert.Contains("'Custom/MobileBloom' is built into the engine", refused.Message);
+        var unlit = Shader.Find("Engine/Unlit");
+        var common = unlit.Source.Common;
+        Assert.Throws<ArgumentException>(() => Shader.AddSource("Engine/Unlit", onePass));
+        Assert.Same(unlit, Shader.Find("Engine/Unlit"));
+        Assert.Equal(common, Shader.Find("Engine/Unlit").Source.Common);
+        Assert.Equal(4, Shader.Find("Custom/MobileBloom").PassCount);
+
+        Shader.AddSource("Test/Mine", onePass);
+        Assert.Equal(1, Shader.Find("Test/Mine").PassCount);
+        Shader.AddSource("Test/Mine", onePass + onePass);
+        Assert.Equal(2, Shader.Find("Test/Mine").PassCount);
+    }
+
+    [Fact]
     public void Material_properties_by_name_and_by_identifier_are_the_same_values()
     {
         var m = new Material(Shader.Find("Engine/Unlit"));

@@ -495,10 +495,12 @@ function CS.Core.Resource.FileHandleSample:clearInfo() end
 ---@class CS.Core.Resource.FileUtil
 CS.Core.Resource.FileUtil = {}
 
+--- The read-only root + filepath; empty text, with a warning, for a name that would leave the root.
 ---@param filepath string
 ---@return string
 function CS.Core.Resource.FileUtil.GetReadOnlyPath(filepath) end
 
+--- The writable root + filepath; empty text, with a warning, for a name that would leave the root.
 ---@param filepath string
 ---@return string
 function CS.Core.Resource.FileUtil.GetWritePath(filepath) end
@@ -5833,10 +5835,12 @@ function CS.UIUtilsWaper.set_recttrans_dirty(rect_trans) end
 ---@class CS.UtilsWaper
 CS.UtilsWaper = {}
 
+--- Reads the file as text and calls the global function named callbackStr with it; without a name nothing is read or called.
 ---@param fileName string
 ---@param callbackStr string
 function CS.UtilsWaper.readFileString(fileName, callbackStr) end
 
+--- Reads the file's bytes and calls the global function named callbackStr with them; without a name nothing is read or called.
 ---@param fileName string
 ---@param callbackStr string
 function CS.UtilsWaper.readFileBytes(fileName, callbackStr) end

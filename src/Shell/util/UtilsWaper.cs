@@ -15,11 +15,19 @@ public static class UtilsWaper
     private const float CircleStep = 0.01f;
     private const float CircleEnd = 6.2831855f;
 
-    public static void readFileString(string fileName, string callbackStr) =>
+    /// <summary>Reads the file as text and calls the global function named callbackStr with it; without a name nothing is read or called.</summary>
+    public static void readFileString(string fileName, string? callbackStr)
+    {
+        if (string.IsNullOrEmpty(callbackStr)) return;
         FileHandleSample.Instance.readFileString(fileName, text => LuaEnvSingleton.Instance.CallGlobal(callbackStr, text));
+    }
 
-    public static void readFileBytes(string fileName, string callbackStr) =>
+    /// <summary>Reads the file's bytes and calls the global function named callbackStr with them; without a name nothing is read or called.</summary>
+    public static void readFileBytes(string fileName, string? callbackStr)
+    {
+        if (string.IsNullOrEmpty(callbackStr)) return;
         FileHandleSample.Instance.readFileBytes(fileName, bytes => LuaEnvSingleton.Instance.CallGlobal(callbackStr, bytes));
+    }
 
     /// <summary>Sets the layer of the object and of every active object below it.</summary>
     public static void setLayer(SceneObject obj, int layer)

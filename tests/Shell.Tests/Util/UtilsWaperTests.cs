@@ -85,6 +85,31 @@ public sealed class UtilsWaperTests : IDisposable
     }
 
     [Fact]
+    public void readFileString_reads_inside_the_roots_only_and_without_a_callback_name_does_nothing_and_logs_no_stack_trace()
+    {
+        File.WriteAllText(Path.Combine(_f.Root, "outside.txt"), "outside");
+        File.WriteAllText(Path.Combine(_f.Writable, "inside.txt"), "inside");
+        Boot("function got(text) results[#results + 1] = text end results = {}");
+        Eval("""
+            CS.UtilsWaper.readFileString('inside.txt', 'got')
+            CS.UtilsWaper.readFileString('../outside.txt', 'got')
+            CS.UtilsWaper.readFileBytes('../../../../../../../../etc/hostname', 'got')
+            CS.UtilsWaper.readFileString('inside.txt', nil)
+            CS.UtilsWaper.readFileBytes('inside.txt', nil)
+            """);
+        var runner = new HeadlessRunner();
+        for (int i = 0; i < 500 && Eval("return #results") is not 3L; i++)
+        {
+            runner.Step();
+            Thread.Sleep(2);
+        }
+        runner.Run(3);
+
+        Assert.Equal("||inside", Eval("table.sort(results) return table.concat(results, '|')"));
+        Assert.DoesNotContain(_f.Log.Lines, l => l.Level == LogLevel.Error || l.Message.Contains("   at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void restartApp_of_A_B_destroys_both_logs_one_line_each_skips_a_missing_name_and_clears_the_run_for_a_new_boot()
     {
         Boot("""

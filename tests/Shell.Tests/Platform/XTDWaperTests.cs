@@ -48,6 +48,7 @@ public sealed class XTDWaperTests : IDisposable
     public void Events_are_kept_in_the_data_folder_until_a_collector_takes_them()
     {
         Run("CS.XTDWaper.tdGASetMissionBegin('m1')");
+        Assert.True(SpinWait.SpinUntil(() => AnalyticsQueue.Pending(_f.Writable).Count > 0, TimeSpan.FromSeconds(10)), "the event did not reach the file");
         var line = Assert.Single(AnalyticsQueue.Pending(_f.Writable));
         Assert.Contains("\"event\":\"mission_begin\"", line);
         Assert.Contains("\"channel\":\"c1\"", line);

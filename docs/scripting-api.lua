@@ -5877,10 +5877,10 @@ function CS.UtilsWaper.DrawLine(sx, sy, sz, ex, ey, ez, color, duration) end
 ---@param duration number
 function CS.UtilsWaper.DrawCircle(p, radius, color, duration) end
 
---- Stops the game, clears the managers, drops the Lua environment and ends the application.
+--- Stops the game, clears the managers, drops the Lua environment and ends the application; no script runs after it.
 function CS.UtilsWaper.QuitApplication() end
 
---- Stops the game, clears the managers, completes every running tween, destroys the scene objects named in destroyGOStr ("A|B"), drops the Lua environment and boots again from the update scene.
+--- Stops the game, clears the managers, completes every running tween, destroys the scene objects named in destroyGOStr ("A|B"), drops the Lua environment and boots again from the update scene; no script of this run runs after it.
 ---@param destroyGOStr string
 function CS.UtilsWaper.restartApp(destroyGOStr) end
 

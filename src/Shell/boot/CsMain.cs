@@ -58,7 +58,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             preProgressCfg();
             initInmobiAndUM();
         }
-        catch (Exception e)
+        catch (Exception e) when (!AppRestart.Abandons(e))
         {
             BootFailure = e;
             throw;
@@ -143,7 +143,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         {
             env.DoString("require '" + EntryModule + "'", "chunk");
         }
-        catch (Exception e)
+        catch (Exception e) when (!AppRestart.Abandons(e))
         {
             BootFailure = e;
             throw;

@@ -23,8 +23,12 @@ public sealed class AnalyticsQueue : IDisposable
     private static readonly TimeSpan ExitGrace = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan WarningInterval = TimeSpan.FromMinutes(1);
 
-    // One process may end a run while the next one starts, or run two side by side: all reach the file under this lock.
-    private static readonly object FileLock = new();
+    // One process may end a run while the next one starts, or run two side by side: all reach a file under its lock.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, object> FileLocks = new(StringComparer.Ordinal);
+
+    private static object LockOf(string path) => FileLocks.GetOrAdd(Path.GetFullPath(path), static _ => new object());
+
+    private readonly object _fileLock;
 
     private readonly string _root;
     private readonly Uri? _collector;
@@ -59,6 +63,7 @@ public sealed class AnalyticsQueue : IDisposable
     public AnalyticsQueue(string writableRoot, Uri? collector)
     {
         _root = writableRoot.Length == 0 || writableRoot[^1] == '/' ? writableRoot : writableRoot + "/";
+        _fileLock = LockOf(_root + FileName);
         _collector = collector;
         if (collector is not null) _http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         _worker = Task.Run(Work);
@@ -83,7 +88,7 @@ public sealed class AnalyticsQueue : IDisposable
     public static IReadOnlyList<string> Pending(string writableRoot)
     {
         var path = Path.Combine(writableRoot, FileName);
-        lock (FileLock) return File.Exists(path) ? File.ReadAllLines(path, Encoding.UTF8).Where(l => l.Length > 0).ToList() : [];
+        lock (LockOf(path)) return File.Exists(path) ? File.ReadAllLines(path, Encoding.UTF8).Where(l => l.Length > 0).ToList() : [];
     }
 
     private async Task Work()
@@ -137,7 +142,7 @@ public sealed class AnalyticsQueue : IDisposable
         int damaged = 0;
         long skipped = 0;
         bool rewrite = false;
-        lock (FileLock)
+        lock (_fileLock)
         {
             if (FilePath() is not { } path || !File.Exists(path)) return;
             using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
@@ -206,7 +211,7 @@ public sealed class AnalyticsQueue : IDisposable
             Enqueue(e);
         }
         batch.Clear();
-        lock (FileLock)
+        lock (_fileLock)
         {
             if (FilePath() is { } path)
             {
@@ -305,7 +310,7 @@ public sealed class AnalyticsQueue : IDisposable
     /// <summary>Rewrites the file without the events delivered or dropped; lines another run added stay.</summary>
     private void Compact()
     {
-        lock (FileLock)
+        lock (_fileLock)
         {
             if (FilePath() is { } path && File.Exists(path))
             {

@@ -67,18 +67,23 @@ public static class UtilsWaper
         }
     }
 
-    /// <summary>Stops the game, clears the managers, drops the Lua environment and ends the application.</summary>
+    /// <summary>Stops the game, clears the managers, drops the Lua environment and ends the application; no script runs after it.</summary>
     public static void QuitApplication()
     {
         XDebug.Log("quit application");
         AppRestart.Quit();
+        throw AppRestart.Abandoned();
     }
 
     /// <summary>
     /// Stops the game, clears the managers, completes every running tween, destroys the scene objects named
-    /// in destroyGOStr ("A|B"), drops the Lua environment and boots again from the update scene.
+    /// in destroyGOStr ("A|B"), drops the Lua environment and boots again from the update scene; no script of this run runs after it.
     /// </summary>
-    public static void restartApp(string? destroyGOStr) => AppRestart.Restart(destroyGOStr);
+    public static void restartApp(string? destroyGOStr)
+    {
+        AppRestart.Restart(destroyGOStr);
+        throw AppRestart.Abandoned();
+    }
 
     public static string getSystemType() => AppConst.getSystemType();
 

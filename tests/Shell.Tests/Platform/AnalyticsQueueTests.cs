@@ -105,7 +105,7 @@ public sealed class AnalyticsQueueTests : IDisposable
     }
 
     [Fact]
-    public async Task Recording_never_waits_for_the_file()
+    public void Recording_never_waits_for_the_file()
     {
         Analytics.Start("k", "desktop", null);
         Tick(-1);
@@ -114,18 +114,23 @@ public sealed class AnalyticsQueueTests : IDisposable
         File.Delete(QueueFile);
         Process.Start("mkfifo", QueueFile).WaitForExit();
 
-        var recording = Task.Run(() =>
+        var recording = new Thread(() =>
         {
             for (int i = 0; i < 100; i++) Tick(i);
         });
-        bool returned = await Task.WhenAny(recording, Task.Delay(TimeSpan.FromSeconds(5))) == recording;
+        recording.Start();
+        bool returned = recording.Join(Wait);
 
-        // Lets the worker go: it reads what reached the pipe.
-        var reader = Task.Run(() => File.ReadAllText(QueueFile));
+        // Lets the worker go: it writes what it was handed into the pipe, in one or more passes.
+        int read = 0;
+        var reader = new Thread(() =>
+        {
+            while (read < 100) read += File.ReadAllText(QueueFile).Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
+        });
+        reader.Start();
         Assert.True(returned, "recording waited for the file");
-        BeginRun();
-        Assert.True(await Task.WhenAny(reader, Task.Delay(Wait)) == reader, "the worker wrote nothing");
-        Assert.Equal(100, (await reader).Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.True(reader.Join(Wait), $"the worker wrote {read} of the 100 events");
+        Assert.Equal(100, read);
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class XTDWaperTests : IDisposable
         Run("CS.XTDWaper.tdGAAccount('p7') CS.XTDWaper.tdGASetLevel(4) CS.XTDWaper.tdGASetServer('s2')");
         Assert.Equal(["account p7", "account_level p7 4", "account_server p7 s2"], Analytics.Events);
 
-        Run("CS.UtilsWaper.restartApp('')");
+        Assert.True(AppRestart.Abandons(Assert.Throws<Scripting.LuaScriptException>(() => Run("CS.UtilsWaper.restartApp('')"))));
         _f.BeginRun();
         Boot();
         Run("CS.XTDWaper.tdGASetLevel(5)");

@@ -133,7 +133,8 @@ public sealed class UtilsWaperTests : IDisposable
         runner.Step();
         Assert.Equal(1L, Eval("return frames"));
 
-        Eval("restart()");
+        // The script's caller learns that the call was abandoned, and the run's scripts stop.
+        Assert.True(AppRestart.Abandons(Assert.Throws<Scripting.LuaScriptException>(() => Eval("restart()"))));
         runner.Step();
 
         Assert.Equal([DestroyedLine + "A", DestroyedLine + "B"], _f.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith(DestroyedLine, StringComparison.Ordinal)));
@@ -161,7 +162,7 @@ public sealed class UtilsWaperTests : IDisposable
     public void QuitApplication_stops_the_game_drops_the_environment_and_asks_the_application_to_quit()
     {
         Boot("function quit() CS.UtilsWaper.QuitApplication() end");
-        Eval("quit()");
+        Assert.True(AppRestart.Abandons(Assert.Throws<Scripting.LuaScriptException>(() => Eval("quit()"))));
         Assert.False(CsMain.Instance.isStart);
         Assert.False(LuaEnvSingleton.HasInstance);
         Assert.True(Application.QuitRequested);

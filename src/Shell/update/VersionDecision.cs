@@ -105,13 +105,19 @@ internal sealed class VersionDecision(UpdateMgr mgr)
     private const float MostRetryDelay = 4f;
 
     /// <summary>
-    /// The next attempt after a failed one, after a delay that doubles with each failure of this check up to a few
-    /// seconds, so that a missing server costs neither the frame nor a flooded log.
+    /// The next attempt after a failed one. The attempts up to the one that may give up follow at once, so a start
+    /// without a server is as quick as ever; after that each waits a delay that doubles up to a few seconds, so that
+    /// a missing server costs neither the frame nor a flooded log.
     /// </summary>
     private void RetryAfterDelay(Action callback)
     {
-        int failures = Math.Max(1, mgr.request_mvd_times);
-        float delay = MathF.Min(MostRetryDelay, FirstRetryDelay * MathF.Pow(2, Math.Min(failures - 1, 16)));
+        int beyond = mgr.request_mvd_times - mgr.MAX_REQUEST_MVD_TIMES;
+        if (beyond < 0)
+        {
+            mgr.checkRemoteCsharpVersion(callback);
+            return;
+        }
+        float delay = MathF.Min(MostRetryDelay, FirstRetryDelay * MathF.Pow(2, Math.Min(beyond, 16)));
         mgr.StartRoutine(RetryLater(delay, mgr.Flow.Number, callback));
     }
 

@@ -128,7 +128,7 @@ public sealed class UpdateScreenWindowTests : IDisposable
         File.Copy(Path.Combine(_shipped, "v3", "m_v_d"), Path.Combine(data, UpdateFiles.InstallMarker));
         File.WriteAllText(Path.Combine(data, UpdateFiles.UpdatingMarker), UpdateFiles.UpdatingMarkerText);
         _server.Dispose();
-        return Screenshot("no-network-" + language, language, frames: 90, data); // the fourth attempt fails after 1.75 s of retry delays
+        return Screenshot("no-network-" + language, language, frames: 45, data);
     }
 
     private readonly record struct Stretch(int Start, int End)

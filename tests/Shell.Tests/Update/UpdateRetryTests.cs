@@ -19,8 +19,11 @@ public sealed class UpdateRetryTests : IDisposable
     private int _requests;
     private int _completions;
 
-    public UpdateRetryTests()
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public UpdateRetryTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        _output = output;
         _server.Start();
         _hangingUp = Task.Run(async () =>
         {
@@ -102,13 +105,17 @@ public sealed class UpdateRetryTests : IDisposable
             Thread.Sleep(1);
         }
 
-        // 0.25 + 0.5 + 1 + 2 s, then one attempt every 4 s: some 13 in 40 s, where retrying at once made hundreds.
-        Assert.InRange(failedAt.Count, 8, 16);
+        // Three attempts at once, then after 0.25, 0.5, 1 and 2 s, then one every 4 s: some 16 in 40 s, where retrying
+        // at once made hundreds.
+        Assert.InRange(failedAt.Count, 10, 20);
         Assert.Equal(0, _completions);
         var gaps = failedAt.Zip(failedAt.Skip(1), (a, b) => b - a).ToList();
-        Assert.All(gaps, g => Assert.InRange(g, 0.2, 6)); // the delay, and a few frames for the request to fail
-        Assert.True(gaps[^1] > 3.9, $"the last gap was {gaps[^1]:0.00} s");
-        Assert.True(gaps[1] > gaps[0] && gaps[2] > gaps[1], "the first delays do not grow: " + string.Join(", ", gaps.Select(g => g.ToString("0.00"))));
+        var shown = string.Join(", ", gaps.Select(g => g.ToString("0.00")));
+        _output.WriteLine($"{failedAt.Count} failed attempts in 40 s of game time; gaps: {shown}");
+        Assert.All(gaps, g => Assert.True(g < 6, "gaps: " + shown)); // the delay, and a few frames for the request to fail
+        // Each gap is at least its delay; the request's own frames come on top.
+        double[] delays = [0, 0, 0.25, 0.5, 1, 2, 4];
+        for (int i = 0; i < gaps.Count; i++) Assert.True(gaps[i] >= delays[Math.Min(i, delays.Length - 1)] - 0.05, "gaps: " + shown);
         Assert.True(_log.Lines.Count(l => l.Level == LogLevel.Error) <= failedAt.Count + 1);
     }
 }

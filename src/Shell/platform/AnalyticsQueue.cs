@@ -50,7 +50,7 @@ public sealed class AnalyticsQueue : IDisposable
     private long _pendingBytes;
     private readonly HashSet<string> _gone = new(StringComparer.Ordinal); // delivered or dropped, still in the file
     private long _goneBytes;
-    private bool _failing, _refusalWarned;
+    private bool _failing, _fileWarned;
     private int _unreportedDropped, _unreportedOversized;
     private DateTime _lastDropWarning = DateTime.MinValue;
 
@@ -113,24 +113,40 @@ public sealed class AnalyticsQueue : IDisposable
                 Volatile.Write(ref _signalled, 0);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            HostLog.Warning($"The analytics events cannot be kept in {_root}{FileName} ({e.Message}); later events of this run are not sent.");
-        }
         finally
         {
             if (_gone.Count > 0) Compact();
         }
     }
 
-    /// <summary>The file's full path, or null (warned once) when the name would follow a link out of the root.</summary>
-    private string? FilePath()
+    /// <summary>
+    /// Does <paramref name="work"/> on the file under its lock; false when the file cannot be used: its name would follow
+    /// a link out of the root, or it cannot be read or written. Either is warned of once; the events are then held in
+    /// memory only (and still sent).
+    /// </summary>
+    private bool OnFile(Action<string> work)
     {
-        if (RootPath.Refusal(_root, FileName) is not { } refusal) return _root + FileName;
-        if (!_refusalWarned)
-            HostLog.Warning($"The analytics events are not kept in {_root}{FileName}: {refusal}. Remove it; until then events are only held in memory.");
-        _refusalWarned = true;
-        return null;
+        string? problem;
+        lock (_fileLock)
+        {
+            problem = RootPath.Refusal(_root, FileName);
+            if (problem is null)
+            {
+                try
+                {
+                    work(_root + FileName);
+                    return true;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+                {
+                    problem = e.Message;
+                }
+            }
+        }
+        if (!_fileWarned)
+            HostLog.Warning($"The analytics events cannot be kept in {_root}{FileName} ({problem}); until that is mended they are only held in memory.");
+        _fileWarned = true;
+        return false;
     }
 
     /// <summary>
@@ -141,10 +157,10 @@ public sealed class AnalyticsQueue : IDisposable
     {
         int damaged = 0;
         long skipped = 0;
-        bool rewrite = false;
-        lock (_fileLock)
+        OnFile(path =>
         {
-            if (FilePath() is not { } path || !File.Exists(path)) return;
+            if (!File.Exists(path)) return;
+            bool rewrite = false;
             using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
             {
                 if (file.Length > MaxBytes) skipped = SkipToNewest(file);
@@ -169,9 +185,9 @@ public sealed class AnalyticsQueue : IDisposable
             }
             Bound();
             if (rewrite || damaged > 0 || skipped > 0 || _gone.Count > 0) Rewrite(path, _pending.Select(e => e.Line));
-            _gone.Clear();
-            _goneBytes = 0;
-        }
+        });
+        _gone.Clear();
+        _goneBytes = 0;
         if (damaged > 0) HostLog.Warning($"{damaged} damaged line(s) of {_root}{FileName} (an event cut short by a crash) are left out.");
         _unreportedDropped += (int)Math.Min(int.MaxValue, skipped);
     }
@@ -211,17 +227,14 @@ public sealed class AnalyticsQueue : IDisposable
             Enqueue(e);
         }
         batch.Clear();
-        lock (_fileLock)
+        OnFile(path =>
         {
-            if (FilePath() is { } path)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
-                if (file.CanSeek) file.Seek(0, SeekOrigin.End);
-                file.Write(Encoding.UTF8.GetBytes(text.ToString()));
-                file.Flush(flushToDisk: true);
-            }
-        }
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
+            if (file.CanSeek) file.Seek(0, SeekOrigin.End);
+            file.Write(Encoding.UTF8.GetBytes(text.ToString()));
+            file.Flush(flushToDisk: true);
+        });
         Bound();
         CompactWhenWorthIt();
     }
@@ -310,14 +323,12 @@ public sealed class AnalyticsQueue : IDisposable
     /// <summary>Rewrites the file without the events delivered or dropped; lines another run added stay.</summary>
     private void Compact()
     {
-        lock (_fileLock)
+        OnFile(path =>
         {
-            if (FilePath() is { } path && File.Exists(path))
-            {
-                var kept = File.ReadLines(path, Encoding.UTF8).Where(l => l.Length > 0 && !(IdOf(l) is { } id && _gone.Contains(id))).ToList();
-                Rewrite(path, kept);
-            }
-        }
+            if (!File.Exists(path)) return;
+            var kept = File.ReadLines(path, Encoding.UTF8).Where(l => l.Length > 0 && !(IdOf(l) is { } id && _gone.Contains(id))).ToList();
+            Rewrite(path, kept);
+        });
         _gone.Clear();
         _goneBytes = 0;
     }

@@ -154,6 +154,26 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_batch_is_sent_from_memory_and_the_file_is_not_rewritten_for_each_one()
+    {
+        _collector.FailStatus = 500;
+        Analytics.Start("k", "desktop", _collector.Url);
+        for (int i = 0; i < 1000; i++) Analytics.Record("tick", new Dictionary<string, string> { ["n"] = i.ToString() });
+        Assert.True(SpinWait.SpinUntil(() => Pending.Count == 1000, Wait), $"{Pending.Count} events in the file");
+
+        int before = _collector.Batches;
+        _collector.AnswerDelay = TimeSpan.FromMilliseconds(500);
+        _collector.FailStatus = null;
+        // The second batch is being taken: the answer to the first has come, and the file is as it was.
+        Assert.True(SpinWait.SpinUntil(() => _collector.Batches == before + 2, Wait), "the collector took no second batch");
+        Assert.Equal(1000, Pending.Count);
+
+        _collector.AnswerDelay = TimeSpan.Zero;
+        Assert.True(SpinWait.SpinUntil(() => Pending.Count == 0 && _collector.Events.Count == 1000, Wait), $"{_collector.Events.Count} events collected, {Pending.Count} pending");
+        Assert.Equal(Enumerable.Range(0, 1000).Select(i => i.ToString()), _collector.Events.Select(e => e.GetProperty("params").GetProperty("n").GetString()));
+    }
+
+    [Fact]
     public void A_line_cut_short_by_a_crash_is_left_out_and_the_events_around_it_still_go()
     {
         Directory.CreateDirectory(Path.Combine(_data, "analytics"));

@@ -99,6 +99,7 @@ public sealed class AnalyticsQueue : IDisposable
             while (true)
             {
                 bool closing = _closing.IsCancellationRequested;
+                Volatile.Write(ref _signalled, 0); // what is handed over from now on wakes the next pass
                 WriteIncoming();
                 if (_collector is not null && !closing) await SendPending().ConfigureAwait(false);
                 ReportDrops(final: closing);
@@ -110,7 +111,6 @@ public sealed class AnalyticsQueue : IDisposable
                 catch (OperationCanceledException)
                 {
                 }
-                Volatile.Write(ref _signalled, 0);
             }
         }
         finally

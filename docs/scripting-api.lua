@@ -596,10 +596,12 @@ function CS.Core.Resource.FileHandleSample:clearInfo() end
 ---@class CS.Core.Resource.FileUtil
 CS.Core.Resource.FileUtil = {}
 
+--- The read-only root + filepath; empty text, with a warning, for a name that would leave the root.
 ---@param filepath string
 ---@return string
 function CS.Core.Resource.FileUtil.GetReadOnlyPath(filepath) end
 
+--- The writable root + filepath; empty text, with a warning, for a name that would leave the root.
 ---@param filepath string
 ---@return string
 function CS.Core.Resource.FileUtil.GetWritePath(filepath) end
@@ -6018,10 +6020,12 @@ function CS.UIUtilsWaper.set_recttrans_dirty(rect_trans) end
 ---@class CS.UtilsWaper
 CS.UtilsWaper = {}
 
+--- Reads the file as text and calls the global function named callbackStr with it; without a name nothing is read or called.
 ---@param fileName string
 ---@param callbackStr string
 function CS.UtilsWaper.readFileString(fileName, callbackStr) end
 
+--- Reads the file's bytes and calls the global function named callbackStr with them; without a name nothing is read or called.
 ---@param fileName string
 ---@param callbackStr string
 function CS.UtilsWaper.readFileBytes(fileName, callbackStr) end
@@ -6058,10 +6062,10 @@ function CS.UtilsWaper.DrawLine(sx, sy, sz, ex, ey, ez, color, duration) end
 ---@param duration number
 function CS.UtilsWaper.DrawCircle(p, radius, color, duration) end
 
---- Stops the game, clears the managers, drops the Lua environment and ends the application.
+--- Stops the game, clears the managers, drops the Lua environment and ends the application; no script runs after it.
 function CS.UtilsWaper.QuitApplication() end
 
---- Stops the game, clears the managers, completes every running tween, destroys the scene objects named in destroyGOStr ("A|B"), drops the Lua environment and boots again from the update scene.
+--- Stops the game, clears the managers, completes every running tween, destroys the scene objects named in destroyGOStr ("A|B"), drops the Lua environment and boots again from the update scene; no script of this run runs after it.
 ---@param destroyGOStr string
 function CS.UtilsWaper.restartApp(destroyGOStr) end
 

@@ -85,6 +85,31 @@ public sealed class UtilsWaperTests : IDisposable
     }
 
     [Fact]
+    public void readFileString_reads_inside_the_roots_only_and_without_a_callback_name_does_nothing_and_logs_no_stack_trace()
+    {
+        File.WriteAllText(Path.Combine(_f.Root, "outside.txt"), "outside");
+        File.WriteAllText(Path.Combine(_f.Writable, "inside.txt"), "inside");
+        Boot("function got(text) results[#results + 1] = text end results = {}");
+        Eval("""
+            CS.UtilsWaper.readFileString('inside.txt', 'got')
+            CS.UtilsWaper.readFileString('../outside.txt', 'got')
+            CS.UtilsWaper.readFileBytes('../../../../../../../../etc/hostname', 'got')
+            CS.UtilsWaper.readFileString('inside.txt', nil)
+            CS.UtilsWaper.readFileBytes('inside.txt', nil)
+            """);
+        var runner = new HeadlessRunner();
+        for (int i = 0; i < 500 && Eval("return #results") is not 3L; i++)
+        {
+            runner.Step();
+            Thread.Sleep(2);
+        }
+        runner.Run(3);
+
+        Assert.Equal("||inside", Eval("table.sort(results) return table.concat(results, '|')"));
+        Assert.DoesNotContain(_f.Log.Lines, l => l.Level == LogLevel.Error || l.Message.Contains("   at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void restartApp_of_A_B_destroys_both_logs_one_line_each_skips_a_missing_name_and_clears_the_run_for_a_new_boot()
     {
         Boot("""
@@ -108,7 +133,8 @@ public sealed class UtilsWaperTests : IDisposable
         runner.Step();
         Assert.Equal(1L, Eval("return frames"));
 
-        Eval("restart()");
+        // The script's caller learns that the call was abandoned, and the run's scripts stop.
+        Assert.True(AppRestart.Abandons(Assert.Throws<Scripting.LuaScriptException>(() => Eval("restart()"))));
         runner.Step();
 
         Assert.Equal([DestroyedLine + "A", DestroyedLine + "B"], _f.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith(DestroyedLine, StringComparison.Ordinal)));
@@ -136,7 +162,7 @@ public sealed class UtilsWaperTests : IDisposable
     public void QuitApplication_stops_the_game_drops_the_environment_and_asks_the_application_to_quit()
     {
         Boot("function quit() CS.UtilsWaper.QuitApplication() end");
-        Eval("quit()");
+        Assert.True(AppRestart.Abandons(Assert.Throws<Scripting.LuaScriptException>(() => Eval("quit()"))));
         Assert.False(CsMain.Instance.isStart);
         Assert.False(LuaEnvSingleton.HasInstance);
         Assert.True(Application.QuitRequested);

@@ -1,9 +1,7 @@
-using System.Runtime.InteropServices;
-
 namespace Engine.Desktop;
 
 /// <summary>What the window's GPU reports it can make.</summary>
-internal static unsafe partial class GpuLimits
+internal static unsafe class GpuLimits
 {
     private const int GlMaxTextureSize = 0x0D33, GlMaxRenderbufferSize = 0x84E8;
 
@@ -14,11 +12,9 @@ internal static unsafe partial class GpuLimits
     public static int MaxTextureSize()
     {
         int texture = 0, renderbuffer = 0;
-        glGetIntegerv(GlMaxTextureSize, &texture);
-        glGetIntegerv(GlMaxRenderbufferSize, &renderbuffer);
+        Gl.GetIntegerv(GlMaxTextureSize, &texture);
+        Gl.GetIntegerv(GlMaxRenderbufferSize, &renderbuffer);
         int max = Math.Min(texture, renderbuffer);
         return max > 0 ? max : HeadlessBackend.DefaultMaxTextureSize;
     }
-
-    [LibraryImport("libGL.so.1")] private static partial void glGetIntegerv(int name, int* data);
 }

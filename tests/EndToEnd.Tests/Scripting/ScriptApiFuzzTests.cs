@@ -41,15 +41,6 @@ public sealed partial class ScriptApiFuzzTests : IDisposable
         ["Pool.populatePool"] = "makes as many copies as asked: a count of 2147483647 fills the memory by design",
     };
 
-    /// <summary>
-    /// Members with faults the fuzz found, skipped until they are mended; empty this list then.
-    /// </summary>
-    private static readonly Dictionary<string, string> KnownFaulty = new()
-    {
-        ["MapInfo.getSurroundGrids"] = "a range of 2147483647 walks range² cells: the call never returns",
-        ["Map2D.MapInfo2D.getSurroundGrids"] = "a range of 2147483647 walks range² cells: the call never returns",
-    };
-
     /// <summary>Lua patterns of the types the GPU draws, fuzzed again in the window.</summary>
     private static readonly string[] GpuTypes =
     [
@@ -131,7 +122,7 @@ public sealed partial class ScriptApiFuzzTests : IDisposable
             sb.Append("  { ").Append(Lua(m.Type)).Append(", ").Append(Lua(m.Kind)).Append(", ").Append(Lua(m.Name)).Append(", { ")
                 .Append(string.Join(", ", m.Parameters.Select(Lua))).Append(" } },\n");
         sb.Append("}\nFUZZ_SKIP = {\n");
-        foreach (var name in Harmful.Keys.Concat(KnownFaulty.Keys)) sb.Append("  [").Append(Lua(name)).Append("] = true,\n");
+        foreach (var name in Harmful.Keys) sb.Append("  [").Append(Lua(name)).Append("] = true,\n");
         sb.Append("}\n");
         if (only is not null) sb.Append("FUZZ_ONLY = { ").Append(string.Join(", ", only.Select(Lua))).Append(" }\n");
         sb.Append("FUZZ_CAMERA = ").Append(camera ? "true" : "false").Append('\n');

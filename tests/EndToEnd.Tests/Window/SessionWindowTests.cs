@@ -396,7 +396,8 @@ public sealed class SessionWindowTests(ITestOutputHelper output)
         /// <summary>
         /// Waits until the level's GPU objects are gone (the lobby draws into no render texture: the level camera's pooled
         /// images go a few frames after it, and the counts are logged at the next release, every 120 frames), then reads
-        /// the last count of GPU objects and the faults logged so far.
+        /// the last count of GPU objects and the faults logged so far (a line written again with its count of repeats
+        /// is the same fault).
         /// </summary>
         public Settle Settled()
         {
@@ -404,7 +405,7 @@ public sealed class SessionWindowTests(ITestOutputHelper output)
             Assert.True(SpinWait.SpinUntil(() => LastCount()?.Contains("render textures 0,", StringComparison.Ordinal) == true, 30_000),
                 $"the level's render textures were not freed in the lobby; the last count: {LastCount()}\n{Log}");
             var faults = Log.Split('\n').Where(l => l.StartsWith("[warning]", StringComparison.Ordinal) || l.StartsWith("[error]", StringComparison.Ordinal))
-                .Select(l => Regex.Replace(l.Trim(), "[0-9]+", "#")).ToHashSet();
+                .Select(l => Regex.Replace(Regex.Replace(l.Trim(), @" \([0-9]+ more times? since it was last written\)$", ""), "[0-9]+", "#")).ToHashSet();
             return new Settle(LastCount()!, faults);
         }
 

@@ -37,7 +37,9 @@ public sealed class RunDefaultsTests : IDisposable
         foreach (var v in Values) v.Set();
         var changed = Values.Select(v => (v.What, Value: v.Read())).ToArray();
 
-        Lua("CS.UtilsWaper.restartApp('')")();
+        // restartApp abandons the call that made it: the C# caller gets the error that says so.
+        var abandoned = Assert.Throws<Scripting.LuaScriptException>(Lua("CS.UtilsWaper.restartApp('')"));
+        Assert.Equal(AppRestart.AbandonedMessage, abandoned.Message);
         _runner.Step();
         Assert.True(AppRestart.Requested);
         Boot();

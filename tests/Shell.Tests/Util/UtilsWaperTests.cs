@@ -72,16 +72,23 @@ public sealed class UtilsWaperTests : IDisposable
         Assert.Null(Eval("return CS.UtilsWaper.DecompressGZib(nil)"));
     }
 
-    [Fact]
-    public void A_damaged_gzip_stream_is_logged_as_an_error_and_yields_nil()
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("cut at 14 bytes")]
+    [InlineData("trailer cut off")]
+    public void A_damaged_or_truncated_gzip_stream_is_logged_as_an_error_and_yields_nil(string fault)
     {
         Boot();
-        Core.Util.Data.CompressGZib(Encoding.UTF8.GetBytes(new string('x', 200)), out var gzip);
-        gzip[12] ^= 0xFF;
-        gzip[13] ^= 0xFF;
-        LuaEnvSingleton.Instance.SetGlobal("damaged", gzip);
-        Assert.Null(Eval("return CS.UtilsWaper.DecompressGZib(damaged)"));
-        Assert.Contains(_f.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("DecompressGZib Exception", StringComparison.Ordinal));
+        Core.Util.Data.CompressGZib(Encoding.UTF8.GetBytes("hello gzip " + new string('x', 200)), out var gzip);
+        if (fault == "damaged")
+        {
+            gzip[12] ^= 0xFF;
+            gzip[13] ^= 0xFF;
+        }
+        var input = fault switch { "cut at 14 bytes" => gzip[..14], "trailer cut off" => gzip[..^8], _ => gzip };
+        LuaEnvSingleton.Instance.SetGlobal("stream", input);
+        Assert.Equal(true, Eval("return CS.UtilsWaper.DecompressGZib(stream) == nil"));
+        Assert.Single(_f.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("DecompressGZib Exception", StringComparison.Ordinal));
     }
 
     [Fact]

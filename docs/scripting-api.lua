@@ -693,7 +693,7 @@ CS.Core.Util.Data = {}
 ---@return string
 function CS.Core.Util.Data.CompressGZib(inData) end
 
---- Inflates inData when it starts with the gzip magic 0x1F 0x8B, else hands it back unchanged; true. Throws InvalidDataException for a damaged stream or one inflating past MAX_INFLATED_SIZE.
+--- Inflates inData when it starts with the gzip magic 0x1F 0x8B, else hands it back unchanged; true. Throws InvalidDataException for a damaged or truncated stream or one inflating past MAX_INFLATED_SIZE.
 ---@param inData string
 ---@return boolean
 ---@return string
@@ -2651,6 +2651,14 @@ function CS.Engine.UI.MeshGraphic:GetMesh(size) end
 ---@field None integer
 CS.Engine.UI.MoveDirection = {}
 
+---@class CS.Engine.UI.Outline: CS.Engine.UI.Shadow
+---@overload fun(): CS.Engine.UI.Outline
+CS.Engine.UI.Outline = {}
+
+---@param graphic CS.Engine.UI.Graphic
+---@param copies any
+function CS.Engine.UI.Outline:AddCopies(graphic, copies) end
+
 ---@class CS.Engine.UI.PointerButton
 ---@field Left integer
 ---@field Right integer
@@ -2743,6 +2751,17 @@ function CS.Engine.UI.ScrollRect:OnEndDrag(eventData) end
 ---@param eventData CS.Engine.UI.PointerEventData
 function CS.Engine.UI.ScrollRect:OnScroll(eventData) end
 
+---@class CS.Engine.UI.Shadow: CS.Engine.UI.UIEffect
+---@field EffectColor CS.Engine.Color
+---@field EffectDistance CS.System.Numerics.Vector2
+---@field UseGraphicAlpha boolean
+---@overload fun(): CS.Engine.UI.Shadow
+CS.Engine.UI.Shadow = {}
+
+---@param graphic CS.Engine.UI.Graphic
+---@param copies any
+function CS.Engine.UI.Shadow:AddCopies(graphic, copies) end
+
 ---@class CS.Engine.UI.SpriteAtlas: CS.Engine.EngineObject
 ---@field Texture CS.Engine.Texture2D
 ---@field SpriteCount integer
@@ -2788,6 +2807,17 @@ CS.Engine.UI.Text = {}
 ---@field LowerCenter integer
 ---@field LowerRight integer
 CS.Engine.UI.TextAlignment = {}
+
+---@class CS.Engine.UI.UIEffect: CS.Engine.Behaviour
+CS.Engine.UI.UIEffect = {}
+
+---@param graphic CS.Engine.UI.Graphic
+---@param copies any
+function CS.Engine.UI.UIEffect.CollectCopies(graphic, copies) end
+
+---@param graphic CS.Engine.UI.Graphic
+---@param copies any
+function CS.Engine.UI.UIEffect:AddCopies(graphic, copies) end
 
 ---@class CS.Engine.UI.UIEvent
 ---@field ListenerCount integer
@@ -5794,8 +5824,8 @@ function CS.TweenExtend:OnPointerDown(eventData) end
 ---@param eventData CS.Engine.UI.PointerEventData
 function CS.TweenExtend:OnPointerUp(eventData) end
 
---- The element lost the selection.
----@param eventData CS.Engine.UI.PointerEventData
+--- The element stopped being the event system's selected object.
+---@param eventData CS.Engine.UI.BaseEventData
 function CS.TweenExtend:OnDeselect(eventData) end
 
 --- Press feedback: tweens the target's uniform scale to TransitionScale_Down.
@@ -5915,6 +5945,11 @@ function CS.UtilsWaper.LoadSceneInBuild(index) end
 ---@param hStr string
 ---@return CS.Engine.Color
 function CS.UtilsWaper.GetColorByHexCol(hStr) end
+
+--- Switches every UI effect (shadow, outline) in the object's subtree on or off, inactive objects included; nothing for no object.
+---@param obj CS.Engine.SceneObject
+---@param value boolean
+function CS.UtilsWaper.SetUIEffectEanbled(obj, value) end
 
 ---@param inData string
 ---@return string

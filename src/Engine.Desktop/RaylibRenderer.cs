@@ -18,6 +18,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<UIElement> _elements = new();
     private readonly List<Vector2> _triangles = new();
     private readonly List<TextLine> _lines = new();
+    private readonly List<EffectCopy> _copies = new();
     private readonly TextureCache _textures = new();
     private readonly FontBook _fonts = new();
     private readonly CameraDrawer _cameras;
@@ -76,20 +77,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             _clipping.Set(e.ClipRect, height);
             _stencil.Prepare(e);
-            switch (e.Graphic)
+            UIEffect.CollectCopies(e.Graphic, _copies);
+            if (e.Graphic is Text text) DrawText(text, e, height);
+            else
             {
-                case Image { UsesMesh: true } image:
-                    _meshes.Draw(image, e, height);
-                    break;
-                case Image image:
-                    DrawImage(image, e.ScreenRect, e.LayoutToScreen, height);
-                    break;
-                case Text text:
-                    DrawText(text, e.ScreenRect, e.Scale, height);
-                    break;
-                case MeshGraphic mesh:
-                    _meshes.Draw(mesh, e, height);
-                    break;
+                foreach (var copy in _copies) DrawGraphic(e, height, copy.Offset * e.UnitScale, copy.Color);
+                DrawGraphic(e, height, Vector2.Zero, null);
             }
             _stencil.Finish(e);
         }
@@ -118,9 +111,26 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void DrawImage(Image image, Rect rect, Matrix3x2 turn, int screenHeight)
+    /// <summary>An image or mesh graphic moved by shift (screen pixels, y up), in its own colours or all in tint.</summary>
+    private void DrawGraphic(in UIElement e, int height, Vector2 shift, Color? tint)
     {
-        if (image.Color.A <= 0) return;
+        switch (e.Graphic)
+        {
+            case Image { UsesMesh: true } image:
+                _meshes.Draw(image, e, height, shift, tint);
+                break;
+            case Image image:
+                DrawImage(image, e.ScreenRect with { X = e.ScreenRect.X + shift.X, Y = e.ScreenRect.Y + shift.Y }, e.LayoutToScreen, height, tint ?? image.Color);
+                break;
+            case MeshGraphic mesh:
+                _meshes.Draw(mesh, e, height, shift, tint);
+                break;
+        }
+    }
+
+    private void DrawImage(Image image, Rect rect, Matrix3x2 turn, int screenHeight, Color color)
+    {
+        if (image.Color.A <= 0 || color.A <= 0) return;
         image.BuildTriangles(_triangles);
         if (_triangles.Count == 0) return;
         var sprite = EngineObject.IsAlive(image.Sprite) && EngineObject.IsAlive(image.Sprite!.Texture) ? image.Sprite : null;
@@ -138,7 +148,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             float w = sprite.Texture.Width, h = sprite.Texture.Height;
             uv = new Rect(sprite.Rect.X / w, sprite.Rect.Y / h, sprite.Rect.Width / w, sprite.Rect.Height / h);
         }
-        var c = ToRaylib(image.Color);
+        var c = ToRaylib(color);
         // Each triangle goes out as a quad with its last corner twice: raylib batches quads with the glyphs,
         // and starting triangles would reset the batch's texture.
         Rlgl.CheckRenderBatchLimit(_triangles.Count / 3 * 4);
@@ -164,8 +174,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Vertex2f(at.X, screenHeight - at.Y);
     }
 
-    private void DrawText(Text text, Rect rect, float scale, int screenHeight)
+    /// <summary>The text's lines, each drawn first at the offsets of its effects' copies, then in its own colour.</summary>
+    private void DrawText(Text text, in UIElement e, int screenHeight)
     {
+        var rect = e.ScreenRect;
+        float scale = e.Scale;
         if (text.Content.Length == 0 || text.Color.A <= 0) return;
         float size = text.FontSize * scale;
         float lineHeight = text.LineHeight * scale;
@@ -193,6 +206,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             };
             // The em box is centred in the line, the baseline at its usual 80 %.
             float baseline = y + (lineHeight - size) / 2 + 0.8f * size;
+            foreach (var copy in _copies)
+            {
+                var shift = copy.Offset * e.UnitScale;
+                _shaper.Draw(x + shift.X, baseline - shift.Y, ToRaylib(copy.Color));
+            }
             _shaper.Draw(x, baseline, tint);
             y += lineHeight;
         }

@@ -72,6 +72,33 @@ public sealed class UtilsWaperTests : IDisposable
         Assert.Null(Eval("return CS.UtilsWaper.DecompressGZib(nil)"));
     }
 
+    [Fact]
+    public void SetUIEffectEanbled_switches_every_shadow_and_outline_of_a_subtree_inactive_objects_included()
+    {
+        Boot();
+        Eval("""
+            local UI = CS.Engine.UI
+            local function node(name, parent)
+                local o = CS.Engine.SceneObject(name, true)
+                if parent then o.Transform:SetParent(parent.Transform, false) end
+                return o
+            end
+            root = node("root")
+            root:AddComponent(UI.Image)
+            rootShadow = root:AddComponent(UI.Shadow)
+            local hidden = node("hidden", root)
+            hidden:AddComponent(UI.Text)
+            hiddenOutline = hidden:AddComponent(UI.Outline)
+            hidden:SetActive(false)
+            outside = node("outside"):AddComponent(UI.Outline)
+            CS.UtilsWaper.SetUIEffectEanbled(root, false)
+            """);
+        Assert.Equal([false, false, true], LuaEnvSingleton.Instance.DoString("return rootShadow.Enabled, hiddenOutline.Enabled, outside.Enabled"));
+
+        Eval("CS.UtilsWaper.SetUIEffectEanbled(root, true) CS.UtilsWaper.SetUIEffectEanbled(nil, false)");
+        Assert.Equal([true, true, true], LuaEnvSingleton.Instance.DoString("return rootShadow.Enabled, hiddenOutline.Enabled, outside.Enabled"));
+    }
+
     [Theory]
     [InlineData("damaged")]
     [InlineData("cut at 14 bytes")]

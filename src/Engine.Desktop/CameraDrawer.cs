@@ -12,7 +12,7 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed unsafe class CameraDrawer : IDisposable
 {
-    private const int RlTriangles = 0x0004, RlQuads = 0x0007;
+    private const int RlLines = 0x0001, RlTriangles = 0x0004, RlQuads = 0x0007;
     private const int CullFaceFront = 0, CullFaceBack = 1;
 
     private readonly TextureCache _textures;
@@ -33,6 +33,9 @@ internal sealed unsafe class CameraDrawer : IDisposable
 
     // Whether the target's depth buffer may hold something nearer than the far plane in this camera's pass.
     private bool _depthHeld;
+
+    /// <summary>Cameras drawing to the screen draw the frame's debug lines over their picture.</summary>
+    public bool DrawDebugLines { get; set; }
 
     public CameraDrawer(TextureCache textures)
     {
@@ -100,6 +103,7 @@ internal sealed unsafe class CameraDrawer : IDisposable
         for (int i = 0; i < projectors.Count; i++) DrawProjector(projectors[i], renderers);
         Flush();
         Rlgl.DisableDepthTest();
+        if (DrawDebugLines && target is null) DrawLines(DebugDraw.Lines);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullFaceBack);
     }
@@ -264,6 +268,23 @@ internal sealed unsafe class CameraDrawer : IDisposable
             StripVertex(a + sa, 0, 1, ca);
         }
         Rlgl.End();
+    }
+
+    /// <summary>Debug lines in the camera's view, one pixel wide, over everything drawn so far.</summary>
+    private static void DrawLines(IReadOnlyList<DebugLine> lines)
+    {
+        if (lines.Count == 0) return;
+        Rlgl.CheckRenderBatchLimit(lines.Count * 2);
+        Rlgl.Begin(RlLines);
+        foreach (var line in lines)
+        {
+            var c = line.Color;
+            Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+            Rlgl.Vertex3f(line.Start.X, line.Start.Y, line.Start.Z);
+            Rlgl.Vertex3f(line.End.X, line.End.Y, line.End.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void StripVertex(Vector3 p, float u, float v, Color c)

@@ -20,6 +20,9 @@ public sealed record DesktopRunnerOptions
 
     /// <summary>Drawn over the game each frame, first to last.</summary>
     public IReadOnlyList<IWindowOverlay> Overlays { get; init; } = [];
+
+    /// <summary>The cameras on the screen draw the frame's debug lines (<see cref="DebugDraw.Lines"/>) over their picture.</summary>
+    public bool DrawDebugLines { get; init; }
 }
 
 /// <summary>
@@ -49,7 +52,7 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
         Raylib.SetWindowMinSize(320, 240);
         using var audio = RaylibAudioDevice.Install();
 
-        var renderer = new RaylibRenderer { ScreenshotPath = options.ScreenshotPath, Overlays = options.Overlays };
+        var renderer = new RaylibRenderer { ScreenshotPath = options.ScreenshotPath, Overlays = options.Overlays, DrawDebugLines = options.DrawDebugLines };
         var run = RunContext.Current;
         var previousInput = World.Input;
         var previousRenderer = World.Renderer;

@@ -33,6 +33,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public IReadOnlyList<IWindowOverlay> Overlays { get; init; } = [];
 
+    /// <summary>The cameras on the screen draw the frame's debug lines over their picture.</summary>
+    public bool DrawDebugLines { init => _cameras.DrawDebugLines = value; }
+
     private OverlayPainter? _painter;
 
     /// <summary>Set for the frame to write to <see cref="ScreenshotPath"/>; the frame in which the application quits is written too.</summary>

@@ -41,6 +41,7 @@ internal sealed class PlayerRunner(PlayerOptions options, PlayerSession session)
             MaxFrames = options.MaxFrames,
             ScreenshotPath = options.ScreenshotPath,
             Overlays = session.Overlays,
+            DrawDebugLines = options.Dev,
         });
         bool failed = false;
         try

@@ -72,6 +72,39 @@ public sealed class UtilsWaperTests : IDisposable
         Assert.Null(Eval("return CS.UtilsWaper.DecompressGZib(nil)"));
     }
 
+    /// <summary>Counts the debug lines a camera pass could draw, frame by frame.</summary>
+    private sealed class DebugLineCounter : IRenderBackend
+    {
+        public readonly List<int> Counts = new();
+        public bool SupportsShaders => false;
+        public bool SupportsFormat(RenderTextureFormat format) => true;
+        public void BeginFrame() { }
+        public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors) => Counts.Add(DebugDraw.Lines.Count);
+        public void Blit(Texture source, RenderTexture? destination, Material? material, int pass) { }
+        public void DrawCanvases(Camera? camera, RenderTexture? target) { }
+        public void EndFrame() { }
+        public void Release(RenderTexture texture) { }
+    }
+
+    [Fact]
+    public void Debug_lines_and_circles_reach_the_cameras_in_every_frame_of_their_duration()
+    {
+        // Frames of a quarter second; in the first, a line for half a second and a circle (628 segments) for a quarter.
+        Boot("""
+            function update_lua()
+                frame = (frame or 0) + 1
+                if frame ~= 1 then return end
+                CS.UtilsWaper.DrawLine(0, 0, 0, 1, 1, 1, CS.Engine.Color(1, 0, 0, 1), 0.5)
+                CS.UtilsWaper.DrawCircle(CS.System.Numerics.Vector3(0, 0, 0), 2, CS.Engine.Color(0, 1, 0, 1), 0.25)
+            end
+            """);
+        var counter = new DebugLineCounter();
+        World.Renderer = counter;
+        new SceneObject("camera").AddComponent<Camera>();
+        new HeadlessRunner(0.25f).Run(4);
+        Assert.Equal([629, 1, 0, 0], counter.Counts);
+    }
+
     [Fact]
     public void SetUIEffectEanbled_switches_every_shadow_and_outline_of_a_subtree_inactive_objects_included()
     {

@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// The window's backend: the cameras and their post-processing through <see cref="CameraDrawer"/>, then every
 /// enabled canvas over them: images (sprite textures tinted by their colour, filled images cut by their fill
-/// amount) and texts (wrapped and aligned), back to front. Canvas space has y up; the window has y down.
+/// amount) and texts (wrapped and aligned), each above the copies its shadows and outlines add, back to front.
+/// Canvas space has y up; the window has y down.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {

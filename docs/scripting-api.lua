@@ -1171,6 +1171,33 @@ CS.Engine.BehaviourTrees.TreeStatus = {}
 ---@field Tree CS.Engine.BehaviourTrees.BehaviourTree
 CS.Engine.BehaviourTrees.TreeTask = {}
 
+---@class CS.Engine.BoneWeight
+---@field BoneIndex0 integer
+---@field Weight0 number
+---@field BoneIndex1 integer
+---@field Weight1 number
+---@field BoneIndex2 integer
+---@field Weight2 number
+---@field BoneIndex3 integer
+---@field Weight3 number
+---@overload fun(): CS.Engine.BoneWeight
+---@overload fun(BoneIndex0: integer, Weight0: number, BoneIndex1?: integer, Weight1?: number, BoneIndex2?: integer, Weight2?: number, BoneIndex3?: integer, Weight3?: number): CS.Engine.BoneWeight
+CS.Engine.BoneWeight = {}
+
+---@param other CS.Engine.BoneWeight
+---@return boolean
+function CS.Engine.BoneWeight:Equals(other) end
+
+---@return integer
+---@return number
+---@return integer
+---@return number
+---@return integer
+---@return number
+---@return integer
+---@return number
+function CS.Engine.BoneWeight:Deconstruct() end
+
 ---@class CS.Engine.Bounds
 ---@field Center CS.System.Numerics.Vector3
 ---@field Extents CS.System.Numerics.Vector3
@@ -1768,6 +1795,8 @@ function CS.Engine.Material:CopyPropertiesFrom(source) end
 ---@field Normals any
 ---@field Uv any
 ---@field Colors any
+---@field BoneWeights any
+---@field BindPoses any
 ---@field Triangles any
 ---@field VertexCount integer
 ---@field Bounds CS.Engine.Bounds
@@ -2084,9 +2113,16 @@ function CS.Engine.Shader.IsKeywordEnabled(keyword) end
 ---@field SharedMesh CS.Engine.Mesh
 ---@field Bones any
 ---@field RootBone CS.Engine.Transform
+---@field IsSkinned boolean
 ---@field Bounds CS.Engine.Bounds
 ---@overload fun(): CS.Engine.SkinnedMeshRenderer
 CS.Engine.SkinnedMeshRenderer = {}
+
+---@param vertices any
+---@param normals any
+---@return any
+---@return any
+function CS.Engine.SkinnedMeshRenderer:BakeWorld(vertices, normals) end
 
 ---@class CS.Engine.SortingLayer
 ---@field Layers any

@@ -20,6 +20,7 @@ internal sealed unsafe class CameraDrawer : IDisposable
     private readonly ShaderPrograms _programs = new();
     private readonly Func<Texture, uint> _textureId;
     private readonly List<Vector3> _linePoints = new();
+    private Vector3[] _skinnedVertices = [], _skinnedNormals = [];
     private Material? _unlit;
     private Material? _copy;
 
@@ -85,8 +86,13 @@ internal sealed unsafe class CameraDrawer : IDisposable
                 case MeshRenderer mesh:
                     DrawMesh(mesh.Mesh!, mesh.Transform.LocalToWorld, mesh.SharedMaterial);
                     break;
-                case SkinnedMeshRenderer skinned:
-                    DrawMesh(skinned.SharedMesh!, skinned.Transform.LocalToWorld, skinned.SharedMaterial);
+                case SkinnedMeshRenderer { IsSkinned: true } skinned:
+                    skinned.BakeWorld(ref _skinnedVertices, ref _skinnedNormals);
+                    var bent = skinned.SharedMesh!;
+                    DrawMesh(bent, _skinnedVertices, bent.Normals.Length > 0 ? _skinnedNormals : [], Matrix4x4.Identity, skinned.SharedMaterial);
+                    break;
+                case SkinnedMeshRenderer rigid:
+                    DrawMesh(rigid.SharedMesh!, rigid.Transform.LocalToWorld, rigid.SharedMaterial);
                     break;
                 case LineRenderer line:
                     line.GetWorldPositions(_linePoints);
@@ -211,11 +217,12 @@ internal sealed unsafe class CameraDrawer : IDisposable
         Rlgl.End();
     }
 
-    private void DrawMesh(Mesh mesh, Matrix4x4 toWorld, Material? material)
+    private void DrawMesh(Mesh mesh, Matrix4x4 toWorld, Material? material) => DrawMesh(mesh, mesh.Vertices, mesh.Normals, toWorld, material);
+
+    /// <summary>The mesh's triangles with the given vertex positions and normals (none, or one per vertex) placed by toWorld.</summary>
+    private void DrawMesh(Mesh mesh, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, Matrix4x4 toWorld, Material? material)
     {
         var texture = (material ?? Unlit).MainTexture;
-        var vertices = mesh.Vertices;
-        var normals = mesh.Normals;
         var uv = mesh.Uv;
         var colors = mesh.Colors;
         var triangles = mesh.Triangles;

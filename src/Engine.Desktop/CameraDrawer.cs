@@ -27,6 +27,7 @@ internal sealed unsafe class CameraDrawer : IDisposable
     // The batch being filled: its program, material and texture.
     private GpuProgram? _batchProgram;
     private Material? _batchMaterial;
+    private int _batchPass;
     private uint _batchTextureId;
     private bool _batchDepthWrite;
     private bool _batchCull;
@@ -226,21 +227,26 @@ internal sealed unsafe class CameraDrawer : IDisposable
         var uv = mesh.Uv;
         var colors = mesh.Colors;
         var triangles = mesh.Triangles;
-        Use(material, texture, depthWrite: true, cull: true, RlTriangles, triangles.Length);
-        for (int t = 0; t < triangles.Length; t++)
+        // Every pass of the shader draws the mesh, in order (a body, then its shadow or its trail).
+        int passes = material?.Shader?.PassCount ?? 1;
+        for (int pass = 0; pass < passes; pass++)
         {
-            int i = triangles[t];
-            var c = colors.Length > 0 ? colors[i] : new Color(1, 1, 1, 1);
-            Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-            if (normals.Length > 0)
+            Use(material, texture, depthWrite: true, cull: true, RlTriangles, triangles.Length, pass);
+            for (int t = 0; t < triangles.Length; t++)
             {
-                var n = Vector3.Normalize(Vector3.TransformNormal(normals[i], toWorld));
-                Rlgl.Normal3f(n.X, n.Y, n.Z);
+                int i = triangles[t];
+                var c = colors.Length > 0 ? colors[i] : new Color(1, 1, 1, 1);
+                Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+                if (normals.Length > 0)
+                {
+                    var n = Vector3.Normalize(Vector3.TransformNormal(normals[i], toWorld));
+                    Rlgl.Normal3f(n.X, n.Y, n.Z);
+                }
+                var p = uv.Length > 0 ? uv[i] : default;
+                Vertex(vertices[i], p.X, p.Y, toWorld);
             }
-            var p = uv.Length > 0 ? uv[i] : default;
-            Vertex(vertices[i], p.X, p.Y, toWorld);
+            Rlgl.End();
         }
-        Rlgl.End();
     }
 
     /// <summary>
@@ -318,17 +324,18 @@ internal sealed unsafe class CameraDrawer : IDisposable
     private static readonly int ProjectorId = Engine.Shader.PropertyToID("_Projector");
 
     /// <summary>
-    /// Begins vertices of a material and texture drawn with the given depth writing, culling and primitive; the
+    /// Begins vertices of a material's pass and a texture drawn with the given depth writing, culling and primitive; the
     /// batch is flushed first when any of them changes, since it draws with the state in force when it flushes.
     /// </summary>
-    private void Use(Material? material, Texture? texture, bool depthWrite, bool cull, int mode, int vertices)
+    private void Use(Material? material, Texture? texture, bool depthWrite, bool cull, int mode, int vertices, int pass = 0)
     {
         material ??= Unlit;
         uint textureId = texture is null || !EngineObject.IsAlive(texture) ? Rlgl.GetTextureIdDefault() : TextureId(texture);
-        if (material != _batchMaterial || textureId != _batchTextureId || depthWrite != _batchDepthWrite || cull != _batchCull || mode != _batchMode)
+        if (material != _batchMaterial || pass != _batchPass || textureId != _batchTextureId || depthWrite != _batchDepthWrite || cull != _batchCull || mode != _batchMode)
         {
             Flush();
-            _batchProgram = Program(material, 0, Unlit);
+            _batchProgram = Program(material, pass, Unlit);
+            _batchPass = pass;
             _batchMaterial = material;
             _batchTextureId = textureId;
             _batchDepthWrite = depthWrite;

@@ -153,11 +153,11 @@ internal sealed unsafe class ShaderPrograms : IDisposable
     private static GpuProgram? Compile(Engine.Shader shader, int pass, string keywords)
     {
         var source = shader.Source;
-        var fragment = Preamble(keywords).Append(FragmentInputs).Append("\n#line 1\n").Append(source.Common)
+        var fragment = Preamble(keywords, pass).Append(FragmentInputs).Append("\n#line 1\n").Append(source.Common)
             .Append("\n#line ").Append(source.PassLines[pass]).Append('\n').Append(source.Passes[pass]).Append('\n');
         var vertex = source.Vertex is null
             ? VertexSource
-            : Preamble(keywords).Append(VertexInterface).Append("\n#line 1\n").Append(source.Common)
+            : Preamble(keywords, pass).Append(VertexInterface).Append("\n#line 1\n").Append(source.Common)
                 .Append("\n#line ").Append(source.VertexLine).Append('\n').Append(source.Vertex).Append('\n').ToString();
         var messages = RaylibLog.BeginCapture();
         Raylib_cs.Shader gpu;
@@ -176,9 +176,10 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         return null;
     }
 
-    private static StringBuilder Preamble(string keywords)
+    /// <summary>The version line, the keyword defines and PASS, the pass's index, so that a shared vertex stage can tell the passes apart.</summary>
+    private static StringBuilder Preamble(string keywords, int pass)
     {
-        var code = new StringBuilder("#version 330\n");
+        var code = new StringBuilder("#version 330\n").Append("#define PASS ").Append(pass).Append('\n');
         foreach (var k in keywords.Split(' ', StringSplitOptions.RemoveEmptyEntries)) code.Append("#define ").Append(k).Append('\n');
         return code;
     }

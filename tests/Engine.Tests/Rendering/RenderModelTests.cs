@@ -84,6 +84,8 @@ public sealed class RenderModelTests : IDisposable
         Assert.Equal(3, moved.VertexLine);
         Assert.Equal([5], moved.PassLines);
         Assert.Null(Shader.Find("Engine/Unlit").Source.Vertex);
+        // The shipped body-and-copies shaders: a body pass, then the shadow or the four trail copies.
+        Assert.Equal([2, 5], new[] { "Custom/PlanarShadow", "Custom/GhostTrail" }.Select(n => Shader.Find(n)).Where(s => s.Source.Vertex is not null).Select(s => s.PassCount));
 
         foreach (var misplaced in (string[])["#vertex\n#vertex\n#pass\n", "#pass\n#vertex\n"])
         {

@@ -796,7 +796,7 @@ CS.Core.Util.Data = {}
 ---@return string
 function CS.Core.Util.Data.CompressGZib(inData) end
 
---- Inflates inData when it starts with the gzip magic 0x1F 0x8B, else hands it back unchanged; true. Throws InvalidDataException for a damaged stream or one inflating past MAX_INFLATED_SIZE.
+--- Inflates inData when it starts with the gzip magic 0x1F 0x8B, else hands it back unchanged; true. Throws InvalidDataException for a damaged or truncated stream or one inflating past MAX_INFLATED_SIZE.
 ---@param inData string
 ---@return boolean
 ---@return string
@@ -1296,6 +1296,33 @@ CS.Engine.BehaviourTrees.TreeStatus = {}
 ---@field Status integer
 ---@field Tree CS.Engine.BehaviourTrees.BehaviourTree
 CS.Engine.BehaviourTrees.TreeTask = {}
+
+---@class CS.Engine.BoneWeight
+---@field BoneIndex0 integer
+---@field Weight0 number
+---@field BoneIndex1 integer
+---@field Weight1 number
+---@field BoneIndex2 integer
+---@field Weight2 number
+---@field BoneIndex3 integer
+---@field Weight3 number
+---@overload fun(): CS.Engine.BoneWeight
+---@overload fun(BoneIndex0: integer, Weight0: number, BoneIndex1?: integer, Weight1?: number, BoneIndex2?: integer, Weight2?: number, BoneIndex3?: integer, Weight3?: number): CS.Engine.BoneWeight
+CS.Engine.BoneWeight = {}
+
+---@param other CS.Engine.BoneWeight
+---@return boolean
+function CS.Engine.BoneWeight:Equals(other) end
+
+---@return integer
+---@return number
+---@return integer
+---@return number
+---@return integer
+---@return number
+---@return integer
+---@return number
+function CS.Engine.BoneWeight:Deconstruct() end
 
 ---@class CS.Engine.Bounds
 ---@field Center CS.System.Numerics.Vector3
@@ -1917,6 +1944,8 @@ function CS.Engine.Material:CopyPropertiesFrom(source) end
 ---@field Normals any
 ---@field Uv any
 ---@field Colors any
+---@field BoneWeights any
+---@field BindPoses any
 ---@field Triangles any
 ---@field VertexCount integer
 ---@field Bounds CS.Engine.Bounds
@@ -2251,9 +2280,16 @@ function CS.Engine.Shader.IsKeywordEnabled(keyword) end
 ---@field SharedMesh CS.Engine.Mesh
 ---@field Bones any
 ---@field RootBone CS.Engine.Transform
+---@field IsSkinned boolean
 ---@field Bounds CS.Engine.Bounds
 ---@overload fun(): CS.Engine.SkinnedMeshRenderer
 CS.Engine.SkinnedMeshRenderer = {}
+
+---@param vertices any
+---@param normals any
+---@return any
+---@return any
+function CS.Engine.SkinnedMeshRenderer:BakeWorld(vertices, normals) end
 
 ---@class CS.Engine.SortingLayer
 ---@field Layers any
@@ -2818,6 +2854,14 @@ function CS.Engine.UI.MeshGraphic:GetMesh(size) end
 ---@field None integer
 CS.Engine.UI.MoveDirection = {}
 
+---@class CS.Engine.UI.Outline: CS.Engine.UI.Shadow
+---@overload fun(): CS.Engine.UI.Outline
+CS.Engine.UI.Outline = {}
+
+---@param graphic CS.Engine.UI.Graphic
+---@param copies any
+function CS.Engine.UI.Outline:AddCopies(graphic, copies) end
+
 ---@class CS.Engine.UI.PointerButton
 ---@field Left integer
 ---@field Right integer
@@ -2934,6 +2978,17 @@ function CS.Engine.UI.ScrollRect:OnEndDrag(eventData) end
 ---@param eventData CS.Engine.UI.PointerEventData
 function CS.Engine.UI.ScrollRect:OnScroll(eventData) end
 
+---@class CS.Engine.UI.Shadow: CS.Engine.UI.UIEffect
+---@field EffectColor CS.Engine.Color
+---@field EffectDistance CS.System.Numerics.Vector2
+---@field UseGraphicAlpha boolean
+---@overload fun(): CS.Engine.UI.Shadow
+CS.Engine.UI.Shadow = {}
+
+---@param graphic CS.Engine.UI.Graphic
+---@param copies any
+function CS.Engine.UI.Shadow:AddCopies(graphic, copies) end
+
 ---@class CS.Engine.UI.SpriteAtlas: CS.Engine.EngineObject
 ---@field Texture CS.Engine.Texture2D
 ---@field SpriteCount integer
@@ -2979,6 +3034,17 @@ CS.Engine.UI.Text = {}
 ---@field LowerCenter integer
 ---@field LowerRight integer
 CS.Engine.UI.TextAlignment = {}
+
+---@class CS.Engine.UI.UIEffect: CS.Engine.Behaviour
+CS.Engine.UI.UIEffect = {}
+
+---@param graphic CS.Engine.UI.Graphic
+---@param copies any
+function CS.Engine.UI.UIEffect.CollectCopies(graphic, copies) end
+
+---@param graphic CS.Engine.UI.Graphic
+---@param copies any
+function CS.Engine.UI.UIEffect:AddCopies(graphic, copies) end
 
 ---@class CS.Engine.UI.UIEvent
 ---@field ListenerCount integer
@@ -5981,8 +6047,8 @@ function CS.TweenExtend:OnPointerDown(eventData) end
 ---@param eventData CS.Engine.UI.PointerEventData
 function CS.TweenExtend:OnPointerUp(eventData) end
 
---- The element lost the selection.
----@param eventData CS.Engine.UI.PointerEventData
+--- The element stopped being the event system's selected object.
+---@param eventData CS.Engine.UI.BaseEventData
 function CS.TweenExtend:OnDeselect(eventData) end
 
 --- Press feedback: tweens the target's uniform scale to TransitionScale_Down.
@@ -6104,6 +6170,11 @@ function CS.UtilsWaper.LoadSceneInBuild(index) end
 ---@param hStr string
 ---@return CS.Engine.Color
 function CS.UtilsWaper.GetColorByHexCol(hStr) end
+
+--- Switches every UI effect (shadow, outline) in the object's subtree on or off, inactive objects included; nothing for no object.
+---@param obj CS.Engine.SceneObject
+---@param value boolean
+function CS.UtilsWaper.SetUIEffectEanbled(obj, value) end
 
 ---@param inData string
 ---@return string

@@ -12,7 +12,7 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed unsafe class CameraDrawer : IDisposable
 {
-    private const int RlTriangles = 0x0004, RlQuads = 0x0007;
+    private const int RlLines = 0x0001, RlTriangles = 0x0004, RlQuads = 0x0007;
     private const int CullFaceFront = 0, CullFaceBack = 1;
 
     private readonly TextureCache _textures;
@@ -20,12 +20,14 @@ internal sealed unsafe class CameraDrawer : IDisposable
     private readonly ShaderPrograms _programs;
     private readonly Func<Texture, uint> _textureId;
     private readonly List<Vector3> _linePoints = new();
+    private Vector3[] _skinnedVertices = [], _skinnedNormals = [];
     private Material? _unlit;
     private Material? _copy;
 
     // The batch being filled: its program, material and texture.
     private GpuProgram? _batchProgram;
     private Material? _batchMaterial;
+    private int _batchPass;
     private uint _batchTextureId;
     private bool _batchDepthWrite;
     private bool _batchCull;
@@ -33,6 +35,9 @@ internal sealed unsafe class CameraDrawer : IDisposable
 
     // Whether the target's depth buffer may hold something nearer than the far plane in this camera's pass.
     private bool _depthHeld;
+
+    /// <summary>Cameras drawing to the screen draw the frame's debug lines over their picture.</summary>
+    public bool DrawDebugLines { get; set; }
 
     public CameraDrawer(TextureCache textures, GpuObjects gpuObjects)
     {
@@ -84,8 +89,13 @@ internal sealed unsafe class CameraDrawer : IDisposable
                 case MeshRenderer mesh:
                     DrawMesh(mesh.Mesh!, mesh.Transform.LocalToWorld, mesh.SharedMaterial);
                     break;
-                case SkinnedMeshRenderer skinned:
-                    DrawMesh(skinned.SharedMesh!, skinned.Transform.LocalToWorld, skinned.SharedMaterial);
+                case SkinnedMeshRenderer { IsSkinned: true } skinned:
+                    skinned.BakeWorld(ref _skinnedVertices, ref _skinnedNormals);
+                    var bent = skinned.SharedMesh!;
+                    DrawMesh(bent, _skinnedVertices, bent.Normals.Length > 0 ? _skinnedNormals : [], Matrix4x4.Identity, skinned.SharedMaterial);
+                    break;
+                case SkinnedMeshRenderer rigid:
+                    DrawMesh(rigid.SharedMesh!, rigid.Transform.LocalToWorld, rigid.SharedMaterial);
                     break;
                 case LineRenderer line:
                     line.GetWorldPositions(_linePoints);
@@ -102,6 +112,7 @@ internal sealed unsafe class CameraDrawer : IDisposable
         for (int i = 0; i < projectors.Count; i++) DrawProjector(projectors[i], renderers);
         Flush();
         Rlgl.DisableDepthTest();
+        if (DrawDebugLines && target is null) DrawLines(DebugDraw.Lines);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullFaceBack);
     }
@@ -214,29 +225,35 @@ internal sealed unsafe class CameraDrawer : IDisposable
         Rlgl.End();
     }
 
-    private void DrawMesh(Mesh mesh, Matrix4x4 toWorld, Material? material)
+    private void DrawMesh(Mesh mesh, Matrix4x4 toWorld, Material? material) => DrawMesh(mesh, mesh.Vertices, mesh.Normals, toWorld, material);
+
+    /// <summary>The mesh's triangles with the given vertex positions and normals (none, or one per vertex) placed by toWorld.</summary>
+    private void DrawMesh(Mesh mesh, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, Matrix4x4 toWorld, Material? material)
     {
         var texture = (material ?? Unlit).MainTexture;
-        var vertices = mesh.Vertices;
-        var normals = mesh.Normals;
         var uv = mesh.Uv;
         var colors = mesh.Colors;
         var triangles = mesh.Triangles;
-        Use(material, texture, depthWrite: true, cull: true, RlTriangles, triangles.Length);
-        for (int t = 0; t < triangles.Length; t++)
+        // Every pass of the shader draws the mesh, in order (a body, then its shadow or its trail).
+        int passes = material?.Shader?.PassCount ?? 1;
+        for (int pass = 0; pass < passes; pass++)
         {
-            int i = triangles[t];
-            var c = colors.Length > 0 ? colors[i] : new Color(1, 1, 1, 1);
-            Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-            if (normals.Length > 0)
+            Use(material, texture, depthWrite: true, cull: true, RlTriangles, triangles.Length, pass);
+            for (int t = 0; t < triangles.Length; t++)
             {
-                var n = Vector3.Normalize(Vector3.TransformNormal(normals[i], toWorld));
-                Rlgl.Normal3f(n.X, n.Y, n.Z);
+                int i = triangles[t];
+                var c = colors.Length > 0 ? colors[i] : new Color(1, 1, 1, 1);
+                Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+                if (normals.Length > 0)
+                {
+                    var n = Vector3.Normalize(Vector3.TransformNormal(normals[i], toWorld));
+                    Rlgl.Normal3f(n.X, n.Y, n.Z);
+                }
+                var p = uv.Length > 0 ? uv[i] : default;
+                Vertex(vertices[i], p.X, p.Y, toWorld);
             }
-            var p = uv.Length > 0 ? uv[i] : default;
-            Vertex(vertices[i], p.X, p.Y, toWorld);
+            Rlgl.End();
         }
-        Rlgl.End();
     }
 
     /// <summary>
@@ -273,6 +290,23 @@ internal sealed unsafe class CameraDrawer : IDisposable
         Rlgl.End();
     }
 
+    /// <summary>Debug lines in the camera's view, one pixel wide, over everything drawn so far.</summary>
+    private static void DrawLines(IReadOnlyList<DebugLine> lines)
+    {
+        if (lines.Count == 0) return;
+        Rlgl.CheckRenderBatchLimit(lines.Count * 2);
+        Rlgl.Begin(RlLines);
+        foreach (var line in lines)
+        {
+            var c = line.Color;
+            Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+            Rlgl.Vertex3f(line.Start.X, line.Start.Y, line.Start.Z);
+            Rlgl.Vertex3f(line.End.X, line.End.Y, line.End.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private static void StripVertex(Vector3 p, float u, float v, Color c)
     {
         Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
@@ -297,17 +331,18 @@ internal sealed unsafe class CameraDrawer : IDisposable
     private static readonly int ProjectorId = Engine.Shader.PropertyToID("_Projector");
 
     /// <summary>
-    /// Begins vertices of a material and texture drawn with the given depth writing, culling and primitive; the
+    /// Begins vertices of a material's pass and a texture drawn with the given depth writing, culling and primitive; the
     /// batch is flushed first when any of them changes, since it draws with the state in force when it flushes.
     /// </summary>
-    private void Use(Material? material, Texture? texture, bool depthWrite, bool cull, int mode, int vertices)
+    private void Use(Material? material, Texture? texture, bool depthWrite, bool cull, int mode, int vertices, int pass = 0)
     {
         material ??= Unlit;
         uint textureId = texture is null || !EngineObject.IsAlive(texture) ? Rlgl.GetTextureIdDefault() : TextureId(texture);
-        if (material != _batchMaterial || textureId != _batchTextureId || depthWrite != _batchDepthWrite || cull != _batchCull || mode != _batchMode)
+        if (material != _batchMaterial || pass != _batchPass || textureId != _batchTextureId || depthWrite != _batchDepthWrite || cull != _batchCull || mode != _batchMode)
         {
             Flush();
-            _batchProgram = Program(material, 0, Unlit);
+            _batchProgram = Program(material, pass, Unlit);
+            _batchPass = pass;
             _batchMaterial = material;
             _batchTextureId = textureId;
             _batchDepthWrite = depthWrite;

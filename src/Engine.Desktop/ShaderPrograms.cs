@@ -5,7 +5,7 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The GPU programs of the engine's shaders: one per shader, pass and keyword set, compiled on first use from
-/// our vertex shader and the pass's fragment code. A pass that fails to compile is logged with the shader's
+/// the shader's own vertex stage (or ours) and the pass's fragment code. A pass that fails to compile is logged with the shader's
 /// name, the pass and the compiler's message (its line numbers are those of the shader's source file), the
 /// shader is marked unsupported, and draws with it fall back to the plain copy or unlit program.
 /// </summary>
@@ -30,6 +30,19 @@ internal sealed unsafe class ShaderPrograms(GpuObjects gpuObjects) : IDisposable
             fragNormal = vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
+        """;
+
+    // What a shader's own vertex stage is given, and must write.
+    private const string VertexInterface = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
         """;
 
     private const string FragmentInputs = """
@@ -140,15 +153,17 @@ internal sealed unsafe class ShaderPrograms(GpuObjects gpuObjects) : IDisposable
     private GpuProgram? Compile(Engine.Shader shader, int pass, string keywords)
     {
         var source = shader.Source;
-        var fragment = new StringBuilder("#version 330\n");
-        foreach (var k in keywords.Split(' ', StringSplitOptions.RemoveEmptyEntries)) fragment.Append("#define ").Append(k).Append('\n');
-        fragment.Append(FragmentInputs).Append("\n#line 1\n").Append(source.Common)
+        var fragment = Preamble(keywords, pass).Append(FragmentInputs).Append("\n#line 1\n").Append(source.Common)
             .Append("\n#line ").Append(source.PassLines[pass]).Append('\n').Append(source.Passes[pass]).Append('\n');
+        var vertex = source.Vertex is null
+            ? VertexSource
+            : Preamble(keywords, pass).Append(VertexInterface).Append("\n#line 1\n").Append(source.Common)
+                .Append("\n#line ").Append(source.VertexLine).Append('\n').Append(source.Vertex).Append('\n').ToString();
         var messages = RaylibLog.BeginCapture();
         Raylib_cs.Shader gpu;
         try
         {
-            gpu = Raylib.LoadShaderFromMemory(VertexSource, fragment.ToString());
+            gpu = Raylib.LoadShaderFromMemory(vertex, fragment.ToString());
         }
         finally
         {
@@ -160,6 +175,14 @@ internal sealed unsafe class ShaderPrograms(GpuObjects gpuObjects) : IDisposable
         var compiler = messages.Where(m => m.Contains("error", StringComparison.OrdinalIgnoreCase) || m.Contains("Compile", StringComparison.Ordinal));
         HostLog.Error($"The shader '{shader.Name}' pass {pass} did not compile{(keywords.Length > 0 ? $" (keywords {keywords.Trim()})" : "")}; the compiler said: {string.Join(" | ", compiler)}. Line numbers are those of Shaders/{shader.Name}.glsl.");
         return null;
+    }
+
+    /// <summary>The version line, the keyword defines and PASS, the pass's index, so that a shared vertex stage can tell the passes apart.</summary>
+    private static StringBuilder Preamble(string keywords, int pass)
+    {
+        var code = new StringBuilder("#version 330\n").Append("#define PASS ").Append(pass).Append('\n');
+        foreach (var k in keywords.Split(' ', StringSplitOptions.RemoveEmptyEntries)) code.Append("#define ").Append(k).Append('\n');
+        return code;
     }
 
     /// <summary>Forgets the variants chosen for destroyed materials.</summary>

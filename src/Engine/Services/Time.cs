@@ -5,8 +5,6 @@ namespace Engine;
 /// <summary>Frame time. Updated by the world at the start of each frame.</summary>
 public static class Time
 {
-    private static readonly Stopwatch Clock = Stopwatch.StartNew();
-
     private static TimeState S => RunContext.Current.Time;
 
     /// <summary>Scaled seconds the current frame covers.</summary>
@@ -25,8 +23,8 @@ public static class Time
     /// <summary>Scaled seconds since the first frame, at the start of the current frame.</summary>
     public static double TimeSinceStart => S.TimeSinceStart;
 
-    /// <summary>Real seconds since start-up, read from the wall clock.</summary>
-    public static float RealtimeSinceStartup => (float)Clock.Elapsed.TotalSeconds;
+    /// <summary>Real seconds since the run started, read from the wall clock.</summary>
+    public static float RealtimeSinceStartup => (float)Stopwatch.GetElapsedTime(S.StartTimestamp).TotalSeconds;
 
     /// <summary>Number of frames begun; the first frame is frame 1.</summary>
     public static int FrameCount => S.FrameCount;
@@ -60,4 +58,5 @@ internal sealed class TimeState
     public double TimeSinceStart;
     public int FrameCount;
     public float FixedDeltaTime = 0.02f;
+    public readonly long StartTimestamp = Stopwatch.GetTimestamp();
 }

@@ -112,6 +112,13 @@ public static class UtilsWaper
         return new Color(0, 0, 0, 0);
     }
 
+    /// <summary>Switches every UI effect (shadow, outline) in the object's subtree on or off, inactive objects included; nothing for no object.</summary>
+    public static void SetUIEffectEanbled(SceneObject? obj, bool value)
+    {
+        if (!EngineObject.IsAlive(obj)) return;
+        foreach (var effect in obj!.GetComponentsInChildren<Engine.UI.UIEffect>(includeInactive: true)) effect.Enabled = value;
+    }
+
     public static byte[] CompressGZib(byte[]? inData)
     {
         XDebug.Log("��Ҫѹ���ģ�" + (inData is null ? "True" : "False"));

@@ -50,6 +50,22 @@ public sealed class RunDefaultsTests : IDisposable
         Assert.Equal(Values.Select(v => (v.What, Value: v.AtStart)), after);
     }
 
+    [Fact]
+    public void The_real_time_counts_from_the_start_of_the_run_not_from_its_first_read()
+    {
+        double Realtime() => Convert.ToDouble(LuaEnvSingleton.Instance.DoString("return CS.Engine.Time.RealtimeSinceStartup")[0], CultureInfo.InvariantCulture);
+        _f.BeginRun();
+        Thread.Sleep(100);
+        CsMain.Instance.startGame(null);
+        double first = Realtime();
+        Assert.True(first >= 0.1, $"{first} s after a run of 100 ms");
+
+        _f.BeginRun();
+        CsMain.Instance.startGame(null);
+        double next = Realtime();
+        Assert.True(next < first, $"a new run reads {next} s, the one before {first} s");
+    }
+
     /// <summary>Boots a run as the player does after a restart: the run dropped whole, a new one on the same data.</summary>
     private void Boot()
     {

@@ -1,6 +1,7 @@
 -- The game's flow: start-up (profile, bundles, art, sound, level index, server session), then the lobby scene
 -- and the level scene in turn, each loaded with a fade; the frame hooks call app.update (Escape goes back to
--- the lobby from a level or its results and quits from the lobby, F3 switches the frame-rate counter).
+-- the lobby from a level or its results and quits from the lobby, Ctrl+Q quits from any screen, F3 switches the
+-- frame-rate counter).
 local achievements = require "demo.achievements"
 local assets = require "demo.assets"
 local digits = require "demo.digits"
@@ -102,7 +103,11 @@ function app.leave_level()
 end
 
 function app.update(dt)
-    if CS.Engine.Input.GetKeyDown(CS.Engine.KeyCode.Escape) then
+    local Input, Key = CS.Engine.Input, CS.Engine.KeyCode
+    if Input.GetKeyDown(Key.Q) and (Input.GetKey(Key.LeftControl) or Input.GetKey(Key.RightControl)) then
+        CS.XDebug.Log("demo: quit (Ctrl+Q)")
+        CS.Engine.Application.Quit()
+    elseif CS.Engine.Input.GetKeyDown(CS.Engine.KeyCode.Escape) then
         if state.screen == "level" then
             app.leave_level()
         elseif state.screen == "results" then

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace EndToEnd.Tests.Demo;
 
-/// <summary>Leaving a level for the lobby: the HUD's "Lobby" button by a real click, also under the tutorial's veil, and Escape.</summary>
+/// <summary>Leaving a level for the lobby: the HUD's "Lobby" button by a real click, also under the tutorial's veil, and Escape; Ctrl+Q quits from a level.</summary>
 [Collection(RunContextCollection.Name)]
 public sealed class LeavingTests
 {
@@ -30,6 +30,17 @@ public sealed class LeavingTests
         input.Key(KeyCode.Escape, true).Key(KeyCode.Escape, false);
         demo.Step(3);
         demo.StepUntil("demo_state.screen == 'lobby'", "the lobby after Escape");
+
+        // Ctrl+Q quits the game from any screen, a level included.
+        demo.Press("Level1");
+        demo.StepUntil("demo_state.screen == 'level' and demo_state.level ~= nil and demo_state.level.ready", "level 1 once more");
+        Assert.False(demo.True("CS.Engine.Application.QuitRequested"));
+        input.Key(KeyCode.LeftControl, true);
+        demo.Step(1);
+        input.Key(KeyCode.Q, true).Key(KeyCode.Q, false);
+        demo.Step(3);
+        Assert.True(demo.True("CS.Engine.Application.QuitRequested"), "Ctrl+Q did not quit\n" + demo.LogText);
+        Assert.Equal("level", demo.Text("demo_state.screen"));
         Assert.Empty(demo.Errors);
     }
 }

@@ -9,9 +9,9 @@ namespace EndToEnd.Tests.Demo;
 
 /// <summary>
 /// The demo played in the real player's window under Xvfb, driven by real X input (xdotool), against the game server
-/// in this process. Each screen is one start of the player that ends with Escape (the game quits, and the player writes
-/// the last frame): the lobby, level 1, its results, the leaderboard, the wheel and the advert bonus. Each screenshot is
-/// checked by pixels, and the server's database after each start.
+/// in this process. Each screen is one start of the player that ends with Ctrl+Q (the game quits from any screen, and
+/// the player writes the last frame): the lobby, level 1, its results, the leaderboard, the wheel and the advert bonus.
+/// Each screenshot is checked by pixels, and the server's database after each start.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class WindowPlaythroughTests
@@ -117,7 +117,7 @@ public sealed class WindowPlaythroughTests
         AssertInk(advert, 800, 510, 1130, 552, "the advert's message");
     }
 
-    /// <summary>One start of the player: waits for the line, acts, presses Escape; the last frame and the log.</summary>
+    /// <summary>One start of the player: waits for the line, acts, quits with Ctrl+Q; the last frame and the log.</summary>
     private static (Texture2D Shot, string Log) Play(DemoGame demo, string shot, string ready, Action<Driver> act)
     {
         using var server = XServer.Start("-noreset");
@@ -130,8 +130,8 @@ public sealed class WindowPlaythroughTests
             driver.WaitFor(ready);
             Thread.Sleep(300);
             act(driver);
-            WindowInputTests.XDo(server, "key", "--window", driver.Window, "Escape");
-            Assert.True(player.WaitForExit(30_000), "the player did not quit on Escape:\n" + driver.Log);
+            WindowInputTests.XDo(server, "key", "--window", driver.Window, "ctrl+q");
+            Assert.True(player.WaitForExit(30_000), "the player did not quit on Ctrl+Q:\n" + driver.Log);
         }
         finally
         {

@@ -23,11 +23,16 @@ local app = {}
 local PLATFORM = "desktop"
 local art = {}
 local manifestsLeft = 3
+local fadedOut = false   -- the veil went dark before the scene being loaded
 
-function app.start()
-    -- The update screen's canvas stays across scenes and would cover the world: the game takes over from here.
+-- The update screen's canvas stays across scenes and would cover the world; its backdrop shows while the game
+-- loads its bundles, and goes once the first scene is there.
+local function hideStartCanvas()
     local startCanvas = CS.Engine.SceneObject.Find("StartCanvas")
     if startCanvas ~= nil then startCanvas:SetActive(false) end
+end
+
+function app.start()
     state.load_profile()
     texts.set_language(state.language)
     texts.on_change(function()
@@ -52,19 +57,25 @@ function demo_on_manifest()
     end)
 end
 
+-- Loads a scene behind the veil; the first one, with nothing shown yet to fade from, comes at once.
 local function loadScene(name, onLoaded)
+    local first = state.screen == "boot"
     state.screen = "loading"
-    fade.out(function()
+    local function load()
         app.on_scene = onLoaded
         RW.InstantiateScene("scene/" .. name:lower(), name, "demo_on_scene", nil)
-    end)
+    end
+    fadedOut = not first
+    if first then load() else fade.out(load) end
 end
 
 function demo_on_scene()
     local onLoaded = app.on_scene
     app.on_scene = nil
     if onLoaded then onLoaded() end
-    fade.into(function() CS.XDebug.Log("demo: " .. state.screen .. " shown") end)
+    hideStartCanvas()
+    local function shown() CS.XDebug.Log("demo: " .. state.screen .. " shown") end
+    if fadedOut then fade.into(shown) else shown() end
 end
 
 function app.to_lobby()

@@ -130,7 +130,12 @@ public sealed class WindowPlaythroughTests
             driver.WaitFor(ready);
             Thread.Sleep(300);
             act(driver);
-            WindowInputTests.XDo(server, "key", "--window", driver.Window, "ctrl+q");
+            // Held as a hand holds it: Control down over a few frames around the Q.
+            WindowInputTests.XDo(server, "keydown", "--window", driver.Window, "ctrl");
+            Thread.Sleep(150);
+            WindowInputTests.XDo(server, "key", "--window", driver.Window, "q");
+            Thread.Sleep(150);
+            WindowInputTests.XDo(server, "keyup", "ctrl"); // the window may be gone by now
             Assert.True(player.WaitForExit(30_000), "the player did not quit on Ctrl+Q:\n" + driver.Log);
         }
         finally

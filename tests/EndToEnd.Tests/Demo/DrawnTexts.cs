@@ -175,7 +175,8 @@ public sealed class DrawnTexts : ITextMeasure, IDisposable
     private static bool Inside(Rect r, Rect outer) =>
         r.X >= outer.X - Slack && r.Y >= outer.Y - Slack && r.XMax <= outer.XMax + Slack && r.YMax <= outer.YMax + Slack;
 
-    private static bool Overlaps(Rect a, Rect b) =>
+    /// <summary>True when the two rectangles share more than a pixel's edge.</summary>
+    public static bool Overlaps(Rect a, Rect b) =>
         a.Width > 0 && a.Height > 0 && b.Width > 0 && b.Height > 0 && a.X < b.XMax - Slack && b.X < a.XMax - Slack && a.Y < b.YMax - Slack && b.Y < a.YMax - Slack;
 
     private static Rect Intersection(Rect a, Rect b)

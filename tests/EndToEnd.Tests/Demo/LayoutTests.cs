@@ -1,16 +1,22 @@
 using System.Numerics;
 using DevServers.Game;
+using Engine;
+using Engine.UI;
 
 namespace EndToEnd.Tests.Demo;
 
 /// <summary>
 /// The demo's screens as the window draws them, in English and in Simplified Chinese: every text stays inside its
-/// parent's rectangle and the screen, breaks no word in two, and no other graphic of its canvas crosses it. The
-/// lobby, each of its panels, a level's bar with the tutorial and the frame-rate counter, and the results.
+/// parent's rectangle, on the picture of the panel it sits on and on the screen, breaks no word in two, and no other
+/// graphic of its canvas crosses it; no panel covers the lobby's title. Visited: the lobby, each of its panels (the
+/// wheel before and after a spin), the lobby's notices, a level's bar with the tutorial and the frame-rate counter,
+/// and the results.
 /// </summary>
 [Collection(RunContextCollection.Name)]
 public sealed class LayoutTests
 {
+    private static readonly string[] Panels = ["WheelPanel", "LeaderboardPanel", "SettingsPanel", "HistoryPanel"];
+
     [Theory]
     [InlineData("en")]
     [InlineData("zh")]
@@ -27,6 +33,11 @@ public sealed class LayoutTests
             var drawn = texts.OnScreen();
             Assert.NotEmpty(drawn);
             faults.AddRange(DrawnTexts.Faults(drawn).Concat(DrawnTexts.Crossings(drawn)).Select(f => $"{screen}: {f}"));
+            // A panel opened over the lobby leaves its title in view.
+            if (drawn.FirstOrDefault(t => t.Path == "LobbyScreen/Title") is { } title)
+                foreach (var name in Panels)
+                    if (SceneObject.Find(name)?.Transform.Find("Box") is RectTransform box && DrawnTexts.Overlaps(CanvasLayout.GetScreenRect(box), title.Bounds))
+                        faults.Add($"{screen}: the box of {name} covers the lobby's title '{title.Content}'");
         }
         void SetText(string name, string value) =>
             demo.Lua.DoString($"CS.Engine.SceneObject.Find('{name}'):GetComponent(CS.Engine.UI.Text).Content = {value}", "layout_test");
@@ -43,6 +54,8 @@ public sealed class LayoutTests
 
         demo.Press("WheelButton");
         Check("the wheel");
+        // The legend beside the wheel names what the server pays for each slot.
+        Assert.Equal(AccountRequests.WheelSlots.Select(Written), Enumerable.Range(1, AccountRequests.WheelSlots.Length).Select(i => Shown($"Prize{i}")));
         demo.Press("Spin");
         demo.StepUntil("demo_state.last_prize ~= nil and not demo_state.wheel_ready", "the wheel's prize");
         demo.StepUntil($"CS.Engine.SceneObject.Find('Result'):GetComponent(CS.Engine.UI.Text).Content ~= ''", "the prize shown");
@@ -90,4 +103,10 @@ public sealed class LayoutTests
 
         Assert.True(faults.Count == 0, $"{faults.Count} texts past their panels in '{language}':\n" + string.Join("\n", faults));
     }
+
+    /// <summary>An amount as the legend writes it: a one followed by many zeros as a power of ten.</summary>
+    private static string Written(string amount) =>
+        amount.Length > 9 && amount[0] == '1' && amount[1..].All(c => c == '0')
+            ? "10" + string.Concat((amount.Length - 1).ToString().Select(d => "⁰¹²³⁴⁵⁶⁷⁸⁹"[d - '0']))
+            : amount;
 }

@@ -16,6 +16,7 @@ local session = require "demo.session"
 local sound = require "demo.sound"
 local state = require "demo.state"
 local texts = require "demo.texts"
+local ui = require "demo.ui"
 local RW = CS.ResourceWaper
 
 local app = {}
@@ -72,6 +73,10 @@ end
 function demo_on_scene()
     local onLoaded = app.on_scene
     app.on_scene = nil
+    for _, name in ipairs({ "LobbyScreen", "LevelScreen" }) do
+        local screen = CS.Engine.SceneObject.Find(name)
+        if screen ~= nil then ui.fit(screen:GetComponent(CS.Engine.UI.Canvas)) end
+    end
     if onLoaded then onLoaded() end
     hideStartCanvas()
     local function shown() CS.XDebug.Log("demo: " .. state.screen .. " shown") end
@@ -132,6 +137,7 @@ function app.update(dt)
         state.show_fps = not state.show_fps
         level.show_fps()
     end
+    ui.refit()
     session.update(dt)
     assets.update()
     level.update(dt)

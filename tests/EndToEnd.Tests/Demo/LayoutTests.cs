@@ -47,6 +47,18 @@ public sealed class LayoutTests
         demo.StepUntil("demo_state.screen == 'lobby' and demo_state.online", "the lobby, logged in");
         Check("the lobby");
 
+        // A window wider than the layout's shape scales it by the height, a taller one by the width.
+        foreach (var (w, h) in new[] { (1800, 720), (1024, 768) })
+        {
+            (Screen.Width, Screen.Height) = (w, h);
+            Check($"the lobby in a {w} x {h} window");
+            demo.Press("WheelButton");
+            Check($"the wheel in a {w} x {h} window");
+            demo.Press("Close");
+        }
+        (Screen.Width, Screen.Height) = (Screen.DefaultWidth, Screen.DefaultHeight);
+        Check("the lobby at the default size again");
+
         demo.Press("LeaderboardButton");
         demo.StepUntil("demo_state.leaderboard ~= nil", "the leaderboard");
         Check("the leaderboard");

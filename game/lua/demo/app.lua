@@ -123,7 +123,7 @@ function app.update(dt)
     if Input.GetKeyDown(Key.Q) and (Input.GetKey(Key.LeftControl) or Input.GetKey(Key.RightControl)) then
         CS.XDebug.Log("demo: quit (Ctrl+Q)")
         CS.Engine.Application.Quit()
-    elseif CS.Engine.Input.GetKeyDown(CS.Engine.KeyCode.Escape) then
+    elseif Input.GetKeyDown(Key.Escape) then
         if state.screen == "level" then
             app.leave_level()
         elseif state.screen == "results" then
@@ -133,7 +133,7 @@ function app.update(dt)
             CS.Engine.Application.Quit()
         end
     end
-    if CS.Engine.Input.GetKeyDown(CS.Engine.KeyCode.F3) then
+    if Input.GetKeyDown(Key.F3) then
         state.show_fps = not state.show_fps
         level.show_fps()
     end

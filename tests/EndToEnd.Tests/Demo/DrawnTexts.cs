@@ -37,7 +37,8 @@ public sealed class DrawnTexts : ITextMeasure, IDisposable
         process.WaitForExit();
         Assert.True(parts.Length == 3 && File.Exists(parts[0]) && parts[2].Split(',').Contains(family),
             $"no font '{family}' (fc-match found '{string.Join('|', parts)}'): install the Debian package {package}");
-        var face = new Face(Blob.FromFile(parts[0]), int.Parse(parts[1]));
+        using var blob = Blob.FromFile(parts[0]); // the face keeps its own reference to the file's bytes
+        var face = new Face(blob, int.Parse(parts[1]));
         var font = new HbFont(face);
         font.SetFunctionsOpenType();
         return (face, font);

@@ -1,6 +1,7 @@
 -- The game's flow: start-up (profile, bundles, art, sound, level index, server session), then the lobby scene
 -- and the level scene in turn, each loaded with a fade; the frame hooks call app.update (Escape goes back to
--- the lobby from a level or its results and quits from the lobby, F3 switches the frame-rate counter).
+-- the lobby from a level or its results and quits from the lobby, Ctrl+Q quits from any screen, F3 switches the
+-- frame-rate counter).
 local achievements = require "demo.achievements"
 local assets = require "demo.assets"
 local digits = require "demo.digits"
@@ -15,6 +16,7 @@ local session = require "demo.session"
 local sound = require "demo.sound"
 local state = require "demo.state"
 local texts = require "demo.texts"
+local ui = require "demo.ui"
 local RW = CS.ResourceWaper
 
 local app = {}
@@ -22,11 +24,16 @@ local app = {}
 local PLATFORM = "desktop"
 local art = {}
 local manifestsLeft = 3
+local fadedOut = false   -- the veil went dark before the scene being loaded
 
-function app.start()
-    -- The update screen's canvas stays across scenes and would cover the world: the game takes over from here.
+-- The update screen's canvas stays across scenes and would cover the world; its backdrop shows while the game
+-- loads its bundles, and goes once the first scene is there.
+local function hideStartCanvas()
     local startCanvas = CS.Engine.SceneObject.Find("StartCanvas")
     if startCanvas ~= nil then startCanvas:SetActive(false) end
+end
+
+function app.start()
     state.load_profile()
     texts.set_language(state.language)
     texts.on_change(function()
@@ -51,19 +58,29 @@ function demo_on_manifest()
     end)
 end
 
+-- Loads a scene behind the veil; the first one, with nothing shown yet to fade from, comes at once.
 local function loadScene(name, onLoaded)
+    local first = state.screen == "boot"
     state.screen = "loading"
-    fade.out(function()
+    local function load()
         app.on_scene = onLoaded
         RW.InstantiateScene("scene/" .. name:lower(), name, "demo_on_scene", nil)
-    end)
+    end
+    fadedOut = not first
+    if first then load() else fade.out(load) end
 end
 
 function demo_on_scene()
     local onLoaded = app.on_scene
     app.on_scene = nil
+    for _, name in ipairs({ "LobbyScreen", "LevelScreen" }) do
+        local screen = CS.Engine.SceneObject.Find(name)
+        if screen ~= nil then ui.fit(screen:GetComponent(CS.Engine.UI.Canvas)) end
+    end
     if onLoaded then onLoaded() end
-    fade.into(function() CS.XDebug.Log("demo: " .. state.screen .. " shown") end)
+    hideStartCanvas()
+    local function shown() CS.XDebug.Log("demo: " .. state.screen .. " shown") end
+    if fadedOut then fade.into(shown) else shown() end
 end
 
 function app.to_lobby()
@@ -102,7 +119,11 @@ function app.leave_level()
 end
 
 function app.update(dt)
-    if CS.Engine.Input.GetKeyDown(CS.Engine.KeyCode.Escape) then
+    local Input, Key = CS.Engine.Input, CS.Engine.KeyCode
+    if Input.GetKeyDown(Key.Q) and (Input.GetKey(Key.LeftControl) or Input.GetKey(Key.RightControl)) then
+        CS.XDebug.Log("demo: quit (Ctrl+Q)")
+        CS.Engine.Application.Quit()
+    elseif Input.GetKeyDown(Key.Escape) then
         if state.screen == "level" then
             app.leave_level()
         elseif state.screen == "results" then
@@ -112,10 +133,11 @@ function app.update(dt)
             CS.Engine.Application.Quit()
         end
     end
-    if CS.Engine.Input.GetKeyDown(CS.Engine.KeyCode.F3) then
+    if Input.GetKeyDown(Key.F3) then
         state.show_fps = not state.show_fps
         level.show_fps()
     end
+    ui.refit()
     session.update(dt)
     assets.update()
     level.update(dt)

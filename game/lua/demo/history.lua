@@ -8,7 +8,7 @@ local UI = CS.Engine.UI
 
 local history = {}
 
-local ROW_H, VIEW_W, VIEW_H = 44, 480, 400
+local ROW_H, VIEW_W, VIEW_H = 40, 480, 320
 
 local function rowText(index)
     local plays = state.history
@@ -17,14 +17,14 @@ local function rowText(index)
 end
 
 function history.open(art)
-    local box = panel.open("HistoryPanel", texts.get("history"), 560, 600, art.panel)
+    local box = panel.open("HistoryPanel", texts.get("history"), 560, 540, art.panel)
     local view = ui.node(box, "HistoryList", 0.5, 0.5, 0, 10, VIEW_W, VIEW_H)
     view:AddComponent(UI.Image).Color = ui.rgba(0, 0, 0, 0.2)
     view:AddComponent(UI.RectMask)
     local content = ui.node(view, "Content", 0.5, 1, 0, 0, VIEW_W, 0)
     content.RectTransform:SetPivot(0.5, 1)
     local template = ui.node(box, "Row", 0, 0, 0, 0, VIEW_W, ROW_H)
-    ui.text(template, "Label", "", 22, ui.rgba(1, 1, 1), 0.5, 0.5, 0, 0, VIEW_W - 20, ROW_H, "MiddleLeft")
+    ui.text(template, "Label", "", 19, ui.rgba(1, 1, 1), 0.5, 0.5, 0, 0, VIEW_W - 20, ROW_H, "MiddleLeft")
     template:SetActive(false)
     local scroll = view:AddComponent(UI.ScrollRect)
     scroll.Content = content.RectTransform

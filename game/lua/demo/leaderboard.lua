@@ -10,9 +10,9 @@ local leaderboard = {}
 local ROWS = 8
 
 function leaderboard.open(art, levelNumber)
-    local box = panel.open("LeaderboardPanel", texts.get("leaderboard_title", levelNumber), 560, 600, art.panel)
-    local lines = ui.text(box, "Entries", "…", 26, ui.rgba(1, 1, 1), 0.5, 0.5, 0, 20, 480, 360, "UpperLeft")
-    local own = ui.text(box, "OwnRank", "", 26, ui.rgba(1, 0.86, 0.35), 0.5, 0, 0, 110, 480, 40)
+    local box = panel.open("LeaderboardPanel", texts.get("leaderboard_title", levelNumber), 560, 540, art.panel)
+    local lines = ui.text(box, "Entries", "…", 22, ui.rgba(1, 1, 1), 0.5, 0.5, 0, 30, 460, 8 * 27, "UpperLeft")
+    local own = ui.text(box, "OwnRank", "", 24, ui.rgba(1, 0.86, 0.35), 0.5, 0, 0, 120, 460, 40)
     local sent = session.request(session.ID.leaderboard, { level = levelNumber, limit = ROWS }, function(board, err)
         if CS.IsNull(lines) then return end
         if board == nil then lines.Content = texts.get("refused", err) return end

@@ -22,20 +22,29 @@ local built = {}          -- objects made by show(), destroyed by the next
 local goldRow
 local message
 
-local function showGold()
-    if screen == nil or CS.IsNull(screen) then return end
-    goldRow = digits.show(ui.find(screen, "GoldPanel"), goldRow, state.gold, 560, 48)
-end
-
 local function add(go) built[#built + 1] = go return go end
 
-local PAGE_W, PAGE_H, CARD_W, CARD_H, SPACING = 500, 300, 220, 240, 250
+local goldDigits   -- the gold panel's place for the digits, right of its label
+
+local function showGold()
+    if screen == nil or CS.IsNull(screen) or goldDigits == nil or CS.IsNull(goldDigits) then return end
+    goldRow = digits.show(goldDigits, goldRow, state.gold, 400, 44)
+end
+
+-- The gold panel: its label on the left, the number in digit images beside it.
+local function goldLine(parent)
+    add(ui.text(parent, "GoldLabel", texts.get("gold_label"), 30, ui.rgba(1, 0.86, 0.35), 0.5, 0.5, -200, 0, 150, 50, "MiddleRight").SceneObject)
+    goldDigits = add(ui.node(parent, "GoldDigits", 0.5, 0.5, 70, 0, 400, 50))
+    goldRow = nil
+end
+
+local PAGE_W, PAGE_H, CARD_W, CARD_H, SPACING = 460, 236, 210, 210, 240
 
 -- The level picker: a card per level on a snap scroller (drag it sideways); the card in the middle is the one
 -- shown last, and a click on an open card plays it.
 local function levelPicker(parent)
     local UI = CS.Engine.UI
-    local pager = add(ui.node(parent, "LevelPager", 0.5, 0.5, 0, 0, PAGE_W, PAGE_H))
+    local pager = add(ui.node(parent, "LevelPager", 0.5, 0.5, 0, 8, PAGE_W, PAGE_H))
     pager:AddComponent(UI.Image).Color = ui.rgba(0, 0, 0, 0.2)
     pager:AddComponent(UI.RectMask)
     local count = #levels.list
@@ -49,7 +58,7 @@ local function levelPicker(parent)
         local button = ui.button(content, "Level" .. number, label, open and color or lockedColor,
             0, 0.5, PAGE_W / 2 + SPACING * (i - 1), 0, CARD_W, CARD_H, function()
                 if open then onPlay(number) end
-            end, 28)
+            end, 26)
         button.Interactable = open
     end
     local area = pager:AddComponent(UI.ScrollRect)
@@ -69,27 +78,28 @@ local function achievementLine(parent)
     for id in pairs(achievements.completed) do names[#names + 1] = texts.get(id) end
     table.sort(names)
     local line = #names > 0 and texts.get("achievements", table.concat(names, ", ")) or texts.get("no_achievements")
-    local label = ui.text(parent, "Achievements", line, 20, ui.rgba(1, 0.86, 0.35), 0.5, 1, 0, -20, 500, 30)
+    local label = ui.text(parent, "Achievements", line, 20, ui.rgba(1, 0.86, 0.35), 0.5, 1, 0, -42, 440, 30)
     label.RaycastTarget = false
     add(label.SceneObject)
 end
 
 -- The match history's button, below the level picker.
 local function historyButton(parent)
-    add(ui.button(parent, "HistoryButton", texts.get("history"), ui.rgba(0.32, 0.36, 0.6), 0.5, 0, 0, 20, 240, 32,
+    add(ui.button(parent, "HistoryButton", texts.get("history"), ui.rgba(0.32, 0.36, 0.6), 0.5, 0, 0, 52, 240, 34,
         function() history.open(art) end, 20).SceneObject)
 end
 
 local function sideButtons(parent)
     local color = ui.rgba(0.32, 0.36, 0.6)
     local function side(name, label, y, fn, c)
-        add(ui.button(parent, name, label, c or color, 0.5, 0.5, 0, y, 380, 62, fn, 26).SceneObject)
+        add(ui.button(parent, name, label, c or color, 0.5, 0.5, 0, y, 360, 58, fn, 26).SceneObject)
     end
-    side("WheelButton", texts.get("wheel"), 140, function() wheel.open(art, showGold) end, ui.rgba(0.75, 0.45, 0.15))
-    side("LeaderboardButton", texts.get("leaderboard"), 60, function() leaderboard.open(art, 1) end)
-    side("SettingsButton", texts.get("settings"), -20, function() settings.open(art) end)
-    side("AdvertButton", texts.get("advert"), -100, lobby.watch_advert, ui.rgba(0.25, 0.55, 0.6))
-    message = ui.text(parent, "Message", "", 22, ui.rgba(1, 0.9, 0.6), 0.5, 0, 0, 30, 420, 40)
+    side("WheelButton", texts.get("wheel"), 128, function() wheel.open(art, showGold) end, ui.rgba(0.75, 0.45, 0.15))
+    side("LeaderboardButton", texts.get("leaderboard"), 58, function() leaderboard.open(art, 1) end)
+    side("SettingsButton", texts.get("settings"), -12, function() settings.open(art) end)
+    side("AdvertButton", texts.get("advert"), -82, lobby.watch_advert, ui.rgba(0.25, 0.55, 0.6))
+    -- Two lines of the lobby's notices fit between the last button and the panel's lower edge.
+    message = ui.text(parent, "Message", "", 19, ui.rgba(1, 0.9, 0.6), 0.5, 0, 0, 54, 340, 50)
     add(message.SceneObject)
 end
 
@@ -134,6 +144,7 @@ function lobby.refresh()
     for _, go in ipairs(built) do CS.Engine.EngineObject.Destroy(go) end
     built = {}
     ui.find(screen, "Title"):GetComponent(CS.Engine.UI.Text).Content = texts.get("title")
+    goldLine(ui.find(screen, "GoldPanel"))
     levelPicker(ui.find(screen, "Levels"))
     achievementLine(ui.find(screen, "Levels"))
     historyButton(ui.find(screen, "Levels"))
@@ -143,7 +154,7 @@ end
 
 function lobby.leave()
     panel.close()
-    screen, goldRow, built = nil, nil, {}
+    screen, goldRow, goldDigits, built = nil, nil, nil, {}
 end
 
 return lobby

@@ -5,6 +5,9 @@ local texts = {}
 local TABLE = {
     title = { en = "Coin Keeper", zh = "金币守护者" },
     gold = { en = "Gold %s", zh = "金币 %s" },
+    gold_label = { en = "Gold", zh = "金币" },
+    prizes = { en = "Prizes", zh = "奖品" },
+    spun = { en = "Spun today", zh = "今日已转" },
     level = { en = "Level %d", zh = "第 %d 关" },
     locked = { en = "Level %d (locked)", zh = "第 %d 关（未解锁）" },
     best = { en = "best %d", zh = "最佳 %d" },

@@ -10,11 +10,37 @@ function ui.rgba(r, g, b, a)
     return Color(r, g, b, a or 1)
 end
 
+-- The game's canvases scale so that their 1334 x 750 layout fits the window whole: by the width on a window
+-- narrower than that, by the height on a wider one (ui.refit follows a change of the window's shape).
+local REFERENCE_ASPECT = 1334 / 750
+local fitted = {}
+local fittedMatch
+
+local function match()
+    return CS.Engine.Screen.Width / CS.Engine.Screen.Height > REFERENCE_ASPECT and 1 or 0
+end
+
+function ui.fit(canvas)
+    for c in pairs(fitted) do if CS.IsNull(c) then fitted[c] = nil end end
+    canvas.MatchWidthOrHeight = match()
+    fitted[canvas] = true
+end
+
+function ui.refit()
+    local m = match()
+    if m == fittedMatch then return end
+    fittedMatch = m
+    for c in pairs(fitted) do
+        if CS.IsNull(c) then fitted[c] = nil else c.MatchWidthOrHeight = m end
+    end
+end
+
 -- A full-screen canvas drawn above the start-up canvas.
 function ui.canvas(name, order)
     local go = SceneObject(name, true)
     local canvas = go:AddComponent(UI.Canvas)
     canvas.SortingOrder = order or 0
+    ui.fit(canvas)
     return go
 end
 

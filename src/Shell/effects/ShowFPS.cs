@@ -83,7 +83,8 @@ public class ShowFPS : Behaviour
         rect.SetSizeDelta(60, 100);
         var text = labelObject.AddComponent<Text>();
         text.Color = Color.White;
-        text.FontSize = 14;
+        // Small enough that "FPS:" and a rate of three digits fit the 60 pixels on one line.
+        text.FontSize = 11;
         return text;
     }
 }

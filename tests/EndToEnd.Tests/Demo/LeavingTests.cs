@@ -3,7 +3,10 @@ using Engine.UI;
 
 namespace EndToEnd.Tests.Demo;
 
-/// <summary>Leaving a level for the lobby: the HUD's "Lobby" button by a real click, also under the tutorial's veil, and Escape; Escape in the lobby quits.</summary>
+/// <summary>
+/// Leaving a level for the lobby: the HUD's "Lobby" button by a real click, also under the tutorial's veil, and
+/// Escape; Escape in the lobby quits, and Ctrl+Q quits from any screen.
+/// </summary>
 [Collection(RunContextCollection.Name)]
 public sealed class LeavingTests
 {
@@ -36,6 +39,26 @@ public sealed class LeavingTests
         input.Key(KeyCode.Escape, true).Key(KeyCode.Escape, false);
         demo.Step(3);
         Assert.True(Application.QuitRequested);
+        Assert.Empty(demo.Errors);
+    }
+
+    [Fact]
+    public async Task Ctrl_Q_quits_from_a_level()
+    {
+        await using var demo = await DemoGame.Start();
+        var input = new ScriptedInputSource();
+        demo.Boot();
+        World.Input = input;
+        demo.StepUntil("demo_state.screen == 'lobby'", "the lobby");
+        demo.Press("Level1");
+        demo.StepUntil("demo_state.screen == 'level' and demo_state.level ~= nil and demo_state.level.ready", "level 1");
+        Assert.False(demo.True("CS.Engine.Application.QuitRequested"));
+        input.Key(KeyCode.LeftControl, true);
+        demo.Step(1);
+        input.Key(KeyCode.Q, true).Key(KeyCode.Q, false);
+        demo.Step(3);
+        Assert.True(demo.True("CS.Engine.Application.QuitRequested"), "Ctrl+Q did not quit\n" + demo.LogText);
+        Assert.Equal("level", demo.Text("demo_state.screen"));
         Assert.Empty(demo.Errors);
     }
 }

@@ -58,10 +58,10 @@ public sealed class ServicesTests
         Assert.Equal("Achievements: First level finished", demo.Text(Achievements));
         Assert.Equal("1,1", demo.Text("#demo_state.history .. ',' .. demo_state.history[1].level"));
 
-        // The gold won on the ImageNum of digit sprites: two glyphs side by side, centred on the panel.
+        // The gold won on the ImageNum of digit sprites: two glyphs side by side, centred beside the panel's label.
         demo.StepUntil("demo_state.gold ~= '0'", "the gold paid");
         demo.Step(2);
-        const string gold = "CS.Engine.SceneObject.Find('GoldPanel').Transform:Find('Digits').SceneObject:GetComponent(CS.ImageNum)";
+        const string gold = "CS.Engine.SceneObject.Find('GoldPanel').Transform:Find('GoldDigits/Digits').SceneObject:GetComponent(CS.ImageNum)";
         Assert.Equal(demo.Text("demo_state.gold"), demo.Text($"{gold}.currentValue"));
         Assert.Equal(2, demo.Text("demo_state.gold").Length);
         string glyphs = $"(function() local g = {gold}.numImages local a, b = g[0].RectTransform, g[1].RectTransform " +

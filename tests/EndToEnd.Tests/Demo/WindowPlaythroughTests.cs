@@ -10,8 +10,8 @@ namespace EndToEnd.Tests.Demo;
 /// <summary>
 /// The demo played in the real player's window under Xvfb, driven by real X input (xdotool), against the game server
 /// in this process. Each screen is one start of the player that ends with a terminate signal (the run ends after its
-/// frame, and the player writes the last frame): the lobby, level 1, its results, the leaderboard, the wheel and the advert bonus. Each screenshot is
-/// checked by pixels, and the server's database after each start.
+/// frame, and the player writes the last frame): the lobby, level 1, its results, the leaderboard, the wheel and the
+/// advert bonus. Each screenshot is checked by pixels, and the server's database after each start.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class WindowPlaythroughTests
@@ -37,9 +37,10 @@ public sealed class WindowPlaythroughTests
         Assert.Contains("Online as", log);
         string account = "pdemowindowdevice";
         Assert.Equal("0", demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
-        AssertNear(lobby, 310, 300, (51, 128, 89), "the Level 1 button");
+        AssertNear(lobby, 330, 320, (51, 128, 89), "the Level 1 button");
         AssertInk(lobby, 380, 60, 580, 100, "the title");
-        AssertInk(lobby, 640, 145, 700, 195, "the gold digits");
+        AssertInk(lobby, 700, 145, 780, 195, "the gold digits");
+        AssertInk(lobby, 440, 145, 560, 195, "the gold label");
 
         // Level 1 after its first coin: grass, walls, the unit on the coin's cell, and the bar's texts.
         var (level, levelLog) = Play(demo, Path.Combine(shots, "level.png"), "demo: lobby shown", x =>
@@ -76,43 +77,44 @@ public sealed class WindowPlaythroughTests
         // The leaderboard: the player's score in first place.
         var (board, boardLog) = Play(demo, Path.Combine(shots, "leaderboard.png"), "demo: lobby shown", x =>
         {
-            x.Click(967, 335);
+            x.Click(967, 337);
             x.WaitFor("demo: leaderboard of level 1, 1 entries");
             Thread.Sleep(300);
         });
-        AssertInk(board, 420, 170, 720, 215, "the first entry of the leaderboard");
+        AssertInk(board, 437, 282, 720, 308, "the first entry of the leaderboard");
 
         // The wheel: the server's slot, paid.
         var (wheel, wheelLog) = Play(demo, Path.Combine(shots, "wheel.png"), "demo: lobby shown", x =>
         {
-            x.Click(967, 255);
+            x.Click(967, 267);
             Thread.Sleep(500);
-            x.Click(667, 375 + 320 - 150);
+            x.Click(817, 510);
             x.WaitFor("demo: wheel slot");
             Thread.Sleep(300);
         });
         int slot = int.Parse(wheelLog.Split("demo: wheel slot ")[1].Split(' ')[0]);
         var gold = 40 + BigInteger.Parse(AccountRequests.WheelSlots[slot]);
         Assert.Equal(gold.ToString(), demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
-        AssertInk(wheel, 500, 160, 840, 490, "the wheel");
+        AssertInk(wheel, 440, 270, 700, 520, "the wheel");
+        AssertInk(wheel, 745, 265, 860, 470, "the wheel's prizes");
         // The wheel stopped with the server's slot under the pointer: the top of the wheel on the screen shows the
-        // colour of that slot in the wheel's picture (drawn 340 wide, its centre 50 above the screen's).
+        // colour of that slot in the wheel's picture (drawn 270 wide with its centre at (567, 395)).
         double a = slot * Math.PI / 4;
         var picture = Texture(demo, "ui/art/wheel.png");
         var slotColour = Mean(picture, (int)Math.Round(256 + 160 * Math.Sin(a)), (int)Math.Round(256 - 160 * Math.Cos(a)));
-        AssertNear(wheel, 667, (int)Math.Round(325 - 160 * 340 / 512.0), slotColour, $"the top of the wheel after the spin to slot {slot}", 40);
+        AssertNear(wheel, 567, (int)Math.Round(395 - 160 * 270 / 512.0), slotColour, $"the top of the wheel after the spin to slot {slot}", 40);
 
         // A rewarded advert watched to the end, closed with its button: the bonus doubles the gold.
         var (advert, advertLog) = Play(demo, Path.Combine(shots, "advert.png"), "demo: lobby shown", x =>
         {
-            x.Click(967, 495);
+            x.Click(967, 477);
             x.WaitFor("demo: advert watched");
             x.WaitFor("demo: advert paid");
             x.Click(1235, 51); // the advert's close button
             Thread.Sleep(500);
         });
         Assert.Equal((gold * 2).ToString(), demo.Db<string>("SELECT gold FROM accounts WHERE name = $1", account));
-        AssertInk(advert, 770, 530, 1160, 570, "the advert's message");
+        AssertInk(advert, 800, 510, 1130, 552, "the advert's message");
     }
 
     /// <summary>One start of the player: waits for the line, acts, sends SIGTERM; the last frame and the log.</summary>

@@ -17,12 +17,23 @@ public sealed class AdvertWindowTests : IDisposable
     private const string CloseX = "1235", CloseY = "51";
 
     private const string Entry = """
-        function loaded(id) print("advert loaded " .. id) CS.XUnionWaper.showVideo(id, "reward", "closed", "failed", "") end
+        function loaded(id) print("advert loaded " .. id) CS.XUnionWaper.showVideo(id, "reward", "closed", "failed", "") advert_shown = true end
         function failed(id) print("advert failed " .. id) end
         function reward(id) print("advert reward " .. id) end
         function closed(id) print("advert closed " .. id) CS.UtilsWaper.QuitApplication() end
         CS.XUnionWaper.initXAd("release")
         CS.XUnionWaper.loadVideo("player", "p1", "loaded", "failed")
+        """;
+
+    // With this, the game quits itself a few frames after the advert was shown, so that the last frame is drawn
+    // during the countdown however fast or slowly the player starts.
+    private const string QuitWhileShown = """
+        local shownFor = 0
+        function update_lua()
+            if not advert_shown then return end
+            shownFor = shownFor + 1
+            if shownFor == 5 then print("advert quit while shown") CS.UtilsWaper.QuitApplication() end
+        end
         """;
 
     private readonly string _root = Directory.CreateTempSubdirectory("advert-window").FullName;
@@ -45,8 +56,9 @@ public sealed class AdvertWindowTests : IDisposable
     public void The_advert_covers_the_window_with_its_countdown_and_close_button()
     {
         var shot = Path.Combine(_root, "advert-overlay.png");
-        using var process = Process.Start(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--frames", "60", "--screenshot", shot,
-            "--content-dir", _shipped, "--data-dir", Path.Combine(_root, "data")))!;
+        var shipped = ShippedGame.BuildWithEntry(Path.Combine(_root, "quits"), Entry + "\n" + QuitWhileShown);
+        using var process = Process.Start(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--screenshot", shot,
+            "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data")))!;
         var stderr = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
         Assert.True(process.WaitForExit(120_000), "the player did not finish within two minutes");
@@ -55,6 +67,7 @@ public sealed class AdvertWindowTests : IDisposable
         var picture = Texture2D.LoadFromFile(shot);
 
         Assert.Contains("advert loaded p1", log);
+        Assert.Contains("advert quit while shown", log);
         Assert.DoesNotContain("advert reward", log); // the picture was taken during the countdown
         int background = Count(picture, 0, 0, picture.Width, picture.Height, Background);
         Assert.True(background > picture.Width * picture.Height / 3, $"the overlay's background covers {background} pixels");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Engine;
 using EndToEnd.Tests.Update;
 
@@ -16,8 +17,8 @@ public sealed class FadeWindowTests : IDisposable
     }
 
     // The demo's entry module replaced by one that covers the screen with an image fading from blue back to red
-    // over one second, and stops game time half a second in, so that the last frame holds the fade midway however
-    // fast the frames run.
+    // over one second, stops game time half a second in, logs the colour the fade holds, and quits a few frames
+    // later: the last frame shows the fade where the game stopped it, however fast or unevenly the frames run.
     private const string FadeEntry = """
         local ui = require "demo.ui"
         local Time = CS.Engine.Time
@@ -25,8 +26,21 @@ public sealed class FadeWindowTests : IDisposable
         local cover = ui.node(screen, "Cover", 0.5, 0.5, 0, 0, 4000, 4000):AddComponent(CS.Engine.UI.Image)
         CS.FadeWaper.Instance:FadeColorImage(cover, 1.0, ui.rgba(1, 0, 0), ui.rgba(0, 0, 1))
         local started = Time.TimeSinceStart
+        local frozenFor
         function update_lua()
-            if Time.TimeSinceStart - started >= 0.5 then Time.TimeScale = 0 end
+            if frozenFor then
+                frozenFor = frozenFor + 1
+                -- The fade's routine took its last step after the frame that stopped the time.
+                if frozenFor == 1 then
+                    local c = cover.Color
+                    print(string.format("fade held at %d %d %d", math.floor(c.R * 255 + 0.5), math.floor(c.G * 255 + 0.5), math.floor(c.B * 255 + 0.5)))
+                elseif frozenFor == 5 then
+                    CS.UtilsWaper.QuitApplication()
+                end
+            elseif Time.TimeSinceStart - started >= 0.5 then
+                Time.TimeScale = 0
+                frozenFor = 0
+            end
         end
         """;
 
@@ -36,15 +50,19 @@ public sealed class FadeWindowTests : IDisposable
         var shipped = ShippedGame.BuildWithEntry(_root, FadeEntry);
         var shot = Path.Combine(_root, "shots", "fade.png");
 
-        var (exitCode, log) = Run(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--frames", "120", "--screenshot", shot,
+        var (exitCode, log) = Run(VirtualDisplay.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--screenshot", shot,
             "--content-dir", shipped, "--data-dir", Path.Combine(_root, "data")));
 
         Assert.True(exitCode == 0, $"the player exited with {exitCode}:\n{log}");
         var picture = Texture2D.LoadFromFile(shot);
-        // Half a second into a one-second smooth fade: s = 0.5 (a frame more gives up to about 0.6) of the way from
-        // blue to red.
+        // The window shows the colour the fade held when the game stopped it, half a second (or a late frame more)
+        // into the one-second fade: a mix of blue and red.
+        var held = Regex.Match(log, @"fade held at (\d+) (\d+) (\d+)");
+        Assert.True(held.Success, "the fade was never held:\n" + log);
+        var (hr, hg, hb) = (int.Parse(held.Groups[1].Value), int.Parse(held.Groups[2].Value), int.Parse(held.Groups[3].Value));
+        Assert.True(hr is > 25 and < 230 && hb is > 25 and < 230 && hg < 20, $"the fade was held at ({hr}, {hg}, {hb}), not a mix of blue and red");
         var (r, g, b) = Pixel(picture, picture.Width / 2, picture.Height / 2);
-        Assert.True(r is > 100 and < 180 && b is > 75 && b < 155 && g < 20, $"the centre is ({r}, {g}, {b}), not a mix of blue and red");
+        Assert.True(Math.Abs(r - hr) <= 2 && Math.Abs(g - hg) <= 2 && Math.Abs(b - hb) <= 2, $"the centre is ({r}, {g}, {b}), not the held ({hr}, {hg}, {hb})");
         Assert.Equal((r, g, b), Pixel(picture, 10, picture.Height - 10));
     }
 

@@ -171,7 +171,9 @@ internal static class Pictures
             'f' => Segment(left, top, left, middle, 6),
             _ => Segment(left, middle, right, middle, 6),
         }).ToArray();
-        var shape = Union(strokes);
+        // A zero is an oval ring: the six segments around would make a box, which reads as a missing letter.
+        Func<float, float, float> ring = (x, y) => MathF.Abs(RoundedBox(16, 24, right - 16, middle - top, right - 16)(x, y)) - 3;
+        var shape = digit == 0 ? ring : Union(strokes);
         c.Draw(Grow(shape, 2), Ink);
         c.Draw(shape, Paint.Vertical(Rgba.Hex(0xFFFFFF), Rgba.Hex(0xFFE08A), top, bottom));
     }

@@ -39,6 +39,9 @@ public sealed class WindowsPackageTests(WinePrefix wine, ITestOutputHelper outpu
             if probe_frames == 1 then print("probe: in the game") end
             if probe_frames == probe_quit then
                 print("probe: " .. probe_frames .. " frames in the game")
+                -- Lua's own file calls, with the data folder's path as the shell gives it (UTF-8).
+                local f, err = io.open(CS.Engine.Application.PersistentDataPath .. "/probe.txt", "w")
+                if f then f:write("written by Lua") f:close() else print("probe: " .. err) end
                 CS.Engine.Application.Quit()
             end
         end
@@ -83,11 +86,14 @@ public sealed class WindowsPackageTests(WinePrefix wine, ITestOutputHelper outpu
         Assert.DoesNotContain(files, f => f.EndsWith(".pdb", StringComparison.OrdinalIgnoreCase));
         var player = Path.Combine(package, "Player.exe");
 
-        var start = wine.Start(null, player, "--headless", "--data-dir", WinePrefix.WindowsPath(Path.Combine(_root, "headless-data")));
+        // The data folder under a user name with letters outside ASCII, as in C:\Users\Zoë 用户.
+        var headlessData = Path.Combine(_root, "Zoë 用户", "headless-data");
+        var start = wine.Start(null, player, "--headless", "--data-dir", WinePrefix.WindowsPath(headlessData));
         start.Environment["PROBE_QUIT_AFTER_FRAMES"] = "60";
         var (exit, headless) = WinePrefix.Run(start, RunLimit);
         Assert.True(exit == 0, $"the headless run exited with {exit}:\n{headless}");
         Assert.Contains("probe: 60 frames in the game", headless);
+        Assert.Equal("written by Lua", File.ReadAllText(Path.Combine(headlessData, "probe.txt")));
         Assert.DoesNotContain("invalid signature", headless);
 
         var shot = Path.Combine(_root, "lobby.png");

@@ -10,18 +10,21 @@ using Texture2D = Engine.Texture2D;
 namespace Bench.Rendering;
 
 /// <summary>
-/// One frame of 10,000 sprites of one 32 × 32 texture, sampled bilinearly, in a 1334 × 750 window: the engine's frame (its world step,
+/// One frame of 1,000, 10,000 and 50,000 sprites of one 32 × 32 texture, sampled bilinearly, in a 1334 × 750 window: the engine's frame (its world step,
 /// an orthographic camera culling and sorting the sprite renderers, the GPU backend drawing them) against the
-/// same 10,000 textured quads drawn with raw Raylib-cs calls. Run it under a virtual display with software
+/// same textured quads drawn with raw Raylib-cs calls. Run it under a virtual display with software
 /// OpenGL: <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -s "-screen 0 1400x900x24" dotnet run -c Release --project bench -- --filter '*SpriteBenchmark*'</c>.
 /// </summary>
 [MemoryDiagnoser]
 public class SpriteBenchmark
 {
-    private const int Count = 10_000, Width = 1334, Height = 750, Side = 32;
+    private const int Width = 1334, Height = 750, Side = 32;
     private const float PixelsPerUnit = 100f;
 
-    private readonly Vector2[] _positions = new Vector2[Count];
+    [Params(1_000, 10_000, 50_000)]
+    public int Count { get; set; }
+
+    private Vector2[] _positions = null!;
     private RaylibRenderer _renderer = null!;
     private Raylib_cs.Texture2D _rawTexture;
 
@@ -33,6 +36,7 @@ public class SpriteBenchmark
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run the benchmark under a display (xvfb-run).");
         Raylib.SetTargetFPS(0);
 
+        _positions = new Vector2[Count];
         var random = new Random(15);
         for (int i = 0; i < Count; i++) _positions[i] = new Vector2(random.Next(0, Width - Side), random.Next(0, Height - Side));
 

@@ -105,12 +105,19 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>
-    /// Handles a frame's pointer events in arrival order, hit-testing them against the frame's layout: it is taken
-    /// at the frame's first call, so a later call in the same frame reuses it.
+    /// Handles a frame's pointer events in arrival order, hit-testing them against the layout the last frame drew,
+    /// which is what the player pointed at (a graphic destroyed or switched off since is not hit). When no frame
+    /// drew canvases, a layout is taken at the frame's first call with events; a later call in the same frame
+    /// reuses the layout.
     /// </summary>
     public void Process(ReadOnlySpan<PointerSample> samples)
     {
-        if (_targetsFrame != Time.FrameCount) CollectTargets();
+        if (samples.IsEmpty) return;
+        if (_targetsFrame != Time.FrameCount)
+        {
+            if (CanvasLayout.DrawnLayout is { } drawn) TakeTargets(drawn);
+            else CollectTargets();
+        }
         foreach (var sample in samples) Dispatch(sample);
     }
 
@@ -299,11 +306,16 @@ public sealed class EventSystem : Behaviour
 
     private void CollectTargets()
     {
-        _targetsFrame = Time.FrameCount;
         CanvasLayout.Collect(_elements);
+        TakeTargets(_elements);
+    }
+
+    private void TakeTargets(List<UIElement> layout)
+    {
+        _targetsFrame = Time.FrameCount;
         _targets.Clear();
         _bounds.Clear();
-        foreach (var e in _elements)
+        foreach (var e in layout)
         {
             if (!e.Graphic.RaycastTarget || e.StencilRole == StencilRole.Pop) continue;
             var toLayout = ScreenToLayout(e);
@@ -327,7 +339,7 @@ public sealed class EventSystem : Behaviour
     private static bool IsHit(in HitTarget t, Vector2 position)
     {
         var local = t.ScreenToLayout is { } m ? Vector2.Transform(position, m) : position;
-        return t.Rect.Contains(local) && (t.Clip is not { } clip || clip.Contains(position)) && !t.Graphic.IsDestroyed && PassesFilters(t.Graphic, position);
+        return t.Rect.Contains(local) && (t.Clip is not { } clip || clip.Contains(position)) && t.Graphic.IsActiveAndEnabled && PassesFilters(t.Graphic, position);
     }
 
     /// <summary>False when a ray-cast filter on the graphic's object or an ancestor rejects the position.</summary>

@@ -69,8 +69,9 @@ public static class CanvasLayout
     /// <summary>True when an enabled root canvas is drawn into this camera's picture.</summary>
     public static bool AnyDrawnBy(Camera camera)
     {
-        foreach (var c in Canvas.AllEnabled)
-            if (c.IsRootCanvas && c.DrawnBy == camera) return true;
+        var all = Canvas.AllEnabled;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is { IsRootCanvas: true } c && c.DrawnBy == camera) return true;
         return false;
     }
 
@@ -258,8 +259,9 @@ public static class CanvasLayout
     private static void SortedRootCanvases(List<Canvas> roots)
     {
         roots.Clear();
-        foreach (var c in Canvas.AllEnabled)
-            if (c.IsRootCanvas) roots.Add(c);
+        var all = Canvas.AllEnabled;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsRootCanvas) roots.Add(all[i]);
         // Insertion sort: stable, so canvases of equal order keep the order they were enabled in.
         for (int i = 1; i < roots.Count; i++)
         {

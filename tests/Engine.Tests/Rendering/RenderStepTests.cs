@@ -89,6 +89,25 @@ public sealed class RenderStepTests : IDisposable
     }
 
     [Fact]
+    public void With_recording_off_a_frame_of_a_camera_a_sprite_and_a_canvas_records_nothing_and_allocates_nothing()
+    {
+        new SceneObject("cam").AddComponent<Camera>();
+        var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Engine.Sprite.Create(new Texture2D(4, 4));
+        new SceneObject("Canvas", true).AddComponent<Engine.UI.Canvas>();
+        Graphics.Headless.Recording = false;
+        World.Step(1 / 30f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        World.Step(1 / 30f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(Graphics.Headless.Records);
+        Assert.True(sprite.IsVisible);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_camera_space_canvas_goes_into_its_cameras_picture_before_the_effects_and_overlays_after_every_camera()
     {
         var camera = MakeCamera("cam", 0);

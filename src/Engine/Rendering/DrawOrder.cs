@@ -46,14 +46,18 @@ internal sealed class DrawOrder
             return;
         }
         Grow(n);
+        ulong all = ulong.MaxValue, any = 0;
         for (int i = 0; i < n; i++)
         {
             ref readonly var k = ref keys[i];
             ulong group = (ulong)((k.Layer - minLayer) * orders + (k.Order - minOrder));
-            _keys[i] = group << 32 | ~AscendingBits(k.Distance);
+            ulong key = group << 32 | ~AscendingBits(k.Distance);
+            _keys[i] = key;
             _items[i] = i;
+            all &= key;
+            any |= key;
         }
-        RadixSort(n);
+        RadixSort(n, varying: all ^ any);
         for (int i = 0; i < n; i++) into.Add(keys[_items[i]].Renderer);
     }
 
@@ -65,21 +69,24 @@ internal sealed class DrawOrder
         return (bits & 0x8000_0000) != 0 ? ~bits : bits | 0x8000_0000;
     }
 
-    private void RadixSort(int n)
+    /// <summary>Sorts the first n keys, with their items, by the digits that vary among them (the bits set in varying).</summary>
+    private void RadixSort(int n, ulong varying)
     {
-        var counts = _counts.AsSpan();
+        Span<int> shifts = stackalloc int[Digits];
+        int digits = 0;
+        for (int d = 0; d < Digits; d++)
+            if ((varying >> (d * DigitBits) & (Buckets - 1)) != 0) shifts[digits++] = d * DigitBits;
+        var counts = _counts.AsSpan(0, digits * Buckets);
         counts.Clear();
         for (int i = 0; i < n; i++)
         {
             ulong key = _keys[i];
-            for (int d = 0; d < Digits; d++) counts[d * Buckets + (int)(key >> (d * DigitBits) & (Buckets - 1))]++;
+            for (int d = 0; d < digits; d++) counts[d * Buckets + (int)(key >> shifts[d] & (Buckets - 1))]++;
         }
-        for (int d = 0; d < Digits; d++)
+        for (int d = 0; d < digits; d++)
         {
             var count = counts.Slice(d * Buckets, Buckets);
-            int shift = d * DigitBits;
-            // A digit all keys share moves nothing.
-            if (count[(int)(_keys[0] >> shift & (Buckets - 1))] == n) continue;
+            int shift = shifts[d];
             int start = 0;
             for (int b = 0; b < Buckets; b++)
             {

@@ -128,11 +128,11 @@ internal sealed class RenderStep
                 layer = SortingLayer.GetLayerValueFromName(layerName);
             }
             _keys[n] = new SortKey(r, layer, r.SortingOrder, System.Numerics.Vector3.DistanceSquared(eye, r.Transform.Position), n);
+            r.IsVisible = true;
             n++;
         }
         _visible.Clear();
         _drawOrder.Sort(_keys.AsSpan(0, n), _visible);
-        foreach (var r in _visible) r.IsVisible = true;
         Array.Clear(_keys, 0, n);
         _projectors.Clear();
         foreach (var p in state.Projectors)

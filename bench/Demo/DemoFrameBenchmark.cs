@@ -46,6 +46,8 @@ public class DemoFrameBenchmark
     {
         Boot(null, level: true);
         Lua("function update_lua(dt) end");
+        // The shell holds the function it found at the game's start: hand it the empty one.
+        CsMain.Instance.updateCall = LuaEnvSingleton.Instance.GetGlobalFunction("update_lua");
         foreach (var tree in World.FindComponents<Engine.BehaviourTrees.BehaviourTree>()) tree.Enabled = false;
     }
 

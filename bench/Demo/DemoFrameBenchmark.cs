@@ -14,7 +14,7 @@ namespace Bench.Demo;
 /// camera, against the empty frame of the shell (entry script with empty hooks), each frame measured alone so
 /// that the median and the 99th percentile are per frame. The split: scripts are the level's frame less the same
 /// frame with update_lua emptied and the trees switched off; rendering submission is the level's frame less the
-/// same frame with its camera off (the headless backend records what would be drawn); layout is the canvas layout
+/// same frame with its camera off (the headless player's backend draws and records nothing); layout is the canvas layout
 /// pass over the level's screen, run alone (a headless frame lays nothing out: only a drawing backend or pointer
 /// input asks for it).
 /// </summary>
@@ -46,6 +46,8 @@ public class DemoFrameBenchmark
     {
         Boot(null, level: true);
         Lua("function update_lua(dt) end");
+        // The shell holds the function it found at the game's start: hand it the empty one.
+        CsMain.Instance.updateCall = LuaEnvSingleton.Instance.GetGlobalFunction("update_lua");
         foreach (var tree in World.FindComponents<Engine.BehaviourTrees.BehaviourTree>()) tree.Enabled = false;
     }
 

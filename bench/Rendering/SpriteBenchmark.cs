@@ -10,18 +10,21 @@ using Texture2D = Engine.Texture2D;
 namespace Bench.Rendering;
 
 /// <summary>
-/// One frame of 10,000 sprites of one 32 × 32 texture, sampled bilinearly, in a 1334 × 750 window: the engine's frame (its world step,
+/// One frame of 1,000, 10,000 and 50,000 sprites of one 32 × 32 texture, sampled bilinearly, in a 1334 × 750 window: the engine's frame (its world step,
 /// an orthographic camera culling and sorting the sprite renderers, the GPU backend drawing them) against the
-/// same 10,000 textured quads drawn with raw Raylib-cs calls. Run it under a virtual display with software
+/// same textured quads drawn with raw Raylib-cs calls in the engine's draw order (checked once). Run it under a virtual display with software
 /// OpenGL: <c>LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -s "-screen 0 1400x900x24" dotnet run -c Release --project bench -- --filter '*SpriteBenchmark*'</c>.
 /// </summary>
 [MemoryDiagnoser]
 public class SpriteBenchmark
 {
-    private const int Count = 10_000, Width = 1334, Height = 750, Side = 32;
+    private const int Width = 1334, Height = 750, Side = 32;
     private const float PixelsPerUnit = 100f;
 
-    private readonly Vector2[] _positions = new Vector2[Count];
+    [Params(1_000, 10_000, 50_000)]
+    public int Count { get; set; }
+
+    private Vector2[] _positions = null!;
     private RaylibRenderer _renderer = null!;
     private Raylib_cs.Texture2D _rawTexture;
 
@@ -33,6 +36,7 @@ public class SpriteBenchmark
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run the benchmark under a display (xvfb-run).");
         Raylib.SetTargetFPS(0);
 
+        _positions = new Vector2[Count];
         var random = new Random(15);
         for (int i = 0; i < Count; i++) _positions[i] = new Vector2(random.Next(0, Width - Side), random.Next(0, Height - Side));
 
@@ -56,6 +60,7 @@ public class SpriteBenchmark
         camera.OrthographicSize = Height / 2f / PixelsPerUnit;
         camera.Transform.Position = new Vector3(0, 0, -10);
         var sprite = Sprite.Create(texture);
+        var made = new List<Engine.Renderer>();
         for (int i = 0; i < Count; i++)
         {
             var go = new SceneObject("sprite");
@@ -64,10 +69,19 @@ public class SpriteBenchmark
             var r = go.AddComponent<SpriteRenderer>();
             r.Sprite = sprite;
             r.Color = new Color(1, 1, 1, 1);
+            made.Add(r);
         }
         _renderer = new RaylibRenderer();
         World.Renderer = _renderer;
         World.Step(1 / 60f);
+        // The raw loop draws the quads in the engine's order (farthest from the camera first), so both frames show
+        // the same picture; checked once on what the engine submits.
+        var eye = camera.Transform.Position;
+        var order = Enumerable.Range(0, Count).OrderByDescending(i => Vector3.DistanceSquared(eye, made[i].Transform.Position)).ToArray();
+        _positions = order.Select(i => _positions[i]).ToArray();
+        EngineFrameWithoutDrawing();
+        if (!_nothing.Drawn.SequenceEqual(order.Select(i => made[i])))
+            throw new InvalidOperationException($"the engine drew {_nothing.Drawn.Count} sprites, not the {Count} of the raw loop in its order");
     }
 
     [GlobalCleanup]
@@ -109,7 +123,8 @@ public class SpriteBenchmark
         public bool SupportsShaders => true;
         public bool SupportsFormat(RenderTextureFormat format) => true;
         public void BeginFrame() { }
-        public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Engine.Renderer> renderers, IReadOnlyList<Projector> projectors) { }
+        public IReadOnlyList<Engine.Renderer> Drawn = [];
+        public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Engine.Renderer> renderers, IReadOnlyList<Projector> projectors) => Drawn = renderers;
         public void Blit(Texture source, RenderTexture? destination, Material? material, int pass) { }
         public void DrawCanvases(Camera? camera, RenderTexture? target) { }
         public void EndFrame() { }

@@ -26,6 +26,8 @@ public class TweenBenchmark
     public void Build()
     {
         World.Reset();
+        // As in the headless player: nobody reads what the frame would have drawn.
+        Graphics.Headless.Recording = false;
         _transforms = new Transform[Count];
         _from = new Vector3[Count];
         _to = new Vector3[Count];

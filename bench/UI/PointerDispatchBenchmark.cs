@@ -6,16 +6,17 @@ using Engine.UI;
 namespace Bench.UI;
 
 /// <summary>
-/// One pointer event through 1,000 UI objects (a 40x25 grid of images under one canvas, each with enter and exit
-/// handlers): the event system against a plain hit-test loop over the same rectangles that calls the same handlers.
-/// Each operation moves the pointer between the two back-most rectangles, so both loops test all 1,000 and send
-/// an exit and an enter. The event system hit-tests against the frame's layout, which it takes once a frame (and
-/// which drawing needs anyway); its cost is measured on its own.
+/// One frame with a pointer move over 1,000 UI objects (a 40x25 grid of images under one canvas, each with enter and
+/// exit handlers): the world's frame with its event system dispatching the move, against the same frame with the
+/// event system off and a plain hit-test loop over the same rectangles that calls the same handlers. Both frames
+/// lay the canvases out as drawing does (the backend lays out and draws nothing), so the ratio shows what pointer
+/// input adds to a frame, its layout included. Each frame moves the pointer between the two back-most rectangles,
+/// so both loops test all 1,000 and send an exit and an enter.
 /// </summary>
 [MemoryDiagnoser]
 public class PointerDispatchBenchmark
 {
-    private const int Columns = 40, Rows = 25, Size = 30;
+    private const int Columns = 40, Rows = 25, Size = 30, CheckedFrames = 5;
 
     private sealed class Hover : Behaviour, IPointerEnterHandler, IPointerExitHandler
     {
@@ -24,46 +25,73 @@ public class PointerDispatchBenchmark
         public void OnPointerExit(PointerEventData eventData) => Count++;
     }
 
-    private readonly PointerSample[] _sample = new PointerSample[1];
-    private readonly Vector2[] _points = [new(5, 5), new(Size + 5, 5)];
-    private EventSystem _system = null!;
+    /// <summary>Moves the mouse to the next of two points every frame.</summary>
+    private sealed class Moves : IInputSource
+    {
+        private readonly Vector2[] _points = [new(5, 5), new(Size + 5, 5)];
+        private int _step;
+        public Vector2 Current { get; private set; }
+
+        public void Sample()
+        {
+            InputFeed.BeginFrame();
+            Current = _points[_step++ & 1];
+            InputFeed.PostMouseMove(Current);
+        }
+    }
+
+    /// <summary>Lays out the canvases as the window's backend does before drawing them, and draws nothing.</summary>
+    private sealed class LayoutOnly : IRenderBackend
+    {
+        private readonly List<UIElement> _elements = new();
+        public bool SupportsShaders => true;
+        public bool SupportsFormat(RenderTextureFormat format) => true;
+        public void BeginFrame() { }
+        public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors) { }
+        public void Blit(Texture source, RenderTexture? destination, Material? material, int pass) { }
+        public void DrawCanvases(Camera? camera, RenderTexture? target) => CanvasLayout.CollectDrawnBy(camera, _elements);
+        public void EndFrame() { }
+        public void Release(RenderTexture texture) { }
+    }
+
+    private Moves _moves = null!;
     private Rect[] _rects = null!;
     private Hover[] _handlers = null!;
     private PointerEventData _data = null!;
     private Hover? _hovered;
-    private int _step;
 
-    [GlobalSetup]
-    public void Build()
+    [GlobalSetup(Target = nameof(EventSystemFrame))]
+    public void BuildWithEventSystem()
     {
-        World.Reset();
-        var canvas = new SceneObject("Canvas", true).AddComponent<Canvas>();
-        _rects = new Rect[Columns * Rows];
-        _handlers = new Hover[Columns * Rows];
-        for (int i = 0; i < _rects.Length; i++)
-        {
-            var go = new SceneObject("cell" + i, true);
-            go.Transform.SetParent(canvas.Transform, false);
-            var rt = go.RectTransform!;
-            rt.SetAnchors(0, 0, 0, 0);
-            rt.SetPivot(0, 0);
-            rt.SetAnchoredPosition(i % Columns * Size, i / Columns * Size);
-            rt.SetSizeDelta(Size, Size);
-            go.AddComponent<Image>();
-            _handlers[i] = go.AddComponent<Hover>();
-            _rects[i] = CanvasLayout.GetScreenRect(rt);
-        }
-        _system = EventSystem.Current!;
-        _data = new PointerEventData(_system);
+        var viaEventSystem = CountsAfterFrames(eventSystem: true);
+        var viaPlainLoop = CountsAfterFrames(eventSystem: false);
+        if (!viaEventSystem.SequenceEqual(viaPlainLoop))
+            throw new InvalidOperationException("the event system and the plain loop sent different events");
+        Build(eventSystem: true);
     }
+
+    [GlobalSetup(Target = nameof(PlainHitTestFrame))]
+    public void BuildWithPlainLoop() => Build(eventSystem: false);
 
     [GlobalCleanup]
     public void Cleanup() => World.Reset();
 
     [Benchmark(Baseline = true)]
-    public int PlainHitTestLoop()
+    public int PlainHitTestFrame()
     {
-        var point = _points[_step++ & 1];
+        World.Step(1 / 60f);
+        return PlainHitTest(_moves.Current);
+    }
+
+    [Benchmark]
+    public int EventSystemFrame()
+    {
+        World.Step(1 / 60f);
+        return _handlers[0].Count;
+    }
+
+    private int PlainHitTest(Vector2 point)
+    {
         Hover? hit = null;
         for (int i = _rects.Length - 1; i >= 0; i--)
         {
@@ -80,15 +108,44 @@ public class PointerDispatchBenchmark
         return hit?.Count ?? 0;
     }
 
-    [Benchmark]
-    public int EventSystemDispatch()
+    private int[] CountsAfterFrames(bool eventSystem)
     {
-        _sample[0] = new PointerSample(EventSystem.MousePointerId, PointerAction.Move, _points[_step++ & 1], 0);
-        _system.Process(_sample);
-        return _handlers[0].Count;
+        Build(eventSystem);
+        for (int i = 0; i < CheckedFrames; i++)
+            if (eventSystem) EventSystemFrame();
+            else PlainHitTestFrame();
+        var counts = _handlers.Select(h => h.Count).ToArray();
+        World.Reset();
+        return counts;
     }
 
-    /// <summary>The layout of the 1,000 rectangles and a ray cast against it, as the first event of a frame pays it.</summary>
-    [Benchmark]
-    public Graphic? LayoutAndRaycast() => _system.Raycast(_points[_step++ & 1]);
+    private void Build(bool eventSystem)
+    {
+        World.Reset();
+        _hovered = null;
+        var canvas = new SceneObject("Canvas", true).AddComponent<Canvas>();
+        _rects = new Rect[Columns * Rows];
+        _handlers = new Hover[Columns * Rows];
+        for (int i = 0; i < _rects.Length; i++)
+        {
+            var go = new SceneObject("cell" + i, true);
+            go.Transform.SetParent(canvas.Transform, false);
+            var rt = go.RectTransform!;
+            rt.SetAnchors(0, 0, 0, 0);
+            rt.SetPivot(0, 0);
+            rt.SetAnchoredPosition(i % Columns * Size, i / Columns * Size);
+            rt.SetSizeDelta(Size, Size);
+            go.AddComponent<Image>();
+            _handlers[i] = go.AddComponent<Hover>();
+            _rects[i] = CanvasLayout.GetScreenRect(rt);
+        }
+        var system = EventSystem.Current!;
+        _data = new PointerEventData(system);
+        system.Enabled = eventSystem;
+        _moves = new Moves();
+        World.Input = _moves;
+        World.Renderer = new LayoutOnly();
+        if (eventSystem) EventSystemFrame();
+        else PlainHitTestFrame();
+    }
 }

@@ -76,6 +76,7 @@ internal sealed class PlayerSession : IDisposable
         ApplicationSettings.Version = typeof(PlayerSession).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
         SceneManager.BuildList.AddRange(GameFolder.StartScenes);
         CsStart.SkipUpdateCheck = _options.GameDir is not null;
+        if (_options.Headless) Graphics.Headless.Recording = false;
         if (Notices is not null) RunContext.Current.Set(new NotificationFallback(Notices.Show));
         if (Advert is not null) IRewardVideoSdk.Current = new DesktopRewardVideoSdk(new OverlayScreen(Advert), _options.AdFault, _options.AdPlacements);
         try

@@ -55,6 +55,24 @@ public sealed class ScriptFunction : LuaReference
         Env.Finish(top, 3);
     }
 
+    /// <summary>
+    /// Calls with a text and two integers, as a behaviour-tree task calls its script, and returns how many results
+    /// came back; firstResult is the first when it is a number, else NaN.
+    /// </summary>
+    public unsafe int Call(string text, long first, long second, out double firstResult)
+    {
+        int top = Begin();
+        var state = Env.State;
+        LuaValues.PushString(state, text);
+        LuaNative.lua_pushinteger(state, first);
+        LuaNative.lua_pushinteger(state, second);
+        Env.Call(top, 3, LuaNative.MultipleResults);
+        int n = LuaNative.lua_gettop(state) - top - 1;
+        firstResult = n > 0 && LuaNative.lua_type(state, top + 2) == LuaNative.TNumber ? LuaNative.lua_tonumberx(state, top + 2, null) : double.NaN;
+        LuaNative.lua_settop(state, top);
+        return n;
+    }
+
     /// <summary>Calls with any arguments and returns every result, converted to natural C# values.</summary>
     public object?[] Call(params object?[] args)
     {

@@ -69,21 +69,35 @@ public sealed class HeadlessBackend : IRenderBackend
     /// <summary>The longest side of a texture; a test sets it to play another device.</summary>
     public int MaxTextureSize { get; set; } = DefaultMaxTextureSize;
 
+    /// <summary>Whether it records; a run that reads no records (the headless player) turns it off, and its frames then allocate nothing here.</summary>
+    public bool Recording { get; set; } = true;
+
     /// <summary>Forgets what was recorded.</summary>
     public void Clear() => _records.Clear();
 
-    internal void Add(RenderRecord record) => _records.Add(record);
+    internal void Add(RenderRecord record)
+    {
+        if (Recording) _records.Add(record);
+    }
 
     public void BeginFrame() => _records.Clear();
 
-    public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors) =>
-        _records.Add(new CameraPassRecord(camera, target, target?.Width ?? camera.PixelWidth, target?.Height ?? camera.PixelHeight, [.. renderers]));
+    public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors)
+    {
+        if (Recording) _records.Add(new CameraPassRecord(camera, target, target?.Width ?? camera.PixelWidth, target?.Height ?? camera.PixelHeight, [.. renderers]));
+    }
 
-    public void Blit(Texture source, RenderTexture? destination, Material? material, int pass) =>
+    public void Blit(Texture source, RenderTexture? destination, Material? material, int pass)
+    {
+        if (!Recording) return;
         _records.Add(new BlitRecord(source, destination, destination?.Width ?? Screen.Width, destination?.Height ?? Screen.Height,
             material, pass, material?.Values.ToDictionary() ?? new Dictionary<string, ShaderValue>(), material is null ? [] : [.. material.Keywords]));
+    }
 
-    public void DrawCanvases(Camera? camera, RenderTexture? target) => _records.Add(new CanvasesRecord(camera, target));
+    public void DrawCanvases(Camera? camera, RenderTexture? target)
+    {
+        if (Recording) _records.Add(new CanvasesRecord(camera, target));
+    }
 
     public void EndFrame() { }
 

@@ -15,6 +15,7 @@ internal sealed class RenderStep
     private readonly List<IImageEffect> _effects = new();
     private readonly List<ICameraNotices> _notices = new();
     private SortKey[] _keys = new SortKey[64];
+    private readonly DrawOrder _drawOrder = new();
 
     public static void Run() => Rendering.State.Step.RunFrame();
 
@@ -114,36 +115,27 @@ internal sealed class RenderStep
         int mask = camera.CullingMask;
         var eye = camera.Transform.Position;
         int n = 0;
+        string? layerName = null;
+        int layer = 0;
         foreach (var r in state.Renderers)
         {
             if (!r.IsActiveAndEnabled || !r.HasGeometry || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
             if (n == _keys.Length) Array.Resize(ref _keys, n * 2);
-            _keys[n] = new SortKey(r, SortingLayer.GetLayerValueFromName(r.SortingLayerName), r.SortingOrder,
-                System.Numerics.Vector3.DistanceSquared(eye, r.Transform.Position), n);
+            // Renderers mostly share a layer name: look it up once per run of the same name.
+            if (!ReferenceEquals(r.SortingLayerName, layerName) || n == 0)
+            {
+                layerName = r.SortingLayerName;
+                layer = SortingLayer.GetLayerValueFromName(layerName);
+            }
+            _keys[n] = new SortKey(r, layer, r.SortingOrder, System.Numerics.Vector3.DistanceSquared(eye, r.Transform.Position), n);
+            r.IsVisible = true;
             n++;
         }
-        Array.Sort(_keys, 0, n);
         _visible.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            _visible.Add(_keys[i].Renderer);
-            _keys[i].Renderer.IsVisible = true;
-            _keys[i] = default;
-        }
+        _drawOrder.Sort(_keys.AsSpan(0, n), _visible);
+        Array.Clear(_keys, 0, n);
         _projectors.Clear();
         foreach (var p in state.Projectors)
             if (p.IsActiveAndEnabled && p.Material is not null) _projectors.Add(p);
-    }
-
-    /// <summary>Draw order: sorting layer, then order in the layer, then farthest first, then the order enabled.</summary>
-    private readonly record struct SortKey(Renderer Renderer, int Layer, int Order, float Distance, int Index) : IComparable<SortKey>
-    {
-        public int CompareTo(SortKey other)
-        {
-            int c = Layer.CompareTo(other.Layer);
-            if (c == 0) c = Order.CompareTo(other.Order);
-            if (c == 0) c = other.Distance.CompareTo(Distance);
-            return c != 0 ? c : Index.CompareTo(other.Index);
-        }
     }
 }

@@ -31,6 +31,6 @@ internal static class Rendering
         if (World.Renderer is null) State.Headless.Add(record);
     }
 
-    /// <summary>True while the headless backend draws, so records are kept; callers skip making them otherwise.</summary>
-    public static bool Recording => World.Renderer is null;
+    /// <summary>True while the headless backend draws and records, so records are kept; callers skip making them otherwise.</summary>
+    public static bool Recording => World.Renderer is null && State.Headless.Recording;
 }

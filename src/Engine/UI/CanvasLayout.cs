@@ -35,30 +35,53 @@ public static class CanvasLayout
 {
     private static List<Canvas> Roots => RunContext.Current.UI.LayoutRoots;
 
-    /// <summary>Fills elements with every active graphic of the enabled canvases, back to front.</summary>
-    public static void Collect(List<UIElement> elements) => Collect(elements, all: true, null);
-
     /// <summary>
     /// Fills elements with the graphics of the canvases a camera draws into its picture, back to front; with no
-    /// camera, of the overlay canvases.
+    /// camera, of the overlay canvases. The frame lays out every canvas once, at its first drawing of canvases, and
+    /// each drawing takes its share of that layout: <see cref="DrawnLayout"/>.
     /// </summary>
-    public static void CollectDrawnBy(Camera? camera, List<UIElement> elements) => Collect(elements, all: false, camera);
+    public static void CollectDrawnBy(Camera? camera, List<UIElement> elements)
+    {
+        var ui = RunContext.Current.UI;
+        if (ui.DrawnLayoutFrame != Time.FrameCount)
+        {
+            Collect(ui.DrawnLayout);
+            ui.DrawnLayoutFrame = Time.FrameCount;
+        }
+        elements.Clear();
+        foreach (var e in ui.DrawnLayout)
+            if (e.Canvas.DrawnBy == camera) elements.Add(e);
+    }
+
+    /// <summary>
+    /// The layout of every enabled canvas as the last or the current frame drew it, back to front, or null when
+    /// neither drew canvases (a headless frame draws none).
+    /// </summary>
+    internal static List<UIElement>? DrawnLayout
+    {
+        get
+        {
+            var ui = RunContext.Current.UI;
+            return ui.DrawnLayoutFrame >= 0 && ui.DrawnLayoutFrame >= Time.FrameCount - 1 ? ui.DrawnLayout : null;
+        }
+    }
 
     /// <summary>True when an enabled root canvas is drawn into this camera's picture.</summary>
     public static bool AnyDrawnBy(Camera camera)
     {
-        foreach (var c in Canvas.AllEnabled)
-            if (c.IsRootCanvas && c.DrawnBy == camera) return true;
+        var all = Canvas.AllEnabled;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is { IsRootCanvas: true } c && c.DrawnBy == camera) return true;
         return false;
     }
 
-    private static void Collect(List<UIElement> elements, bool all, Camera? drawnBy)
+    /// <summary>Fills elements with every active graphic of the enabled canvases, back to front.</summary>
+    public static void Collect(List<UIElement> elements)
     {
         elements.Clear();
         SortedRootCanvases(Roots);
         foreach (var canvas in Roots)
         {
-            if (!all && canvas.DrawnBy != drawnBy) continue;
             float s = canvas.ScaleFactor;
             Visit(canvas, canvas.CanvasRect, new Map(new Vector2(s), Vector2.Zero), elements);
         }
@@ -236,8 +259,9 @@ public static class CanvasLayout
     private static void SortedRootCanvases(List<Canvas> roots)
     {
         roots.Clear();
-        foreach (var c in Canvas.AllEnabled)
-            if (c.IsRootCanvas) roots.Add(c);
+        var all = Canvas.AllEnabled;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsRootCanvas) roots.Add(all[i]);
         // Insertion sort: stable, so canvases of equal order keep the order they were enabled in.
         for (int i = 1; i < roots.Count; i++)
         {
@@ -272,4 +296,6 @@ internal sealed class UIState
     public readonly List<Canvas> LayoutRoots = new();
     public readonly Stack<(Transform T, Rect Local, CanvasLayout.Map Map, Matrix3x2 Turn, Rect? Clip, int Stencil, bool Pop)> LayoutPending = new();
     public readonly List<Transform> LayoutChain = new();
+    public readonly List<UIElement> DrawnLayout = new();
+    public int DrawnLayoutFrame = -1;
 }

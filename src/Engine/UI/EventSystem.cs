@@ -17,9 +17,8 @@ public sealed class EventSystem : Behaviour
 
     private readonly List<PointerEventData> _pointers = new();
     private readonly List<UIElement> _elements = new();
-    private readonly List<HitTarget> _targets = new();
-    // The targets' screen bounds, beside them: the hit loop reads only these until one contains the point.
-    private readonly List<Rect> _bounds = new();
+    // The layout the frame's events hit-test against: the last drawn one, or _elements.
+    private List<UIElement> _layout;
     private readonly List<SceneObject> _hoveredNext = new();
     private readonly BaseEventData _selectionData;
     private readonly AxisEventData _moveData;
@@ -28,6 +27,7 @@ public sealed class EventSystem : Behaviour
 
     public EventSystem()
     {
+        _layout = _elements;
         _selectionData = new BaseEventData(this);
         _moveData = new AxisEventData(this);
         for (int b = 0; b < Input.MouseButtonCount; b++)
@@ -84,10 +84,10 @@ public sealed class EventSystem : Behaviour
     {
         hits.Clear();
         CollectTargets();
-        var bounds = CollectionsMarshal.AsSpan(_bounds);
-        for (int i = bounds.Length - 1; i >= 0; i--)
-            if (bounds[i].Contains(screenPosition) && IsHit(_targets[i], screenPosition))
-                hits.Add(new RaycastResult(_targets[i].Graphic, screenPosition, hits.Count));
+        var layout = CollectionsMarshal.AsSpan(_layout);
+        for (int i = layout.Length - 1; i >= 0; i--)
+            if (IsHit(layout[i], screenPosition))
+                hits.Add(new RaycastResult(layout[i].Graphic, screenPosition, hits.Count));
     }
 
     /// <summary>True when the mouse is over a raycast-target graphic.</summary>
@@ -105,12 +105,19 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>
-    /// Handles a frame's pointer events in arrival order, hit-testing them against the frame's layout: it is taken
-    /// at the frame's first call, so a later call in the same frame reuses it.
+    /// Handles a frame's pointer events in arrival order, hit-testing them against the layout the last frame drew,
+    /// which is what the player pointed at (a graphic destroyed or switched off since is not hit). When no frame
+    /// drew canvases, a layout is taken at the frame's first call with events; a later call in the same frame
+    /// reuses the layout.
     /// </summary>
     public void Process(ReadOnlySpan<PointerSample> samples)
     {
-        if (_targetsFrame != Time.FrameCount) CollectTargets();
+        if (samples.IsEmpty) return;
+        if (_targetsFrame != Time.FrameCount)
+        {
+            if (CanvasLayout.DrawnLayout is { } drawn) UseLayout(drawn);
+            else CollectTargets();
+        }
         foreach (var sample in samples) Dispatch(sample);
     }
 
@@ -294,40 +301,37 @@ public sealed class EventSystem : Behaviour
         Send<IMoveHandler, AxisEventData>(go, _moveData, static (h, d) => h.OnMove(d));
     }
 
-    /// <summary>A raycast-target graphic with its screen rectangle; a rotated one also maps the screen into its unrotated layout.</summary>
-    private readonly record struct HitTarget(Graphic Graphic, Rect Rect, Matrix3x2? ScreenToLayout, Rect? Clip);
-
     private void CollectTargets()
     {
-        _targetsFrame = Time.FrameCount;
         CanvasLayout.Collect(_elements);
-        _targets.Clear();
-        _bounds.Clear();
-        foreach (var e in _elements)
-        {
-            if (!e.Graphic.RaycastTarget || e.StencilRole == StencilRole.Pop) continue;
-            var toLayout = ScreenToLayout(e);
-            _targets.Add(new HitTarget(e.Graphic, e.ScreenRect, toLayout, e.ClipRect));
-            _bounds.Add(CanvasLayout.Bounds(e.ScreenRect, e.LayoutToScreen));
-        }
+        UseLayout(_elements);
     }
 
-    /// <summary>Maps a screen point into the graphic's unrotated layout; null when nothing above it is rotated.</summary>
-    private static Matrix3x2? ScreenToLayout(in UIElement e) =>
-        e.LayoutToScreen.IsIdentity || !Matrix3x2.Invert(e.LayoutToScreen, out var toLayout) ? null : toLayout;
+    private void UseLayout(List<UIElement> layout)
+    {
+        _targetsFrame = Time.FrameCount;
+        _layout = layout;
+    }
 
     private RaycastResult TopHit(Vector2 position)
     {
-        var bounds = CollectionsMarshal.AsSpan(_bounds);
-        for (int i = bounds.Length - 1; i >= 0; i--)
-            if (bounds[i].Contains(position) && IsHit(_targets[i], position)) return new RaycastResult(_targets[i].Graphic, position, 0);
+        var layout = CollectionsMarshal.AsSpan(_layout);
+        for (int i = layout.Length - 1; i >= 0; i--)
+            if (IsHit(layout[i], position)) return new RaycastResult(layout[i].Graphic, position, 0);
         return new RaycastResult(null, position, 0);
     }
 
-    private static bool IsHit(in HitTarget t, Vector2 position)
+    /// <summary>
+    /// Whether the element is a live raycast target under the position: in its bounds as drawn first (all that most
+    /// elements need), then in its unrotated rectangle, its clip and its filters.
+    /// </summary>
+    private static bool IsHit(in UIElement e, Vector2 position)
     {
-        var local = t.ScreenToLayout is { } m ? Vector2.Transform(position, m) : position;
-        return t.Rect.Contains(local) && (t.Clip is not { } clip || clip.Contains(position)) && !t.Graphic.IsDestroyed && PassesFilters(t.Graphic, position);
+        if (e.StencilRole == StencilRole.Pop || !CanvasLayout.Bounds(e.ScreenRect, e.LayoutToScreen).Contains(position)) return false;
+        var g = e.Graphic;
+        if (!g.RaycastTarget || !g.IsActiveAndEnabled) return false;
+        var local = e.LayoutToScreen.IsIdentity || !Matrix3x2.Invert(e.LayoutToScreen, out var toLayout) ? position : Vector2.Transform(position, toLayout);
+        return e.ScreenRect.Contains(local) && (e.ClipRect is not { } clip || clip.Contains(position)) && PassesFilters(g, position);
     }
 
     /// <summary>False when a ray-cast filter on the graphic's object or an ancestor rejects the position.</summary>

@@ -18,8 +18,8 @@ internal static class ScriptTaskCall
         {
             function ??= LuaEnvSingleton.Instance.GetGlobalFunction(global)
                 ?? throw new InvalidOperationException($"The behaviour-tree task \"{taskName}\" calls the script global function \"{global}\", which does not exist; define it before the tree runs.");
-            var results = function.Call(taskName, agent.idx, agent.target_idx);
-            return results.Length == 0 ? TreeStatus.Failure : AIUtils.getTaskStatusById(ToInt(results[0]));
+            int results = function.Call(taskName, agent.idx, agent.target_idx, out double status);
+            return results == 0 ? TreeStatus.Failure : AIUtils.getTaskStatusById(ToInt(status));
         }
         catch (Exception e) when (e is LuaScriptException or InvalidOperationException)
         {
@@ -28,13 +28,8 @@ internal static class ScriptTaskCall
         }
     }
 
-    /// <summary>A whole number as an integer; anything else as -1, which reads as failure.</summary>
-    private static int ToInt(object? value) => value switch
-    {
-        long n when n is >= int.MinValue and <= int.MaxValue => (int)n,
-        double d when d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue => (int)d,
-        _ => -1,
-    };
+    /// <summary>A whole number as an integer; anything else (NaN: not a number) as -1, which reads as failure.</summary>
+    private static int ToInt(double value) => value == Math.Floor(value) && value is >= int.MinValue and <= int.MaxValue ? (int)value : -1;
 }
 
 /// <summary>The run's update counts of the AI tasks.</summary>

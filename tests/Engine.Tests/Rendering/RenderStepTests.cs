@@ -89,6 +89,25 @@ public sealed class RenderStepTests : IDisposable
     }
 
     [Fact]
+    public void With_recording_off_a_frame_of_a_camera_a_sprite_and_a_canvas_records_nothing_and_allocates_nothing()
+    {
+        new SceneObject("cam").AddComponent<Camera>();
+        var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Engine.Sprite.Create(new Texture2D(4, 4));
+        new SceneObject("Canvas", true).AddComponent<Engine.UI.Canvas>();
+        Graphics.Headless.Recording = false;
+        World.Step(1 / 30f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        World.Step(1 / 30f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(Graphics.Headless.Records);
+        Assert.True(sprite.IsVisible);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_camera_space_canvas_goes_into_its_cameras_picture_before_the_effects_and_overlays_after_every_camera()
     {
         var camera = MakeCamera("cam", 0);
@@ -156,6 +175,40 @@ public sealed class RenderStepTests : IDisposable
         Assert.False(otherLayer.IsVisible);
         Assert.False(empty.IsVisible);
         Assert.True(front.IsVisible);
+    }
+
+    [Theory]
+    [InlineData(1, 1, false)]
+    [InlineData(3, 4, false)]
+    [InlineData(2, 0, true)]
+    public void Many_renderers_draw_in_layer_then_order_then_far_to_near_then_enabled_order(int layers, int orderSpread, bool extremeOrders)
+    {
+        // Few distinct distances, so ties fall to the order enabled; NaN sorts as the nearest; extreme orders span
+        // more than 32 bits of layer-and-order combinations.
+        SortingLayer.Define("A", "Default", "C");
+        string[] names = ["A", "Default", "C"];
+        float[] zs = [0, -0f, 1, 2.5f, 2.5f, 9, float.NaN, float.PositiveInfinity];
+        var random = new Random(layers * 31 + orderSpread);
+        MakeCamera("cam", 0);
+        var expected = new List<(string Name, int Layer, int Order, float Distance, int Index)>();
+        for (int i = 0; i < 600; i++)
+        {
+            int layer = random.Next(layers);
+            int order = extremeOrders ? (random.Next(2) == 0 ? int.MinValue : int.MaxValue) : random.Next(-orderSpread, orderSpread + 1);
+            float z = zs[random.Next(zs.Length)];
+            var go = new SceneObject("r" + i);
+            go.Transform.Position = new System.Numerics.Vector3(0, 0, z);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = Engine.Sprite.Create(new Texture2D(1, 1));
+            r.SortingLayerName = names[layer];
+            r.SortingOrder = order;
+            expected.Add((go.Name, layer, order, System.Numerics.Vector3.DistanceSquared(new(0, 0, 0), go.Transform.Position), i));
+        }
+
+        World.Step(1 / 30f);
+
+        var want = expected.OrderBy(e => e.Layer).ThenBy(e => e.Order).ThenByDescending(e => e.Distance).ThenBy(e => e.Index).Select(e => e.Name);
+        Assert.Equal(want, Assert.Single(Graphics.Headless.CameraPasses).Renderers.Select(r => r.SceneObject.Name));
     }
 
     [Fact]

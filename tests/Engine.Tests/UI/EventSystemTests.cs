@@ -193,4 +193,47 @@ public sealed class EventSystemTests : UIFixture
         Assert.Equal(["down", "click 1", "click 2"], calls);
         Assert.Equal("entry failed", Assert.Single(errors).Message);
     }
+
+    /// <summary>Draws nothing, but lays out the canvases as a drawing backend does.</summary>
+    private sealed class LayingOutBackend : IRenderBackend
+    {
+        private readonly List<UIElement> _elements = new();
+        public bool SupportsShaders => false;
+        public bool SupportsFormat(RenderTextureFormat format) => true;
+        public void BeginFrame() { }
+        public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors) { }
+        public void Blit(Texture source, RenderTexture? destination, Material? material, int pass) { }
+        public void DrawCanvases(Camera? camera, RenderTexture? target) => CanvasLayout.CollectDrawnBy(camera, _elements);
+        public void EndFrame() { }
+        public void Release(RenderTexture texture) { }
+    }
+
+    [Fact]
+    public void Pointer_events_hit_what_the_last_frame_drew_and_not_a_graphic_switched_off_since()
+    {
+        World.Renderer = new LayingOutBackend();
+        var canvas = NewCanvas();
+        var moved = NewImage("moved", canvas, 0, 0, 100, 100).SceneObject.AddComponent<Recorder>();
+        var hidden = NewImage("hidden", canvas, 200, 0, 100, 100).SceneObject.AddComponent<Recorder>();
+        var beneath = NewImage("beneath", canvas, 400, 0, 100, 100);
+        NewImage("cover", canvas, 400, 0, 100, 100).SceneObject.SetActive(false);
+        var underCover = beneath.SceneObject.AddComponent<Recorder>();
+        Runner.Step();
+
+        // After the frame was drawn: one image moves, one is switched off, a cover over the third comes on.
+        moved.SceneObject.RectTransform!.SetAnchoredPosition(600, 0);
+        hidden.SceneObject.SetActive(false);
+        canvas.Transform.GetChild(3).SceneObject.SetActive(true);
+        EventSystem.Current!.Process([Down(1, 10, 10), Up(1, 10, 10), Down(2, 210, 10), Up(2, 210, 10), Down(3, 410, 10), Up(3, 410, 10)]);
+
+        Assert.Equal(["enter:1", "down:1", "init-drag:1", "up:1", "click:1", "exit:1"], moved.Events);
+        Assert.Empty(hidden.Events);
+        Assert.Equal(["enter:3", "down:3", "init-drag:3", "up:3", "click:3", "exit:3"], underCover.Events);
+
+        // The next frame draws the change, and its events hit it.
+        Runner.Step();
+        moved.Events.Clear();
+        EventSystem.Current!.Process([Down(1, 10, 10), Up(1, 10, 10), Down(4, 610, 10), Up(4, 610, 10)]);
+        Assert.Equal(["enter:4", "down:4", "init-drag:4", "up:4", "click:4", "exit:4"], moved.Events);
+    }
 }

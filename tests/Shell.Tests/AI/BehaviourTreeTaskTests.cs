@@ -89,6 +89,9 @@ public sealed class BehaviourTreeTaskTests : WorldFixture
         { "return -1", TreeStatus.Failure },
         { "return 2.5", TreeStatus.Failure },
         { "return '2'", TreeStatus.Failure },
+        { "return math.maxinteger", TreeStatus.Failure },
+        { "return 0/0", TreeStatus.Failure },
+        { "return nil, 2", TreeStatus.Failure },
         { "return", TreeStatus.Failure },
         { "return 0", TreeStatus.Failure }, // inactive is no outcome: the tree reads it as failure
     };

@@ -80,9 +80,11 @@ public sealed class UpdateFixture : IDisposable
         AppConst.UpdateResUrl = AppConst.UpdateResUrl_mvd = _server.Url;
     }
 
-    /// <summary>Throws unless the shell's device holds the floor's files and version list, byte for byte.</summary>
+    /// <summary>Throws unless the shell's device holds the floor's files and version list, byte for byte (the floor
+    /// runs first when it has not run in this process).</summary>
     public void CheckSameFiles()
     {
+        if (!Directory.Exists(PlainDir)) PlainClient();
         foreach (var name in _items.Select(i => i.n).Append(UpdateFiles.VersionList))
             if (!File.ReadAllBytes(Path.Combine(DeviceDir, name)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(PlainDir, name))))
                 throw new InvalidDataException("The shell's update and the plain client differ in " + name);

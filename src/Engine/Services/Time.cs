@@ -30,8 +30,8 @@ public static class Time
     /// <summary>Seconds of game time per fixed step.</summary>
     public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
 
-    /// <summary>Upper bound on fixed steps in one frame, so that a long stall does not spiral.</summary>
-    public const int MaxFixedStepsPerFrame = 8;
+    /// <summary>Upper bound on fixed steps in one frame, so that a long stall does not spiral (8 unless set).</summary>
+    public static int MaxFixedStepsPerFrame { get => S.MaxFixedStepsPerFrame; set => S.MaxFixedStepsPerFrame = Math.Max(1, value); }
 
     internal static void BeginFrame(float realDeltaTime)
     {
@@ -52,4 +52,5 @@ internal sealed class TimeState
     public double TimeSinceStart;
     public int FrameCount;
     public float FixedDeltaTime = 0.02f;
+    public int MaxFixedStepsPerFrame = 8;
 }

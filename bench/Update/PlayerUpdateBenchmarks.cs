@@ -9,7 +9,7 @@ namespace Bench.Update;
 /// steps the real time since the last one, then sleeps out the rest of its interval, as the headless player
 /// does), against the plain client doing the same work (<see cref="UpdateFixture"/>). The shell's time runs
 /// from the start of the update to its completion, so it includes the update's own start-up (install check,
-/// record and list). Frames per update are printed after the run.
+/// record and list). Frames per update, and the frames and time before the first file, are printed after the run.
 /// <c>dotnet run -c Release --project bench -- --filter '*PlayerUpdateBenchmarks*'</c>.
 /// </summary>
 [MemoryDiagnoser]
@@ -24,6 +24,8 @@ public class PlayerUpdateBenchmarks
     private UpdateFixture _fixture = null!;
     private int _frames;
     private int _updates;
+    private int _startFrames;
+    private TimeSpan _startTime;
 
     [GlobalSetup]
     public void Setup() => _fixture = new UpdateFixture(Files, 8 * 1024);
@@ -46,7 +48,12 @@ public class PlayerUpdateBenchmarks
         var interval = TimeSpan.FromSeconds(1.0 / PlayerFrameRate);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var last = TimeSpan.Zero;
-        UpdateMgr.Instance.startUpdate((_, _) => { }, _ => done = true);
+        UpdateMgr.Instance.startUpdate((tag, data) =>
+        {
+            if (tag != PROGRESS_TAG.UpdateListing || data is not null) return;
+            _startFrames += Time.FrameCount - start;
+            _startTime += clock.Elapsed;
+        }, _ => done = true);
         while (!done)
         {
             var frameStart = clock.Elapsed;
@@ -63,7 +70,9 @@ public class PlayerUpdateBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_updates > 0) Console.WriteLine($"// shell update of {Files} files at {PlayerFrameRate} frames a second: {(double)_frames / _updates:F0} frames per update");
+        if (_updates > 0)
+            Console.WriteLine($"// shell update of {Files} files at {PlayerFrameRate} frames a second: {(double)_frames / _updates:F0} frames per update, " +
+                              $"of which {(double)_startFrames / _updates:F1} frames ({_startTime.TotalMilliseconds / _updates:F0} ms) before the first file");
         _fixture.Dispose();
     }
 }

@@ -18,7 +18,7 @@ internal sealed class UpdateDownloader(UpdateMgr mgr)
     /// </summary>
     private const float DownloadFixedDeltaTime = 1f / 1000;
     private const int DownloadMaxFixedSteps = 40;
-    private const float DownloadFrameShareToWait = 2f / 3;
+    private const float DownloadFrameShareToWait = 3f / 4;
 
     private const long CheckpointBytes = 5 * 1024 * 1024;
     private const int CheckpointFiles = 20;

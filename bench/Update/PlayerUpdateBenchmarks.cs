@@ -6,8 +6,8 @@ namespace Bench.Update;
 
 /// <summary>
 /// The update as the player runs it: 500 files of 8 KiB, frames paced at the player's frame rate (each frame
-/// steps the real time since the last one, then sleeps out the rest of its interval, as the headless player
-/// does), against the plain client doing the same work (<see cref="UpdateFixture"/>). The shell's time runs
+/// steps the real time since the last one, as the window does, then sleeps out the rest of its interval),
+/// against the plain client doing the same work (<see cref="UpdateFixture"/>). The shell's time runs
 /// from the start of the update to its completion, so it includes the update's own start-up (install check,
 /// record and list). Frames per update, and the frames and time before the first file, are printed after the run.
 /// <c>dotnet run -c Release --project bench -- --filter '*PlayerUpdateBenchmarks*'</c>.

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// A frame-driven request for the contents of a URL: a plain path or a file:// URL (http:// and
 /// https:// through <see cref="HttpHandler"/>). It runs in the background; <see cref="IsDone"/> turns true
-/// at the start of a frame on the main thread, and only then are the results readable.
+/// on the main thread, at the start of a frame or in a <see cref="Wait"/>, and only then are the results readable.
 /// </summary>
 public sealed class WebRequest : AsyncOperation, IFramePolled
 {

@@ -596,10 +596,12 @@ function CS.Core.Resource.FileHandleSample:clearInfo() end
 ---@class CS.Core.Resource.FileUtil
 CS.Core.Resource.FileUtil = {}
 
+--- The read-only root + filepath; empty text, with a warning, for a name that would leave the root.
 ---@param filepath string
 ---@return string
 function CS.Core.Resource.FileUtil.GetReadOnlyPath(filepath) end
 
+--- The writable root + filepath; empty text, with a warning, for a name that would leave the root.
 ---@param filepath string
 ---@return string
 function CS.Core.Resource.FileUtil.GetWritePath(filepath) end
@@ -794,7 +796,7 @@ CS.Core.Util.Data = {}
 ---@return string
 function CS.Core.Util.Data.CompressGZib(inData) end
 
---- Inflates inData when it starts with the gzip magic 0x1F 0x8B, else hands it back unchanged; true. Throws InvalidDataException for a damaged stream or one inflating past MAX_INFLATED_SIZE.
+--- Inflates inData when it starts with the gzip magic 0x1F 0x8B, else hands it back unchanged; true. Throws InvalidDataException for a damaged or truncated stream or one inflating past MAX_INFLATED_SIZE.
 ---@param inData string
 ---@return boolean
 ---@return string
@@ -954,6 +956,13 @@ function CS.Core.Util.Utils.StrongFindPathCheck(obj, nameAry) end
 ---@return boolean
 function CS.Core.Util.Utils.WeakFindPathCheck(obj, nameAry) end
 
+--- The form of Find{T} for a type known at run time: scripts pass the class, Utils.Find(root, "a/b", CS.Engine.UI.Image).
+---@param current CS.Engine.Transform
+---@param path string
+---@param type any
+---@return CS.Engine.Component
+function CS.Core.Util.Utils.Find(current, path, type) end
+
 --- The names from the root down to the object, joined with "/".
 ---@param obj CS.Engine.Transform
 ---@return string
@@ -982,6 +991,22 @@ CS.DistortEffect = {}
 ---@param source CS.Engine.RenderTexture
 ---@param destination CS.Engine.RenderTexture
 function CS.DistortEffect:OnRenderImage(source, destination) end
+
+---@class CS.Engine.AnimationCurve
+---@field Keys any
+---@overload fun(...: CS.Engine.Keyframe): CS.Engine.AnimationCurve
+CS.Engine.AnimationCurve = {}
+
+---@param timeStart number
+---@param valueStart number
+---@param timeEnd number
+---@param valueEnd number
+---@return CS.Engine.AnimationCurve
+function CS.Engine.AnimationCurve.Linear(timeStart, valueStart, timeEnd, valueEnd) end
+
+---@param time number
+---@return number
+function CS.Engine.AnimationCurve:Evaluate(time) end
 
 ---@class CS.Engine.AnimationEvent
 ---@field State string
@@ -1271,6 +1296,33 @@ CS.Engine.BehaviourTrees.TreeStatus = {}
 ---@field Status integer
 ---@field Tree CS.Engine.BehaviourTrees.BehaviourTree
 CS.Engine.BehaviourTrees.TreeTask = {}
+
+---@class CS.Engine.BoneWeight
+---@field BoneIndex0 integer
+---@field Weight0 number
+---@field BoneIndex1 integer
+---@field Weight1 number
+---@field BoneIndex2 integer
+---@field Weight2 number
+---@field BoneIndex3 integer
+---@field Weight3 number
+---@overload fun(): CS.Engine.BoneWeight
+---@overload fun(BoneIndex0: integer, Weight0: number, BoneIndex1?: integer, Weight1?: number, BoneIndex2?: integer, Weight2?: number, BoneIndex3?: integer, Weight3?: number): CS.Engine.BoneWeight
+CS.Engine.BoneWeight = {}
+
+---@param other CS.Engine.BoneWeight
+---@return boolean
+function CS.Engine.BoneWeight:Equals(other) end
+
+---@return integer
+---@return number
+---@return integer
+---@return number
+---@return integer
+---@return number
+---@return integer
+---@return number
+function CS.Engine.BoneWeight:Deconstruct() end
 
 ---@class CS.Engine.Bounds
 ---@field Center CS.System.Numerics.Vector3
@@ -1566,6 +1618,7 @@ function CS.Engine.GradientColorKey:Deconstruct() end
 ---@class CS.Engine.Graphics
 ---@field Backend any
 ---@field Headless any
+---@field MaxTextureSize integer
 ---@field InvertCulling boolean
 CS.Engine.Graphics = {}
 
@@ -1740,6 +1793,25 @@ function CS.Engine.Input.Reset() end
 ---@field Menu integer
 CS.Engine.KeyCode = {}
 
+---@class CS.Engine.Keyframe
+---@field Time number
+---@field Value number
+---@field InTangent number
+---@field OutTangent number
+---@overload fun(): CS.Engine.Keyframe
+---@overload fun(Time: number, Value: number, InTangent?: number, OutTangent?: number): CS.Engine.Keyframe
+CS.Engine.Keyframe = {}
+
+---@param other CS.Engine.Keyframe
+---@return boolean
+function CS.Engine.Keyframe:Equals(other) end
+
+---@return number
+---@return number
+---@return number
+---@return number
+function CS.Engine.Keyframe:Deconstruct() end
+
 ---@class CS.Engine.LineRenderer: CS.Engine.Renderer
 ---@field PositionCount integer
 ---@field UseWorldSpace boolean
@@ -1760,6 +1832,9 @@ function CS.Engine.LineRenderer:SetPosition(index, position) end
 ---@param index integer
 ---@return CS.System.Numerics.Vector3
 function CS.Engine.LineRenderer:GetPosition(index) end
+
+---@param positions any
+function CS.Engine.LineRenderer:SetPositions(positions) end
 
 ---@param into any
 function CS.Engine.LineRenderer:GetWorldPositions(into) end
@@ -1869,6 +1944,8 @@ function CS.Engine.Material:CopyPropertiesFrom(source) end
 ---@field Normals any
 ---@field Uv any
 ---@field Colors any
+---@field BoneWeights any
+---@field BindPoses any
 ---@field Triangles any
 ---@field VertexCount integer
 ---@field Bounds CS.Engine.Bounds
@@ -2078,6 +2155,10 @@ CS.Engine.SceneObject = {}
 ---@return CS.Engine.SceneObject
 function CS.Engine.SceneObject.Find(name) end
 
+---@param type any
+---@return CS.Engine.Component
+function CS.Engine.SceneObject.FindObjectOfType(type) end
+
 ---@param template CS.Engine.SceneObject
 ---@param parent? CS.Engine.Transform
 ---@return CS.Engine.SceneObject
@@ -2093,6 +2174,20 @@ function CS.Engine.SceneObject:AddComponent(type) end
 ---@param type any
 ---@return CS.Engine.Component
 function CS.Engine.SceneObject:GetComponent(type) end
+
+---@param type any
+---@return any
+function CS.Engine.SceneObject:GetComponents(type) end
+
+---@param type any
+---@param includeInactive? boolean
+---@return CS.Engine.Component
+function CS.Engine.SceneObject:GetComponentInChildren(type, includeInactive) end
+
+---@param type any
+---@param includeInactive? boolean
+---@return any
+function CS.Engine.SceneObject:GetComponentsInChildren(type, includeInactive) end
 
 ---@class CS.Engine.Screen
 ---@field DefaultWidth integer
@@ -2185,9 +2280,16 @@ function CS.Engine.Shader.IsKeywordEnabled(keyword) end
 ---@field SharedMesh CS.Engine.Mesh
 ---@field Bones any
 ---@field RootBone CS.Engine.Transform
+---@field IsSkinned boolean
 ---@field Bounds CS.Engine.Bounds
 ---@overload fun(): CS.Engine.SkinnedMeshRenderer
 CS.Engine.SkinnedMeshRenderer = {}
+
+---@param vertices any
+---@param normals any
+---@return any
+---@return any
+function CS.Engine.SkinnedMeshRenderer:BakeWorld(vertices, normals) end
 
 ---@class CS.Engine.SortingLayer
 ---@field Layers any
@@ -2752,6 +2854,14 @@ function CS.Engine.UI.MeshGraphic:GetMesh(size) end
 ---@field None integer
 CS.Engine.UI.MoveDirection = {}
 
+---@class CS.Engine.UI.Outline: CS.Engine.UI.Shadow
+---@overload fun(): CS.Engine.UI.Outline
+CS.Engine.UI.Outline = {}
+
+---@param graphic CS.Engine.UI.Graphic
+---@param copies any
+function CS.Engine.UI.Outline:AddCopies(graphic, copies) end
+
 ---@class CS.Engine.UI.PointerButton
 ---@field Left integer
 ---@field Right integer
@@ -2827,6 +2937,30 @@ CS.Engine.UI.ScrollMovementType = {}
 ---@overload fun(): CS.Engine.UI.ScrollRect
 CS.Engine.UI.ScrollRect = {}
 
+---@param value fun(obj: CS.System.Numerics.Vector2)
+function CS.Engine.UI.ScrollRect:add_ValueChanged(value) end
+
+---@param value fun(obj: CS.System.Numerics.Vector2)
+function CS.Engine.UI.ScrollRect:remove_ValueChanged(value) end
+
+---@param value fun(obj: CS.Engine.UI.PointerEventData)
+function CS.Engine.UI.ScrollRect:add_DragBegan(value) end
+
+---@param value fun(obj: CS.Engine.UI.PointerEventData)
+function CS.Engine.UI.ScrollRect:remove_DragBegan(value) end
+
+---@param value fun(obj: CS.Engine.UI.PointerEventData)
+function CS.Engine.UI.ScrollRect:add_Dragged(value) end
+
+---@param value fun(obj: CS.Engine.UI.PointerEventData)
+function CS.Engine.UI.ScrollRect:remove_Dragged(value) end
+
+---@param value fun(obj: CS.Engine.UI.PointerEventData)
+function CS.Engine.UI.ScrollRect:add_DragEnded(value) end
+
+---@param value fun(obj: CS.Engine.UI.PointerEventData)
+function CS.Engine.UI.ScrollRect:remove_DragEnded(value) end
+
 function CS.Engine.UI.ScrollRect:StopMovement() end
 
 ---@param eventData CS.Engine.UI.PointerEventData
@@ -2843,6 +2977,17 @@ function CS.Engine.UI.ScrollRect:OnEndDrag(eventData) end
 
 ---@param eventData CS.Engine.UI.PointerEventData
 function CS.Engine.UI.ScrollRect:OnScroll(eventData) end
+
+---@class CS.Engine.UI.Shadow: CS.Engine.UI.UIEffect
+---@field EffectColor CS.Engine.Color
+---@field EffectDistance CS.System.Numerics.Vector2
+---@field UseGraphicAlpha boolean
+---@overload fun(): CS.Engine.UI.Shadow
+CS.Engine.UI.Shadow = {}
+
+---@param graphic CS.Engine.UI.Graphic
+---@param copies any
+function CS.Engine.UI.Shadow:AddCopies(graphic, copies) end
 
 ---@class CS.Engine.UI.SpriteAtlas: CS.Engine.EngineObject
 ---@field Texture CS.Engine.Texture2D
@@ -2889,6 +3034,17 @@ CS.Engine.UI.Text = {}
 ---@field LowerCenter integer
 ---@field LowerRight integer
 CS.Engine.UI.TextAlignment = {}
+
+---@class CS.Engine.UI.UIEffect: CS.Engine.Behaviour
+CS.Engine.UI.UIEffect = {}
+
+---@param graphic CS.Engine.UI.Graphic
+---@param copies any
+function CS.Engine.UI.UIEffect.CollectCopies(graphic, copies) end
+
+---@param graphic CS.Engine.UI.Graphic
+---@param copies any
+function CS.Engine.UI.UIEffect:AddCopies(graphic, copies) end
 
 ---@class CS.Engine.UI.UIEvent
 ---@field ListenerCount integer
@@ -3355,10 +3511,6 @@ function CS.ImageEffectBase:OnRenderImage(source, destination) end
 ---@field nativeHeight number The height of the base image's rectangle.
 ---@overload fun(): CS.ImageNum
 CS.ImageNum = {}
-
---- Sets numSprites from the arguments, in glyph order: a script has no way to make a Sprite[] itself.
----@param ... CS.Engine.Sprite
-function CS.ImageNum:SetNumSprites(...) end
 
 ---@param num number
 ---@overload fun(self: CS.ImageNum, numStr: string)
@@ -5895,8 +6047,8 @@ function CS.TweenExtend:OnPointerDown(eventData) end
 ---@param eventData CS.Engine.UI.PointerEventData
 function CS.TweenExtend:OnPointerUp(eventData) end
 
---- The element lost the selection.
----@param eventData CS.Engine.UI.PointerEventData
+--- The element stopped being the event system's selected object.
+---@param eventData CS.Engine.UI.BaseEventData
 function CS.TweenExtend:OnDeselect(eventData) end
 
 --- Press feedback: tweens the target's uniform scale to TransitionScale_Down.
@@ -5934,10 +6086,12 @@ function CS.UIUtilsWaper.set_recttrans_dirty(rect_trans) end
 ---@class CS.UtilsWaper
 CS.UtilsWaper = {}
 
+--- Reads the file as text and calls the global function named callbackStr with it; without a name nothing is read or called.
 ---@param fileName string
 ---@param callbackStr string
 function CS.UtilsWaper.readFileString(fileName, callbackStr) end
 
+--- Reads the file's bytes and calls the global function named callbackStr with them; without a name nothing is read or called.
 ---@param fileName string
 ---@param callbackStr string
 function CS.UtilsWaper.readFileBytes(fileName, callbackStr) end
@@ -5974,10 +6128,10 @@ function CS.UtilsWaper.DrawLine(sx, sy, sz, ex, ey, ez, color, duration) end
 ---@param duration number
 function CS.UtilsWaper.DrawCircle(p, radius, color, duration) end
 
---- Stops the game, clears the managers, drops the Lua environment and ends the application.
+--- Stops the game, clears the managers, drops the Lua environment and ends the application; no script runs after it.
 function CS.UtilsWaper.QuitApplication() end
 
---- Stops the game, clears the managers, completes every running tween, destroys the scene objects named in destroyGOStr ("A|B"), drops the Lua environment and boots again from the update scene.
+--- Stops the game, clears the managers, completes every running tween, destroys the scene objects named in destroyGOStr ("A|B"), drops the Lua environment and boots again from the update scene; no script of this run runs after it.
 ---@param destroyGOStr string
 function CS.UtilsWaper.restartApp(destroyGOStr) end
 
@@ -6016,6 +6170,11 @@ function CS.UtilsWaper.LoadSceneInBuild(index) end
 ---@param hStr string
 ---@return CS.Engine.Color
 function CS.UtilsWaper.GetColorByHexCol(hStr) end
+
+--- Switches every UI effect (shadow, outline) in the object's subtree on or off, inactive objects included; nothing for no object.
+---@param obj CS.Engine.SceneObject
+---@param value boolean
+function CS.UtilsWaper.SetUIEffectEanbled(obj, value) end
 
 ---@param inData string
 ---@return string
@@ -6325,7 +6484,7 @@ CS.XMiniMap.MinimapWaper = {}
 function CS.XMiniMap.MinimapWaper.SetParams(MapCenter, Scale_WorldToMap, UIRotEuler) end
 
 --- Applies a sequence of records (created, moved, shown, hidden, deleted markers) and redraws the markers.
----@param datas table
+---@param datas any
 function CS.XMiniMap.MinimapWaper.Fresh(datas) end
 
 --- Zooms the panel by times onto the world position over a second.

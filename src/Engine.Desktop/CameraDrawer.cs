@@ -12,20 +12,22 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed unsafe class CameraDrawer : IDisposable
 {
-    private const int RlTriangles = 0x0004, RlQuads = 0x0007;
+    private const int RlLines = 0x0001, RlTriangles = 0x0004, RlQuads = 0x0007;
     private const int CullFaceFront = 0, CullFaceBack = 1;
 
     private readonly TextureCache _textures;
-    private readonly GpuTargets _targets = new();
-    private readonly ShaderPrograms _programs = new();
+    private readonly GpuTargets _targets;
+    private readonly ShaderPrograms _programs;
     private readonly Func<Texture, uint> _textureId;
     private readonly List<Vector3> _linePoints = new();
+    private Vector3[] _skinnedVertices = [], _skinnedNormals = [];
     private Material? _unlit;
     private Material? _copy;
 
     // The batch being filled: its program, material and texture.
     private GpuProgram? _batchProgram;
     private Material? _batchMaterial;
+    private int _batchPass;
     private uint _batchTextureId;
     private bool _batchDepthWrite;
     private bool _batchCull;
@@ -34,9 +36,14 @@ internal sealed unsafe class CameraDrawer : IDisposable
     // Whether the target's depth buffer may hold something nearer than the far plane in this camera's pass.
     private bool _depthHeld;
 
-    public CameraDrawer(TextureCache textures)
+    /// <summary>Cameras drawing to the screen draw the frame's debug lines over their picture.</summary>
+    public bool DrawDebugLines { get; set; }
+
+    public CameraDrawer(TextureCache textures, GpuObjects gpuObjects)
     {
         _textures = textures;
+        _targets = new GpuTargets(gpuObjects);
+        _programs = new ShaderPrograms(gpuObjects);
         _textureId = TextureId;
     }
 
@@ -82,8 +89,13 @@ internal sealed unsafe class CameraDrawer : IDisposable
                 case MeshRenderer mesh:
                     DrawMesh(mesh.Mesh!, mesh.Transform.LocalToWorld, mesh.SharedMaterial);
                     break;
-                case SkinnedMeshRenderer skinned:
-                    DrawMesh(skinned.SharedMesh!, skinned.Transform.LocalToWorld, skinned.SharedMaterial);
+                case SkinnedMeshRenderer { IsSkinned: true } skinned:
+                    skinned.BakeWorld(ref _skinnedVertices, ref _skinnedNormals);
+                    var bent = skinned.SharedMesh!;
+                    DrawMesh(bent, _skinnedVertices, bent.Normals.Length > 0 ? _skinnedNormals : [], Matrix4x4.Identity, skinned.SharedMaterial);
+                    break;
+                case SkinnedMeshRenderer rigid:
+                    DrawMesh(rigid.SharedMesh!, rigid.Transform.LocalToWorld, rigid.SharedMaterial);
                     break;
                 case LineRenderer line:
                     line.GetWorldPositions(_linePoints);
@@ -100,6 +112,7 @@ internal sealed unsafe class CameraDrawer : IDisposable
         for (int i = 0; i < projectors.Count; i++) DrawProjector(projectors[i], renderers);
         Flush();
         Rlgl.DisableDepthTest();
+        if (DrawDebugLines && target is null) DrawLines(DebugDraw.Lines);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullFaceBack);
     }
@@ -114,8 +127,8 @@ internal sealed unsafe class CameraDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         var program = Program(material, Math.Max(0, pass), Copy);
-        uint texture = TextureId(source);
-        if (program is not null)
+        uint texture = EngineObject.IsAlive(source) ? TextureId(source) : _textures.Destroyed(source, material?.Name ?? "a copy");
+        if (program is not null && texture != 0)
         {
             // The shader first: changing it flushes the batch, which unbinds the samplers Apply binds.
             Rlgl.SetShader(program.Gpu.Id, program.Gpu.Locs);
@@ -189,6 +202,11 @@ internal sealed unsafe class CameraDrawer : IDisposable
     {
         var sprite = r.Sprite!;
         var texture = sprite.Texture;
+        if (!EngineObject.IsAlive(sprite) || !EngineObject.IsAlive(texture))
+        {
+            _textures.Destroyed(texture, r.Name);
+            return;
+        }
         Use(r.SharedMaterial, texture, depthWrite: false, cull: false, RlQuads, 4);
         var (min, max) = r.LocalRect;
         float tw = texture.Width, th = texture.Height;
@@ -207,29 +225,35 @@ internal sealed unsafe class CameraDrawer : IDisposable
         Rlgl.End();
     }
 
-    private void DrawMesh(Mesh mesh, Matrix4x4 toWorld, Material? material)
+    private void DrawMesh(Mesh mesh, Matrix4x4 toWorld, Material? material) => DrawMesh(mesh, mesh.Vertices, mesh.Normals, toWorld, material);
+
+    /// <summary>The mesh's triangles with the given vertex positions and normals (none, or one per vertex) placed by toWorld.</summary>
+    private void DrawMesh(Mesh mesh, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, Matrix4x4 toWorld, Material? material)
     {
         var texture = (material ?? Unlit).MainTexture;
-        var vertices = mesh.Vertices;
-        var normals = mesh.Normals;
         var uv = mesh.Uv;
         var colors = mesh.Colors;
         var triangles = mesh.Triangles;
-        Use(material, texture, depthWrite: true, cull: true, RlTriangles, triangles.Length);
-        for (int t = 0; t < triangles.Length; t++)
+        // Every pass of the shader draws the mesh, in order (a body, then its shadow or its trail).
+        int passes = material?.Shader?.PassCount ?? 1;
+        for (int pass = 0; pass < passes; pass++)
         {
-            int i = triangles[t];
-            var c = colors.Length > 0 ? colors[i] : new Color(1, 1, 1, 1);
-            Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-            if (normals.Length > 0)
+            Use(material, texture, depthWrite: true, cull: true, RlTriangles, triangles.Length, pass);
+            for (int t = 0; t < triangles.Length; t++)
             {
-                var n = Vector3.Normalize(Vector3.TransformNormal(normals[i], toWorld));
-                Rlgl.Normal3f(n.X, n.Y, n.Z);
+                int i = triangles[t];
+                var c = colors.Length > 0 ? colors[i] : new Color(1, 1, 1, 1);
+                Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+                if (normals.Length > 0)
+                {
+                    var n = Vector3.Normalize(Vector3.TransformNormal(normals[i], toWorld));
+                    Rlgl.Normal3f(n.X, n.Y, n.Z);
+                }
+                var p = uv.Length > 0 ? uv[i] : default;
+                Vertex(vertices[i], p.X, p.Y, toWorld);
             }
-            var p = uv.Length > 0 ? uv[i] : default;
-            Vertex(vertices[i], p.X, p.Y, toWorld);
+            Rlgl.End();
         }
-        Rlgl.End();
     }
 
     /// <summary>
@@ -266,6 +290,23 @@ internal sealed unsafe class CameraDrawer : IDisposable
         Rlgl.End();
     }
 
+    /// <summary>Debug lines in the camera's view, one pixel wide, over everything drawn so far.</summary>
+    private static void DrawLines(IReadOnlyList<DebugLine> lines)
+    {
+        if (lines.Count == 0) return;
+        Rlgl.CheckRenderBatchLimit(lines.Count * 2);
+        Rlgl.Begin(RlLines);
+        foreach (var line in lines)
+        {
+            var c = line.Color;
+            Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+            Rlgl.Vertex3f(line.Start.X, line.Start.Y, line.Start.Z);
+            Rlgl.Vertex3f(line.End.X, line.End.Y, line.End.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private static void StripVertex(Vector3 p, float u, float v, Color c)
     {
         Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
@@ -290,17 +331,18 @@ internal sealed unsafe class CameraDrawer : IDisposable
     private static readonly int ProjectorId = Engine.Shader.PropertyToID("_Projector");
 
     /// <summary>
-    /// Begins vertices of a material and texture drawn with the given depth writing, culling and primitive; the
+    /// Begins vertices of a material's pass and a texture drawn with the given depth writing, culling and primitive; the
     /// batch is flushed first when any of them changes, since it draws with the state in force when it flushes.
     /// </summary>
-    private void Use(Material? material, Texture? texture, bool depthWrite, bool cull, int mode, int vertices)
+    private void Use(Material? material, Texture? texture, bool depthWrite, bool cull, int mode, int vertices, int pass = 0)
     {
         material ??= Unlit;
         uint textureId = texture is null || !EngineObject.IsAlive(texture) ? Rlgl.GetTextureIdDefault() : TextureId(texture);
-        if (material != _batchMaterial || textureId != _batchTextureId || depthWrite != _batchDepthWrite || cull != _batchCull || mode != _batchMode)
+        if (material != _batchMaterial || pass != _batchPass || textureId != _batchTextureId || depthWrite != _batchDepthWrite || cull != _batchCull || mode != _batchMode)
         {
             Flush();
-            _batchProgram = Program(material, 0, Unlit);
+            _batchProgram = Program(material, pass, Unlit);
+            _batchPass = pass;
             _batchMaterial = material;
             _batchTextureId = textureId;
             _batchDepthWrite = depthWrite;
@@ -346,7 +388,7 @@ internal sealed unsafe class CameraDrawer : IDisposable
 
     private uint TextureId(Texture texture) => texture switch
     {
-        Engine.Texture2D image => _textures.Get(image).Id,
+        Engine.Texture2D image => _textures.Get(image),
         RenderTexture target => _targets.Get(target).Sampled,
         _ => Rlgl.GetTextureIdDefault(),
     };

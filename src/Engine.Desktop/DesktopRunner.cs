@@ -23,6 +23,9 @@ public sealed record DesktopRunnerOptions
 
     /// <summary>Read before each frame: true makes that frame the last (captured when there is a screenshot path).</summary>
     public Func<bool>? StopRequested { get; init; }
+
+    /// <summary>The cameras on the screen draw the frame's debug lines (<see cref="DebugDraw.Lines"/>) over their picture.</summary>
+    public bool DrawDebugLines { get; init; }
 }
 
 /// <summary>
@@ -52,7 +55,7 @@ public sealed class DesktopRunner(DesktopRunnerOptions options)
         Raylib.SetWindowMinSize(320, 240);
         using var audio = RaylibAudioDevice.Install();
 
-        var renderer = new RaylibRenderer { ScreenshotPath = options.ScreenshotPath, Overlays = options.Overlays };
+        var renderer = new RaylibRenderer { ScreenshotPath = options.ScreenshotPath, Overlays = options.Overlays, DrawDebugLines = options.DrawDebugLines };
         var run = RunContext.Current;
         var previousInput = World.Input;
         var previousRenderer = World.Renderer;

@@ -5,14 +5,15 @@ namespace Engine.Desktop;
 /// <summary>
 /// The GPU side of render textures: a framebuffer with a colour texture of the texture's format and, when it
 /// has depth bits, a depth buffer. A depth-format texture samples as its depth. Made when first drawn into or
-/// sampled, freed on release.
+/// sampled, freed on release through the window's <see cref="GpuObjects"/>.
 /// </summary>
-internal sealed unsafe class GpuTargets : IDisposable
+internal sealed unsafe class GpuTargets(GpuObjects gpuObjects) : IDisposable
 {
     private readonly Dictionary<RenderTexture, Target> _targets = new();
     private readonly List<RenderTexture> _dead = new();
 
-    internal readonly record struct Target(uint Framebuffer, uint Color, uint Depth, uint Sampled);
+    /// <summary>The GL names of a target; a depth buffer that is not sampled is a render buffer, whose names are not texture names.</summary>
+    internal readonly record struct Target(uint Framebuffer, uint Color, uint Depth, uint Sampled, GpuObject Entry);
 
     public Target Get(RenderTexture texture)
     {
@@ -25,9 +26,12 @@ internal sealed unsafe class GpuTargets : IDisposable
     public void Release(RenderTexture texture)
     {
         if (!_targets.Remove(texture, out var target)) return;
-        Rlgl.UnloadFramebuffer(target.Framebuffer);
-        Rlgl.UnloadTexture(target.Color);
-        if (target.Depth != 0 && target.Depth != target.Sampled) Rlgl.UnloadTexture(target.Depth);
+        gpuObjects.Free(target.Entry, () =>
+        {
+            Rlgl.UnloadTexture(target.Color);
+            // Unloading the framebuffer frees its depth attachment too, render buffer or texture.
+            Rlgl.UnloadFramebuffer(target.Framebuffer);
+        });
     }
 
     /// <summary>Frees the targets of destroyed textures.</summary>
@@ -39,7 +43,7 @@ internal sealed unsafe class GpuTargets : IDisposable
         _dead.Clear();
     }
 
-    private static Target Create(RenderTexture texture)
+    private Target Create(RenderTexture texture)
     {
         int w = texture.Width, h = texture.Height;
         var format = texture.Format switch
@@ -65,7 +69,8 @@ internal sealed unsafe class GpuTargets : IDisposable
         Rlgl.DisableFramebuffer();
         uint sampled = depthTexture ? depth : color;
         Sampling.Apply(sampled, texture);
-        return new Target(framebuffer, color, depth, sampled);
+        var entry = gpuObjects.Add(GpuKind.RenderTexture, texture.Name, color, depthTexture ? depth : 0);
+        return new Target(framebuffer, color, depth, sampled, entry);
     }
 
     public void Dispose()

@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// The window's backend: the cameras and their post-processing through <see cref="CameraDrawer"/>, then every
 /// enabled canvas over them: images (sprite textures tinted by their colour, filled images cut by their fill
-/// amount) and texts (wrapped and aligned), back to front. Canvas space has y up; the window has y down.
+/// amount) and texts (wrapped and aligned), each above the copies its shadows and outlines add, back to front.
+/// Canvas space has y up; the window has y down.
 /// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -18,8 +19,10 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<UIElement> _elements = new();
     private readonly List<Vector2> _triangles = new();
     private readonly List<TextLine> _lines = new();
-    private readonly TextureCache _textures = new();
-    private readonly FontBook _fonts = new();
+    private readonly List<EffectCopy> _copies = new();
+    private readonly GpuObjects _gpuObjects = new();
+    private readonly TextureCache _textures;
+    private readonly FontBook _fonts;
     private readonly CameraDrawer _cameras;
     private readonly LineShaper _shaper;
     private readonly UiClipping _clipping = new();
@@ -32,6 +35,9 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public IReadOnlyList<IWindowOverlay> Overlays { get; init; } = [];
 
+    /// <summary>The cameras on the screen draw the frame's debug lines over their picture.</summary>
+    public bool DrawDebugLines { init => _cameras.DrawDebugLines = value; }
+
     private OverlayPainter? _painter;
 
     /// <summary>Set for the frame to write to <see cref="ScreenshotPath"/>; the frame in which the application quits is written too.</summary>
@@ -42,14 +48,24 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer()
     {
-        _cameras = new CameraDrawer(_textures);
-        _shaper = new LineShaper(_fonts);
+        // raylib's own white texture and font live as long as the window.
+        _gpuObjects.Reserve(Rlgl.GetTextureIdDefault());
+        _gpuObjects.Reserve(Raylib.GetFontDefault().Texture.Id);
+        _textures = new TextureCache(_gpuObjects);
+        _fonts = new FontBook(_gpuObjects);
+        _cameras = new CameraDrawer(_textures, _gpuObjects);
+        _shaper = new LineShaper(_fonts, _gpuObjects);
         _meshes = new UiMeshDrawing(_textures);
     }
+
+    /// <summary>The window's live GPU objects.</summary>
+    internal GpuObjects GpuObjects => _gpuObjects;
 
     public bool SupportsShaders => true;
 
     public bool SupportsFormat(RenderTextureFormat format) => true;
+
+    public int MaxTextureSize { get; } = GpuLimits.MaxTextureSize();
 
     public void BeginFrame()
     {
@@ -76,20 +92,12 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             _clipping.Set(e.ClipRect, height);
             _stencil.Prepare(e);
-            switch (e.Graphic)
+            UIEffect.CollectCopies(e.Graphic, _copies);
+            if (e.Graphic is Text text) DrawText(text, e, height);
+            else
             {
-                case Image { UsesMesh: true } image:
-                    _meshes.Draw(image, e, height);
-                    break;
-                case Image image:
-                    DrawImage(image, e.ScreenRect, e.LayoutToScreen, height);
-                    break;
-                case Text text:
-                    DrawText(text, e.ScreenRect, e.Scale, height);
-                    break;
-                case MeshGraphic mesh:
-                    _meshes.Draw(mesh, e, height);
-                    break;
+                foreach (var copy in _copies) DrawGraphic(e, height, copy.Offset * e.UnitScale, copy.Color);
+                DrawGraphic(e, height, Vector2.Zero, null);
             }
             _stencil.Finish(e);
         }
@@ -115,30 +123,37 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             _textures.ReleaseDestroyed();
             _cameras.ReleaseDestroyed();
+            _gpuObjects.LogChanges();
         }
     }
 
-    private void DrawImage(Image image, Rect rect, Matrix3x2 turn, int screenHeight)
+    /// <summary>An image or mesh graphic moved by shift (screen pixels, y up), in its own colours or all in tint.</summary>
+    private void DrawGraphic(in UIElement e, int height, Vector2 shift, Color? tint)
     {
-        if (image.Color.A <= 0) return;
+        switch (e.Graphic)
+        {
+            case Image { UsesMesh: true } image:
+                _meshes.Draw(image, e, height, shift, tint);
+                break;
+            case Image image:
+                DrawImage(image, e.ScreenRect with { X = e.ScreenRect.X + shift.X, Y = e.ScreenRect.Y + shift.Y }, e.LayoutToScreen, height, tint ?? image.Color);
+                break;
+            case MeshGraphic mesh:
+                _meshes.Draw(mesh, e, height, shift, tint);
+                break;
+        }
+    }
+
+    private void DrawImage(Image image, Rect rect, Matrix3x2 turn, int screenHeight, Color color)
+    {
+        if (image.Color.A <= 0 || color.A <= 0) return;
         image.BuildTriangles(_triangles);
         if (_triangles.Count == 0) return;
-        var sprite = EngineObject.IsAlive(image.Sprite) && EngineObject.IsAlive(image.Sprite!.Texture) ? image.Sprite : null;
-        uint textureId;
-        Rect uv;
-        if (sprite is null)
-        {
-            textureId = Rlgl.GetTextureIdDefault();
-            uv = new Rect(0, 0, 1, 1);
-        }
-        else
-        {
-            var gpu = _textures.Get(sprite.Texture);
-            textureId = gpu.Id;
-            float w = sprite.Texture.Width, h = sprite.Texture.Height;
-            uv = new Rect(sprite.Rect.X / w, sprite.Rect.Y / h, sprite.Rect.Width / w, sprite.Rect.Height / h);
-        }
-        var c = ToRaylib(image.Color);
+        var sprite = image.Sprite;
+        uint textureId = _textures.SpriteTexture(sprite, image.SceneObject.Name);
+        if (textureId == 0) return;
+        var uv = sprite is null ? new Rect(0, 0, 1, 1) : UiMeshDrawing.UvOf(sprite);
+        var c = ToRaylib(color);
         // Each triangle goes out as a quad with its last corner twice: raylib batches quads with the glyphs,
         // and starting triangles would reset the batch's texture.
         Rlgl.CheckRenderBatchLimit(_triangles.Count / 3 * 4);
@@ -164,8 +179,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Vertex2f(at.X, screenHeight - at.Y);
     }
 
-    private void DrawText(Text text, Rect rect, float scale, int screenHeight)
+    /// <summary>The text's lines, each drawn first at the offsets of its effects' copies, then in its own colour.</summary>
+    private void DrawText(Text text, in UIElement e, int screenHeight)
     {
+        var rect = e.ScreenRect;
+        float scale = e.Scale;
         if (text.Content.Length == 0 || text.Color.A <= 0) return;
         float size = text.FontSize * scale;
         float lineHeight = text.LineHeight * scale;
@@ -193,6 +211,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             };
             // The em box is centred in the line, the baseline at its usual 80 %.
             float baseline = y + (lineHeight - size) / 2 + 0.8f * size;
+            foreach (var copy in _copies)
+            {
+                var shift = copy.Offset * e.UnitScale;
+                _shaper.Draw(x + shift.X, baseline - shift.Y, ToRaylib(copy.Color));
+            }
             _shaper.Draw(x, baseline, tint);
             y += lineHeight;
         }
@@ -221,9 +244,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        HostLog.Info(_gpuObjects.Summary() + " as the window closes");
         _cameras.Dispose();
         _textures.Dispose();
         _shaper.Dispose();
         _fonts.Dispose();
+        _gpuObjects.CheckAllFreed();
     }
 }

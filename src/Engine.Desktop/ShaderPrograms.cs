@@ -5,11 +5,11 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The GPU programs of the engine's shaders: one per shader, pass and keyword set, compiled on first use from
-/// our vertex shader and the pass's fragment code. A pass that fails to compile is logged with the shader's
+/// the shader's own vertex stage (or ours) and the pass's fragment code. A pass that fails to compile is logged with the shader's
 /// name, the pass and the compiler's message (its line numbers are those of the shader's source file), the
 /// shader is marked unsupported, and draws with it fall back to the plain copy or unlit program.
 /// </summary>
-internal sealed unsafe class ShaderPrograms : IDisposable
+internal sealed unsafe class ShaderPrograms(GpuObjects gpuObjects) : IDisposable
 {
     public const string VertexSource = """
         #version 330
@@ -30,6 +30,19 @@ internal sealed unsafe class ShaderPrograms : IDisposable
             fragNormal = vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
+        """;
+
+    // What a shader's own vertex stage is given, and must write.
+    private const string VertexInterface = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
         """;
 
     private const string FragmentInputs = """
@@ -137,28 +150,39 @@ internal sealed unsafe class ShaderPrograms : IDisposable
         return true;
     }
 
-    private static GpuProgram? Compile(Engine.Shader shader, int pass, string keywords)
+    private GpuProgram? Compile(Engine.Shader shader, int pass, string keywords)
     {
         var source = shader.Source;
-        var fragment = new StringBuilder("#version 330\n");
-        foreach (var k in keywords.Split(' ', StringSplitOptions.RemoveEmptyEntries)) fragment.Append("#define ").Append(k).Append('\n');
-        fragment.Append(FragmentInputs).Append("\n#line 1\n").Append(source.Common)
+        var fragment = Preamble(keywords, pass).Append(FragmentInputs).Append("\n#line 1\n").Append(source.Common)
             .Append("\n#line ").Append(source.PassLines[pass]).Append('\n').Append(source.Passes[pass]).Append('\n');
+        var vertex = source.Vertex is null
+            ? VertexSource
+            : Preamble(keywords, pass).Append(VertexInterface).Append("\n#line 1\n").Append(source.Common)
+                .Append("\n#line ").Append(source.VertexLine).Append('\n').Append(source.Vertex).Append('\n').ToString();
         var messages = RaylibLog.BeginCapture();
         Raylib_cs.Shader gpu;
         try
         {
-            gpu = Raylib.LoadShaderFromMemory(VertexSource, fragment.ToString());
+            gpu = Raylib.LoadShaderFromMemory(vertex, fragment.ToString());
         }
         finally
         {
             RaylibLog.EndCapture();
         }
-        if (gpu.Id != 0 && gpu.Id != Rlgl.GetShaderIdDefault()) return new GpuProgram(gpu);
+        if (gpu.Id != 0 && gpu.Id != Rlgl.GetShaderIdDefault())
+            return new GpuProgram(gpu, gpuObjects.Add(GpuKind.ShaderProgram, $"{shader.Name} pass {pass}{(keywords.Length > 0 ? " " + keywords.Trim() : "")}"));
         shader.CompileFailed = true;
         var compiler = messages.Where(m => m.Contains("error", StringComparison.OrdinalIgnoreCase) || m.Contains("Compile", StringComparison.Ordinal));
         HostLog.Error($"The shader '{shader.Name}' pass {pass} did not compile{(keywords.Length > 0 ? $" (keywords {keywords.Trim()})" : "")}; the compiler said: {string.Join(" | ", compiler)}. Line numbers are those of Shaders/{shader.Name}.glsl.");
         return null;
+    }
+
+    /// <summary>The version line, the keyword defines and PASS, the pass's index, so that a shared vertex stage can tell the passes apart.</summary>
+    private static StringBuilder Preamble(string keywords, int pass)
+    {
+        var code = new StringBuilder("#version 330\n").Append("#define PASS ").Append(pass).Append('\n');
+        foreach (var k in keywords.Split(' ', StringSplitOptions.RemoveEmptyEntries)) code.Append("#define ").Append(k).Append('\n');
+        return code;
     }
 
     /// <summary>Forgets the variants chosen for destroyed materials.</summary>
@@ -170,17 +194,19 @@ internal sealed unsafe class ShaderPrograms : IDisposable
     public void Dispose()
     {
         foreach (var program in _programs.Values)
-            if (program is not null) Raylib.UnloadShader(program.Gpu);
+            if (program is not null) gpuObjects.Free(program.Entry, () => Raylib.UnloadShader(program.Gpu));
         _programs.Clear();
     }
 }
 
 /// <summary>A compiled program and the uniform locations of property identifiers (-1: the program has no such uniform).</summary>
-internal sealed unsafe class GpuProgram(Raylib_cs.Shader gpu)
+internal sealed unsafe class GpuProgram(Raylib_cs.Shader gpu, GpuObject entry)
 {
     private readonly Dictionary<int, int> _locations = new();
 
     public Raylib_cs.Shader Gpu { get; } = gpu;
+
+    public GpuObject Entry { get; } = entry;
 
     public int Location(int id)
     {

@@ -43,6 +43,7 @@ internal sealed class PlayerRunner(PlayerOptions options, PlayerSession session)
             ScreenshotPath = options.ScreenshotPath,
             Overlays = session.Overlays,
             StopRequested = () => StopSignal.Requested,
+            DrawDebugLines = options.Dev,
         });
         bool failed = false;
         try

@@ -26,7 +26,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
         "Scripting", DiagnosticSeverity.Warning, isEnabledByDefault: true);
 
     internal static readonly DiagnosticDescriptor NotBound = new(
-        "LUAGEN002", "Member not visible to scripts", "{0} is not visible to scripts: {1}; mark it [ScriptHidden] if it is meant for C# only",
+        "LUAGEN002", "Member not visible to scripts", "{0} is not visible to scripts: {1}; mark it [ScriptHidden] (for a type of another assembly, name it in the Hidden list of its ScriptExportType) if it is meant for C# only",
         "Scripting", DiagnosticSeverity.Warning, isEnabledByDefault: true);
 #pragma warning restore RS2008
 
@@ -81,6 +81,21 @@ public sealed class BindingGenerator : IIncrementalGenerator
     {
         string path = hintName.Substring(0, hintName.Length - ".Lua.g.cs".Length);
         return path.StartsWith("Collection.", System.StringComparison.Ordinal) ? "\uffff" + path : path;
+    }
+
+    /// <summary>The <c>Hidden</c> names of the assembly's exports of <paramref name="type"/>.</summary>
+    internal static IEnumerable<string> HiddenMembers(Compilation compilation, INamedTypeSymbol type)
+    {
+        foreach (var attr in compilation.Assembly.GetAttributes())
+        {
+            if (attr.AttributeClass?.ToDisplayString() != ExportTypeAttribute || attr.ConstructorArguments.Length != 1
+                || !SymbolEqualityComparer.Default.Equals(attr.ConstructorArguments[0].Value as INamedTypeSymbol, type))
+                continue;
+            foreach (var named in attr.NamedArguments)
+                if (named.Key == "Hidden" && !named.Value.IsNull)
+                    foreach (var name in named.Value.Values)
+                        if (name.Value is string s) yield return s;
+        }
     }
 
     internal static IEnumerable<INamedTypeSymbol> ListedTypes(Compilation compilation)

@@ -78,10 +78,68 @@ internal sealed class Conversion
                 $"({Api}.IsNil(L, {{0}}) ? ({name})null : {inner.Read("{0}")})", $"{Api}.PushAny(L, {{0}});", inner.Rank);
         }
         if (type.TypeKind == TypeKind.Delegate) return Delegate((INamedTypeSymbol)type, name);
+        if (Collection(type, name) is { } collection) return collection;
         if (type.IsValueType)
             return new($"{Api}.IsValue<{name}>(L, {{0}})", $"{Api}.ToStruct<{name}>(L, {{0}})", $"{Api}.PushAny(L, {{0}});", 1);
         return new($"{Api}.IsObject<{name}>(L, {{0}})", $"{Api}.ToObject<{name}>(L, {{0}})", $"{Api}.PushAny(L, {{0}});", 1);
     }
+
+    /// <summary>The plain C# object form, for a params array whose items could themselves be tables.</summary>
+    public static Conversion Object(ITypeSymbol type)
+    {
+        string name = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+        return new($"{Api}.IsObject<{name}>(L, {{0}})", $"{Api}.ToObject<{name}>(L, {{0}})", $"{Api}.PushAny(L, {{0}});", 1);
+    }
+
+    /// <summary>
+    /// Arrays, lists and dictionaries take a Lua table (copied item by item through the items' own conversion)
+    /// or the C# collection itself; they go back to Lua as the collection's view. Ranked after plain objects and
+    /// tables, so an overload taking the table itself wins.
+    /// </summary>
+    private static Conversion? Collection(ITypeSymbol type, string name)
+    {
+        const string Collections = "global::Scripting.Binding.LuaCollections";
+        string typeName = Reference.TypeName(type);
+        if (type is IArrayTypeSymbol { Rank: 1 } array)
+        {
+            var item = For(array.ElementType);
+            if (item is null) return null;
+            return new($"{Collections}.IsCollection<{name}>(L, {{0}})",
+                $"{Collections}.ToArray<{Display(array.ElementType)}>(L, {{0}}, {ItemReader(item)}, \"{typeName}\")", $"{Api}.PushAny(L, {{0}});", 3);
+        }
+        if (type is not INamedTypeSymbol { IsGenericType: true } named) return null;
+        var args = named.TypeArguments;
+        switch (FullName(named.OriginalDefinition))
+        {
+            case "System.Collections.Generic.List`1":
+            case "System.Collections.Generic.IList`1":
+            case "System.Collections.Generic.IReadOnlyList`1":
+            case "System.Collections.Generic.ICollection`1":
+            case "System.Collections.Generic.IReadOnlyCollection`1":
+            case "System.Collections.Generic.IEnumerable`1":
+                var item = For(args[0]);
+                if (item is null) return null;
+                return new($"{Collections}.IsCollection<{name}>(L, {{0}})",
+                    $"{Collections}.ToList<{name}, {Display(args[0])}>(L, {{0}}, {ItemReader(item)}, \"{typeName}\")", $"{Api}.PushAny(L, {{0}});", 3);
+            case "System.Collections.Generic.Dictionary`2":
+            case "System.Collections.Generic.IDictionary`2":
+            case "System.Collections.Generic.IReadOnlyDictionary`2":
+                var key = For(args[0]);
+                var value = For(args[1]);
+                if (key is null || value is null) return null;
+                return new($"{Collections}.IsCollection<{name}>(L, {{0}})",
+                    $"{Collections}.ToDictionary<{name}, {Display(args[0])}, {Display(args[1])}>(L, {{0}}, {ItemReader(key)}, {ItemReader(value)}, \"{typeName}\")",
+                    $"{Api}.PushAny(L, {{0}});", 3);
+            default:
+                return null;
+        }
+    }
+
+    private static string Display(ITypeSymbol type) => type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+
+    /// <summary>A static lambda reading one item at stack slot k (a format string itself, so its braces are doubled).</summary>
+    private static string ItemReader(Conversion item) =>
+        "static (L, k) => " + item.Read("k").Replace("{", "{{").Replace("}", "}}");
 
     /// <summary>Namespace-qualified metadata name, without nullable annotations.</summary>
     public static string FullName(ITypeSymbol type) =>

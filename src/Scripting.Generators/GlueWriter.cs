@@ -41,6 +41,9 @@ internal sealed partial class GlueWriter
 
     private readonly HashSet<ITypeSymbol> _listed;
 
+    /// <summary>Members the assembly's export of this type keeps from scripts (its <c>Hidden</c> list).</summary>
+    private readonly HashSet<string> _hidden = new();
+
     private GlueWriter(ITypeSymbol type, string path, HashSet<ITypeSymbol> listed)
     {
         _type = type;
@@ -84,6 +87,7 @@ internal sealed partial class GlueWriter
             return new EquatableArray<GlueFile>(ImmutableArray.Create(new GlueFile(path + ".Lua.g.cs", "", ns, "", skips: ImmutableArray.Create(new Skip(path, unbindable, type)))));
         var listed = new HashSet<ITypeSymbol>(BindingGenerator.ListedTypes(compilation), SymbolEqualityComparer.Default);
         var writer = new GlueWriter(type, path, listed);
+        writer._hidden.UnionWith(BindingGenerator.HiddenMembers(compilation, type));
         var files = ImmutableArray.CreateBuilder<GlueFile>();
         files.Add(Guarded(path + ".Lua.g.cs", ns, "Lua_" + Sanitize(path), writer, glueClass => writer.Emit(glueClass, listed)));
         foreach (var d in writer._delegates)
@@ -236,7 +240,7 @@ internal sealed partial class GlueWriter
             if (!SymbolEqualityComparer.Default.Equals(t, _type) && IsExported(t, listed)) break; // its own binding serves
             foreach (var member in t.GetMembers())
             {
-                if (member.DeclaredAccessibility != Accessibility.Public || IsHiddenOrObsolete(member)) continue;
+                if (member.DeclaredAccessibility != Accessibility.Public || IsHiddenOrObsolete(member) || _hidden.Contains(member.Name)) continue;
                 if (!member.CanBeReferencedByName && member is not IMethodSymbol { MethodKind: MethodKind.UserDefinedOperator } and not IPropertySymbol { IsIndexer: true })
                     continue;
                 if (member.IsStatic && (member.IsAbstract || member.IsVirtual))
@@ -270,7 +274,7 @@ internal sealed partial class GlueWriter
                         NotBound(m, "Lua has no metamethod for this operator");
                         break;
                     case IEventSymbol e:
-                        NotBound(e, "events cannot be bound; give scripts methods that add and remove a listener");
+                        AddEvent(e);
                         break;
                     case IPropertySymbol p when p.IsIndexer:
                         if (p.ReturnsByRef || p.ReturnsByRefReadonly) NotBound(p, "it returns by reference");
@@ -362,6 +366,30 @@ internal sealed partial class GlueWriter
             AddSetter(p.Name, p.IsStatic, conv);
     }
 
+    /// <summary>An event as C#'s own accessors, <c>add_E(f)</c> and <c>remove_E(f)</c>: the same function removes the listener it added.</summary>
+    private void AddEvent(IEventSymbol e)
+    {
+        var conv = Conversion.For(e.Type);
+        if (conv is null || e.Type.TypeKind != TypeKind.Delegate)
+        {
+            NotBound(e, $"its listener type {Reference.TypeName(e.Type)} cannot cross from Lua");
+            return;
+        }
+        NoteDelegate(e.Type);
+        string owner = e.IsStatic ? _typeName : "self";
+        string index = e.IsStatic ? "1" : "2";
+        var kind = e.IsStatic ? LuaMemberKind.StaticMethod : LuaMemberKind.Method;
+        string parameters = e.IsStatic ? "listener" : "self,listener";
+        foreach (var (accessor, op, method) in new[] { ("add_", "+=", e.AddMethod), ("remove_", "-=", e.RemoveMethod) })
+        {
+            string call = e.IsStatic ? $"CS.{_path}.{accessor}{e.Name}" : $"CS.{_path}:{accessor}{e.Name}";
+            Line($"{call}(listener: {Reference.TypeName(e.Type)})", e);
+            if (method is not null) _definitions.Method(accessor + e.Name, e.IsStatic, method);
+            AddFunction(accessor + e.Name, kind, e.IsStatic ? 1 : 2, 0,
+                SelfLine(e.IsStatic) + $"{Api}.NotNil(L, {index}, \"function\"); {owner}.{Id(e.Name)} {op} {conv.Read(index)}; return 0;", parameters);
+        }
+    }
+
     private void AddField(IFieldSymbol f)
     {
         var conv = Conversion.For(f.Type);
@@ -390,7 +418,7 @@ internal sealed partial class GlueWriter
     {
         string owner = isStatic ? _typeName : "self";
         string body = SelfLine(isStatic) + $"{owner}.{Id(name)} = {conv.Read(isStatic ? "1" : "2")};" + WriteBack(isStatic) + " return 0;";
-        AddFunction(name, isStatic ? LuaMemberKind.StaticSetter : LuaMemberKind.Setter, isStatic ? 1 : 2, 0, body);
+        AddFunction(name, isStatic ? LuaMemberKind.StaticSetter : LuaMemberKind.Setter, isStatic ? 1 : 2, 0, body, isStatic ? "value" : "self,value");
     }
 
     private string SelfLine(bool isStatic)
@@ -403,7 +431,9 @@ internal sealed partial class GlueWriter
 
     private string WriteBack(bool isStatic) => !isStatic && _type.IsValueType ? $" {Api}.SetSelfValue(L, self);" : "";
 
-    private void AddFunction(string luaName, LuaMemberKind kind, int arity, int results, string body)
+    /// <param name="parameters">Names of the Lua arguments in stack order, comma-separated, when one call shape serves;
+    /// they let a failure name the argument a C# exception speaks of.</param>
+    private void AddFunction(string luaName, LuaMemberKind kind, int arity, int results, string body, string? parameters = null)
     {
         string fn = "F" + N(_count++) + "_" + Sanitize(luaName);
         _functions.AppendLine("        [global::System.Runtime.InteropServices.UnmanagedCallersOnly]");
@@ -414,11 +444,19 @@ internal sealed partial class GlueWriter
         foreach (string line in body.TrimEnd().Split('\n'))
             _functions.AppendLine("                " + line.TrimEnd('\r'));
         _functions.AppendLine("            }");
-        _functions.AppendLine($"            catch (global::System.Exception e) {{ return {Api}.Fail(L, e); }}");
+        _functions.AppendLine($"            catch (global::System.Exception e) {{ return {Api}.Fail(L, e, \"{MemberName(luaName, kind)}\", {(parameters is null ? "null" : "\"" + parameters + "\"")}); }}");
         _functions.AppendLine("        }");
         _functions.AppendLine();
         _members.Add($"new(\"{luaName}\", {Kind}.{kind}, (nint)(delegate* unmanaged<nint, int>)&{fn}, {N(arity)}, {N(results)})");
     }
+
+    /// <summary>The member as error messages name it.</summary>
+    private string MemberName(string luaName, LuaMemberKind kind) => kind switch
+    {
+        LuaMemberKind.Constructor => _path,
+        LuaMemberKind.IndexGetter or LuaMemberKind.IndexSetter => _path + "[]",
+        _ => _path + "." + luaName,
+    };
 
     // ---------- methods, constructors, operators, indexers ----------
 
@@ -445,7 +483,9 @@ internal sealed partial class GlueWriter
             string? why = WhyNotBindable(m);
             if (why is not null)
             {
-                if (shape != Shape.IndexSet) NotBound(shape == Shape.IndexGet ? m.AssociatedSymbol ?? m : m, why);
+                // beside an overload scripts can call, this one is C#'s convenience (a span beside an array)
+                bool served = methods.Any(o => WhyNotBindable(o) is null);
+                if (shape != Shape.IndexSet && !served) NotBound(shape == Shape.IndexGet ? m.AssociatedSymbol ?? m : m, why);
                 continue;
             }
             candidates.AddRange(Expand(m));
@@ -497,8 +537,39 @@ internal sealed partial class GlueWriter
         }
         int arity = single ? offset + candidates[0].LuaInputs : -1;
         int results = single ? candidates[0].Results : 0;
-        AddFunction(luaName, kind, arity, results, body.ToString());
+        AddFunction(luaName, kind, arity, results, body.ToString(), single ? ArgumentNames(candidates[0], offset) : null);
     }
+
+    private static string ArgumentNames(Candidate c, int offset)
+    {
+        var names = new List<string>();
+        if (offset > 0) names.Add("self");
+        foreach (var (p, _) in c.Params)
+            if (p.RefKind != RefKind.Out) names.Add(p.Name);
+        return string.Join(",", names);
+    }
+
+    /// <summary>
+    /// A parameter declared as never null (a non-nullable reference in code with nullable annotations) refuses nil
+    /// before the call, so the script hears which argument was missing. Values of type object take nil: Lua's nil is a value.
+    /// </summary>
+    private static bool RefusesNil(IParameterSymbol p) =>
+        p.Type.IsReferenceType && p.NullableAnnotation == NullableAnnotation.NotAnnotated && p.Type.SpecialType != SpecialType.System_Object
+        && !(p.HasExplicitDefaultValue && p.ExplicitDefaultValue is null);
+
+    /// <summary>What a script must pass, in Lua's words.</summary>
+    private static string LuaTypeName(ITypeSymbol type) => type switch
+    {
+        { SpecialType: SpecialType.System_String } or IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte } => "string",
+        { TypeKind: TypeKind.Delegate } => "function",
+        _ => Conversion.FullName(type) switch
+        {
+            "Scripting.ScriptFunction" => "function",
+            "Scripting.LuaTable" => "table",
+            "System.Type" => "class table",
+            _ => Reference.TypeName(type),
+        },
+    };
 
     /// <summary>Why a method cannot be called from Lua; null when it can.</summary>
     private static string? WhyNotBindable(IMethodSymbol m)
@@ -543,7 +614,7 @@ internal sealed partial class GlueWriter
     private IEnumerable<Candidate> Expand(IMethodSymbol m)
     {
         var convs = new List<(IParameterSymbol, Conversion)>();
-        foreach (var p in m.Parameters) convs.Add((p, Conversion.For(p.Type)!));
+        foreach (var p in m.Parameters) convs.Add((p, TakesTableAsItem(p) ? Conversion.Object(p.Type) : Conversion.For(p.Type)!));
 
         int full = convs.Count;
         int min = full;
@@ -554,6 +625,14 @@ internal sealed partial class GlueWriter
         if (full > 0 && convs[full - 1].Item1 is { IsParams: true, Type: IArrayTypeSymbol { ElementType.SpecialType: not SpecialType.System_Byte } })
             if (MakeCandidate(m, convs, full, paramsTail: true) is { } expanded) yield return expanded;
     }
+
+    /// <summary>
+    /// A params array of values that may be tables themselves: a lone table argument is one item (the expanded
+    /// form), as in C#, so the plain form takes only a C# array.
+    /// </summary>
+    private static bool TakesTableAsItem(IParameterSymbol p) =>
+        p is { IsParams: true, Type: IArrayTypeSymbol { ElementType: var item } }
+        && (item.SpecialType == SpecialType.System_Object || Conversion.FullName(item) == "Scripting.LuaTable");
 
     private static Candidate? MakeCandidate(IMethodSymbol m, List<(IParameterSymbol, Conversion)> convs, int count, bool paramsTail)
     {
@@ -605,6 +684,7 @@ internal sealed partial class GlueWriter
                 continue;
             }
             li++;
+            if (shape is not (Shape.Operator or Shape.UnaryOperator) && RefusesNil(p)) sb.AppendLine($"{indent}{Api}.NotNil(L, {N(li)}, \"{LuaTypeName(p.Type)}\");");
             sb.AppendLine($"{indent}{typeName} {local} = {conv.Read(N(li))};");
             if (p.RefKind == RefKind.Ref)
             {

@@ -163,6 +163,19 @@ internal static unsafe class LuaValues
         }
     }
 
+    /// <summary>A value as an error message shows it: a number or a short quoted string as it is, anything else by its type.</summary>
+    public static string Describe(IntPtr l, int index)
+    {
+        switch (LuaNative.lua_type(l, index))
+        {
+            case LuaNative.TNumber: return ToText(l, index)!;
+            case LuaNative.TString:
+                string s = ToText(l, index)!;
+                return s.Length <= 40 ? "'" + s + "'" : "'" + s[..37] + "...' (" + s.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters)";
+            default: return TypeName(l, index);
+        }
+    }
+
     public static LuaArgumentException Expected(IntPtr l, int index, string expected) =>
         new($"bad argument #{index} ({expected} expected, got {TypeName(l, index)})");
 }

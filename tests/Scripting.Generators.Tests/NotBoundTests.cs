@@ -5,6 +5,7 @@ public sealed class NotBoundTests
     private const string Source = """
         using System;
         using Scripting;
+        [assembly: ScriptExportType(typeof(Sample.Listed), Hidden = new[] { nameof(Sample.Listed.Raw) })]
         namespace Sample
         {
             [ScriptExport]
@@ -22,6 +23,9 @@ public sealed class NotBoundTests
                 public static bool operator !=(Api a, Api b) => false; // Lua derives ~= from __eq: not reported
                 [ScriptHidden] public int Hidden(ReadOnlySpan<int> values) => 0;
                 public int Fine(int x) => x;
+                public int Total(int[] values) => values.Length;
+                public int Total(ReadOnlySpan<int> values) => values.Length; // beside the array form: not reported
+                public event SpanHandler? Spanned;
                 private int _slot;
                 public override bool Equals(object? o) => true;
                 public override int GetHashCode() => 0;
@@ -29,6 +33,14 @@ public sealed class NotBoundTests
 
             [ScriptExport]
             public class Box<T> { public T? Value; }
+
+            public delegate void SpanHandler(ReadOnlySpan<int> values);
+
+            public class Listed
+            {
+                public int Raw(ReadOnlySpan<byte> bytes) => bytes.Length; // hidden by the export's list: not reported
+                public int Ok() => 1;
+            }
         }
         """;
 
@@ -41,9 +53,9 @@ public sealed class NotBoundTests
         string[] expected =
         [
             "Sample.Api.Buffer is not visible to scripts: its type Span<byte> cannot cross to Lua",
-            "Sample.Api.Changed is not visible to scripts: events cannot be bound; give scripts methods that add and remove a listener",
             "Sample.Api.Make is not visible to scripts: a generic method needs type arguments, which Lua cannot give",
             "Sample.Api.Slot is not visible to scripts: it returns by reference",
+            "Sample.Api.Spanned is not visible to scripts: its listener type SpanHandler cannot cross from Lua",
             "Sample.Api.Sum is not visible to scripts: parameter values of type ReadOnlySpan<int> cannot cross from Lua",
             "Sample.Api.op_BitwiseAnd is not visible to scripts: Lua has no metamethod for this operator",
             "Sample.Box is not visible to scripts: a generic type has no binding of its own (its closed uses cross as objects)",
@@ -60,6 +72,6 @@ public sealed class NotBoundTests
 
         var make = run.GeneratorDiagnostics.Single(d => d.GetMessage().StartsWith("Sample.Api.Make ", StringComparison.Ordinal));
         var line = make.Location.GetLineSpan();
-        Assert.Equal(8, line.StartLinePosition.Line); // zero-based: the line declaring Make<T>
+        Assert.Equal(9, line.StartLinePosition.Line); // zero-based: the line declaring Make<T>
     }
 }

@@ -175,14 +175,14 @@ public sealed class BindingTests : IDisposable
 
     [Theory]
     [InlineData("CS.Fixtures.Math.Calc.Describe(true)", "no overload of Fixtures.Math.Calc.Describe takes (boolean)")]
-    [InlineData("CS.Fixtures.Math.Calc.Add('a', 1)", "bad argument #1 (number expected, got string)")]
-    [InlineData("CS.Fixtures.Math.Calc.Narrow(3.5)", "bad argument #1 (number has no integer representation)")]
-    [InlineData("CS.Fixtures.Math.Calc.Narrow(256)", "bad argument #1 (256 is out of range for Byte)")]
-    [InlineData("CS.Fixtures.Dog():Bark('x')", "bad argument #2 (integer expected, got string)")]
-    [InlineData("CS.Fixtures.Dog().Friend = 3", "bad argument #2 (Dog expected, got number)")]
-    [InlineData("CS.Fixtures.Dog().Speak()", "bad self (Dog expected, got nil); call methods with ':'")]
-    [InlineData("CS.Fixtures.Math.Calc.TypeName({})", "bad argument #1 (class table expected, got table)")]
-    [InlineData("CS.Fixtures.Math.Calc.Norm(CS.Engine.Color(1, 1, 1))", "bad argument #1 (Vec2 expected, got Color)")]
+    [InlineData("CS.Fixtures.Math.Calc.Add('a', 1)", "bad argument #1 to 'Fixtures.Math.Calc.Add' (number expected, got string)")]
+    [InlineData("CS.Fixtures.Math.Calc.Narrow(3.5)", "bad argument #1 to 'Fixtures.Math.Calc.Narrow' (number has no integer representation)")]
+    [InlineData("CS.Fixtures.Math.Calc.Narrow(256)", "bad argument #1 to 'Fixtures.Math.Calc.Narrow' (256 is out of range for Byte)")]
+    [InlineData("CS.Fixtures.Dog():Bark('x')", "bad argument #2 to 'Fixtures.Dog.Bark' (integer expected, got string)")]
+    [InlineData("CS.Fixtures.Dog().Friend = 3", "bad argument #2 to 'Fixtures.Dog.Friend' (Dog expected, got number)")]
+    [InlineData("CS.Fixtures.Dog().Speak()", "calling 'Fixtures.Dog.Speak' on bad self (Dog expected, got nil); call methods with ':'")]
+    [InlineData("CS.Fixtures.Math.Calc.TypeName({})", "bad argument #1 to 'Fixtures.Math.Calc.TypeName' (class table expected, got table)")]
+    [InlineData("CS.Fixtures.Math.Calc.Norm(CS.Engine.Color(1, 1, 1))", "bad argument #1 to 'Fixtures.Math.Calc.Norm' (Vec2 expected, got Color)")]
     [InlineData("CS.Fixtures.Math.Calc.Describe(CS.Fixtures.Dog())", "no overload of Fixtures.Math.Calc.Describe takes (Dog)")]
     [InlineData("local _ = CS.Fixtures.Row().Cell", "Fixtures.Row has no member 'Cell'")]
     [InlineData("CS.Fixtures.Row().Cell = 'x'", "Fixtures.Row has no writable member 'Cell'")]
@@ -190,6 +190,20 @@ public sealed class BindingTests : IDisposable
     public void Bad_arguments_raise_clear_errors_at_the_calling_line(string chunk, string message)
     {
         var e = Error("local x = 1\n" + chunk);
+        Assert.Equal("[string \"chunk\"]:2: " + message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("UseMissing()", "Fixtures.Faults.UseMissing failed: a value it needs is nil (an argument, or a field or property of the object that was not set)")]
+    [InlineData("At(5)", "bad argument #1 to 'Fixtures.Faults.At' (5 is out of range)")]
+    [InlineData("Check(-1)", "bad argument #1 to 'Fixtures.Faults.Check' (-1 is out of range)")]
+    [InlineData("Own(0)", "bad argument #1 to 'Fixtures.Faults.Own' (count must be 1 to 9)")]
+    [InlineData("Divide(1, 0)", "Fixtures.Faults.Divide failed: a division by zero")]
+    [InlineData("Mine()", "除零错误！")] // the shell's own words stay
+    [InlineData("Parse('12', 7)", "Fixtures.Faults.Parse failed: an argument is not a value it takes")] // a parameter name of the base library's
+    public void Runtime_exceptions_are_said_in_the_bindings_words(string call, string message)
+    {
+        var e = Error("local x = 1\nCS.Fixtures.Faults." + call);
         Assert.Equal("[string \"chunk\"]:2: " + message, e.Message);
     }
 

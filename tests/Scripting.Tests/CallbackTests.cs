@@ -147,8 +147,29 @@ public sealed class CallbackTests : IDisposable
             local ok, e = pcall(CS.Fixtures.Events.Apply, {}, 1)
             return CS.Fixtures.Events.Apply(triple, 4), count, e, CS.Fixtures.Events.CallWith(triple, 5)
             """);
-        Assert.Equal(new object?[] { 12L, 1L, "bad argument #1 (function expected, got table)" }, r[..3]);
+        Assert.Equal(new object?[] { 12L, 1L, "bad argument #1 to 'Fixtures.Events.Apply' (function expected, got table)" }, r[..3]);
         Assert.Equal(new object?[] { 15L }, Assert.IsType<object?[]>(r[3], exactMatch: false));
+    }
+
+    [Fact]
+    public void Events_take_listeners_through_their_add_and_remove_accessors()
+    {
+        var r = _env.DoString("""
+            local ev, seen, resets = CS.Fixtures.Events(), {}, 0
+            local function onTick(n) seen[#seen + 1] = n end
+            local function onReset() resets = resets + 1 end
+            ev:add_Ticked(onTick)
+            CS.Fixtures.Events.add_Reset(onReset)
+            ev:Tick(1)
+            CS.Fixtures.Events.ResetAll()
+            ev:remove_Ticked(onTick)
+            CS.Fixtures.Events.remove_Reset(onReset)
+            ev:Tick(2)
+            CS.Fixtures.Events.ResetAll()
+            local ok, e = pcall(ev.add_Ticked, ev, nil)
+            return table.concat(seen, ","), resets, e
+            """);
+        Assert.Equal(new object?[] { "1", 1L, "bad argument #2 to 'Fixtures.Events.add_Ticked' (function expected, got nil)" }, r);
     }
 
     [Fact]

@@ -1,6 +1,9 @@
 namespace Scripting.Tests;
 
-/// <summary>C# collections that members hand over, read from Lua as the C# collections they are.</summary>
+/// <summary>
+/// C# collections that members hand over, read from Lua as the C# collections they are; Lua tables that scripts
+/// hand to collection members, copied into new C# collections.
+/// </summary>
 [Collection(LuaEnvironmentsCollection.Name)]
 public sealed class CollectionTests : IDisposable
 {
@@ -76,5 +79,52 @@ public sealed class CollectionTests : IDisposable
     {
         var e = Assert.Throws<LuaScriptException>(() => _env.DoString("local h = CS.Fixtures.Holder()\n" + chunk));
         Assert.EndsWith(message, e.Message);
+    }
+
+    private object? Shelf(string chunk) => _env.DoString("local s = CS.Fixtures.Shelf() " + chunk)[0];
+
+    [Theory]
+    [InlineData("s.Dogs = { CS.Fixtures.Dog('a'), CS.Fixtures.Dog('b') } return #s.Dogs .. s.Dogs[0].Name .. s.Dogs[1].Name", "2ab")]
+    [InlineData("s.Weights = { 1, 0.5 } return s.Weights.Count .. ' ' .. s.Weights[1]", "2 0.5")]
+    [InlineData("s.Moods = { CS.Fixtures.Mood.Calm, 10 } return s.Moods[1]", 10L)] // an IList property
+    [InlineData("s.Stock = { apples = 3, pears = 1 } return s.Stock['apples'] + s.Stock.Count", 5L)]
+    [InlineData("s.Grid = { { 1, 2 }, { 3 } } return s.Grid[0][1] + s.Grid[1][0]", 5L)] // a list of arrays
+    [InlineData("s.Points = { CS.Fixtures.Math.Vec2(1, 2) } return s.Points[0].Y", 2.0)]
+    [InlineData("s.Dogs = {} return #s.Dogs", 0L)]
+    [InlineData("s.Dogs = { CS.Fixtures.Dog('a') } s.Dogs = nil return s.Dogs", null)]
+    [InlineData("s.Dogs = { CS.Fixtures.Dog('x') } local t = CS.Fixtures.Shelf() t.Dogs = s.Dogs return t.Dogs[0].Name", "x")] // the array itself
+    [InlineData("return CS.Fixtures.Shelf.Total(CS.Fixtures.Holder().Rows[0])", 3L)] // a C# list as a read-only list
+    [InlineData("return s:Line(3, { 1, 0.5, 1 })", "3:1,0.5,1")]
+    [InlineData("return CS.Fixtures.Shelf.Total({ 1, 2, 3 })", 6L)]
+    [InlineData("return CS.Fixtures.Shelf.Join('a', 'b')", "a+b")]
+    [InlineData("return CS.Fixtures.Shelf.Join({ 'a', 'b' })", "a+b")] // a params array takes a table as the array
+    [InlineData("return CS.Fixtures.Shelf.Count({ 1, 2 })", 1L)] // ... unless its items may be tables themselves
+    [InlineData("return CS.Fixtures.Shelf.Keys({ [2] = 'b', [1] = 'a' })", "1=a,2=b")]
+    [InlineData("return CS.Fixtures.Shelf.Keys({ 'a', 'b' })", "1=a,2=b")] // a sequence is a table of pairs too
+    [InlineData("return CS.Fixtures.Shelf.Which({ 'a' })", "table")] // an overload taking the table itself wins
+    public void A_table_becomes_the_array_list_or_dictionary_and_reads_back(string chunk, object? expected) =>
+        Assert.Equal(expected, Shelf(chunk));
+
+    [Fact]
+    public void Writing_copies_the_table_so_later_changes_to_it_do_not_reach_CSharp()
+    {
+        var r = _env.DoString("local s = CS.Fixtures.Shelf() local t = { 1, 2 } s.Weights = t t[3] = 3 t[1] = 9 return s.Weights.Count, s.Weights[0], s");
+        Assert.Equal(new object?[] { 2L, 1.0 }, r[..2]);
+        Assert.Equal(new List<float> { 1, 2 }, ((Fixtures.Shelf)r[2]!).Weights);
+    }
+
+    [Theory]
+    [InlineData("s.Dogs = { CS.Fixtures.Dog('a'), 5 }", "bad argument #2 to 'Fixtures.Shelf.Dogs' (Dog[] expected; item 2 of the table: Dog expected, got number)")]
+    [InlineData("s:Line(3, { 1, 'x' })", "bad argument #3 to 'Fixtures.Shelf.Line' (float[] expected; item 2 of the table: number expected, got string)")]
+    [InlineData("s:Line(3, nil)", "bad argument #3 to 'Fixtures.Shelf.Line' (float[] expected, got nil)")]
+    [InlineData("s.Grid = { { 1 }, { 'x' } }", "bad argument #2 to 'Fixtures.Shelf.Grid' (List<int[]> expected; item 2 of the table: int[] expected; item 1 of the table: integer expected, got string)")]
+    [InlineData("s.Stock = { apples = 'many' }", "bad argument #2 to 'Fixtures.Shelf.Stock' (Dictionary<string, int> expected; the value at key 'apples' of the table: integer expected, got string)")]
+    [InlineData("CS.Fixtures.Shelf.Keys({ a = 1 })", "bad argument #1 to 'Fixtures.Shelf.Keys' (IDictionary<int, string> expected; key 'a' of the table: integer expected, got string)")]
+    [InlineData("s.Dogs = 'x'", "bad argument #2 to 'Fixtures.Shelf.Dogs' (Dog[] or table expected, got string)")]
+    [InlineData("s.Dogs = CS.Fixtures.Holder().Letters", "bad argument #2 to 'Fixtures.Shelf.Dogs' (Dog[] or table expected, got String[])")]
+    public void A_bad_table_is_refused_naming_its_first_bad_item(string chunk, string message)
+    {
+        var e = Assert.Throws<LuaScriptException>(() => _env.DoString("local s = CS.Fixtures.Shelf()\n" + chunk));
+        Assert.Equal("[string \"chunk\"]:2: " + message, e.Message);
     }
 }

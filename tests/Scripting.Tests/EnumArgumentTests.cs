@@ -18,11 +18,11 @@ public sealed class EnumArgumentTests : IDisposable
         Assert.Equal(expected, _env.DoString("local h = CS.Fixtures.Holder() " + chunk)[0]);
 
     [Theory]
-    [InlineData("h.Mood = 12345", "bad argument #2 (12345 is not a value of Fixtures.Mood)")]
-    [InlineData("h.Mood = -1", "bad argument #2 (-1 is not a value of Fixtures.Mood)")]
-    [InlineData("h.Access = 4", "bad argument #2 (4 is not a value of Fixtures.Access)")] // a bit no member has
-    [InlineData("h.Access = 256 + 1", "bad argument #2 (257 is not a value of Fixtures.Access)")] // beyond a byte
-    [InlineData("h:Check(0, 16)", "bad argument #3 (16 is not a value of Fixtures.Access)")]
+    [InlineData("h.Mood = 12345", "bad argument #2 to 'Fixtures.Holder.Mood' (12345 is not a value of Fixtures.Mood)")]
+    [InlineData("h.Mood = -1", "bad argument #2 to 'Fixtures.Holder.Mood' (-1 is not a value of Fixtures.Mood)")]
+    [InlineData("h.Access = 4", "bad argument #2 to 'Fixtures.Holder.Access' (4 is not a value of Fixtures.Access)")] // a bit no member has
+    [InlineData("h.Access = 256 + 1", "bad argument #2 to 'Fixtures.Holder.Access' (257 is not a value of Fixtures.Access)")] // beyond a byte
+    [InlineData("h:Check(0, 16)", "bad argument #3 to 'Fixtures.Holder.Check' (16 is not a value of Fixtures.Access)")]
     public void Other_values_raise_an_error_naming_the_enum(string chunk, string message)
     {
         var e = Assert.Throws<LuaScriptException>(() => _env.DoString("local h = CS.Fixtures.Holder()\n" + chunk));

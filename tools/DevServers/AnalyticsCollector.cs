@@ -7,7 +7,7 @@ namespace DevServers.Analytics;
 /// <summary>
 /// The analytics collector on loopback: takes POSTed batches (a JSON array of events), keeps and prints each
 /// event, and answers 204; or answers <see cref="FailStatus"/> and keeps nothing, to show that the client keeps
-/// its events.
+/// its events. An event whose "id" it already took (a batch sent again after a crash) is dropped, not kept twice.
 /// </summary>
 public sealed class AnalyticsCollector : IDisposable
 {
@@ -16,6 +16,8 @@ public sealed class AnalyticsCollector : IDisposable
     private readonly LoopbackListener _listener;
     private readonly TextWriter? _log;
     private readonly List<JsonElement> _events = new();
+    private readonly HashSet<string> _ids = new(StringComparer.Ordinal);
+    private int _repeats;
 
     public AnalyticsCollector(int port = 0, TextWriter? log = null)
     {
@@ -30,9 +32,15 @@ public sealed class AnalyticsCollector : IDisposable
     /// <summary>When set, every batch is refused with this status.</summary>
     public int? FailStatus { get; set; }
 
+    /// <summary>How long the answer to a batch waits after the batch was taken (a slow network), for tests.</summary>
+    public TimeSpan AnswerDelay { get; set; }
+
     public int Batches => Volatile.Read(ref _batches);
 
     private int _batches;
+
+    /// <summary>Events dropped because their id had been taken before.</summary>
+    public int Repeats => Volatile.Read(ref _repeats);
 
     public IReadOnlyList<JsonElement> Events
     {
@@ -55,6 +63,7 @@ public sealed class AnalyticsCollector : IDisposable
             while (await ReadRequest(stream) is { } request)
             {
                 var (status, reason) = Answer(request.Method, request.Body);
+                if (AnswerDelay > TimeSpan.Zero) await Task.Delay(AnswerDelay, _listener.Stopping);
                 await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {reason}\r\nContent-Length: 0\r\n\r\n"), _listener.Stopping);
             }
         }
@@ -84,10 +93,25 @@ public sealed class AnalyticsCollector : IDisposable
         }
         if (batch.ValueKind != JsonValueKind.Array) return (400, "Bad Request");
         Interlocked.Increment(ref _batches);
+        int repeats = 0;
         foreach (var e in batch.EnumerateArray())
         {
-            lock (_events) _events.Add(e.Clone());
+            var id = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("id", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            lock (_events)
+            {
+                if (id is not null && !_ids.Add(id))
+                {
+                    repeats++;
+                    continue;
+                }
+                _events.Add(e.Clone());
+            }
             _log?.WriteLine("event " + Describe(e));
+        }
+        if (repeats > 0)
+        {
+            Interlocked.Add(ref _repeats, repeats);
+            _log?.WriteLine($"dropped {repeats} event(s) taken before (sent again)");
         }
         return (204, "No Content");
     }

@@ -24,7 +24,7 @@ local function newRow(parent, width, height)
     base.RaycastTarget = false
     local num = row:AddComponent(CS.ImageNum)
     num.baseNumImage = base
-    num:SetNumSprites(table.unpack(sprites, 1, #NAMES))
+    num.numSprites = sprites
     return row
 end
 

@@ -7,7 +7,7 @@ namespace Engine.Desktop;
 /// system font of the letter's writing system, else the Latin font, else raylib's built-in font) and keeps
 /// one glyph atlas per face and size band. Measures with the same choice, so layout matches drawing.
 /// </summary>
-internal sealed class FontBook : ITextMeasure, IDisposable
+internal sealed class FontBook(GpuObjects gpuObjects) : ITextMeasure, IDisposable
 {
     /// <summary>Pixel sizes atlases are rasterised at; a text uses the smallest band at least its size.</summary>
     private static readonly int[] Bands = [16, 24, 32, 48, 64, 96, 128];
@@ -63,7 +63,7 @@ internal sealed class FontBook : ITextMeasure, IDisposable
         int band = Band(emSize * metrics.LineBox);
         if (!_atlases.TryGetValue((face, band), out var atlas))
         {
-            atlas = new GlyphAtlas(face is null ? null : Data(face), metrics, band);
+            atlas = new GlyphAtlas(face is null ? null : Data(face), metrics, band, $"{(face is null ? "built-in font" : Path.GetFileName(face.Path))} {band} px", gpuObjects);
             _atlases[(face, band)] = atlas;
         }
         return atlas;

@@ -14,15 +14,20 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     private readonly FontMetrics _metrics;
     private readonly SortedSet<int> _codepoints = new();
     private readonly Dictionary<int, int> _glyphIndex = new();
+    private readonly GpuObjects _gpuObjects;
+    private readonly string _name;
     private Raylib_cs.Font _font;
-    private bool _owned;
+    private GpuObject? _owned;
     private bool _dirty;
 
     /// <param name="fontData">The face's file bytes, or null for raylib's built-in font.</param>
     /// <param name="metrics">The face's vertical metrics.</param>
     /// <param name="size">Pixel size the glyphs are rasterised at.</param>
-    public GlyphAtlas(byte[]? fontData, FontMetrics metrics, int size)
+    /// <param name="name">The face and size, as the atlas is named among the GPU objects.</param>
+    public GlyphAtlas(byte[]? fontData, FontMetrics metrics, int size, string name, GpuObjects gpuObjects)
     {
+        _gpuObjects = gpuObjects;
+        _name = name;
         _fontData = fontData;
         _metrics = metrics;
         _size = size;
@@ -51,7 +56,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         if (i < 0) return 0;
         var glyph = _font.Glyphs[i];
         // The built-in font leaves advances at 0 and means the glyph's width; a loaded font's 0 is a combining mark.
-        float advance = _owned ? glyph.AdvanceX : _font.Recs[i].Width;
+        float advance = _owned is not null ? glyph.AdvanceX : _font.Recs[i].Width;
         return advance * size / _font.BaseSize;
     }
 
@@ -89,13 +94,16 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         {
             var codepoints = _codepoints.ToArray();
             _font = Raylib.LoadFontFromMemory(".ttf", _fontData, _size, codepoints, codepoints.Length);
-            _owned = true;
             if (_font.GlyphCount == 0 || _font.Texture.Id == 0)
             {
-                HostLog.Warning("A font could not be read; its letters draw with the built-in font.");
-                Raylib.UnloadFont(_font);
-                _owned = false;
+                HostLog.Warning($"The font {_name} could not be read; its letters draw with the built-in font.");
+                // raylib hands back its own font when it cannot read one, and that is not ours to free.
+                if (_font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_font);
                 _font = Raylib.GetFontDefault();
+            }
+            else
+            {
+                _owned = _gpuObjects.Add(GpuKind.GlyphAtlas, _name, _font.Texture.Id);
             }
         }
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
@@ -105,11 +113,11 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     private void Unload()
     {
-        if (!_owned) return;
-        // Draws already batched may still use the old atlas texture: send them first.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.UnloadFont(_font);
-        _owned = false;
+        if (_owned is null) return;
+        // Draws already batched may still use the old atlas texture: the registry sends them first.
+        var font = _font;
+        _gpuObjects.Free(_owned, () => Raylib.UnloadFont(font));
+        _owned = null;
     }
 
     public void Dispose() => Unload();

@@ -39,7 +39,13 @@ internal sealed class LineShaper : IDisposable
         }
     }
 
-    public LineShaper(FontBook fonts) => _fonts = fonts;
+    private readonly GpuObjects _gpuObjects;
+
+    public LineShaper(FontBook fonts, GpuObjects gpuObjects)
+    {
+        _fonts = fonts;
+        _gpuObjects = gpuObjects;
+    }
 
     /// <summary>Shapes the line at the em size (pixels) for <see cref="Draw"/>; returns its width without trailing spaces.</summary>
     public float Shape(ReadOnlySpan<char> line, float emSize)
@@ -114,7 +120,7 @@ internal sealed class LineShaper : IDisposable
         int band = FontBook.Band(_emSize);
         if (!_outlines.TryGetValue((file, band), out var atlas))
         {
-            atlas = new OutlineAtlas(_fonts.DataOf(file), band);
+            atlas = new OutlineAtlas(_fonts.DataOf(file), band, $"{Path.GetFileName(file.Path)} {band} px", _gpuObjects);
             _outlines[(file, band)] = atlas;
         }
         return atlas;

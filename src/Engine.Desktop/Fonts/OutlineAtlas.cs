@@ -18,7 +18,9 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     private readonly SKPaint _paint = new() { IsAntialias = true, Color = SKColors.White };
     private readonly int _emSize;
     private readonly Dictionary<uint, Slot> _slots = new();
-    private Raylib_cs.Texture2D _texture;
+    private readonly GpuObjects _gpuObjects;
+    private readonly GpuObject _entry;
+    private readonly Raylib_cs.Texture2D _texture;
     private int _penX, _penY, _rowHeight;
 
     /// <summary>Where a glyph's picture is in the texture, and its corner from the pen on the baseline (atlas pixels, y down).</summary>
@@ -26,8 +28,10 @@ internal sealed unsafe class OutlineAtlas : IDisposable
 
     /// <param name="fontData">A single-face font file.</param>
     /// <param name="emSize">Pixels per em the glyphs are rasterised at.</param>
-    public OutlineAtlas(byte[] fontData, int emSize)
+    /// <param name="name">The face and size, as the atlas is named among the GPU objects.</param>
+    public OutlineAtlas(byte[] fontData, int emSize, string name, GpuObjects gpuObjects)
     {
+        _gpuObjects = gpuObjects;
         _typeface = SKTypeface.FromData(SKData.CreateCopy(fontData), 0)
             ?? throw new InvalidDataException("the font cannot be read for drawing");
         _font = new SKFont(_typeface, emSize) { Subpixel = true, Edging = SKFontEdging.Antialias };
@@ -36,11 +40,13 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         _texture = Raylib.LoadTextureFromImage(blank);
         Raylib.UnloadImage(blank);
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        _entry = gpuObjects.Add(GpuKind.OutlineAtlas, name, _texture.Id);
     }
 
     /// <summary>Draws the glyph at the em size with its pen at x on the baseline (pixels, y down).</summary>
     public void Draw(uint glyph, float x, float baseline, float emSize, Raylib_cs.Color tint)
     {
+        if (!_gpuObjects.Usable(_entry)) return;
         var slot = SlotOf(glyph);
         if (slot.Source.Width <= 0) return;
         float scale = emSize / _emSize;
@@ -104,7 +110,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadTexture(_texture);
+        _gpuObjects.Free(_entry, () => Raylib.UnloadTexture(_texture));
         _paint.Dispose();
         _font.Dispose();
         _typeface.Dispose();

@@ -8,13 +8,21 @@ namespace Engine;
 /// </summary>
 public sealed class Texture2D : Texture
 {
+    /// <summary>
+    /// A transparent black texture; throws <see cref="ArgumentOutOfRangeException"/> when a side is not positive or
+    /// is longer than the device makes (<see cref="Graphics.MaxTextureSize"/>), or when its pixels do not fit in memory.
+    /// </summary>
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}x{height}.");
+        RefuseSidesTheDeviceCannotMake("A texture", width, height);
+        long bytes = (long)width * height * 4;
+        if (bytes > Array.MaxLength)
+            throw new ArgumentOutOfRangeException(null, $"A texture of {width}x{height} needs {bytes} bytes of pixels, more than one image can hold ({Array.MaxLength}); make it smaller.");
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        Pixels = new byte[bytes];
     }
 
     private Texture2D(int width, int height, byte[] pixels)

@@ -44,7 +44,7 @@ public sealed class AudioSource : Behaviour
         get => _pitch;
         set
         {
-            _pitch = Math.Max(0f, value);
+            _pitch = Math.Max(0f, ValueChecks.Check(value, !float.IsNaN(value), "AudioSource.Pitch", "a number"));
             _main.ApplyPitch(_pitch);
             if (_oneShots is not null)
                 foreach (var shot in _oneShots) shot.ApplyPitch(_pitch);

@@ -18,6 +18,9 @@ public sealed class BehaviourTree : Behaviour
     /// <summary>Number of ticks run.</summary>
     public int TickCount { get; private set; }
 
+    /// <summary>The parents whose updates are under way in the current tick, innermost last.</summary>
+    internal List<TreeTask> Walk { get; } = new();
+
     protected internal override void Update() => Tick();
 
     /// <summary>Runs one tick now; the engine calls it once per frame.</summary>

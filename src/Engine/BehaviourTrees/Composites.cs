@@ -7,31 +7,43 @@ public abstract class Composite : TreeTask
 
     public IReadOnlyList<TreeTask> Children => _children;
 
-    /// <summary>Appends a child; returns this composite, so that additions chain.</summary>
+    /// <summary>
+    /// Appends a child; returns this composite, so that additions chain. Throws <see cref="InvalidOperationException"/>
+    /// when this composite is the child or under it, which would make a cycle.
+    /// </summary>
     public Composite Add(TreeTask child)
     {
         ArgumentNullException.ThrowIfNull(child);
+        // A task that nothing holds is under no other, so only a held one needs the walk.
+        if (child == this || (IsHeld && child.Reaches(this)))
+            throw new InvalidOperationException($"This {GetType().Name} cannot hold the {child.GetType().Name}: it is that task or under it, and a tree with a cycle would never end a tick.");
         _children.Add(child);
+        child.IsHeld = true;
         return this;
     }
 
-    private protected override void AbortChildren()
-    {
-        foreach (var child in _children) child.Abort();
-    }
+    private protected override IReadOnlyList<TreeTask> Subtasks => _children;
+
+    private protected override bool IsParent => true;
+
+    protected sealed override TreeStatus OnUpdate() => UpdateChildren();
 
     /// <summary>
-    /// Ticks the children in order from <paramref name="current"/> while they end in <paramref name="goOn"/>;
-    /// answers the first other status (keeping <paramref name="current"/> on that child), or <paramref name="goOn"/> once all have.
+    /// Children in order from <paramref name="current"/> while they end in <paramref name="goOn"/>: the child at current,
+    /// or null with goOn once all have.
     /// </summary>
-    private protected TreeStatus TickInOrder(ref int current, TreeStatus goOn)
+    private protected TreeTask? ChildAt(int current, TreeStatus goOn, out TreeStatus outcome)
     {
-        for (; current < _children.Count; current++)
-        {
-            var status = _children[current].Tick(Tree!);
-            if (status != goOn) return status;
-        }
-        return goOn;
+        outcome = goOn;
+        return current < _children.Count ? _children[current] : null;
+    }
+
+    /// <summary>After the child at current ended in status: the next one while it is goOn, or null with the other status (current stays on that child).</summary>
+    private protected TreeTask? AfterChild(ref int current, TreeStatus status, TreeStatus goOn, out TreeStatus outcome)
+    {
+        if (status == goOn) return ChildAt(++current, goOn, out outcome);
+        outcome = status;
+        return null;
     }
 }
 
@@ -42,7 +54,10 @@ public sealed class Sequence : Composite
 
     protected override void OnStart() => _current = 0;
 
-    protected override TreeStatus OnUpdate() => TickInOrder(ref _current, TreeStatus.Success);
+    private protected override TreeTask? FirstChild(out TreeStatus outcome) => ChildAt(_current, TreeStatus.Success, out outcome);
+
+    private protected override TreeTask? NextChild(TreeStatus status, out TreeStatus outcome) =>
+        AfterChild(ref _current, status, TreeStatus.Success, out outcome);
 }
 
 /// <summary>Runs its children in order until one succeeds (success) or all have failed (failure); empty, it fails.</summary>
@@ -52,7 +67,10 @@ public sealed class Selector : Composite
 
     protected override void OnStart() => _current = 0;
 
-    protected override TreeStatus OnUpdate() => TickInOrder(ref _current, TreeStatus.Failure);
+    private protected override TreeTask? FirstChild(out TreeStatus outcome) => ChildAt(_current, TreeStatus.Failure, out outcome);
+
+    private protected override TreeTask? NextChild(TreeStatus status, out TreeStatus outcome) =>
+        AfterChild(ref _current, status, TreeStatus.Failure, out outcome);
 }
 
 /// <summary>
@@ -61,27 +79,40 @@ public sealed class Selector : Composite
 /// </summary>
 public sealed class ParallelAll : Composite
 {
+    private int _next;
+    private TreeStatus _result;
+
     protected override void OnStart()
     {
         foreach (var child in Children) child.ClearResult();
     }
 
-    protected override TreeStatus OnUpdate()
+    private protected override TreeTask? FirstChild(out TreeStatus outcome)
+    {
+        _next = 0;
+        _result = TreeStatus.Success;
+        return Unfinished(out outcome);
+    }
+
+    private protected override TreeTask? NextChild(TreeStatus status, out TreeStatus outcome)
+    {
+        if (status == TreeStatus.Failure)
+        {
+            foreach (var other in Children) other.Abort();
+            outcome = TreeStatus.Failure;
+            return null;
+        }
+        if (status == TreeStatus.Running) _result = TreeStatus.Running;
+        _next++;
+        return Unfinished(out outcome);
+    }
+
+    /// <summary>The next child from _next that has not succeeded yet, or null with the result so far.</summary>
+    private TreeTask? Unfinished(out TreeStatus outcome)
     {
         var children = Children;
-        var result = TreeStatus.Success;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (child.Status == TreeStatus.Success) continue;
-            var status = child.Tick(Tree!);
-            if (status == TreeStatus.Failure)
-            {
-                foreach (var other in children) other.Abort();
-                return TreeStatus.Failure;
-            }
-            if (status == TreeStatus.Running) result = TreeStatus.Running;
-        }
-        return result;
+        while (_next < children.Count && children[_next].Status == TreeStatus.Success) _next++;
+        outcome = _result;
+        return _next < children.Count ? children[_next] : null;
     }
 }

@@ -1,17 +1,45 @@
 namespace Engine.BehaviourTrees;
 
 /// <summary>A task that runs one child and shapes its outcome.</summary>
-public abstract class Decorator(TreeTask child) : TreeTask
+public abstract class Decorator : TreeTask
 {
-    public TreeTask Child { get; } = child ?? throw new ArgumentNullException(nameof(child));
+    private readonly TreeTask[] _child;
 
-    private protected override void AbortChildren() => Child.Abort();
+    private protected Decorator(TreeTask child)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        _child = [child];
+        child.IsHeld = true;
+    }
+
+    public TreeTask Child => _child[0];
+
+    private protected override IReadOnlyList<TreeTask> Subtasks => _child;
+
+    private protected override bool IsParent => true;
+
+    protected sealed override TreeStatus OnUpdate() => UpdateChildren();
+
+    private protected override TreeTask? FirstChild(out TreeStatus outcome)
+    {
+        outcome = TreeStatus.Inactive;
+        return Child;
+    }
+
+    private protected override TreeTask? NextChild(TreeStatus status, out TreeStatus outcome)
+    {
+        outcome = Shape(status);
+        return null;
+    }
+
+    /// <summary>The decorator's outcome for its child's.</summary>
+    private protected abstract TreeStatus Shape(TreeStatus child);
 }
 
 /// <summary>Success for the child's failure and failure for its success; running passes through.</summary>
 public sealed class Inverter(TreeTask child) : Decorator(child)
 {
-    protected override TreeStatus OnUpdate() => Child.Tick(Tree!) switch
+    private protected override TreeStatus Shape(TreeStatus child) => child switch
     {
         TreeStatus.Success => TreeStatus.Failure,
         TreeStatus.Failure => TreeStatus.Success,
@@ -22,7 +50,7 @@ public sealed class Inverter(TreeTask child) : Decorator(child)
 /// <summary>Success whatever the child's outcome; running passes through.</summary>
 public sealed class Succeeder(TreeTask child) : Decorator(child)
 {
-    protected override TreeStatus OnUpdate() => Child.Tick(Tree!) == TreeStatus.Running ? TreeStatus.Running : TreeStatus.Success;
+    private protected override TreeStatus Shape(TreeStatus child) => child == TreeStatus.Running ? TreeStatus.Running : TreeStatus.Success;
 }
 
 /// <summary>
@@ -39,11 +67,10 @@ public sealed class Repeater(TreeTask child, int count = -1) : Decorator(child)
 
     protected override void OnStart() => _done = 0;
 
-    protected override TreeStatus OnUpdate()
+    private protected override TreeStatus Shape(TreeStatus child)
     {
-        var status = Child.Tick(Tree!);
-        if (status == TreeStatus.Running) return TreeStatus.Running;
-        if (status == TreeStatus.Failure && (EndOnFailure || Count < 0)) return TreeStatus.Failure;
+        if (child == TreeStatus.Running) return TreeStatus.Running;
+        if (child == TreeStatus.Failure && (EndOnFailure || Count < 0)) return TreeStatus.Failure;
         return Count >= 0 && ++_done >= Count ? TreeStatus.Success : TreeStatus.Running;
     }
 }

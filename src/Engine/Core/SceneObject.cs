@@ -36,6 +36,20 @@ public sealed class SceneObject : EngineObject
     /// <summary>The scene whose root list holds this object's root.</summary>
     public Scene Scene { get; internal set; }
 
+    private int _rootSlot = -1, _worldSlot = -1;
+
+    /// <summary>The object's place in its scene's root list.</summary>
+    internal struct RootSlot : ISlot<SceneObject>
+    {
+        public static ref int Of(SceneObject go) => ref go._rootSlot;
+    }
+
+    /// <summary>The object's place in the world's list of live objects.</summary>
+    internal struct WorldSlot : ISlot<SceneObject>
+    {
+        public static ref int Of(SceneObject go) => ref go._worldSlot;
+    }
+
     public int Layer { get; set; }
 
     public string Tag { get; set; } = "Untagged";
@@ -154,6 +168,15 @@ public sealed class SceneObject : EngineObject
         return list;
     }
 
+    /// <summary>The live components of the type on this object; the form for a type known at run time (a script's class).</summary>
+    public List<Component> GetComponents(Type type)
+    {
+        var list = new List<Component>();
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) list.Add(c);
+        return list;
+    }
+
     /// <summary>The first component of the type on this object or any descendant, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
@@ -174,6 +197,27 @@ public sealed class SceneObject : EngineObject
         foreach (var go in Subtree(includeInactive))
             foreach (var c in go._components)
                 if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first component of the type on this object or any descendant, depth first.</summary>
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        foreach (var go in Subtree(includeInactive))
+        {
+            var found = go.GetComponent(type);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<Component> GetComponentsInChildren(Type type, bool includeInactive = false)
+    {
+        var list = new List<Component>();
+        foreach (var go in Subtree(includeInactive))
+            foreach (var c in go._components)
+                if (type.IsInstanceOfType(c) && !c.IsDestroyed) list.Add(c);
         return list;
     }
 
@@ -266,6 +310,14 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>The first active component of the type in the loaded scenes, or null.</summary>
     public static T? FindObjectOfType<T>() where T : class => World.FindComponent<T>();
+
+    /// <summary>The first active component of the type in the loaded scenes, or null.</summary>
+    public static Component? FindObjectOfType(Type type)
+    {
+        foreach (var go in World.AllObjects)
+            if (go.ActiveInHierarchy && go.GetComponent(type) is { } c) return c;
+        return null;
+    }
 
     /// <summary>Copies an object with its children and components (public fields and settable properties are copied).</summary>
     public static SceneObject Instantiate(SceneObject template, Transform? parent = null) =>

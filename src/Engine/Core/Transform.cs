@@ -90,7 +90,7 @@ public class Transform : Component
         var worldRot = Rotation;
         var go = SceneObject;
         if (_parent is null) go.Scene.RemoveRoot(go);
-        else _parent._children.Remove(this);
+        else _parent.RemoveChild(this);
         _parent = parent;
         if (parent is null)
         {
@@ -111,8 +111,15 @@ public class Transform : Component
 
     internal void DetachFromParent()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        // Searched from the end: a parent's children are destroyed last first, so each is found at once.
+        int i = _children.LastIndexOf(child);
+        if (i >= 0) _children.RemoveAt(i);
     }
 
     /// <summary>Finds a descendant by a "/"-separated path of child names.</summary>

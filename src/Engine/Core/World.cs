@@ -14,7 +14,7 @@ public interface IFramePolled
 public static class World
 {
     private static WorldState S => RunContext.Current.World;
-    private static List<SceneObject> Objects => S.Objects;
+    private static List<SceneObject> Objects => S.Objects.Items;
     private static List<Behaviour> Behaviours => S.Behaviours;
     private static List<Routine> Routines => S.Routines;
     private static List<EngineObject> DestroyQueue => S.DestroyQueue;
@@ -27,14 +27,15 @@ public static class World
     /// <summary>Draws the frame after the after-frame work: a window's backend, or null for the headless one.</summary>
     public static IRenderBackend? Renderer { get => S.Renderer; set => S.Renderer = value; }
 
+    /// <summary>Every live object, in the order they were made.</summary>
     public static IReadOnlyList<SceneObject> AllObjects => Objects;
 
     /// <summary>Drops the current run whole and begins a fresh one; for a new run or a test.</summary>
     public static void Reset() => RunContext.Begin();
 
-    internal static void Register(SceneObject go) => Objects.Add(go);
+    internal static void Register(SceneObject go) => S.Objects.Add(go);
 
-    internal static void Unregister(SceneObject go) => Objects.Remove(go);
+    internal static void Unregister(SceneObject go) => S.Objects.Remove(go);
 
     internal static void Register(Behaviour b) => Behaviours.Add(b);
 
@@ -217,7 +218,7 @@ public static class World
 /// <summary>The world's part of a run: live objects, behaviours, routines, polled work and the frame's sources.</summary>
 internal sealed class WorldState
 {
-    public readonly List<SceneObject> Objects = new();
+    public readonly SlotList<SceneObject, SceneObject.WorldSlot> Objects = new();
     public readonly List<Behaviour> Behaviours = new();
     public readonly List<Routine> Routines = new();
     public readonly List<EngineObject> DestroyQueue = new();
@@ -232,7 +233,7 @@ internal sealed class WorldState
     /// <summary>Destroys every root object now (their destroy hooks run) and forgets all work.</summary>
     public void DestroyAll()
     {
-        foreach (var go in Objects.ToArray())
+        foreach (var go in Objects.Items.ToArray())
             if (go.Transform.Parent is null && !go.IsDestroyed) go.DestroyNowInternal();
         Objects.Clear();
         Behaviours.Clear();

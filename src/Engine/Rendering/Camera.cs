@@ -27,9 +27,15 @@ public sealed class Camera : Behaviour
 
     private Matrix4x4? _worldToCamera;
     private Matrix4x4? _projection;
+    private float _fieldOfView = 60f;
+    private float _orthographicSize = 5f;
 
-    /// <summary>Vertical field of view in degrees (perspective cameras).</summary>
-    public float FieldOfView { get; set; } = 60f;
+    /// <summary>Vertical field of view in degrees (perspective cameras), a finite number of 0 or more.</summary>
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set => _fieldOfView = ValueChecks.Check(value, float.IsFinite(value) && value >= 0, "Camera.FieldOfView", "a finite number of degrees, 0 or more");
+    }
 
     public float NearClipPlane { get; set; } = 0.3f;
 
@@ -37,8 +43,12 @@ public sealed class Camera : Behaviour
 
     public bool Orthographic { get; set; }
 
-    /// <summary>Half the view's height in world units (orthographic cameras).</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    /// <summary>Half the view's height in world units (orthographic cameras), a finite number of 0 or more.</summary>
+    public float OrthographicSize
+    {
+        get => _orthographicSize;
+        set => _orthographicSize = ValueChecks.Check(value, float.IsFinite(value) && value >= 0, "Camera.OrthographicSize", "a finite number of 0 or more");
+    }
 
     /// <summary>Draw order: lower depths draw first, so higher ones end on top.</summary>
     public float Depth { get; set; }

@@ -9,6 +9,9 @@ public static class Graphics
     /// <summary>The headless backend of this run, with what it recorded.</summary>
     public static HeadlessBackend Headless => Rendering.State.Headless;
 
+    /// <summary>The longest side, in pixels, of a texture or render texture the device makes; larger ones are refused when made.</summary>
+    public static int MaxTextureSize => Backend.MaxTextureSize;
+
     /// <summary>True while back faces are drawn instead of front faces (a mirrored projection needs it).</summary>
     public static bool InvertCulling { get => Rendering.State.InvertCulling; set => Rendering.State.InvertCulling = value; }
 

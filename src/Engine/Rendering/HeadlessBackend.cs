@@ -63,6 +63,12 @@ public sealed class HeadlessBackend : IRenderBackend
 
     public bool SupportsFormat(RenderTextureFormat format) => !MissingFormats.Contains(format);
 
+    /// <summary>The longest side a device without a window is taken to make: what common GPUs make.</summary>
+    public const int DefaultMaxTextureSize = 16384;
+
+    /// <summary>The longest side of a texture; a test sets it to play another device.</summary>
+    public int MaxTextureSize { get; set; } = DefaultMaxTextureSize;
+
     /// <summary>Forgets what was recorded.</summary>
     public void Clear() => _records.Clear();
 

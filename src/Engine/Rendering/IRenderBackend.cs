@@ -12,6 +12,9 @@ public interface IRenderBackend
 
     bool SupportsFormat(RenderTextureFormat format);
 
+    /// <summary>The longest side, in pixels, of a texture or render texture the device makes.</summary>
+    int MaxTextureSize => HeadlessBackend.DefaultMaxTextureSize;
+
     void BeginFrame();
 
     /// <summary>Clears as the camera says and draws the renderers (already culled and sorted) into target, or the screen when null.</summary>

@@ -46,6 +46,9 @@ public sealed class LineRenderer : Renderer
     public Vector3 GetPosition(int index) => _positions[CheckIndex(index)];
 
     /// <summary>Makes the points these, in order.</summary>
+    public void SetPositions(Vector3[] positions) => SetPositions(positions.AsSpan());
+
+    /// <summary>Makes the points these, in order.</summary>
     public void SetPositions(ReadOnlySpan<Vector3> positions)
     {
         PositionCount = positions.Length;

@@ -14,6 +14,7 @@ public sealed class Mesh : EngineObject
     private Vector2[] _uv = [];
     private Color[] _colors = [];
     private int[] _triangles = [];
+    private BoneWeight[] _boneWeights = [];
 
     public Mesh(string name = "") => Name = name;
 
@@ -36,6 +37,15 @@ public sealed class Mesh : EngineObject
 
     /// <summary>One per vertex, or none (white).</summary>
     public Color[] Colors { get => _colors; set => _colors = PerVertex(value, nameof(Colors)); }
+
+    /// <summary>For a skinned mesh, the bones that move each vertex (one per vertex), or none.</summary>
+    public BoneWeight[] BoneWeights { get => _boneWeights; set => _boneWeights = PerVertex(value, nameof(BoneWeights)); }
+
+    /// <summary>
+    /// For a skinned mesh, one per bone: from the mesh's space to the bone's when the mesh was bound to it, that is
+    /// the mesh object's LocalToWorld times the inverse of the bone's LocalToWorld at binding (System.Numerics order).
+    /// </summary>
+    public System.Numerics.Matrix4x4[] BindPoses { get; set; } = [];
 
     /// <summary>Three indices into <see cref="Vertices"/> per triangle; throws <see cref="ArgumentException"/> otherwise.</summary>
     public int[] Triangles

@@ -33,11 +33,15 @@ public sealed class RenderTexture : Texture
 {
     private readonly int _width, _height;
 
-    /// <summary>A render texture; throws <see cref="ArgumentOutOfRangeException"/> when a side is not positive or the depth bits are not 0, 16 or 24.</summary>
+    /// <summary>
+    /// A render texture; throws <see cref="ArgumentOutOfRangeException"/> when a side is not positive or is longer than the
+    /// device makes (<see cref="Graphics.MaxTextureSize"/>), or when the depth bits are not 0, 16 or 24.
+    /// </summary>
     public RenderTexture(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.Default)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"A render texture needs a positive size, not {width}x{height}; check the size it was computed from (a screen size divided by too large a factor gives 0).");
+        RefuseSidesTheDeviceCannotMake("A render texture", width, height);
         if (depthBits is not (0 or 16 or 24))
             throw new ArgumentOutOfRangeException(nameof(depthBits), $"A render texture's depth buffer has 0, 16 or 24 bits, not {depthBits}.");
         _width = width;

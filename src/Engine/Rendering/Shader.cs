@@ -39,9 +39,15 @@ public sealed class Shader : EngineObject
         return shader;
     }
 
-    /// <summary>Adds a shader source for this run under a name (a game's own shader); a later <see cref="Find"/> compiles it.</summary>
+    /// <summary>
+    /// Adds a shader source for this run under a name (a game's own shader); a later <see cref="Find"/> compiles it. Throws
+    /// <see cref="ArgumentException"/> for the name of a built-in shader, which cannot be replaced.
+    /// </summary>
     public static void AddSource(string name, string glsl)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        if (ShaderSource.IsBuiltIn(name))
+            throw new ArgumentException($"The shader '{name}' is built into the engine and cannot be replaced; add the game's own shader under a name of its own.");
         ShaderSource.Parse(name, glsl);
         var state = Rendering.State;
         state.AddedSources[name] = glsl;

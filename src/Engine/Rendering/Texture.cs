@@ -28,4 +28,12 @@ public abstract class Texture : EngineObject
 
     /// <summary>Anisotropic filtering level; 0 or 1 turns it off.</summary>
     public int AnisoLevel { get; set; } = 1;
+
+    /// <summary>Refuses a texture the GPU could not make, at once, rather than when it is first drawn.</summary>
+    private protected static void RefuseSidesTheDeviceCannotMake(string what, int width, int height)
+    {
+        int max = Graphics.MaxTextureSize;
+        if (width > max || height > max)
+            throw new ArgumentOutOfRangeException(null, $"{what} of {width}x{height} is larger than this device makes: at most {max} pixels a side.");
+    }
 }

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>A loaded scene: a name, its build index (-1 when not from the build list) and its root objects.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> _roots = new();
+    private readonly SlotList<SceneObject, SceneObject.RootSlot> _roots = new();
 
     internal Scene(string name, int buildIndex)
     {
@@ -15,12 +15,9 @@ public sealed class Scene
 
     public int BuildIndex { get; }
 
-    public IReadOnlyList<SceneObject> RootObjects => _roots;
+    public IReadOnlyList<SceneObject> RootObjects => _roots.Items;
 
-    internal void AddRoot(SceneObject go)
-    {
-        if (!_roots.Contains(go)) _roots.Add(go);
-    }
+    internal void AddRoot(SceneObject go) => _roots.Add(go);
 
     internal void RemoveRoot(SceneObject go) => _roots.Remove(go);
 
@@ -28,8 +25,8 @@ public sealed class Scene
 
     internal void DestroyAll()
     {
-        for (int i = _roots.Count - 1; i >= 0; i--)
-            if (i < _roots.Count) _roots[i].DestroyNowInternal();
+        var roots = _roots.Items.ToArray();
+        for (int i = roots.Length - 1; i >= 0; i--) roots[i].DestroyNowInternal();
         _roots.Clear();
     }
 

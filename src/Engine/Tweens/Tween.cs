@@ -7,11 +7,13 @@ namespace Engine;
 /// <summary>
 /// One animation of one value from its value when the tween starts (after its delay) to an end value over a duration,
 /// along an ease, once or in loops. Made by <see cref="Tweens"/>; the settings return the tween so that they chain.
-/// A tween whose target has been destroyed stops at its next step without its completion callback.
+/// A tween ends with its target: once that is destroyed it is no longer active, and no completion callback runs.
 /// </summary>
 public sealed class Tween
 {
     private readonly TweenKind _kind;
+    private readonly EngineObject? _target;
+    private bool _active = true;
     private readonly Action<float>? _setFloat;
     private Vector4 _from;
     private readonly Vector4 _to;
@@ -25,15 +27,17 @@ public sealed class Tween
     internal Tween(TweenKind kind, EngineObject? target, Vector4 to, float duration, Action<float>? setFloat = null, Vector4 from = default)
     {
         _kind = kind;
-        Target = target;
+        _target = target;
         _to = to;
         _from = from;
-        Duration = Math.Max(0f, duration);
+        Duration = Math.Max(0f, ValueChecks.Check(duration, float.IsFinite(duration), "A tween's duration", "a finite number of seconds"));
         _setFloat = setFloat;
     }
 
-    /// <summary>The object animated; <see cref="Tweens.Kill"/> finds tweens by it. Null for a float tween without one.</summary>
-    public EngineObject? Target { get; }
+    /// <summary>The object animated; <see cref="Tweens.Kill"/> finds tweens by it. Null for a float tween without one, and once it is destroyed.</summary>
+    public EngineObject? Target => TargetDestroyed ? null : _target;
+
+    private bool TargetDestroyed => _target is { IsDestroyed: true };
 
     /// <summary>Seconds one loop takes.</summary>
     public float Duration { get; }
@@ -51,8 +55,8 @@ public sealed class Tween
     /// <summary>True when the tween advances by real time, unaffected by <see cref="Time.TimeScale"/>.</summary>
     public bool IgnoresTimeScale { get; private set; }
 
-    /// <summary>True until the tween has completed or been killed.</summary>
-    public bool IsActive { get; private set; } = true;
+    /// <summary>True until the tween has completed, been killed or lost its target.</summary>
+    public bool IsActive => _active && !TargetDestroyed;
 
     public Tween SetEase(Ease ease)
     {
@@ -71,7 +75,7 @@ public sealed class Tween
 
     public Tween SetDelay(float seconds)
     {
-        Delay = _delayLeft = Math.Max(0f, seconds);
+        Delay = _delayLeft = Math.Max(0f, ValueChecks.Check(seconds, float.IsFinite(seconds), "The delay of Tween.SetDelay", "a finite number of seconds"));
         return this;
     }
 
@@ -89,15 +93,15 @@ public sealed class Tween
     }
 
     /// <summary>Stops the tween where it is, without its completion callback.</summary>
-    public void Kill() => IsActive = false;
+    public void Kill() => _active = false;
 
     /// <summary>Advances by dt seconds and writes the value; true when this step completed the tween.</summary>
     internal bool Step(float dt)
     {
-        if (!IsActive) return false;
-        if (Target is { IsDestroyed: true })
+        if (!_active) return false;
+        if (TargetDestroyed)
         {
-            IsActive = false;
+            _active = false;
             return false;
         }
         if (!_started && !StartAfterDelay(ref dt)) return false;
@@ -136,7 +140,7 @@ public sealed class Tween
             return false;
         }
         WriteEnd();
-        IsActive = false;
+        _active = false;
         return true;
     }
 
@@ -144,8 +148,7 @@ public sealed class Tween
     internal bool Complete()
     {
         if (!IsActive) return false;
-        IsActive = false;
-        if (Target is { IsDestroyed: true }) return false;
+        _active = false;
         if (!_started) Begin();
         WriteEnd();
         return true;
@@ -205,7 +208,7 @@ public sealed class Tween
     }
 
     // The kind fixes the target's type (only the typed factories of Tweens make tweens), so the hot path skips a checked cast.
-    private T As<T>() where T : class => Unsafe.As<T>(Target!);
+    private T As<T>() where T : class => Unsafe.As<T>(_target!);
 
     internal static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
 

@@ -138,8 +138,20 @@ internal sealed class TweenState
             var t = _running[i];
             if (!t.IsActive || (target is not null && t.Target != target)) continue;
             n++;
-            if (complete && t.Complete()) Completed(t);
-            else t.Kill();
+            if (!complete)
+            {
+                t.Kill();
+                continue;
+            }
+            try
+            {
+                // The tween has ended before it writes its end: a setter or callback that throws ends only its own tween.
+                if (t.Complete()) t.RunCompletion();
+            }
+            catch (Exception e)
+            {
+                World.ErrorReporter(e);
+            }
         }
         return n;
     }
@@ -149,17 +161,5 @@ internal sealed class TweenState
         foreach (var t in _running)
             if (t.IsActive && t.Target == target) return true;
         return false;
-    }
-
-    private static void Completed(Tween t)
-    {
-        try
-        {
-            t.RunCompletion();
-        }
-        catch (Exception e)
-        {
-            World.ErrorReporter(e);
-        }
     }
 }

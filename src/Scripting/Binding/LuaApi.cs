@@ -64,6 +64,12 @@ public static unsafe class LuaApi
 
     // ---------- argument readers ----------
 
+    /// <summary>Refuses nil for a parameter declared never to be null.</summary>
+    public static void NotNil(IntPtr l, int i, string expected)
+    {
+        if (LuaNative.lua_type(l, i) <= LuaNative.TNil) throw LuaValues.Expected(l, i, expected);
+    }
+
     public static bool ToBoolean(IntPtr l, int i) => LuaNative.lua_type(l, i) switch
     {
         LuaNative.TBoolean => LuaNative.lua_toboolean(l, i) != 0,
@@ -251,6 +257,10 @@ public static unsafe class LuaApi
         }
         return 2;
     }
+
+    /// <summary>A generated member's failure: as <see cref="Fail(IntPtr, Exception)"/>, its message naming the member (see <see cref="BindingErrors"/>).</summary>
+    public static int Fail(IntPtr l, Exception e, string member, string? parameters) =>
+        e is LuaScriptException ? Fail(l, e) : Fail(l, BindingErrors.Message(l, e, member, parameters));
 
     public static int Fail(IntPtr l, string message)
     {

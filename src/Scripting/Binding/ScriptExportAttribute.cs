@@ -23,4 +23,7 @@ public sealed class ScriptHiddenAttribute : Attribute
 public sealed class ScriptExportTypeAttribute(Type type) : Attribute
 {
     public Type Type { get; } = type;
+
+    /// <summary>Names of members kept out of the scripts' view, as <see cref="ScriptHiddenAttribute"/> does on a type of our own.</summary>
+    public string[] Hidden { get; set; } = [];
 }

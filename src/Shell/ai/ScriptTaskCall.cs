@@ -13,6 +13,7 @@ internal static class ScriptTaskCall
 {
     public static TreeStatus Run(ref ScriptFunction? function, string global, string taskName, AIInterface agent)
     {
+        if (AppRestart.IsAbandoned) return TreeStatus.Failure; // the scripts restarted or quit: their environment is gone
         try
         {
             function ??= LuaEnvSingleton.Instance.GetGlobalFunction(global)

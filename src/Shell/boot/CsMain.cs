@@ -59,7 +59,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
             preProgressCfg();
             initInmobiAndUM();
         }
-        catch (Exception e)
+        catch (Exception e) when (!AppRestart.Abandons(e))
         {
             BootFailure = e;
             throw;
@@ -150,7 +150,7 @@ public sealed class CsMain : PersistentSingleton<CsMain>
         {
             env.DoString("require '" + EntryModule + "'", "chunk");
         }
-        catch (Exception e)
+        catch (Exception e) when (!AppRestart.Abandons(e))
         {
             BootFailure = e;
             throw;

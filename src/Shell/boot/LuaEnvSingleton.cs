@@ -4,7 +4,8 @@ using Scripting;
 /// <summary>Owner of the run's one Lua environment; the environment closes when the run ends.</summary>
 public static class LuaEnvSingleton
 {
-    public static LuaEnv Instance => RunContext.Current.Get<LuaEnv>() ?? Create();
+    /// <summary>The environment, made on first use; in a run the scripts restarted or quit, the error that abandons the call.</summary>
+    public static LuaEnv Instance => RunContext.Current.Get<LuaEnv>() ?? (AppRestart.IsAbandoned ? throw AppRestart.Abandoned() : Create());
 
     /// <summary>True when an environment exists, without creating one.</summary>
     public static bool HasInstance => RunContext.Current.Get<LuaEnv>() is not null;
@@ -14,6 +15,7 @@ public static class LuaEnvSingleton
         var run = RunContext.Current;
         var env = run.Own(new LuaEnv());
         run.Set(env);
+        AppRestart.Prepare(env);
         return env;
     }
 

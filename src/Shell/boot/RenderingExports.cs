@@ -15,6 +15,7 @@ using Scripting;
 [assembly: ScriptExportType(typeof(Engine.MeshFilter))]
 [assembly: ScriptExportType(typeof(Engine.MeshRenderer))]
 [assembly: ScriptExportType(typeof(Engine.SkinnedMeshRenderer))]
+[assembly: ScriptExportType(typeof(Engine.BoneWeight))]
 [assembly: ScriptExportType(typeof(Engine.LineRenderer))]
 [assembly: ScriptExportType(typeof(Engine.TrailRenderer))]
 [assembly: ScriptExportType(typeof(Engine.Gradient))]

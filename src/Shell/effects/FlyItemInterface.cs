@@ -39,18 +39,11 @@ public class FlyItemInterface : Behaviour
     {
         if (luaGlobalFun is not { } check) return;
         var results = check.Call(Array.Empty<object?>());
-        if (results.Length == 0 || !IsTrue(results[0])) return;
+        // Lua's truth: everything but nil and false, 0 and the empty text included.
+        if (results.Length == 0 || results[0] is null or false) return;
         foreach (var o in hideObjs)
             if (EngineObject.IsAlive(o)) o.SetActive(false);
     }
-
-    private static bool IsTrue(object? value) => value switch
-    {
-        bool b => b,
-        long n => n != 0,
-        double d => d != 0,
-        _ => false,
-    };
 
     private sealed class QualityCheck
     {

@@ -31,6 +31,13 @@ public sealed class FileHandleSample : PersistentSingleton<FileHandleSample>
             FileUtil.DirectoryType.ReadPath => FileUtil.GetWWWReadOnlyPath(fileName),
             _ => FileUtil.GetWWWFixPath(fileName),
         };
+        if (url.Length == 0)
+        {
+            // A name that would leave its root (refused with a warning) reads as an absent file, a frame later as any read.
+            yield return null;
+            callback(type == TextRead ? "" : Array.Empty<byte>());
+            yield break;
+        }
         var request = WebRequest.Get(url);
         yield return request;
         callback(type == TextRead ? request.Text : request.Bytes);

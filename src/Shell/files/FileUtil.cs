@@ -43,24 +43,34 @@ public static class FileUtil
         return d;
     }
 
-    public static string GetReadOnlyPath(string filepath) => readOnlyDirectory + filepath;
+    private const string ReadOnlyRootName = "the shipped data folder";
 
-    public static string GetWritePath(string filepath) => writeDirectory + filepath;
+    // Names from scripts resolve inside their root or are refused with a warning: a refused name gives an empty
+    // path and reads as an absent file, as Fremove and deleteDirs already treat it.
+
+    /// <summary>The read-only root + filepath; empty text, with a warning, for a name that would leave the root.</summary>
+    public static string GetReadOnlyPath(string filepath) => RootPath.TryResolve(readOnlyDirectory, filepath, ReadOnlyRootName, out var full) ? full : "";
+
+    /// <summary>The writable root + filepath; empty text, with a warning, for a name that would leave the root.</summary>
+    public static string GetWritePath(string filepath) => WritableRoot.TryGetPath(filepath, out var full) ? full : "";
 
     public static string GetWWWReadOnlyPath(string filepath) => GetReadOnlyPath(filepath);
 
-    public static string GetWWWWritePath(string filepath) => "file:///" + GetWritePath(filepath);
+    public static string GetWWWWritePath(string filepath) => WritableRoot.TryGetPath(filepath, out var full) ? "file:///" + full : "";
 
-    public static string GetWWWFixPath(string filepath) =>
-        FileExist(filepath, DirectoryType.WritePath) ? "file:///" + GetWritePath(filepath) : GetReadOnlyPath(filepath);
+    public static string GetWWWFixPath(string filepath)
+    {
+        if (!WritableRoot.TryGetPath(filepath, out var full)) return "";
+        return File.Exists(full) ? "file:///" + full : GetReadOnlyPath(filepath);
+    }
 
     public static bool FileExist(string? filepath, DirectoryType type)
     {
         if (string.IsNullOrEmpty(filepath)) return false;
         return type switch
         {
-            DirectoryType.ReadPath => fileSet is not null && fileSet.Contains(filepath),
-            DirectoryType.WritePath => File.Exists(GetWritePath(filepath)),
+            DirectoryType.ReadPath => fileSet is not null && RootPath.TryResolve(readOnlyDirectory, filepath, ReadOnlyRootName, out _) && fileSet.Contains(filepath),
+            DirectoryType.WritePath => WritableRoot.TryGetPath(filepath, out var full) && File.Exists(full),
             _ => false,
         };
     }
@@ -68,10 +78,10 @@ public static class FileUtil
     public static bool FileExist(string? filepath, out string fullPath)
     {
         fullPath = "";
-        if (string.IsNullOrEmpty(filepath)) return false;
-        if (File.Exists(GetWritePath(filepath)))
+        if (string.IsNullOrEmpty(filepath) || !WritableRoot.TryGetPath(filepath, out var write)) return false;
+        if (File.Exists(write))
         {
-            fullPath = GetWritePath(filepath);
+            fullPath = write;
             return true;
         }
         if (FileExist(filepath, DirectoryType.ReadPath))
@@ -145,7 +155,9 @@ public static class FileUtil
     private static void WriteReplacing(string path, Action<FileStream> write)
     {
         var temp = path + ".part";
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        // A new file, never one left there: a planted link in its place is removed, not written through.
+        File.Delete(temp);
+        using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
         {
             write(file);
             file.Flush(flushToDisk: true);
@@ -199,7 +211,17 @@ public static class FileUtil
     public static void deleteDirs(DirectoryInfo? dirs)
     {
         if (dirs is null || !dirs.Exists) return;
-        foreach (var sub in dirs.GetDirectories()) deleteDirs(sub);
+        foreach (var sub in dirs.GetDirectories())
+        {
+            if (sub.LinkTarget is null)
+            {
+                deleteDirs(sub);
+                continue;
+            }
+            // A link goes, never what it leads to.
+            HostLog.Info("删除文件:" + sub.FullName + "__over");
+            File.Delete(sub.FullName);
+        }
         foreach (var file in dirs.GetFiles())
         {
             HostLog.Info("删除文件:" + file.FullName + "__over");

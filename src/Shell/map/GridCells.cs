@@ -9,15 +9,17 @@ internal static class GridCells
     {
         int cx = index / gridY, cy = index % gridY;
         var cells = new List<int>();
-        for (int i = -range; i <= range; i++)
+        // Offsets whose cell lies off the grid are skipped, so the loops run over the grid's part of the square
+        // only (a huge range costs no more than the whole grid); squares are taken in 64 bits.
+        long r = range, rr = r * r;
+        long iFrom = Math.Max(-r, -(long)cx), iTo = Math.Min(r, (long)gridX - 1 - cx);
+        long jFrom = Math.Max(-r, -(long)cy), jTo = Math.Min(r, (long)gridY - 1 - cy);
+        for (long i = iFrom; i <= iTo; i++)
         {
-            for (int j = -range; j <= range; j++)
+            for (long j = jFrom; j <= jTo; j++)
             {
-                int x = cx + i, y = cy + j;
-                if (x < 0 || x >= gridX || y < 0 || y >= gridY)
-                    continue;
-                if (i * i + j * j <= range * range)
-                    cells.Add(y + x * gridY);
+                if (i * i + j * j <= rr)
+                    cells.Add((int)(cy + j + (cx + i) * gridY));
             }
         }
         return cells.ToArray();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Kov;
-using Scripting;
 
 namespace XMiniMap;
 
@@ -18,7 +17,6 @@ public class Minimap : Singleton<Minimap>
 
     private MapLogic? _logic;
     private MapRender? _render;
-    private readonly List<MapMailData?> _scriptBatch = new();
 
     /// <summary>The model, made on first use from the stored centre, scale and rotation.</summary>
     public MapLogic Logic => _logic ??= new MapLogic(new Map(ScaleBar, MapOffset, MapRotEuler));
@@ -46,28 +44,6 @@ public class Minimap : Singleton<Minimap>
             if (datas[i] is { } data) logic.Apply(data);
         Render.Draw(logic.pointsData);
         logic.RemoveDeleted();
-    }
-
-    /// <summary>Refreshes from a script's sequence of records; an entry that is not a record is reported and skipped.</summary>
-    public void Fresh(LuaTable? datas)
-    {
-        _scriptBatch.Clear();
-        int count = datas?.Length ?? 0;
-        for (int i = 1; i <= count; i++)
-        {
-            var entry = datas!.Get<object>(i);
-            if (entry is not (null or MapMailData))
-                XDebug.LogError($"Minimap: entry {i} of the batch is not a MapMailData record ({entry.GetType().Name}); it was skipped.");
-            _scriptBatch.Add(entry as MapMailData);
-        }
-        try
-        {
-            Fresh(_scriptBatch);
-        }
-        finally
-        {
-            _scriptBatch.Clear();
-        }
     }
 
     /// <summary>Zooms the panel by times and pans it so that the world position ends at the container's pivot.</summary>

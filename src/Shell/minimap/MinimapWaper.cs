@@ -13,7 +13,7 @@ public static class MinimapWaper
         Minimap.Instance.SetParams(MapCenter, Scale_WorldToMap, UIRotEuler);
 
     /// <summary>Applies a sequence of records (created, moved, shown, hidden, deleted markers) and redraws the markers.</summary>
-    public static void Fresh(LuaTable datas) => Minimap.Instance.Fresh(datas);
+    public static void Fresh(MapMailData?[]? datas) => Minimap.Instance.Fresh(datas);
 
     /// <summary>Zooms the panel by times onto the world position over a second.</summary>
     public static void FocusOn(Vector3 pos, float times) => Minimap.Instance.FocusOn(pos, times);

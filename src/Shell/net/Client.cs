@@ -19,13 +19,16 @@ public class Client
     // Reads completed at once that one receive callback handles before handing on to the thread pool.
     private const int MaxInlineReads = 16;
 
+    // The receive buffer of a client without a connection: a closed client that stays listed holds no 80 KiB.
+    private static readonly byte[] NoBuffer = [];
+
     public NetHandle handle;
     public PackageFactoryEx packageFactoryEx = new();
     public int socketID;
     public Socket? c;
     public byte[]? sendData;
     public int sendDataPos;
-    public byte[] receiveData = new byte[BUFFER_SIZE];
+    public byte[] receiveData = NoBuffer;
     public int currentReceivePos;
     public bool isSend;
     public readonly object sendlock = new();
@@ -233,8 +236,9 @@ public class Client
             }
             lock (sendlock)
             {
+                if (sendData is null) return; // closed meanwhile
                 sendDataPos += n;
-                int remaining = sendData!.Length - sendDataPos;
+                int remaining = sendData.Length - sendDataPos;
                 if (remaining > 0)
                 {
                     e.SetBuffer(sendDataPos, remaining);
@@ -424,7 +428,22 @@ public class Client
                 }
             }
             socket.Close();
+            ReleaseConnectionState();
             if (wasConnected) handle.Event(this, global::Core.Net.Event.Type.CLOSE, 0);
+        }
+    }
+
+    /// <summary>The connection has ended: its buffers and socket arguments go, so a client kept listed costs no memory.</summary>
+    private void ReleaseConnectionState()
+    {
+        receiveData = NoBuffer;
+        currentReceivePos = 0;
+        receiveArgs = null;
+        lock (sendlock)
+        {
+            sendArgs = null;
+            sendData = null;
+            isSend = false;
         }
     }
 

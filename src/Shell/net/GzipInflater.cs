@@ -111,8 +111,8 @@ internal sealed unsafe partial class GzipInflater : IDisposable
                     continue;
                 }
                 if (code != Z_BUF_ERROR) Check(code, s);
-                // Room left but nothing more to read: a truncated stream ends where its data ends.
-                if (s->availOut > 0) break;
+                // Room left but nothing more to read: the input ended inside a member.
+                if (s->availOut > 0) throw new InvalidDataException("the compressed data is damaged: it ends before its stream does");
             }
             s->nextIn = null;
             s->nextOut = null;

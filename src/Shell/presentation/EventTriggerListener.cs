@@ -258,8 +258,8 @@ public class EventTriggerListener : EventTrigger
             _lastSize = null;
             return;
         }
-        var r = CanvasLayout.GetScreenRect(rt);
-        var size = new Vector2(r.Width, r.Height);
+        // The rectangle's own size: a scale of the object or its parents leaves it as it is.
+        var size = CanvasLayout.GetLocalRect(rt).Size;
         bool changed = _lastSize is { } last && last != size;
         _lastSize = size;
         if (changed) OnRectTransformDimensionsChange();

@@ -8,7 +8,7 @@ using Engine.UI;
 /// element while it is pressed and restores it on release or deselect. Durations are in seconds of game time.
 /// </summary>
 [Scripting.ScriptExport]
-public class TweenExtend : Behaviour, IPointerDownHandler, IPointerUpHandler
+public class TweenExtend : Behaviour, IPointerDownHandler, IPointerUpHandler, IDeselectHandler
 {
     public TransitionType PressTransitionType = TransitionType.Scale;
 
@@ -110,8 +110,8 @@ public class TweenExtend : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public virtual void OnPointerUp(PointerEventData eventData) => TransitionOut();
 
-    /// <summary>The element lost the selection.</summary>
-    public virtual void OnDeselect(PointerEventData? eventData) => TransitionOut();
+    /// <summary>The element stopped being the event system's selected object.</summary>
+    public virtual void OnDeselect(BaseEventData eventData) => TransitionOut();
 
     /// <summary>Press feedback: tweens the target's uniform scale to <see cref="TransitionScale_Down"/>.</summary>
     public virtual void TransitionIn() => Press(TransitionScale_Down);

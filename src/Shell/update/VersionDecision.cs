@@ -47,8 +47,15 @@ internal sealed class VersionDecision(UpdateMgr mgr)
 
     // ---- Steps 3 to 5: the remote record, the device's records, the remote list ----
 
-    public void CheckVersion(Action<bool> checkCallBack) =>
+    /// <summary>
+    /// A version check starts with its own attempt count: a check run again after the update scene was loaded again
+    /// (the game's own scene load, without clearInfo) gives up after the same attempts as the first one, never retrying without end.
+    /// </summary>
+    public void CheckVersion(Action<bool> checkCallBack)
+    {
+        mgr.request_mvd_times = 0;
         mgr.checkRemoteCsharpVersion(() => ReadLocal(checkCallBack));
+    }
 
     private void ReadLocal(Action<bool> checkCallBack) =>
         mgr.StartRoutine(mgr.LocalVersion((localVersion, localList) => CompareWithRemote(localVersion, localList, checkCallBack)));
@@ -90,8 +97,34 @@ internal sealed class VersionDecision(UpdateMgr mgr)
             if (flow != mgr.Flow.Number) return;
             HostLog.Info("m_v_d:::" + status);
             if (mgr.request_mvd_times > mgr.MAX_REQUEST_MVD_TIMES) mgr.Progress(PROGRESS_TAG.NotNetwork);
-            mgr.checkRemoteCsharpVersion(callback);
+            RetryAfterDelay(callback);
         });
+    }
+
+    private const float FirstRetryDelay = 0.25f;
+    private const float MostRetryDelay = 4f;
+
+    /// <summary>
+    /// The next attempt after a failed one. The attempts up to the one that may give up follow at once, so a start
+    /// without a server is as quick as ever; after that each waits a delay that doubles up to a few seconds, so that
+    /// a missing server costs neither the frame nor a flooded log.
+    /// </summary>
+    private void RetryAfterDelay(Action callback)
+    {
+        int beyond = mgr.request_mvd_times - mgr.MAX_REQUEST_MVD_TIMES;
+        if (beyond < 0)
+        {
+            mgr.checkRemoteCsharpVersion(callback);
+            return;
+        }
+        float delay = MathF.Min(MostRetryDelay, FirstRetryDelay * MathF.Pow(2, Math.Min(beyond, 16)));
+        mgr.StartRoutine(RetryLater(delay, mgr.Flow.Number, callback));
+    }
+
+    private IEnumerator RetryLater(float delay, int flow, Action callback)
+    {
+        yield return new WaitForSeconds(delay);
+        if (flow == mgr.Flow.Number) mgr.checkRemoteCsharpVersion(callback);
     }
 
     private void OnRemoteRecord(string raw, Action callback)
@@ -140,7 +173,7 @@ internal sealed class VersionDecision(UpdateMgr mgr)
     private void RetryRecord(Action callback)
     {
         mgr.Progress(PROGRESS_TAG.NotNetwork);
-        mgr.checkRemoteCsharpVersion(callback);
+        RetryAfterDelay(callback);
     }
 
     /// <summary>"100": maintenance for every client; "200": maintenance except for build version 0.0.1; otherwise an older client must reinstall.</summary>

@@ -14,8 +14,6 @@ public static class Data
     /// </summary>
     public const int MAX_INFLATED_SIZE = 16 * 1024 * 1024;
 
-    private const int GZIP_READ_PIECE = 4096;
-
     // The framework's compressors write nothing at all for empty input; these are the standard encodings of no data.
     private static readonly byte[] EmptyGzip = [0x1F, 0x8B, 0x08, 0, 0, 0, 0, 0, 0, 0xFF, 0x03, 0, 0, 0, 0, 0, 0, 0, 0, 0];
     private static readonly byte[] EmptyZlib = [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01];
@@ -38,8 +36,8 @@ public static class Data
 
     /// <summary>
     /// Inflates <paramref name="inData"/> when it starts with the gzip magic 0x1F 0x8B, else hands it back
-    /// unchanged; true. Throws <see cref="InvalidDataException"/> for a damaged stream or one inflating past
-    /// <see cref="MAX_INFLATED_SIZE"/>.
+    /// unchanged; true. Throws <see cref="InvalidDataException"/> for a damaged or truncated stream or one
+    /// inflating past <see cref="MAX_INFLATED_SIZE"/>.
     /// </summary>
     public static bool DecompressGZib(byte[] inData, out byte[] outData)
     {
@@ -48,8 +46,8 @@ public static class Data
             outData = inData;
             return true;
         }
-        using var gzip = new GZipStream(new MemoryStream(inData, writable: false), CompressionMode.Decompress);
-        outData = ReadBounded(gzip, GZIP_READ_PIECE, inData.Length);
+        // The same decoder as message bodies: a framework GZipStream takes a stream that ends early as complete.
+        outData = Core.Net.GzipInflater.ForThisThread.Inflate(inData);
         return true;
     }
 

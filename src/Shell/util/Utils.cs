@@ -112,10 +112,13 @@ public static class Utils
     /// A component of type T in current's subtree (inactive objects included) whose object matches the
     /// "/"-separated path: the last name exactly, the earlier ones as nearest ancestors, else anywhere above.
     /// </summary>
-    public static T? Find<T>(Transform current, string? path) where T : Component
+    public static T? Find<T>(Transform current, string? path) where T : Component => (T?)Find(current, path, typeof(T));
+
+    /// <summary>The form of <see cref="Find{T}"/> for a type known at run time: scripts pass the class, <c>Utils.Find(root, "a/b", CS.Engine.UI.Image)</c>.</summary>
+    public static Component? Find(Transform current, string? path, Type type)
     {
         if (string.IsNullOrEmpty(path)) return null;
-        var all = current.SceneObject.GetComponentsInChildren<T>(includeInactive: true);
+        var all = current.SceneObject.GetComponentsInChildren(type, includeInactive: true);
         var names = path.Split('/');
         var last = names[^1];
         if (names.Length == 1) return all.FirstOrDefault(c => c.SceneObject.Name == last);

@@ -15,11 +15,19 @@ public static class UtilsWaper
     private const float CircleStep = 0.01f;
     private const float CircleEnd = 6.2831855f;
 
-    public static void readFileString(string fileName, string callbackStr) =>
+    /// <summary>Reads the file as text and calls the global function named callbackStr with it; without a name nothing is read or called.</summary>
+    public static void readFileString(string fileName, string? callbackStr)
+    {
+        if (string.IsNullOrEmpty(callbackStr)) return;
         FileHandleSample.Instance.readFileString(fileName, text => LuaEnvSingleton.Instance.CallGlobal(callbackStr, text));
+    }
 
-    public static void readFileBytes(string fileName, string callbackStr) =>
+    /// <summary>Reads the file's bytes and calls the global function named callbackStr with them; without a name nothing is read or called.</summary>
+    public static void readFileBytes(string fileName, string? callbackStr)
+    {
+        if (string.IsNullOrEmpty(callbackStr)) return;
         FileHandleSample.Instance.readFileBytes(fileName, bytes => LuaEnvSingleton.Instance.CallGlobal(callbackStr, bytes));
+    }
 
     /// <summary>Sets the layer of the object and of every active object below it.</summary>
     public static void setLayer(SceneObject obj, int layer)
@@ -59,18 +67,23 @@ public static class UtilsWaper
         }
     }
 
-    /// <summary>Stops the game, clears the managers, drops the Lua environment and ends the application.</summary>
+    /// <summary>Stops the game, clears the managers, drops the Lua environment and ends the application; no script runs after it.</summary>
     public static void QuitApplication()
     {
         XDebug.Log("quit application");
         AppRestart.Quit();
+        throw AppRestart.Abandoned();
     }
 
     /// <summary>
     /// Stops the game, clears the managers, completes every running tween, destroys the scene objects named
-    /// in destroyGOStr ("A|B"), drops the Lua environment and boots again from the update scene.
+    /// in destroyGOStr ("A|B"), drops the Lua environment and boots again from the update scene; no script of this run runs after it.
     /// </summary>
-    public static void restartApp(string? destroyGOStr) => AppRestart.Restart(destroyGOStr);
+    public static void restartApp(string? destroyGOStr)
+    {
+        AppRestart.Restart(destroyGOStr);
+        throw AppRestart.Abandoned();
+    }
 
     public static string getSystemType() => AppConst.getSystemType();
 
@@ -97,6 +110,13 @@ public static class UtilsWaper
         if (HtmlColor.TryParse(hStr, out var color)) return color;
         HostLog.Info("Ҫת����hex color string����ʮ������");
         return new Color(0, 0, 0, 0);
+    }
+
+    /// <summary>Switches every UI effect (shadow, outline) in the object's subtree on or off, inactive objects included; nothing for no object.</summary>
+    public static void SetUIEffectEanbled(SceneObject? obj, bool value)
+    {
+        if (!EngineObject.IsAlive(obj)) return;
+        foreach (var effect in obj!.GetComponentsInChildren<Engine.UI.UIEffect>(includeInactive: true)) effect.Enabled = value;
     }
 
     public static byte[] CompressGZib(byte[]? inData)

@@ -24,9 +24,6 @@ public class ImageNum : Behaviour
     /// <summary>The height of the base image's rectangle.</summary>
     public float nativeHeight => baseNumImage?.RectTransform is { } rt ? CanvasLayout.GetLocalRect(rt).Height : 0;
 
-    /// <summary>Sets <see cref="numSprites"/> from the arguments, in glyph order: a script has no way to make a Sprite[] itself.</summary>
-    public void SetNumSprites(params Sprite[] sprites) => numSprites = sprites;
-
     protected override void Awake() => EnsureBase();
 
     public void SetNum(double num) => SetNum(num.ToString(CultureInfo.CurrentCulture));

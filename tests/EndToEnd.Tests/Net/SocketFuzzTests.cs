@@ -119,7 +119,8 @@ public sealed class SocketFuzzTests
         var handler = new EventLog();
         var client = new Client(handler);
         var clock = Stopwatch.StartNew();
-        long framesSent = 0, peakManaged = 0;
+        // The heap the earlier tests of this process left is not the fuzz's: growth is counted from a collected start.
+        long framesSent = 0, peakManaged = 0, startManaged = GC.GetTotalMemory(forceFullCollection: true);
         int connections = 0;
         var endings = new Dictionary<string, int>();
 
@@ -182,7 +183,7 @@ public sealed class SocketFuzzTests
         Assert.True(receiveFailures > 0 && endings.GetValueOrDefault("CLOSE:2 CLOSE:0") > 0, string.Join("; ", endings));
         Assert.Equal(receiveFailures, logLines.Lines.Count(l => l.Message.StartsWith("[Client ReceiveCallBack] 消息接收异常:")));
         Assert.Equal(receiveFailures, logLines.Lines.Count(l => l.Message == "[Client ReceiveCallBack] ，抛出错误"));
-        Assert.True(peakManaged < 256L << 20, $"managed heap reached {peakManaged >> 20} MiB");
+        Assert.True(peakManaged - startManaged < 256L << 20, $"managed heap grew from {startManaged >> 20} MiB to {peakManaged >> 20} MiB");
         Console.WriteLine($"fuzz: {framesSent} frames ({handler.Messages} delivered as messages) over {connections} connections in {clock.Elapsed.TotalSeconds:F1} s; " +
                           $"endings {string.Join("; ", endings.Select(e => $"{e.Key} x{e.Value}"))}; peak managed heap {peakManaged >> 20} MiB; " +
                           $"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 >> 20} MiB");

@@ -113,11 +113,71 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Events_sent_again_after_a_crash_are_dropped_by_the_collector_by_their_ids()
+    {
+        Analytics.Start("k", "desktop", _collector.Url);
+        for (int i = 0; i < 3; i++) Analytics.Record("tick", new Dictionary<string, string> { ["n"] = i.ToString() });
+        Assert.True(SpinWait.SpinUntil(() => _collector.Events.Count == 3 && Pending.Count == 0, Wait), $"{_collector.Events.Count} events collected, {Pending.Count} pending");
+        var ids = Collected("id");
+        Assert.All(ids, id => Assert.Matches("^[0-9a-f]{32}$", id));
+        Assert.Equal(3, ids.Distinct().Count());
+
+        // Killed after the collector took the batch, before the file let go of it: the next run sends it again.
+        RunContext.Begin();
+        File.WriteAllLines(Path.Combine(_data, AnalyticsQueue.FileName), _collector.Events.Select(e => e.GetRawText()));
+        BeginRun();
+        Analytics.Start("k", "desktop", _collector.Url);
+        Analytics.Record("tick", new Dictionary<string, string> { ["n"] = "3" });
+
+        Assert.True(SpinWait.SpinUntil(() => _collector.Repeats == 3 && _collector.Events.Count == 4 && Pending.Count == 0, Wait),
+            $"{_collector.Events.Count} events collected, {_collector.Repeats} repeats dropped, {Pending.Count} pending");
+        Assert.Equal(["0", "1", "2", "3"], _collector.Events.Select(e => e.GetProperty("params").GetProperty("n").GetString()));
+        Assert.Contains("dropped 3 event(s) taken before", Printed);
+    }
+
+    [Fact]
+    public void A_run_ending_while_the_collector_takes_a_batch_leaves_none_of_it_in_the_file()
+    {
+        _collector.AnswerDelay = TimeSpan.FromMilliseconds(700);
+        Analytics.Start("k", "desktop", _collector.Url);
+        for (int i = 0; i < 3; i++) Analytics.Record("tick", new Dictionary<string, string> { ["n"] = i.ToString() });
+        Assert.True(SpinWait.SpinUntil(() => _collector.Events.Count == 3, Wait), "the collector took no batch");
+
+        BeginRun(); // a normal end of the run, the collector's answer still on its way
+
+        Assert.Empty(Pending);
+        _collector.AnswerDelay = TimeSpan.Zero;
+        Analytics.Start("k", "desktop", _collector.Url);
+        Analytics.Record("tick", new Dictionary<string, string> { ["n"] = "3" });
+        Assert.True(SpinWait.SpinUntil(() => _collector.Events.Count == 4 && Pending.Count == 0, Wait), $"{_collector.Events.Count} events collected");
+        Assert.Equal(0, _collector.Repeats);
+    }
+
+    [Fact]
+    public void A_batch_is_sent_from_memory_and_the_file_is_not_rewritten_for_each_one()
+    {
+        _collector.FailStatus = 500;
+        Analytics.Start("k", "desktop", _collector.Url);
+        for (int i = 0; i < 1000; i++) Analytics.Record("tick", new Dictionary<string, string> { ["n"] = i.ToString() });
+        Assert.True(SpinWait.SpinUntil(() => Pending.Count == 1000, Wait), $"{Pending.Count} events in the file");
+
+        int before = _collector.Batches;
+        _collector.AnswerDelay = TimeSpan.FromMilliseconds(500);
+        _collector.FailStatus = null;
+        // The second batch is being taken: the answer to the first has come, and the file is as it was.
+        Assert.True(SpinWait.SpinUntil(() => _collector.Batches == before + 2, Wait), "the collector took no second batch");
+        Assert.Equal(1000, Pending.Count);
+
+        _collector.AnswerDelay = TimeSpan.Zero;
+        Assert.True(SpinWait.SpinUntil(() => Pending.Count == 0 && _collector.Events.Count == 1000, Wait), $"{_collector.Events.Count} events collected, {Pending.Count} pending");
+        Assert.Equal(Enumerable.Range(0, 1000).Select(i => i.ToString()), _collector.Events.Select(e => e.GetProperty("params").GetProperty("n").GetString()));
+    }
+
+    [Fact]
     public void A_line_cut_short_by_a_crash_is_left_out_and_the_events_around_it_still_go()
     {
         Directory.CreateDirectory(Path.Combine(_data, "analytics"));
-        File.WriteAllText(Path.Combine(_data, AnalyticsQueue.FileName), "{\"event\":\"before\"}\n{\"event\":\"cut sh");
-        AnalyticsQueue.Append(_data, "{\"event\":\"after\"}");
+        File.WriteAllText(Path.Combine(_data, AnalyticsQueue.FileName), "{\"event\":\"before\"}\n{\"event\":\"cut sh\n{\"event\":\"after\"}\n");
         Analytics.Start("k", "desktop", _collector.Url);
 
         Assert.True(SpinWait.SpinUntil(() => Pending.Count == 0 && _collector.Events.Count == 2, Wait), $"{_collector.Events.Count} events collected, {Pending.Count} pending");

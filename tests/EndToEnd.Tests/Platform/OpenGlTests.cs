@@ -23,7 +23,8 @@ public sealed class OpenGlTests : IDisposable
         player.WaitForExit();
 
         Assert.Equal(1, player.ExitCode);
-        var lines = (output.Result + errors.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // The player's first line says where the game's data goes; the failure is the one line after it.
+        var lines = (output.Result + errors.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("game data: ", StringComparison.Ordinal));
         var line = Assert.Single(lines);
         Assert.StartsWith("[error] Boot failed: Cannot open a window: this system's graphics driver offers no OpenGL 3.3", line);
     }

@@ -148,6 +148,71 @@ public sealed class BehaviourTreeTests : IDisposable
         Assert.Equal(2, checks);
         Assert.Equal(["no path", "no path"], _errors.Select(e => e.Message));
     }
+
+    [Fact]
+    public void A_composite_cannot_hold_itself_or_an_ancestor_and_a_refused_add_changes_nothing()
+    {
+        var a = new Sequence();
+        var b = new Selector();
+        var leaf = new Step("leaf", _log, S);
+        a.Add(b);
+        b.Add(leaf);
+        var around = new Inverter(a);
+
+        foreach (var (parent, child) in new (Composite, TreeTask)[] { (a, a), (b, a), (b, b), (b, around) })
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => parent.Add(child));
+            Assert.Contains("cycle", e.Message);
+        }
+        Assert.Equal([b], a.Children);
+        Assert.Equal([leaf], b.Children);
+
+        a.Add(leaf); // one task in two places is no cycle
+        Assert.Equal(TreeStatus.Failure, Tree(around).Tick());
+        Assert.Equal(2, _log.Count(l => l == "leaf Success"));
+    }
+
+    private const int Deep = 100_000;
+
+    [Fact]
+    public void A_chain_of_decorators_100000_deep_ticks_keeps_its_running_leaf_and_stops_it_on_the_way_out() => SmallStack.Run(() =>
+    {
+        TreeTask node = new Step("leaf", _log, R, S, R, S);
+        for (int i = 0; i < Deep; i++) node = new Inverter(node);
+        var tree = Tree(new Inverter(node)); // an odd number of inversions in all
+
+        Assert.Equal(["leaf awake", "leaf start", "leaf Running"], Frame());
+        Assert.Equal(TreeStatus.Running, tree.Status);
+        Assert.Equal(["leaf Success", "leaf end Success"], Frame());
+        Assert.Equal(TreeStatus.Failure, tree.Status);
+        Assert.Equal(["leaf start", "leaf Running"], Frame());
+
+        _log.Clear();
+        tree.Enabled = false;
+        Assert.Equal(["leaf end Inactive"], _log);
+    });
+
+    [Fact]
+    public void Composites_100000_deep_built_either_way_tick_and_a_deep_error_stops_the_tree() => SmallStack.Run(() =>
+    {
+        var downward = new Sequence();
+        var last = downward;
+        for (int i = 0; i < Deep; i++)
+        {
+            var next = new Sequence();
+            last.Add(next);
+            last = next;
+        }
+        last.Add(new Step("down", _log, S));
+
+        Composite upward = new Selector().Add(new FuncAction(() => throw new InvalidOperationException("deep")));
+        for (int i = 0; i < Deep; i++) upward = new Selector().Add(upward);
+
+        Assert.Equal(TreeStatus.Success, Tree(downward).Tick());
+        Assert.Contains("down Success", _log);
+        Assert.Equal(TreeStatus.Failure, Tree(upward).Tick());
+        Assert.Equal(["deep"], _errors.Select(e => e.Message));
+    });
 }
 
 internal static class TreeSetup

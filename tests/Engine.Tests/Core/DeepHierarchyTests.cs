@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.ExceptionServices;
 using Engine;
 using Engine.UI;
 
@@ -41,23 +40,10 @@ public sealed class DeepHierarchyTests : IDisposable
         return chain;
     }
 
-    private static void OnSmallStack(Action action)
-    {
-        Exception? error = null;
-        var thread = new Thread(() =>
-        {
-            try { action(); }
-            catch (Exception e) { error = e; }
-        }, 256 * 1024);
-        thread.Start();
-        thread.Join();
-        if (error is not null) ExceptionDispatchInfo.Throw(error);
-    }
-
     [Fact]
     public void World_placement_of_a_deep_object_is_computed_without_a_frame_per_level()
     {
-        OnSmallStack(() =>
+        SmallStack.Run(() =>
         {
             var chain = Chain();
             var leaf = chain[^1].Transform;
@@ -79,7 +65,7 @@ public sealed class DeepHierarchyTests : IDisposable
     [Fact]
     public void Activation_search_copy_persistence_and_destruction_reach_the_deepest_object()
     {
-        OnSmallStack(() =>
+        SmallStack.Run(() =>
         {
             var chain = Chain();
             var root = chain[0];
@@ -120,7 +106,7 @@ public sealed class DeepHierarchyTests : IDisposable
     [Fact]
     public void A_deep_interface_is_laid_out_and_drawn_down_to_its_deepest_graphic()
     {
-        OnSmallStack(() =>
+        SmallStack.Run(() =>
         {
             var canvas = new SceneObject("canvas", true).AddComponent<Canvas>();
             var chain = new SceneObject[Depth];

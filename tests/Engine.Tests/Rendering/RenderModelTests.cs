@@ -75,6 +75,45 @@ public sealed class RenderModelTests : IDisposable
     }
 
     [Fact]
+    public void A_built_in_shader_cannot_be_replaced_and_a_games_own_can()
+    {
+        const string onePass = "#pass\nvoid main() { finalColor = vec4(1); }\n";
+        var refused = Assert.Throws<ArgumentException>(() => Shader.AddSource("Custom/MobileBloom", onePass)); // not looked up yet
+        Assert.Contains("'Custom/MobileBloom' is built into the engine", refused.Message);
+        var unlit = Shader.Find("Engine/Unlit");
+        var common = unlit.Source.Common;
+        Assert.Throws<ArgumentException>(() => Shader.AddSource("Engine/Unlit", onePass));
+        Assert.Same(unlit, Shader.Find("Engine/Unlit"));
+        Assert.Equal(common, Shader.Find("Engine/Unlit").Source.Common);
+        Assert.Equal(4, Shader.Find("Custom/MobileBloom").PassCount);
+
+        Shader.AddSource("Test/Mine", onePass);
+        Assert.Equal(1, Shader.Find("Test/Mine").PassCount);
+        Shader.AddSource("Test/Mine", onePass + onePass);
+        Assert.Equal(2, Shader.Find("Test/Mine").PassCount);
+    }
+
+    [Fact]
+    public void A_vertex_stage_stands_between_the_shared_code_and_the_first_pass_and_there_is_at_most_one()
+    {
+        Shader.AddSource("Test/Moved", "uniform vec4 _Shift;\n#vertex\nvoid main() { gl_Position = mvp * vec4(vertexPosition, 1.0) + _Shift; }\n#pass\nvoid main() { finalColor = vec4(1); }\n");
+        var moved = Shader.Find("Test/Moved").Source;
+        Assert.Equal("uniform vec4 _Shift;", moved.Common);
+        Assert.Equal("void main() { gl_Position = mvp * vec4(vertexPosition, 1.0) + _Shift; }", moved.Vertex);
+        Assert.Equal(3, moved.VertexLine);
+        Assert.Equal([5], moved.PassLines);
+        Assert.Null(Shader.Find("Engine/Unlit").Source.Vertex);
+        // The shipped body-and-copies shaders: a body pass, then the shadow or the four trail copies.
+        Assert.Equal([2, 5], new[] { "Custom/PlanarShadow", "Custom/GhostTrail" }.Select(n => Shader.Find(n)).Where(s => s.Source.Vertex is not null).Select(s => s.PassCount));
+
+        foreach (var misplaced in (string[])["#vertex\n#vertex\n#pass\n", "#pass\n#vertex\n"])
+        {
+            var error = Assert.Throws<FormatException>(() => Shader.AddSource("Test/Misplaced", misplaced));
+            Assert.Contains("before the first \"#pass\"", error.Message);
+        }
+    }
+
+    [Fact]
     public void Material_properties_by_name_and_by_identifier_are_the_same_values()
     {
         var m = new Material(Shader.Find("Engine/Unlit"));

@@ -240,4 +240,49 @@ public sealed class TweenTests : IDisposable
         Assert.Equal((5f, 7f), (x, y));
         Assert.Equal(0, Tweens.RunningCount);
     }
+
+    [Fact]
+    public void A_tween_ends_with_its_target_and_no_longer_gives_the_destroyed_target_out()
+    {
+        var go = new SceneObject("moved");
+        var scale = Tweens.Scale(go.Transform, 2, 1);
+        var number = Tweens.Float(0, 1, 1, _ => { }, go.Transform);
+        _runner.Step();
+
+        EngineObject.Destroy(go);
+        _runner.Step(); // destroyed at the end of this frame, after the tweens stepped
+
+        foreach (var tween in new[] { scale, number })
+        {
+            Assert.False(tween.IsActive);
+            Assert.Null(tween.Target);
+        }
+        Assert.Equal(0, Tweens.RunningCount);
+        Assert.Equal(0, Tweens.Kill(go.Transform));
+    }
+
+    [Fact]
+    public void Completing_tweens_reports_a_setter_that_throws_once_and_completes_the_others()
+    {
+        float x = 0, y = 0;
+        var calls = new List<string>();
+        var target = new SceneObject("t").Transform;
+        Tweens.Float(0, 5, 1, v => x = v, target).OnComplete(() => calls.Add("x"));
+        var broken = Tweens.Float(0, 1, 1, v => { if (v > 0.5f) throw new InvalidOperationException("setter"); }, target).OnComplete(() => calls.Add("broken"));
+        Tweens.Float(0, 7, 1, v => y = v, target).OnComplete(() => calls.Add("y"));
+
+        Assert.Equal(3, Tweens.Kill(target, complete: true));
+        Assert.Equal((5f, 7f), (x, y));
+        Assert.Equal(["x", "y"], calls);
+        Assert.Equal(["setter"], _errors.Select(e => e.Message));
+        Assert.False(broken.IsActive);
+
+        Tweens.Float(0, 1, 1, _ => throw new InvalidOperationException("again"));
+        Tweens.Float(0, 3, 1, v => y = v);
+        Assert.Equal(2, Tweens.KillAll(complete: true));
+        Assert.Equal(3f, y);
+        Assert.Equal(["setter", "again"], _errors.Select(e => e.Message));
+        _runner.Run(4);
+        Assert.Equal(2, _errors.Count);
+    }
 }

@@ -191,6 +191,26 @@ namespace Fixtures
         public static Func<int, int> Doubler() => x => x * 2;
         public static Action? Stored;
         public static void Store(Action action) => Stored = action;
+
+        public event Action<int>? Ticked;
+        public static event Action? Reset;
+        public void Tick(int n) => Ticked?.Invoke(n);
+        public static void ResetAll() => Reset?.Invoke();
+    }
+
+    /// <summary>Members that fail inside C#, as shell code can.</summary>
+    [ScriptExport]
+    public static class Faults
+    {
+        public static string? Missing;
+        public static int UseMissing() => Missing!.Length;
+        private static readonly int[] Two = new int[2];
+        public static int At(int i) => Two[i];
+        public static void Check(int count) => ArgumentOutOfRangeException.ThrowIfNegative(count);
+        public static void Own(int count) => throw new ArgumentOutOfRangeException(nameof(count), "count must be 1 to 9");
+        public static int Divide(int a, int b) => a / b;
+        public static void Mine() => throw new DivideByZeroException("除零错误！");
+        public static void Parse(string text, int radix) => Convert.ToInt32(text, radix);
     }
 
     /// <summary>An engine object scripts can hold after the engine destroyed it.</summary>

@@ -22,4 +22,24 @@ namespace Fixtures
         public IReadOnlyList<List<int>> Rows = [[1, 2], [3]];
         public IReadOnlyDictionary<int, string> Labels = new Dictionary<int, string> { [1] = "one" };
     }
+
+    /// <summary>Collection-typed members that scripts write, as the widgets have them.</summary>
+    [ScriptExport]
+    public class Shelf
+    {
+        public Dog[]? Dogs;
+        public List<float> Weights = new();
+        public IList<Mood>? Moods { get; set; }
+        public Dictionary<string, int>? Stock;
+        public List<int[]>? Grid;
+        public Fixtures.Math.Vec2[]? Points;
+
+        public string Line(int count, float[] distances) => count + ":" + string.Join(",", distances);
+        public static int Total(IReadOnlyList<int> items) => items.Sum();
+        public static string Join(params string[] parts) => string.Join("+", parts);
+        public static int Count(params object?[] values) => values.Length;
+        public static string Keys(IDictionary<int, string> names) => string.Join(",", names.OrderBy(p => p.Key).Select(p => p.Key + "=" + p.Value));
+        public static string Which(LuaTable t) => "table";
+        public static string Which(string[] t) => "array";
+    }
 }

@@ -122,7 +122,8 @@ public sealed class RestartTests(ITestOutputHelper output) : IDisposable
 
     private void RestartFromScript()
     {
-        LuaEnvSingleton.Instance.DoString("CS.UtilsWaper.restartApp('')");
+        var e = Assert.Throws<LuaScriptException>(() => LuaEnvSingleton.Instance.DoString("CS.UtilsWaper.restartApp('')"));
+        Assert.True(AppRestart.Abandons(e));
         Step();
         Assert.True(AppRestart.Requested);
         Assert.False(LuaEnvSingleton.HasInstance);

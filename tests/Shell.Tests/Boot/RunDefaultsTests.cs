@@ -37,7 +37,9 @@ public sealed class RunDefaultsTests : IDisposable
         foreach (var v in Values) v.Set();
         var changed = Values.Select(v => (v.What, Value: v.Read())).ToArray();
 
-        Lua("CS.UtilsWaper.restartApp('')")();
+        // restartApp abandons the call that made it: the C# caller gets the error that says so.
+        var abandoned = Assert.Throws<Scripting.LuaScriptException>(Lua("CS.UtilsWaper.restartApp('')"));
+        Assert.Equal(AppRestart.AbandonedMessage, abandoned.Message);
         _runner.Step();
         Assert.True(AppRestart.Requested);
         Boot();
@@ -46,6 +48,22 @@ public sealed class RunDefaultsTests : IDisposable
         // Each value was changed in the first run, so a default read after the restart is the restart's doing.
         Assert.All(Values.Zip(changed), p => Assert.NotEqual(p.First.AtStart, p.Second.Value));
         Assert.Equal(Values.Select(v => (v.What, Value: v.AtStart)), after);
+    }
+
+    [Fact]
+    public void The_real_time_counts_from_the_start_of_the_run_not_from_its_first_read()
+    {
+        double Realtime() => Convert.ToDouble(LuaEnvSingleton.Instance.DoString("return CS.Engine.Time.RealtimeSinceStartup")[0], CultureInfo.InvariantCulture);
+        _f.BeginRun();
+        Thread.Sleep(100);
+        CsMain.Instance.startGame(null);
+        double first = Realtime();
+        Assert.True(first >= 0.1, $"{first} s after a run of 100 ms");
+
+        _f.BeginRun();
+        CsMain.Instance.startGame(null);
+        double next = Realtime();
+        Assert.True(next < first, $"a new run reads {next} s, the one before {first} s");
     }
 
     /// <summary>Boots a run as the player does after a restart: the run dropped whole, a new one on the same data.</summary>

@@ -33,6 +33,13 @@ public sealed class ScriptingApiReferenceTests
           with an out-of-range error; use `pairs` or `for i = 0, list.Count - 1`. A dictionary key named like a
           member (`Count`) reads the member: use `dict:ContainsKey` and `pairs`. Collections are read-only from
           scripts.
+        - A parameter, field or property of an array, list or dictionary type also takes a Lua table: a sequence
+          (items 1 to `#t`) for arrays and lists, a table of pairs for dictionaries, or the C# collection itself. The table
+          is copied into a new C# collection when it is handed over, so later changes to the table do not reach it;
+          reading the member back gives that C# collection, read as above (`obj.items[0]` is the table's first item).
+          An item of the wrong type is an error naming it. A `...a: T` parameter takes its values one by one or as
+          one table, except where the values may be tables themselves (`...a: any`).
+        - Events show as two methods, `obj:add_E(f)` and `obj:remove_E(f)`; the same function removes what it added.
 
 
         """;

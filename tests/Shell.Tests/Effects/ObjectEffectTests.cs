@@ -131,6 +131,24 @@ public sealed class ObjectEffectTests : IDisposable
         Assert.Equal(2L, env.DoString("return calls")[0]);
     }
 
+    [Theory]
+    [InlineData("nil", false)]
+    [InlineData("false", false)]
+    [InlineData("", false)]
+    [InlineData("0", true)]
+    [InlineData("'yes'", true)]
+    [InlineData("''", true)]
+    [InlineData("{}", true)]
+    [InlineData("1.5", true)]
+    public void The_quality_check_answers_by_Lua_truth(string answer, bool hides)
+    {
+        var fly = NewFlyItem();
+        using var env = new LuaEnv();
+        env.SetGlobal("fly", fly);
+        env.DoString($"CS.FlyItemInterface.luaGlobalFun = function() return {answer} end fly:HideFlyItemObjsByQuality()");
+        Assert.All(fly.hideObjs, o => Assert.Equal(!hides, o.ActiveSelf));
+    }
+
     [Fact]
     public void ShowFPS_shows_zero_until_half_a_second_of_real_time_has_passed_then_the_rate_with_one_decimal()
     {

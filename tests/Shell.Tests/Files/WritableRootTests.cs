@@ -77,6 +77,74 @@ public sealed class WritableRootTests : IDisposable
     }
 
     [Fact]
+    public void A_link_planted_where_a_save_writes_its_new_file_is_replaced_not_written_through()
+    {
+        File.WriteAllText(_root + "/target", "keep");
+        File.CreateSymbolicLink(Writable + "/records.json.part", _root + "/target");
+
+        Assert.True(FileUtil.Save("new".ToCharArray(), "records.json"));
+
+        Assert.Equal("keep", File.ReadAllText(_root + "/target"));
+        Assert.Equal("new", File.ReadAllText(Writable + "/records.json"));
+        Assert.Null(new FileInfo(Writable + "/records.json").LinkTarget);
+    }
+
+    [Fact]
+    public void DeleteDirs_removes_a_link_inside_the_tree_and_nothing_it_leads_to()
+    {
+        Directory.CreateDirectory(_root + "/elsewhere");
+        File.WriteAllText(_root + "/elsewhere/keep", "x");
+        Directory.CreateDirectory(Writable + "/lua/demo");
+        File.WriteAllText(Writable + "/lua/demo/a.lu", "x");
+        Directory.CreateSymbolicLink(Writable + "/lua/demo/link", _root + "/elsewhere");
+
+        FileUtil.deleteDirs("lua");
+
+        Assert.False(Directory.Exists(Writable + "/lua"));
+        Assert.True(File.Exists(_root + "/elsewhere/keep"));
+    }
+
+    public static TheoryData<string> NamesOutOfTheRoots() => new() { "../outside.txt", "../../../../etc/hostname", "a/../../outside.txt", "/etc/hostname", "link/secret", "link" };
+
+    [Theory]
+    [MemberData(nameof(NamesOutOfTheRoots))]
+    public void Names_given_to_the_file_operations_resolve_inside_the_roots_or_are_refused(string name)
+    {
+        File.WriteAllText(_root + "/outside.txt", "outside");
+        Directory.CreateDirectory(_root + "/elsewhere");
+        File.WriteAllText(_root + "/elsewhere/secret", "outside");
+        Directory.CreateSymbolicLink(Writable + "/link", _root + "/elsewhere");
+        Directory.CreateDirectory(_root + "/r");
+        Directory.CreateSymbolicLink(_root + "/r/link", _root + "/elsewhere");
+        FileUtil.SetReadOnlyDirectory(_root + "/r");
+        FileUtil.fileSet = [name];
+
+        Assert.Equal("", FileUtil.GetWritePath(name));
+        Assert.Equal("", FileWarper.getWritePath(name));
+        Assert.Equal("", FileUtil.GetReadOnlyPath(name));
+        Assert.Equal("", FileUtil.GetWWWWritePath(name));
+        Assert.Equal("", FileUtil.GetWWWReadOnlyPath(name));
+        Assert.Equal("", FileUtil.GetWWWFixPath(name));
+        Assert.Equal("", FileUtil.FilePath(name, FileUtil.DirectoryType.WritePath));
+        Assert.Equal("", FileUtil.FilePath(name, FileUtil.DirectoryType.ReadPath));
+        Assert.False(FileUtil.FileExist(name, FileUtil.DirectoryType.WritePath));
+        Assert.False(FileUtil.FileExist(name, FileUtil.DirectoryType.ReadPath));
+        Assert.False(FileUtil.FileExist(name));
+        Assert.False(FileUtil.FileExist(name, out var full));
+        Assert.Equal("", full);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith($"Refused the path '{name}'"));
+
+        // Read through the asynchronous reader: an absent file, never what lies outside.
+        var read = new List<object>();
+        FileHandleSample.Instance.readFileString(name, read.Add);
+        FileHandleSample.Instance.readFileBytes(name, read.Add);
+        FileHandleSample.Instance.readFileStringAboutReadOnly(name, read.Add);
+        FileHandleSample.Instance.readFileStringAboutWrite(name, read.Add);
+        new HeadlessRunner().RunUntil(() => read.Count == 4, 100);
+        Assert.Equal(["", Array.Empty<byte>(), "", ""], read);
+    }
+
+    [Fact]
     public void Writes_and_deletes_of_the_file_operations_stay_inside_the_root()
     {
         File.WriteAllText(_root + "/outside.txt", "keep");

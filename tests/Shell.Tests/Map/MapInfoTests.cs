@@ -133,6 +133,15 @@ public sealed class MapInfoTests : IDisposable
         Assert.Empty(map.getSurroundGrids(centre, -1));
     }
 
+    [Theory]
+    [InlineData(46341)]        // its square passes a 32-bit int
+    [InlineData(int.MaxValue)] // a square of range² cells would never be walked
+    public void A_range_wider_than_the_grid_gives_every_cell_at_once_in_column_order(int range)
+    {
+        MapInfo map = NewMap(Config("5", "4", "1"));
+        Assert.Equal(Enumerable.Range(0, 20), map.getSurroundGrids(map.getIndexByGridYX(1, 2), range));
+    }
+
     [Fact]
     public void SheltersAndWatersKeepOneEntryPerCell()
     {

@@ -122,16 +122,17 @@ public sealed class MinimapTests : WorldFixture
     }
 
     [Fact]
-    public void An_empty_batch_logs_that_there_is_nothing_to_refresh_and_a_bad_entry_is_skipped_and_no_point_is_lost()
+    public void An_empty_batch_logs_that_there_is_nothing_to_refresh_and_a_bad_entry_refuses_the_batch_and_no_point_is_lost()
     {
-        Lua("M.MinimapWaper.Fresh({ record('Hero', S.Create) })");
+        Lua("M.MinimapWaper.Fresh({ record('Hero', S.Create, 3, 0, 4) })");
         Lua("M.MinimapWaper.Fresh({})");
         XMiniMap.Minimap.Instance.Fresh(Array.Empty<MapMailData>());
-        Lua("M.MinimapWaper.Fresh({ 42, record('Hero', S.Update, 1, 0, 2) })");
+        var bad = Assert.Throws<Scripting.LuaScriptException>(() => Lua("M.MinimapWaper.Fresh({ record('Hero', S.Update, 1, 0, 2), 42 })"));
 
-        Assert.Equal(["需要更新的地图数据为空", "需要更新的地图数据为空", "Minimap: entry 1 of the batch is not a MapMailData record (Int64); it was skipped."], Errors);
+        Assert.Contains("bad argument #1 to 'XMiniMap.MinimapWaper.Fresh' (MapMailData[] expected; item 2 of the table: MapMailData expected, got number)", bad.Message);
+        Assert.Equal(["需要更新的地图数据为空", "需要更新的地图数据为空"], Errors);
         Assert.Equal(["Hero"], Points());
-        Assert.Equal(new Vector2(1, 2), Marker("Hero").RectTransform!.AnchoredPosition);
+        Assert.Equal(new Vector2(3, 4), Marker("Hero").RectTransform!.AnchoredPosition);
     }
 
     [Fact]

@@ -135,6 +135,30 @@ public sealed class XSocketManagerTests : IDisposable
     }
 
     [Fact]
+    public void Sockets_abandoned_without_closeSocket_stay_listed_and_let_go_of_their_buffers_when_the_connection_ends()
+    {
+        const int Abandoned = 300;
+        var deadline = DateTime.UtcNow + Budget;
+        var sockets = new List<XSocketWaper>();
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        for (int i = 0; i < Abandoned; i++)
+        {
+            var socket = NewSocket(out var handler);
+            socket.asyc_connection("127.0.0.1", Port);
+            FramesUntil(() => handler.Connects == 1 && handler.Closes == 2, deadline);
+            sockets.Add(socket); // never closed by the script
+        }
+        Frame();
+        long after = GC.GetTotalMemory(forceFullCollection: true);
+
+        Assert.Equal(Abandoned, Registered);
+        Assert.All(sockets, s => Assert.Empty(s.c!.receiveData));
+        // Kept, each would hold its 80 KiB buffer: 300 of them some 23 MiB.
+        Assert.True(after - before < 6L << 20, $"managed heap grew by {(after - before) >> 10} KiB for {Abandoned} ended connections");
+        GC.KeepAlive(sockets);
+    }
+
+    [Fact]
     public void A_socket_closed_by_its_own_connect_listener_still_delivers_its_close_then_leaves()
     {
         var socket = NewSocket(out var handler);

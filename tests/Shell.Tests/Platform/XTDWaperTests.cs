@@ -29,7 +29,7 @@ public sealed class XTDWaperTests : IDisposable
         Run("CS.XTDWaper.tdGAAccount('p7') CS.XTDWaper.tdGASetLevel(4) CS.XTDWaper.tdGASetServer('s2')");
         Assert.Equal(["account p7", "account_level p7 4", "account_server p7 s2"], Analytics.Events);
 
-        Run("CS.UtilsWaper.restartApp('')");
+        Assert.True(AppRestart.Abandons(Assert.Throws<Scripting.LuaScriptException>(() => Run("CS.UtilsWaper.restartApp('')"))));
         _f.BeginRun();
         Boot();
         Run("CS.XTDWaper.tdGASetLevel(5)");
@@ -48,6 +48,7 @@ public sealed class XTDWaperTests : IDisposable
     public void Events_are_kept_in_the_data_folder_until_a_collector_takes_them()
     {
         Run("CS.XTDWaper.tdGASetMissionBegin('m1')");
+        Assert.True(SpinWait.SpinUntil(() => AnalyticsQueue.Pending(_f.Writable).Count > 0, TimeSpan.FromSeconds(10)), "the event did not reach the file");
         var line = Assert.Single(AnalyticsQueue.Pending(_f.Writable));
         Assert.Contains("\"event\":\"mission_begin\"", line);
         Assert.Contains("\"channel\":\"c1\"", line);

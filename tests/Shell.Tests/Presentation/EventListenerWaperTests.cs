@@ -278,21 +278,29 @@ public sealed class EventListenerWaperTests : IDisposable
     }
 
     [Fact]
-    public void A_rectangle_that_changes_size_runs_the_rebuild_callbacks_once_per_change()
+    public void A_rectangle_that_changes_size_runs_the_rebuild_callbacks_once_per_change_and_a_scale_is_no_change()
     {
-        int rebuilds = 0;
-        EventListenerWaper.SetOnRectTransformRebuild(_go, () => rebuilds++);
-        _runner.Run(2);
-        _go.RectTransform!.SetSizeDelta(300, 200);
-        _runner.Run(2);
-        _go.RectTransform.SetAnchoredPosition(10, 10); // moved, same size
-        _runner.Run(2);
-        Assert.Equal(1, rebuilds);
+        using var env = new LuaEnv();
+        env.SetGlobal("go", _go);
+        env.DoString("""
+            rebuilds = 0
+            CS.EventListenerWaper.SetOnRectTransformRebuild(go, function() rebuilds = rebuilds + 1 end)
+            """);
+        object? Rebuilds(string change)
+        {
+            env.DoString(change);
+            _runner.Run(2);
+            return env.DoString("return rebuilds")[0];
+        }
+        Assert.Equal(0L, Rebuilds(""));
+        Assert.Equal(1L, Rebuilds("go.RectTransform:SetSizeDelta(300, 200)"));
+        Assert.Equal(1L, Rebuilds("go.RectTransform:SetAnchoredPosition(10, 10)"));
+        Assert.Equal(1L, Rebuilds("go.Transform.LocalScale = CS.System.Numerics.Vector3(2, 2, 1)"));
+        Assert.Equal(1L, Rebuilds("go.Transform.Parent.LocalScale = CS.System.Numerics.Vector3(0.5, 0.5, 1)"));
+        Assert.Equal(2L, Rebuilds("go.RectTransform:SetSizeDelta(300, 250)"));
 
-        EventListenerWaper.RemoveOnRectTransformRebuildListener(_go);
-        _go.RectTransform.SetSizeDelta(100, 100);
-        _runner.Run(2);
-        Assert.Equal(1, rebuilds);
+        env.DoString("CS.EventListenerWaper.RemoveOnRectTransformRebuildListener(go)");
+        Assert.Equal(2L, Rebuilds("go.RectTransform:SetSizeDelta(100, 100)"));
     }
 
     [Fact]

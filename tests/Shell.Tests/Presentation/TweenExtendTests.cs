@@ -13,7 +13,11 @@ public sealed class TweenExtendTests : IDisposable
 
     public TweenExtendTests() => World.Reset();
 
-    public void Dispose() => World.Reset();
+    public void Dispose()
+    {
+        World.Reset();
+        Engine.Input.Reset();
+    }
 
     /// <summary>An inactive UI object with the component, set up by configure, then switched on.</summary>
     private static TweenExtend Make(Action<TweenExtend> configure, bool isUI = true)
@@ -101,14 +105,40 @@ public sealed class TweenExtendTests : IDisposable
         tween.OnPointerUp(null!);
         _runner.Run(2);
         Assert.Equal(1f, target.Transform.LocalScale.X, 5);
+    }
 
-        tween.OnPointerDown(null!);
-        _runner.Run(2);
-        tween.OnDeselect(null);
-        _runner.Step();
-        Assert.InRange(target.Transform.LocalScale.X, 0.81f, 0.999f);
-        _runner.Step();
-        Assert.Equal(1f, target.Transform.LocalScale.X, 5);
+    [Fact]
+    public void A_held_element_that_a_script_selected_grows_back_when_the_event_system_moves_the_selection()
+    {
+        var pointer = new ScriptedInputSource();
+        World.Input = pointer;
+        var canvas = new SceneObject("Canvas", true).AddComponent<Canvas>();
+        var button = new SceneObject("button", true);
+        button.Transform.SetParent(canvas.Transform, false);
+        button.RectTransform!.SetAnchors(0, 0, 0, 0);
+        button.RectTransform.SetPivot(0, 0);
+        button.RectTransform.SetSizeDelta(200, 200);
+        button.AddComponent<Image>();
+        using var env = new LuaEnv();
+        env.SetGlobal("button", button);
+        env.DoString("""
+            local tween = button:AddComponent(CS.TweenExtend)
+            tween.TransitionDuration = 0.5
+            CS.EventListenerWaper.setOnDownListener(button, function()
+                CS.EventListenerWaper.SetEventSystemSelected(button, nil)
+            end)
+            """, "deselect_test");
+
+        // One finger holds the button; a second one taps the empty screen, which clears the selection.
+        pointer.Touches((1, PointerAction.Down, new Vector2(50, 50))).Wait(3);
+        while (pointer.PendingFrames > 0) _runner.Step();
+        Assert.Equal(button, EventSystem.Current!.CurrentSelected);
+        Assert.Equal(0.8f, button.Transform.LocalScale.X, 5);
+
+        pointer.Touches((2, PointerAction.Down, new Vector2(600, 600))).Touches((2, PointerAction.Up, new Vector2(600, 600))).Wait(1);
+        while (pointer.PendingFrames > 0) _runner.Step();
+        Assert.Null(EventSystem.Current.CurrentSelected);
+        Assert.Equal(1f, button.Transform.LocalScale.X, 5);
     }
 
     [Fact]

@@ -72,16 +72,108 @@ public sealed class UtilsWaperTests : IDisposable
         Assert.Null(Eval("return CS.UtilsWaper.DecompressGZib(nil)"));
     }
 
+    /// <summary>Counts the debug lines a camera pass could draw, frame by frame.</summary>
+    private sealed class DebugLineCounter : IRenderBackend
+    {
+        public readonly List<int> Counts = new();
+        public bool SupportsShaders => false;
+        public bool SupportsFormat(RenderTextureFormat format) => true;
+        public void BeginFrame() { }
+        public void DrawCamera(Camera camera, RenderTexture? target, IReadOnlyList<Renderer> renderers, IReadOnlyList<Projector> projectors) => Counts.Add(DebugDraw.Lines.Count);
+        public void Blit(Texture source, RenderTexture? destination, Material? material, int pass) { }
+        public void DrawCanvases(Camera? camera, RenderTexture? target) { }
+        public void EndFrame() { }
+        public void Release(RenderTexture texture) { }
+    }
+
     [Fact]
-    public void A_damaged_gzip_stream_is_logged_as_an_error_and_yields_nil()
+    public void Debug_lines_and_circles_reach_the_cameras_in_every_frame_of_their_duration()
+    {
+        // Frames of a quarter second; in the first, a line for half a second and a circle (628 segments) for a quarter.
+        Boot("""
+            function update_lua()
+                frame = (frame or 0) + 1
+                if frame ~= 1 then return end
+                CS.UtilsWaper.DrawLine(0, 0, 0, 1, 1, 1, CS.Engine.Color(1, 0, 0, 1), 0.5)
+                CS.UtilsWaper.DrawCircle(CS.System.Numerics.Vector3(0, 0, 0), 2, CS.Engine.Color(0, 1, 0, 1), 0.25)
+            end
+            """);
+        var counter = new DebugLineCounter();
+        World.Renderer = counter;
+        new SceneObject("camera").AddComponent<Camera>();
+        new HeadlessRunner(0.25f).Run(4);
+        Assert.Equal([629, 1, 0, 0], counter.Counts);
+    }
+
+    [Fact]
+    public void SetUIEffectEanbled_switches_every_shadow_and_outline_of_a_subtree_inactive_objects_included()
     {
         Boot();
-        Core.Util.Data.CompressGZib(Encoding.UTF8.GetBytes(new string('x', 200)), out var gzip);
-        gzip[12] ^= 0xFF;
-        gzip[13] ^= 0xFF;
-        LuaEnvSingleton.Instance.SetGlobal("damaged", gzip);
-        Assert.Null(Eval("return CS.UtilsWaper.DecompressGZib(damaged)"));
-        Assert.Contains(_f.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("DecompressGZib Exception", StringComparison.Ordinal));
+        Eval("""
+            local UI = CS.Engine.UI
+            local function node(name, parent)
+                local o = CS.Engine.SceneObject(name, true)
+                if parent then o.Transform:SetParent(parent.Transform, false) end
+                return o
+            end
+            root = node("root")
+            root:AddComponent(UI.Image)
+            rootShadow = root:AddComponent(UI.Shadow)
+            local hidden = node("hidden", root)
+            hidden:AddComponent(UI.Text)
+            hiddenOutline = hidden:AddComponent(UI.Outline)
+            hidden:SetActive(false)
+            outside = node("outside"):AddComponent(UI.Outline)
+            CS.UtilsWaper.SetUIEffectEanbled(root, false)
+            """);
+        Assert.Equal([false, false, true], LuaEnvSingleton.Instance.DoString("return rootShadow.Enabled, hiddenOutline.Enabled, outside.Enabled"));
+
+        Eval("CS.UtilsWaper.SetUIEffectEanbled(root, true) CS.UtilsWaper.SetUIEffectEanbled(nil, false)");
+        Assert.Equal([true, true, true], LuaEnvSingleton.Instance.DoString("return rootShadow.Enabled, hiddenOutline.Enabled, outside.Enabled"));
+    }
+
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("cut at 14 bytes")]
+    [InlineData("trailer cut off")]
+    public void A_damaged_or_truncated_gzip_stream_is_logged_as_an_error_and_yields_nil(string fault)
+    {
+        Boot();
+        Core.Util.Data.CompressGZib(Encoding.UTF8.GetBytes("hello gzip " + new string('x', 200)), out var gzip);
+        if (fault == "damaged")
+        {
+            gzip[12] ^= 0xFF;
+            gzip[13] ^= 0xFF;
+        }
+        var input = fault switch { "cut at 14 bytes" => gzip[..14], "trailer cut off" => gzip[..^8], _ => gzip };
+        LuaEnvSingleton.Instance.SetGlobal("stream", input);
+        Assert.Equal(true, Eval("return CS.UtilsWaper.DecompressGZib(stream) == nil"));
+        Assert.Single(_f.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("DecompressGZib Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void readFileString_reads_inside_the_roots_only_and_without_a_callback_name_does_nothing_and_logs_no_stack_trace()
+    {
+        File.WriteAllText(Path.Combine(_f.Root, "outside.txt"), "outside");
+        File.WriteAllText(Path.Combine(_f.Writable, "inside.txt"), "inside");
+        Boot("function got(text) results[#results + 1] = text end results = {}");
+        Eval("""
+            CS.UtilsWaper.readFileString('inside.txt', 'got')
+            CS.UtilsWaper.readFileString('../outside.txt', 'got')
+            CS.UtilsWaper.readFileBytes('../../../../../../../../etc/hostname', 'got')
+            CS.UtilsWaper.readFileString('inside.txt', nil)
+            CS.UtilsWaper.readFileBytes('inside.txt', nil)
+            """);
+        var runner = new HeadlessRunner();
+        for (int i = 0; i < 500 && Eval("return #results") is not 3L; i++)
+        {
+            runner.Step();
+            Thread.Sleep(2);
+        }
+        runner.Run(3);
+
+        Assert.Equal("||inside", Eval("table.sort(results) return table.concat(results, '|')"));
+        Assert.DoesNotContain(_f.Log.Lines, l => l.Level == LogLevel.Error || l.Message.Contains("   at ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -108,7 +200,8 @@ public sealed class UtilsWaperTests : IDisposable
         runner.Step();
         Assert.Equal(1L, Eval("return frames"));
 
-        Eval("restart()");
+        // The script's caller learns that the call was abandoned, and the run's scripts stop.
+        Assert.True(AppRestart.Abandons(Assert.Throws<Scripting.LuaScriptException>(() => Eval("restart()"))));
         runner.Step();
 
         Assert.Equal([DestroyedLine + "A", DestroyedLine + "B"], _f.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith(DestroyedLine, StringComparison.Ordinal)));
@@ -136,7 +229,7 @@ public sealed class UtilsWaperTests : IDisposable
     public void QuitApplication_stops_the_game_drops_the_environment_and_asks_the_application_to_quit()
     {
         Boot("function quit() CS.UtilsWaper.QuitApplication() end");
-        Eval("quit()");
+        Assert.True(AppRestart.Abandons(Assert.Throws<Scripting.LuaScriptException>(() => Eval("quit()"))));
         Assert.False(CsMain.Instance.isStart);
         Assert.False(LuaEnvSingleton.HasInstance);
         Assert.True(Application.QuitRequested);

@@ -54,7 +54,7 @@ public sealed class NumberAndSpriteMapTests : WidgetFixture
             local digits = {}
             for i = 0, 9 do digits[#digits + 1] = _G["glyph" .. i] end
             local num = CS.Engine.SceneObject.Find('ScriptRow'):GetComponent(CS.ImageNum)
-            num:SetNumSprites(table.unpack(digits))
+            num.numSprites = digits
             num:SetNum('907')
             """);
 

@@ -132,7 +132,7 @@ public sealed class SpineWheelTests : WidgetFixture
     }
 
     /// <summary>A mono 8 kHz WAV of silence.</summary>
-    private static byte[] Wav(double seconds)
+    internal static byte[] Wav(double seconds)
     {
         int frames = (int)Math.Round(seconds * 8000);
         var s = new MemoryStream();

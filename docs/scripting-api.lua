@@ -2406,7 +2406,6 @@ function CS.Engine.Texture2D:Apply() end
 CS.Engine.TextureWrapMode = {}
 
 ---@class CS.Engine.Time
----@field MaxFixedStepsPerFrame integer
 ---@field DeltaTime number
 ---@field UnscaledDeltaTime number
 ---@field TimeScale number
@@ -2414,6 +2413,7 @@ CS.Engine.TextureWrapMode = {}
 ---@field RealtimeSinceStartup number
 ---@field FrameCount integer
 ---@field FixedDeltaTime number
+---@field MaxFixedStepsPerFrame integer
 CS.Engine.Time = {}
 
 ---@class CS.Engine.TonemappingColorGrading: CS.Engine.Behaviour

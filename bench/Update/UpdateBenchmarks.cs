@@ -1,37 +1,30 @@
-using System.Diagnostics;
-using System.Security.Cryptography;
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
-using Core.Resource;
 using Engine;
 using HotUpdate;
 
 namespace Bench.Update;
 
 /// <summary>
-/// A whole hot update through the shell (update manager, request manager, engine web request,
-/// MD5 check, write beside and replace) against the floor: a plain System.Net.Http client
-/// downloading the same files one at a time from the same loopback server; and that client doing
-/// the same verification and durable write. One operation is the whole set: 500 files of 8 KiB, or
-/// 4 files of 32 MiB. The shell's frames last at least 1 ms (a loopback request fits in a frame, as
-/// it does in a 33 ms frame of the real player); the frames each file took and the live managed heap
-/// while a large file is held whole (a full collection at that moment) are printed after the run. Runs in process:
+/// A whole hot update through the shell (update manager, request manager, engine web request, MD5 check,
+/// write beside and replace, checkpoints) against the floor, a plain System.Net.Http client doing the same
+/// work on the same files from the same loopback server (<see cref="UpdateFixture"/>). One operation is the
+/// whole set: 50, 500 or 5,000 files of 8 KiB, or 4 files of 32 MiB; the allocation over the file count is
+/// the cost per file. The shell's frames last at least 1 ms; the player's own pacing is
+/// <see cref="PlayerUpdateBenchmarks"/>. The frames each file took and the live managed heap while a large
+/// file is held whole (a full collection at that moment) are printed after the run. Runs in process:
 /// <c>dotnet run -c Release --project bench -- --filter '*UpdateBenchmarks*'</c>.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(InProcessConfig))]
 public class UpdateBenchmarks
 {
-    [Params(500, 4)]
+    [Params(50, 500, 5000, 4)]
     public int Files;
 
-    private int FileSize => Files == 500 ? 8 * 1024 : 32 * 1024 * 1024;
+    private int FileSize => Files == 4 ? 32 * 1024 * 1024 : 8 * 1024;
 
-    private LoopbackFileServer _server = null!;
-    private string _root = "";
-    private List<string> _names = new();
-    private readonly System.Net.Http.HttpClient _plain = new();
+    private UpdateFixture _fixture = null!;
     private int _frames;
     private int _updates;
     private long _peakHeap;
@@ -39,71 +32,13 @@ public class UpdateBenchmarks
     private long _bytesShown;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        var files = new Dictionary<string, byte[]>();
-        var items = new List<VersionItem>();
-        var random = new Random(1);
-        for (int i = 0; i < Files; i++)
-        {
-            var content = new byte[FileSize];
-            random.NextBytes(content);
-            var item = new VersionItem { n = $"desktop/b/f{i:D3}.ab", m = Convert.ToHexStringLower(MD5.HashData(content)), s = content.Length };
-            items.Add(item);
-            files[item.n + item.m] = content;
-            _names.Add(item.n + item.m);
-        }
-        var json = new VersionList { version_list = items.ToArray() }.ToJson();
-        var digest = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(json)));
-        files["info/vjbin" + digest] = Encoding.ASCII.GetBytes(UpdateMgr.stringTobin(json));
-        files["v3/m_v_d"] = Encoding.ASCII.GetBytes(UpdateMgr.stringTobin($"0.0.0|2|{digest}|quorvel"));
-        _server = new LoopbackFileServer(files);
-        _root = Directory.CreateTempSubdirectory("update-bench").FullName;
-    }
+    public void Setup() => _fixture = new UpdateFixture(Files, FileSize);
 
     [Benchmark(Baseline = true)]
-    public long PlainClientOneAtATime()
-    {
-        long bytes = 0;
-        foreach (var name in _names) bytes += _plain.GetByteArrayAsync(_server.Url + name).GetAwaiter().GetResult().Length;
-        return bytes;
-    }
-
-    /// <summary>The same work without the shell: download, MD5 check, write beside, flush to disk, replace.</summary>
-    [Benchmark]
-    public long PlainClientVerifyAndWrite()
-    {
-        long bytes = 0;
-        var dir = Path.Combine(_root, "plain");
-        Directory.CreateDirectory(dir);
-        foreach (var name in _names)
-        {
-            var body = _plain.GetByteArrayAsync(_server.Url + name).GetAwaiter().GetResult();
-            if (!name.EndsWith(Convert.ToHexStringLower(MD5.HashData(body)), StringComparison.Ordinal)) throw new InvalidDataException(name);
-            var path = Path.Combine(dir, Path.GetFileName(name));
-            using (var file = new FileStream(path + ".part", FileMode.Create, FileAccess.Write))
-            {
-                file.Write(body);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(path + ".part", path, overwrite: true);
-            bytes += body.Length;
-        }
-        return bytes;
-    }
+    public long PlainClientVerifyAndWrite() => _fixture.PlainClient();
 
     [IterationSetup(Target = nameof(ShellUpdate))]
-    public void FreshDevice()
-    {
-        World.Reset();
-        var data = Path.Combine(_root, "w");
-        if (Directory.Exists(data)) Directory.Delete(data, true);
-        Directory.CreateDirectory(data);
-        Directory.CreateDirectory(Path.Combine(_root, "r"));
-        FileUtil.SetWriteDirectory(data);
-        FileUtil.SetReadOnlyDirectory(Path.Combine(_root, "r"));
-        AppConst.UpdateResUrl = AppConst.UpdateResUrl_mvd = _server.Url;
-    }
+    public void FreshDevice() => _fixture.FreshDevice();
 
     [Benchmark]
     public int ShellUpdate()
@@ -118,8 +53,8 @@ public class UpdateBenchmarks
             World.Step(1f / 30);
             Thread.Sleep(1);
         }
+        if (_updates++ == 0) _fixture.CheckSameFiles();
         _frames += Time.FrameCount - start;
-        _updates++;
         return Time.FrameCount - start;
     }
 
@@ -133,7 +68,7 @@ public class UpdateBenchmarks
         if (live > _peakHeap) _peakHeap = live;
     }
 
-    private sealed class InProcessConfig : BenchmarkDotNet.Configs.ManualConfig
+    internal sealed class InProcessConfig : BenchmarkDotNet.Configs.ManualConfig
     {
         public InProcessConfig() => AddJob(BenchmarkDotNet.Jobs.Job.Default
             .WithToolchain(BenchmarkDotNet.Toolchains.InProcess.Emit.InProcessEmitToolchain.Instance)
@@ -148,8 +83,6 @@ public class UpdateBenchmarks
             Console.WriteLine($"// shell update of {Files} files: {(double)_frames / _updates / Files:F2} frames per file over {_updates} updates");
             if (Files == 4) Console.WriteLine($"// live managed heap of the update (above what the process held before it) while a 32 MiB file is held whole: at most {_peakHeap / (1024.0 * 1024):F1} MiB");
         }
-        _server.Dispose();
-        World.Reset();
-        Directory.Delete(_root, true);
+        _fixture.Dispose();
     }
 }

@@ -36,8 +36,12 @@ public static class Time
         set => S.FixedDeltaTime = ValueChecks.Check(value, float.IsFinite(value) && value > 0, "Time.FixedDeltaTime", "a positive finite number of seconds");
     }
 
-    /// <summary>Upper bound on fixed steps in one frame, so that a long stall does not spiral.</summary>
-    public const int MaxFixedStepsPerFrame = 8;
+    /// <summary>Upper bound on fixed steps in one frame, so that a long stall does not spiral: 1 or more, 8 unless set.</summary>
+    public static int MaxFixedStepsPerFrame
+    {
+        get => S.MaxFixedStepsPerFrame;
+        set => S.MaxFixedStepsPerFrame = (int)ValueChecks.Check(value, value >= 1, "Time.MaxFixedStepsPerFrame", "a whole number of 1 or more");
+    }
 
     internal static void BeginFrame(float realDeltaTime)
     {
@@ -58,5 +62,6 @@ internal sealed class TimeState
     public double TimeSinceStart;
     public int FrameCount;
     public float FixedDeltaTime = 0.02f;
+    public int MaxFixedStepsPerFrame = 8;
     public readonly long StartTimestamp = Stopwatch.GetTimestamp();
 }

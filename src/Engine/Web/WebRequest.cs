@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// A frame-driven request for the contents of a URL: a plain path or a file:// URL (http:// and
 /// https:// through <see cref="HttpHandler"/>). It runs in the background; <see cref="IsDone"/> turns true
-/// at the start of a frame on the main thread, and only then are the results readable.
+/// on the main thread, at the start of a frame or in a <see cref="Wait"/>, and only then are the results readable.
 /// </summary>
 public sealed class WebRequest : AsyncOperation, IFramePolled
 {
@@ -74,8 +74,28 @@ public sealed class WebRequest : AsyncOperation, IFramePolled
         return Uri.UnescapeDataString(rest);
     }
 
+    /// <summary>
+    /// Waits on the main thread up to timeout for the request to end; once it has, the request is done at once
+    /// instead of at the start of the next frame. True when it is done.
+    /// </summary>
+    public bool Wait(TimeSpan timeout)
+    {
+        if (IsDone) return true;
+        if (_task is null) return false;
+        try
+        {
+            _task.Wait(timeout);
+        }
+        catch (AggregateException)
+        {
+            // A failed fetch is done too; its error is read below.
+        }
+        return ((IFramePolled)this).Poll();
+    }
+
     bool IFramePolled.Poll()
     {
+        if (IsDone) return true;
         if (_task is null || !_task.IsCompleted) return false;
         if (_task.IsFaulted)
         {

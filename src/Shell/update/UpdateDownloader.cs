@@ -1,4 +1,5 @@
 using Engine;
+using XHttp;
 
 namespace HotUpdate;
 
@@ -10,11 +11,14 @@ namespace HotUpdate;
 internal sealed class UpdateDownloader(UpdateMgr mgr)
 {
     /// <summary>
-    /// Seconds per fixed step while files download. The request manager starts one request a step and
-    /// reports it in a later one, so at the engine's usual rate many small files wait on the steps,
-    /// not on the network; a 30-frame-a-second frame then runs the most steps the engine allows.
+    /// The request manager starts one request a fixed step and reports it in a later one, so at the engine's
+    /// usual pacing many small files wait on the steps and frames, not on the network. While files download,
+    /// steps come every millisecond, up to this many a frame, and a step may wait for the request in flight
+    /// for this share of the frame's interval; the rest of the frame stays for the screen.
     /// </summary>
-    private const float DownloadFixedDeltaTime = 1f / 240;
+    private const float DownloadFixedDeltaTime = 1f / 1000;
+    private const int DownloadMaxFixedSteps = 40;
+    private const float DownloadFrameShareToWait = 3f / 4;
 
     private const long CheckpointBytes = 5 * 1024 * 1024;
     private const int CheckpointFiles = 20;
@@ -24,8 +28,8 @@ internal sealed class UpdateDownloader(UpdateMgr mgr)
     /// <summary>Files of this phase that failed (transport, digest, unsafe path or write).</summary>
     private int _failedFiles;
 
-    /// <summary>The fixed step in force before the download phase, put back when it ends.</summary>
-    private float? _usualFixedDeltaTime;
+    /// <summary>The fixed step and its cap in force before the download phase, put back when it ends.</summary>
+    private (float DeltaTime, int MaxSteps)? _usualFixedSteps;
 
     public void ForgetFailures() => _failedFiles = 0;
 
@@ -33,8 +37,10 @@ internal sealed class UpdateDownloader(UpdateMgr mgr)
     {
         var list = mgr.updateList!;
         StartPhase();
-        _usualFixedDeltaTime ??= Time.FixedDeltaTime;
+        _usualFixedSteps ??= (Time.FixedDeltaTime, Time.MaxFixedStepsPerFrame);
         Time.FixedDeltaTime = Math.Min(Time.FixedDeltaTime, DownloadFixedDeltaTime);
+        Time.MaxFixedStepsPerFrame = Math.Max(Time.MaxFixedStepsPerFrame, DownloadMaxFixedSteps);
+        HttpRequestManager.Instance.frameShareToWait = DownloadFrameShareToWait;
         mgr.total_file_num = list.Count;
         long size = 0;
         foreach (var item in list) size += item.s;
@@ -55,12 +61,13 @@ internal sealed class UpdateDownloader(UpdateMgr mgr)
         mgr.updateSizeMap.Clear();
     }
 
-    /// <summary>Puts back the fixed step the phase replaced.</summary>
+    /// <summary>Puts back the fixed steps the phase replaced; the request manager no longer waits.</summary>
     public void EndPhase()
     {
-        if (_usualFixedDeltaTime is not { } usual) return;
-        Time.FixedDeltaTime = usual;
-        _usualFixedDeltaTime = null;
+        if (_usualFixedSteps is not { } usual) return;
+        (Time.FixedDeltaTime, Time.MaxFixedStepsPerFrame) = usual;
+        if (HttpRequestManager.HasInstance) HttpRequestManager.Instance.frameShareToWait = 0;
+        _usualFixedSteps = null;
     }
 
     public void Next(Action updateCallBack)

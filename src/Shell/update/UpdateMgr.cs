@@ -41,6 +41,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     private readonly VersionDecision _decision;
     internal readonly UpdateDownloader Downloader;
     private readonly UpdateRequests _requests;
+    private readonly VersionListFile _listFile = new();
 
     public UpdateMgr()
     {
@@ -64,6 +65,7 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
         total_file_size = cur_file_size = record_last_file_num = record_last_file_size = 0;
         total_file_num = cur_file_num = request_mvd_times = m_v_d_version = 0;
         Downloader.ForgetFailures();
+        _listFile.Forget();
         down_index = -1;
         updateList = null;
         _onProgressCallBack = null;
@@ -125,9 +127,10 @@ public sealed class UpdateMgr : PersistentSingleton<UpdateMgr>
     /// False when a record could not be written.</summary>
     public bool saveChangeNewVersionList(bool isAllOk)
     {
-        var list = new VersionList { version_list = newVersionList.Values.ToArray() };
-        if (!SaveText(stringTobin(list.ToJson()), UpdateFiles.VersionList)) return false;
-        return !isAllOk || SaveText(stringTobin(m_v_d_all), UpdateFiles.MinVersionRecord);
+        if (!_listFile.Save(newVersionList, UpdateFiles.VersionList)) return false;
+        if (!isAllOk) return true;
+        _listFile.Forget();
+        return SaveText(stringTobin(m_v_d_all), UpdateFiles.MinVersionRecord);
     }
 
     /// <summary>

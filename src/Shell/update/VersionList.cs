@@ -8,26 +8,34 @@ public sealed class VersionList
 {
     public VersionItem[] version_list = [];
 
+    /// <summary>The JSON before the first entry and after the last; entries are separated by commas.</summary>
+    internal const string JsonHead = "{\"version_list\":[", JsonTail = "]}";
+
+    internal static readonly JsonWriterOptions JsonOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <summary>Compact JSON, members in the order n, m, s.</summary>
     public string ToJson()
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        using (var w = new Utf8JsonWriter(buffer, JsonOptions))
         {
             w.WriteStartObject();
             w.WriteStartArray("version_list");
-            foreach (var item in version_list)
-            {
-                w.WriteStartObject();
-                w.WriteString("n", item.n);
-                w.WriteString("m", item.m);
-                w.WriteNumber("s", item.s);
-                w.WriteEndObject();
-            }
+            foreach (var item in version_list) WriteItem(w, item);
             w.WriteEndArray();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>One entry as a compact JSON object.</summary>
+    internal static void WriteItem(Utf8JsonWriter w, VersionItem item)
+    {
+        w.WriteStartObject();
+        w.WriteString("n", item.n);
+        w.WriteString("m", item.m);
+        w.WriteNumber("s", item.s);
+        w.WriteEndObject();
     }
 
     /// <summary>Reads any JSON object with a "version_list" array of items with n, m and s; other members are ignored.

@@ -22,6 +22,7 @@ public sealed class NonsenseValueTests : IDisposable
         { "Time.FixedDeltaTime", "0", _ => Time.FixedDeltaTime = 0, _ => Time.FixedDeltaTime },
         { "Time.FixedDeltaTime", "-1", _ => Time.FixedDeltaTime = -1, _ => Time.FixedDeltaTime },
         { "Time.FixedDeltaTime", "Infinity", _ => Time.FixedDeltaTime = float.PositiveInfinity, _ => Time.FixedDeltaTime },
+        { "Time.MaxFixedStepsPerFrame", "0", _ => Time.MaxFixedStepsPerFrame = 0, _ => Time.MaxFixedStepsPerFrame },
         { "AudioSource.Pitch", "NaN", _ => Source().Pitch = float.NaN, _ => Source().Pitch },
         { "Camera.OrthographicSize", "NaN", _ => Camera().OrthographicSize = float.NaN, _ => Camera().OrthographicSize },
         { "Camera.OrthographicSize", "-2", _ => Camera().OrthographicSize = -2, _ => Camera().OrthographicSize },

@@ -105,4 +105,22 @@ public sealed class SceneTests : IDisposable
         Assert.NotNull(missing.Error);
         Assert.Empty(missing.Bytes);
     }
+
+    [Fact]
+    public void Waiting_for_a_web_request_makes_it_done_within_the_frame_with_its_result()
+    {
+        var path = Path.Combine(_dir, "f.txt");
+        File.WriteAllText(path, "abc");
+        var found = WebRequest.Get(path);
+        var missing = WebRequest.Get(Path.Combine(_dir, "none.txt"));
+
+        Assert.True(found.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(missing.Wait(TimeSpan.FromSeconds(10)));
+
+        Assert.True(found.IsDone && missing.IsDone); // no frame has run
+        Assert.Equal("abc", found.Text);
+        Assert.NotNull(missing.Error);
+        new HeadlessRunner().Step(); // the frame's poll leaves the result as it is
+        Assert.Equal("abc", found.Text);
+    }
 }

@@ -100,6 +100,38 @@ public sealed class HttpRequestManagerTests : WorldFixture
     }
 
     [Fact]
+    public void With_a_share_of_the_frame_to_wait_each_step_of_a_frame_serves_one_request_in_order()
+    {
+        ApplicationSettings.TargetFrameRate = 1; // a frame interval of a second: the share cannot run out on a loaded machine
+        Manager.frameShareToWait = 1;
+        Time.FixedDeltaTime = Runner.FrameTime / 8;
+        var reported = new List<(string, int, int)>();
+        foreach (var name in new[] { "a", "b", "c", "d", "e" })
+            Manager.Get(_server.Url + name, rs => reported.Add((name, Time.FrameCount, Manager.m_req_queue.Count)), _ => _events.Add("error"), null, null);
+
+        Runner.Step();
+
+        // One frame served all five; each was reported before the next started (the queue shrinks by one a report).
+        Assert.Equal([("a", 1, 4), ("b", 1, 3), ("c", 1, 2), ("d", 1, 1), ("e", 1, 0)], reported);
+        Assert.Equal(["/a", "/b", "/c", "/d", "/e"], _seen.Select(s => s.Path));
+        Assert.Empty(_events);
+    }
+
+    [Fact]
+    public void A_step_waits_no_longer_than_the_frames_share_and_the_request_goes_on_in_later_frames()
+    {
+        Manager.frameShareToWait = 0.5f;
+        Manager.Get(_server.Url + "silent", _ => _events.Add("success"), _ => _events.Add("error"), null, null);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        Runner.Run(3);
+
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 3 * 0.5 / Application.TargetFrameRate + 1);
+        Assert.Single(Manager.m_req_sent);
+        Assert.Empty(_events);
+    }
+
+    [Fact]
     public void A_get_answered_404_ends_with_403_and_the_engine_error_text()
     {
         var rs = Run((ok, err) => Manager.Get(_server.Url + "missing", ok, err, null, null))!;

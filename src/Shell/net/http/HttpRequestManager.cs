@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Core;
 using Engine;
 
@@ -17,6 +18,16 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
 
     /// <summary>Read/write time-out of the asynchronous requests, in milliseconds.</summary>
     public int readWriteTimeout = HttpClient.READWRITETIMEOUT;
+
+    /// <summary>
+    /// Share of each frame's interval (0 to 1, from the frame's first fixed step) in which a fixed step may wait
+    /// for the GET in flight to end, so that the next can start in the following step of the same frame; 0, the
+    /// default, never waits. A fast server then serves many requests a frame instead of one.
+    /// </summary>
+    public float frameShareToWait;
+
+    private int _waitFrame = -1;
+    private long _waitDeadline;
 
     protected override void Awake()
     {
@@ -102,6 +113,7 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
         if (m_req_sent.Count > 0)
         {
             AdvanceGet();
+            if (_get is not null && WaitForGet()) AdvanceGet();
             // Seen finished before its progress is taken: every byte a worker added before it finished is reported first.
             bool finished = AnyFinished();
             HandleDowningRequests();
@@ -127,6 +139,21 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
     {
         while (_get is not null && _get.Current is not IYieldInstruction { KeepWaiting: true })
             if (!_get.MoveNext()) _get = null;
+    }
+
+    /// <summary>Waits for the engine request of the GET in flight while the frame's share allows; true when it ended.</summary>
+    private bool WaitForGet()
+    {
+        if (frameShareToWait <= 0 || m_req_sent[0].wwwResponse is not { IsDone: false } www) return false;
+        long now = Stopwatch.GetTimestamp();
+        if (_waitFrame != Time.FrameCount)
+        {
+            _waitFrame = Time.FrameCount;
+            double interval = 1.0 / (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
+            _waitDeadline = now + (long)(Math.Min(frameShareToWait, 1f) * interval * Stopwatch.Frequency);
+        }
+        if (now >= _waitDeadline) return false;
+        return www.Wait(Stopwatch.GetElapsedTime(now, _waitDeadline));
     }
 
     private bool AnyFinished()

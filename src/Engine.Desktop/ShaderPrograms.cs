@@ -11,17 +11,7 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed unsafe class ShaderPrograms(GpuObjects gpuObjects) : IDisposable
 {
-    public const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragWorldPos;
-        out vec3 fragNormal;
+    public const string VertexSource = "#version 330\n" + VertexInterface + "\n" + """
         void main()
         {
             fragTexCoord = vertexTexCoord;

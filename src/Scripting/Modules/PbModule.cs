@@ -463,23 +463,9 @@ public static unsafe class PbModule
                 : ref RequireType(l, s, 1).DefaultsRef;
             if (slot == 0 && !set && name[0] != '*')
                 slot = PbDecoder.MakeDefaultsTable(l, s, RequireType(l, s, 1));
-            if (slot == 0)
-                lua_pushnil(l);
-            else
-                lua_rawgeti(l, RegistryIndex, slot);
-            if (set)
-            {
-                if (slot != 0)
-                    luaL_unref(l, RegistryIndex, slot);
-                slot = 0;
-                if (name[0] != '*')
-                    PbDecoder.ForgetDefaultsMetatable(l, RequireType(l, s, 1));
-                if (lua_type(l, 3) == TTable)
-                {
-                    lua_pushvalue(l, 3);
-                    slot = luaL_ref(l, RegistryIndex);
-                }
-            }
+            if (set && name[0] != '*')
+                PbDecoder.ForgetDefaultsMetatable(l, RequireType(l, s, 1));
+            PushAndReplace(l, ref slot, set, 3, TTable);
             return 1;
         }
         catch (Exception e)
@@ -504,26 +490,33 @@ public static unsafe class PbModule
             if (set && lua_type(l, 4) is not (TNil or TNone or TFunction))
                 return ArgumentError(l, 2, function, "function");
             ref int slot = ref encode ? ref type.EncodeHookRef : ref type.DecodeHookRef;
-            if (slot == 0)
-                lua_pushnil(l);
-            else
-                lua_rawgeti(l, RegistryIndex, slot);
-            if (set)
-            {
-                if (slot != 0)
-                    luaL_unref(l, RegistryIndex, slot);
-                slot = 0;
-                if (lua_type(l, 4) == TFunction)
-                {
-                    lua_pushvalue(l, 4);
-                    slot = luaL_ref(l, RegistryIndex);
-                }
-            }
+            PushAndReplace(l, ref slot, set, 4, TFunction);
             return 1;
         }
         catch (Exception e)
         {
             return ModuleSupport.ReturnError(l, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Pushes what a registry slot holds (nil for nothing); with replace, the slot then holds the value at index
+    /// when it is of the type, and nothing otherwise.
+    /// </summary>
+    private static void PushAndReplace(IntPtr l, ref int slot, bool replace, int index, int type)
+    {
+        if (slot == 0)
+            lua_pushnil(l);
+        else
+            lua_rawgeti(l, RegistryIndex, slot);
+        if (!replace) return;
+        if (slot != 0)
+            luaL_unref(l, RegistryIndex, slot);
+        slot = 0;
+        if (lua_type(l, index) == type)
+        {
+            lua_pushvalue(l, index);
+            slot = luaL_ref(l, RegistryIndex);
         }
     }
 

@@ -13,11 +13,8 @@ public sealed class LeavingTests
     [Fact]
     public async Task The_Lobby_button_takes_a_click_during_the_tutorial_and_Escape_leaves_a_level_for_the_lobby()
     {
-        await using var demo = await DemoGame.Start();
-        var input = new ScriptedInputSource();
-        demo.Boot();
-        World.Input = input;
-        demo.StepUntil("demo_state.screen == 'lobby'", "the lobby");
+        var (demo, input) = await InTheLobby();
+        await using var _ = demo;
 
         demo.Press("Level1");
         demo.StepUntil("demo_state.screen == 'level' and demo_state.level ~= nil and demo_state.level.ready", "level 1");
@@ -45,11 +42,8 @@ public sealed class LeavingTests
     [Fact]
     public async Task Ctrl_Q_quits_from_a_level()
     {
-        await using var demo = await DemoGame.Start();
-        var input = new ScriptedInputSource();
-        demo.Boot();
-        World.Input = input;
-        demo.StepUntil("demo_state.screen == 'lobby'", "the lobby");
+        var (demo, input) = await InTheLobby();
+        await using var _ = demo;
         demo.Press("Level1");
         demo.StepUntil("demo_state.screen == 'level' and demo_state.level ~= nil and demo_state.level.ready", "level 1");
         Assert.False(demo.True("CS.Engine.Application.QuitRequested"));
@@ -60,5 +54,16 @@ public sealed class LeavingTests
         Assert.True(demo.True("CS.Engine.Application.QuitRequested"), "Ctrl+Q did not quit\n" + demo.LogText);
         Assert.Equal("level", demo.Text("demo_state.screen"));
         Assert.Empty(demo.Errors);
+    }
+
+    /// <summary>The demo booted into its lobby, with scripted input.</summary>
+    private static async Task<(DemoGame, ScriptedInputSource)> InTheLobby()
+    {
+        var demo = await DemoGame.Start();
+        var input = new ScriptedInputSource();
+        demo.Boot();
+        World.Input = input;
+        demo.StepUntil("demo_state.screen == 'lobby'", "the lobby");
+        return (demo, input);
     }
 }

@@ -38,7 +38,8 @@ public sealed class HttpRequestManager : PersistentSingleton<HttpRequestManager>
     /// <summary>The run ends or the manager goes: the requests in flight are aborted, and none is reported.</summary>
     protected override void OnDestroy()
     {
-        foreach (var rs in m_req_sent) rs.request?.Abort();
+        // An abort can end a request at once, and its ending takes it off the list: the list is walked as it was.
+        foreach (var rs in m_req_sent.ToArray()) rs.request?.Abort();
     }
 
     /// <summary>Queues a GET of uri. The success and error callbacks are required; doingCallback may be absent.</summary>

@@ -150,18 +150,18 @@ public sealed class SessionWindowTests(ITestOutputHelper output)
     /// <summary>Every panel of the lobby, each looked at, then closed; the settings in both languages; the console.</summary>
     private static void SeePanels(Session session, Looks looks)
     {
-        session.Button(967, 335, "LeaderboardButton");
+        session.Button(967, 337, "LeaderboardButton");
         session.WaitFor("demo: leaderboard of level 1");
         Thread.Sleep(500);
         looks.See("leaderboard", session.Shot(), Looks.Picker);
-        session.Button(667, 630, "Close");
+        session.Button(667, 632, "Close");
 
-        session.Button(967, 255, "WheelButton");
+        session.Button(967, 267, "WheelButton");
         looks.See("wheel", session.Shot(), Looks.Picker);
-        session.Button(667, 650, "Close");
+        session.Button(667, 632, "Close");
 
         int mark = session.Mark();
-        session.Button(967, 495, "AdvertButton");
+        session.Button(967, 477, "AdvertButton");
         session.WaitFor("demo: advert watched", mark);
         session.WaitFor("demo: advert paid", mark);
         Thread.Sleep(300);
@@ -169,17 +169,17 @@ public sealed class SessionWindowTests(ITestOutputHelper output)
         session.Click(1235, 51);
         Thread.Sleep(800);
 
-        session.Button(967, 415, "SettingsButton");
+        session.Button(967, 407, "SettingsButton");
         looks.See("settings, English", session.Shot(), Looks.Picker);
-        session.Button(667, 425, "LanguageSwitch");
+        session.Button(667, 455, "LanguageSwitch");
         looks.See("settings, Chinese", session.Shot(), Looks.Picker);
-        session.Button(667, 425, "LanguageSwitch");
+        session.Button(667, 455, "LanguageSwitch");
         looks.See("settings, English", session.Shot(), Looks.Picker);
-        session.Button(667, 570, "Close");
+        session.Button(667, 602, "Close");
 
-        session.Button(407, 564, "HistoryButton");
+        session.Button(407, 533, "HistoryButton");
         looks.See("match history", session.Shot(), Looks.Picker);
-        session.Button(667, 630, "Close");
+        session.Button(667, 632, "Close");
 
         session.Key("F1");
         looks.See("console", session.Shot(), Looks.ConsoleLines, Looks.Picker);

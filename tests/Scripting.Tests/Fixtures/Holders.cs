@@ -34,7 +34,7 @@ namespace Fixtures
         public List<int[]>? Grid;
         public Fixtures.Math.Vec2[]? Points;
 
-        public string Line(int count, float[] distances) => count + ":" + string.Join(",", distances);
+        public string Line(int count, float[] distances) => count + ":" + string.Join(",", distances.Select(d => d.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         public static int Total(IReadOnlyList<int> items) => items.Sum();
         public static string Join(params string[] parts) => string.Join("+", parts);
         public static int Count(params object?[] values) => values.Length;

@@ -121,16 +121,18 @@ public sealed class AnalyticsQueueTests : IDisposable
         recording.Start();
         bool returned = recording.Join(Wait);
 
-        // Lets the worker go: it writes what it was handed into the pipe, in one or more passes.
-        int read = 0;
+        // Lets the worker go: it writes what it was handed into the pipe, in one or more passes (a rewrite may
+        // replace the pipe by a file of every event, so events are counted once each).
+        var read = new HashSet<string>();
         var reader = new Thread(() =>
         {
-            while (read < 100) read += File.ReadAllText(QueueFile).Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
+            while (read.Count < 100)
+                foreach (var line in File.ReadAllText(QueueFile).Split('\n', StringSplitOptions.RemoveEmptyEntries)) read.Add(N(line));
         });
         reader.Start();
         Assert.True(returned, "recording waited for the file");
-        Assert.True(reader.Join(Wait), $"the worker wrote {read} of the 100 events");
-        Assert.Equal(100, read);
+        Assert.True(reader.Join(Wait), $"the worker wrote {read.Count} of the 100 events");
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToHashSet(), read);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
@@ -31,8 +30,8 @@ public class DemoFrameBenchmark
     }
 
     private const int Enemies = 50, Cols = 32, Rows = 18, MaxFramesToStart = 600;
-    private string _root = "", _oldKey = "", _oldCache = "";
-    private PlayerSession? _session;
+    private string _root = "";
+    private DevSession? _session;
     private readonly List<UIElement> _layout = new();
 
     [GlobalSetup(Target = nameof(EmptyFrame))]
@@ -87,20 +86,7 @@ public class DemoFrameBenchmark
         if (entry is not null) File.WriteAllText(Path.Combine(dir, GameFolder.EntryScript), entry);
         if (level) AddCrowdedLevel(dir);
 
-        _oldCache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME") ?? "";
-        _oldKey = Environment.GetEnvironmentVariable("SCRIPT_SIGNING_KEY") ?? "";
-        Environment.SetEnvironmentVariable("XDG_CACHE_HOME", Path.Combine(_root, "cache"));
-        using (var key = RSA.Create(1024))
-        {
-            var pem = Path.Combine(_root, "key.pem");
-            File.WriteAllText(pem, key.ExportRSAPrivateKeyPem());
-            Environment.SetEnvironmentVariable("SCRIPT_SIGNING_KEY", pem);
-            BuildSettings.ScriptPublicKey = SignedScriptLoader.ExportPublicKeyBlob(key);
-        }
-        var game = GameFolder.Open(dir);
-        game.Build();
-        _session = new PlayerSession(new PlayerOptions { Headless = true, Dev = true, GameDir = dir }, game, game.Output, Path.Combine(_root, "data"));
-        if (!_session.Boot()) throw new InvalidOperationException("the game did not boot");
+        _session = new DevSession(_root, dir);
         StepUntil(() => CsMain.HasInstance && CsMain.Instance.isStart, "the shell to start");
         if (!level) return;
         StepUntil(() => Lua("return demo_state.screen == 'lobby'") is true, "the lobby");
@@ -154,10 +140,6 @@ public class DemoFrameBenchmark
     public void Cleanup()
     {
         _session?.Dispose();
-        RunContext.Current.End();
-        World.Reset();
-        Environment.SetEnvironmentVariable("XDG_CACHE_HOME", _oldCache == "" ? null : _oldCache);
-        Environment.SetEnvironmentVariable("SCRIPT_SIGNING_KEY", _oldKey == "" ? null : _oldKey);
         Directory.Delete(_root, true);
     }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using DevServers.Game;
 using Engine;
@@ -22,10 +21,8 @@ internal sealed class SoakRun : IDisposable
     private const int MaxFramesToStart = 3000;
 
     private readonly string _root = Directory.CreateTempSubdirectory("soak-bench").FullName;
-    private readonly string _oldKey = Environment.GetEnvironmentVariable("SCRIPT_SIGNING_KEY") ?? "";
-    private readonly string _oldCache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME") ?? "";
     private readonly GameServer _server;
-    private readonly PlayerSession _session;
+    private readonly DevSession _session;
     private readonly List<double> _frameTimes = new();
     private readonly List<string> _samples = new();
 
@@ -44,18 +41,7 @@ internal sealed class SoakRun : IDisposable
         File.WriteAllText(config, Regex.Replace(File.ReadAllText(config), @"port = \d+", "port = " + _server.Port));
         if (entry is not null) File.WriteAllText(Path.Combine(dir, GameFolder.EntryScript), entry);
 
-        Environment.SetEnvironmentVariable("XDG_CACHE_HOME", Path.Combine(_root, "cache"));
-        using (var key = RSA.Create(1024))
-        {
-            var pem = Path.Combine(_root, "key.pem");
-            File.WriteAllText(pem, key.ExportRSAPrivateKeyPem());
-            Environment.SetEnvironmentVariable("SCRIPT_SIGNING_KEY", pem);
-            BuildSettings.ScriptPublicKey = SignedScriptLoader.ExportPublicKeyBlob(key);
-        }
-        var game = GameFolder.Open(dir);
-        game.Build();
-        _session = new PlayerSession(new PlayerOptions { Headless = true, Dev = true, GameDir = dir }, game, game.Output, Path.Combine(_root, "data"));
-        if (!_session.Boot()) throw new InvalidOperationException("the game did not boot");
+        _session = new DevSession(_root, dir);
         attach?.Invoke();
         StepUntil(() => CsMain.HasInstance && CsMain.Instance.isStart, "the shell to start");
         if (entry is null) StepUntil(() => Lua("return demo_state.screen == 'lobby' and demo_state.online") is true, "the lobby, online");
@@ -136,11 +122,7 @@ internal sealed class SoakRun : IDisposable
     public void Dispose()
     {
         _session.Dispose();
-        RunContext.Current.End();
-        World.Reset();
         _server.DisposeAsync().AsTask().Wait();
-        Environment.SetEnvironmentVariable("XDG_CACHE_HOME", _oldCache == "" ? null : _oldCache);
-        Environment.SetEnvironmentVariable("SCRIPT_SIGNING_KEY", _oldKey == "" ? null : _oldKey);
         Directory.Delete(_root, true);
     }
 }

@@ -1,8 +1,6 @@
-using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Player;
-using Scripting;
 
 namespace Bench.Workflow;
 
@@ -19,8 +17,7 @@ public class ReloadBenchmark
     public string Game { get; set; } = "";
 
     private string _root = "", _changed = "", _template = "";
-    private string? _oldCache, _oldKey;
-    private GameFolder _game = null!;
+    private DevSession _dev = null!;
     private PlayerSession _session = null!;
     private int _save;
 
@@ -33,22 +30,8 @@ public class ReloadBenchmark
         RepositoryGame.CopyTo(dir);
         if (Game == "200 scripts") AddScripts(dir, 200 - Directory.EnumerateFiles(Path.Combine(dir, "lua"), "*.lua", SearchOption.AllDirectories).Count());
 
-        _oldCache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        _oldKey = Environment.GetEnvironmentVariable("SCRIPT_SIGNING_KEY");
-        Environment.SetEnvironmentVariable("XDG_CACHE_HOME", Path.Combine(_root, "cache"));
-        using (var key = RSA.Create(1024))
-        {
-            var pem = Path.Combine(_root, "key.pem");
-            File.WriteAllText(pem, key.ExportRSAPrivateKeyPem());
-            Environment.SetEnvironmentVariable("SCRIPT_SIGNING_KEY", pem);
-            BuildSettings.ScriptPublicKey = SignedScriptLoader.ExportPublicKeyBlob(key);
-        }
-
-        _game = GameFolder.Open(dir);
-        _game.Build();
-        var options = new PlayerOptions { Headless = true, Dev = true, GameDir = dir };
-        _session = new PlayerSession(options, _game, _game.Output, Path.Combine(_root, "data"));
-        if (!_session.Boot()) throw new InvalidOperationException("the game did not boot");
+        _dev = new DevSession(_root, dir);
+        _session = _dev.Player;
         FirstFrame();
         _changed = Path.Combine(dir, "lua", "demo", "fade.lua");
         _template = Path.Combine(dir, TemplateFile);
@@ -72,7 +55,7 @@ public class ReloadBenchmark
 
     private void Reload(string changed)
     {
-        LiveReload.Rebuild(_game, [changed]);
+        LiveReload.Rebuild(_dev.Game, [changed]);
         _session.Reload([changed]);
         FirstFrame();
     }
@@ -109,11 +92,7 @@ public class ReloadBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        _session.Dispose();
-        RunContext.Current.End();
-        World.Reset();
-        Environment.SetEnvironmentVariable("XDG_CACHE_HOME", _oldCache);
-        Environment.SetEnvironmentVariable("SCRIPT_SIGNING_KEY", _oldKey);
+        _dev.Dispose();
         Directory.Delete(_root, true);
     }
 }

@@ -118,13 +118,13 @@ public sealed class WindowPlaythroughTests
     }
 
     /// <summary>One start of the player: waits for the line, acts, sends SIGTERM; the last frame and the log.</summary>
-    private static (Texture2D Shot, string Log) Play(DemoGame demo, string shot, string ready, Action<Driver> act)
+    private static (Texture2D Shot, string Log) Play(DemoGame demo, string shot, string ready, Action<PlayerDriver> act)
     {
         using var server = XServer.Start("-noreset");
         var start = server.Dotnet(PlayerProcess.PlayerDll, "--log-level", "debug", "--content-dir", demo.Shipped, "--data-dir", demo.Writable,
             "--device-id", "demo-window-device", "--screenshot", shot);
         using var player = Process.Start(start)!;
-        var driver = new Driver(server, player);
+        var driver = new PlayerDriver(server, player);
         try
         {
             driver.WaitFor(ready);
@@ -142,50 +142,6 @@ public sealed class WindowPlaythroughTests
         }
         Assert.True(File.Exists(shot), "no screenshot:\n" + driver.Log);
         return (Texture2D.LoadFromFile(shot), driver.Log);
-    }
-
-    private sealed class Driver
-    {
-        private readonly XServer _server;
-        private readonly Process _player;
-        private readonly StringWriter _log = new();
-        private string? _window;
-
-        public Driver(XServer server, Process player)
-        {
-            _server = server;
-            _player = player;
-            player.OutputDataReceived += (_, e) => Note(e.Data);
-            player.ErrorDataReceived += (_, e) => Note(e.Data);
-            player.BeginOutputReadLine();
-            player.BeginErrorReadLine();
-        }
-
-        private void Note(string? line)
-        {
-            if (line is null) return;
-            lock (_log) _log.WriteLine(line);
-        }
-
-        public string Log
-        {
-            get { lock (_log) return _log.ToString(); }
-        }
-
-        public string Window => _window ??= WindowInputTests.XDo(_server, "search", "--sync", "--onlyvisible", "--name", "Lua Shell").Split('\n')[0];
-
-        public void WaitFor(string line) =>
-            Assert.True(SpinWait.SpinUntil(() => Log.Contains(line) || _player.HasExited, 90_000) && Log.Contains(line), $"no line '{line}':\n{Log}");
-
-        public void Click((int X, int Y) p) => Click(p.X, p.Y);
-
-        public void Click(int x, int y)
-        {
-            WindowInputTests.XDo(_server, "mousemove", "--window", Window, x.ToString(), y.ToString());
-            Thread.Sleep(150);
-            WindowInputTests.XDo(_server, "click", "1");
-            Thread.Sleep(150);
-        }
     }
 
     private static Texture2D Texture(DemoGame demo, string path) => Texture2D.LoadFromFile(Path.Combine(demo.Game, "bundles", path));

@@ -262,24 +262,9 @@ public sealed class SessionWindowTests(ITestOutputHelper output)
     private sealed record Settle(string GpuObjects, HashSet<string> Faults);
 
     /// <summary>The player on a display of its own, its log, and real X input into its window.</summary>
-    private sealed class Session : IDisposable
+    private sealed class Session : PlayerDriver, IDisposable
     {
-        private readonly XServer _server;
-        private readonly Process _player;
-        private readonly StringWriter _log = new();
-        private readonly string _window;
-
-        private Session(XServer server, Process player)
-        {
-            _server = server;
-            _player = player;
-            player.OutputDataReceived += (_, e) => Note(e.Data);
-            player.ErrorDataReceived += (_, e) => Note(e.Data);
-            player.BeginOutputReadLine();
-            player.BeginErrorReadLine();
-            WaitFor("demo: lobby shown");
-            _window = WindowInputTests.XDo(server, "search", "--sync", "--onlyvisible", "--pid", player.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
-        }
+        private Session(XServer server, Process player) : base(server, player) => WaitFor("demo: lobby shown");
 
         public static Session Start(DemoGame demo, string folder)
         {
@@ -291,42 +276,7 @@ public sealed class SessionWindowTests(ITestOutputHelper output)
 
         public int Returns { get; private set; }
 
-        public string Log
-        {
-            get { lock (_log) return _log.ToString(); }
-        }
-
-        public int Mark() => Log.Length;
-
-        private void Note(string? line)
-        {
-            if (line is null) return;
-            lock (_log) _log.WriteLine(line);
-        }
-
-        public void WaitFor(string line, int from = 0) =>
-            Assert.True(SpinWait.SpinUntil(() => Seen(line, from) || _player.HasExited, 90_000) && Seen(line, from), $"no line '{line}':\n{Log}");
-
-        private bool Seen(string line, int from)
-        {
-            var log = Log;
-            return log.IndexOf(line, Math.Min(from, log.Length), StringComparison.Ordinal) >= 0;
-        }
-
-        public Picture Shot() => XCapture.Window(_server.Display, _window);
-
-        public void Click((int X, int Y) p) => Click(p.X, p.Y);
-
-        /// <summary>A press and a release held over a few frames, so that per-frame input sees both.</summary>
-        public void Click(int x, int y)
-        {
-            X("mousemove", "--window", _window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(150);
-            X("mousedown", "1");
-            Thread.Sleep(120);
-            X("mouseup", "1");
-            Thread.Sleep(150);
-        }
+        public Picture Shot() => XCapture.Window(Server.Display, Window);
 
         /// <summary>Clicks a button of the demo and waits for the demo to log it, then for its panel to settle.</summary>
         public void Button(int x, int y, string name)
@@ -339,20 +289,20 @@ public sealed class SessionWindowTests(ITestOutputHelper output)
 
         public void Key(string key)
         {
-            X("key", "--window", _window, key);
+            X("key", "--window", Window, key);
             Thread.Sleep(400);
         }
 
         /// <summary>Drags the level picker one card on (-1) or back (+1) and waits for it to snap to the level.</summary>
         public void DragPicker(int direction, int level)
         {
-            X("mousemove", "--window", _window, "407", "395");
+            X("mousemove", "--window", Window, "407", "395");
             Thread.Sleep(150);
             X("mousedown", "1");
             for (int step = 1; step <= 10; step++)
             {
                 Thread.Sleep(30);
-                X("mousemove", "--window", _window, (407 + direction * 20 * step).ToString(CultureInfo.InvariantCulture), "395");
+                X("mousemove", "--window", Window, (407 + direction * 20 * step).ToString(CultureInfo.InvariantCulture), "395");
             }
             Thread.Sleep(100);
             X("mouseup", "1");
@@ -419,18 +369,16 @@ public sealed class SessionWindowTests(ITestOutputHelper output)
         public void Quit()
         {
             Key("Escape");
-            Assert.True(_player.WaitForExit(30_000), "the player did not quit on Escape:\n" + Log);
-            _player.WaitForExit();
+            Assert.True(Player.WaitForExit(30_000), "the player did not quit on Escape:\n" + Log);
+            Player.WaitForExit();
         }
-
-        private void X(params string[] args) => WindowInputTests.XDo(_server, args);
 
         public void Dispose()
         {
-            if (!_player.HasExited) _player.Kill(entireProcessTree: true);
-            _player.WaitForExit();
-            _player.Dispose();
-            _server.Dispose();
+            if (!Player.HasExited) Player.Kill(entireProcessTree: true);
+            Player.WaitForExit();
+            Player.Dispose();
+            Server.Dispose();
         }
     }
 }

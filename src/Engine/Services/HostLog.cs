@@ -58,6 +58,7 @@ public sealed class ConsoleLogSink(LogLevel least = LogLevel.Info, TextWriter? o
     private readonly TextWriter _output = output ?? Console.Error;
     private readonly Func<DateTime> _now = now ?? (() => DateTime.UtcNow);
     private readonly Dictionary<(LogLevel, string), Repeats> _repeats = new();
+    private DateTime _pruned;
 
     public LogLevel Least { get; } = least;
 
@@ -72,6 +73,7 @@ public sealed class ConsoleLogSink(LogLevel least = LogLevel.Info, TextWriter? o
                 return;
             }
             var now = _now();
+            if (now - _pruned >= RepeatWindow) Prune(now);
             if (_repeats.TryGetValue((level, message), out var seen) && now - seen.Written < RepeatWindow)
             {
                 seen.Count++;
@@ -82,6 +84,17 @@ public sealed class ConsoleLogSink(LogLevel least = LogLevel.Info, TextWriter? o
             seen.Written = now;
             seen.Count = 0;
         }
+    }
+
+    /// <summary>
+    /// Forgets the lines written longer than the window ago that have not come again: their next coming is written
+    /// whether they are remembered or not, and lines that differ every time (a time in them) would pile up.
+    /// </summary>
+    private void Prune(DateTime now)
+    {
+        foreach (var (key, seen) in _repeats)
+            if (seen.Count == 0 && now - seen.Written >= RepeatWindow) _repeats.Remove(key);
+        _pruned = now;
     }
 
     /// <summary>Writes the count of every line that repeated since it was last written: for the end of the run.</summary>
